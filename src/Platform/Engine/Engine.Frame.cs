@@ -1,0 +1,105 @@
+namespace RivalRoads.Platform.Engine;
+
+public sealed partial class GameEngine
+{
+    /// <summary>Most fixed steps run in one frame; past it the game slows down instead of spiralling.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    private double _fixedAccumulator;
+    private double _lastCatchUpWarning = double.NegativeInfinity;
+
+    /// <summary>Physics steps run since start.</summary>
+    public long FixedStepCount { get; private set; }
+
+    /// <summary>
+    /// Loads the first scene at once, so that the first frame already runs it. Later loads go through
+    /// <see cref="SceneManager.LoadScene(string)"/> and happen at the end of a frame.
+    /// </summary>
+    public void Boot(string sceneName)
+    {
+        Scenes.LoadScene(sceneName);
+        Scenes.ApplyPendingLoad();
+    }
+
+    public void Boot(int buildIndex)
+    {
+        Scenes.LoadScene(buildIndex);
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>
+    /// One frame, in this order:
+    /// read the clock and input; run work posted from other threads; UI pointer handling (clicks call their
+    /// operations here); pending scene-start steps; fixed steps while banked scaled time allows (each: fixed updates,
+    /// one physics step, then its contacts and triggers); pending scene-start steps; updates; timed sequences,
+    /// delayed calls and timed destroys; late updates; audio positions; UI layout; end of frame (destroys, the scene
+    /// load asked for, preference save).
+    /// </summary>
+    public void Frame()
+    {
+        Time.BeginFrame();
+        Input.BeginFrame();
+        _inputSource?.Poll(Input);
+        while (_posted.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception e) { Log.Error($"posted work failed: {e}"); }
+        }
+
+        Ui.Layout();
+        Ui.ProcessPointer(Input);
+
+        Lifecycle.RunPendingStarts();
+        RunFixedSteps();
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        Sequences.Resume();
+        DelayedCalls.Run();
+        RunTimedDestroys();
+        Lifecycle.RunLateUpdate();
+        Audio.Advance(Time.UnscaledDeltaTime);
+        Ui.Layout();
+        EndOfFrame();
+    }
+
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator += Time.ScaledDelta;
+        var steps = 0;
+        while (_fixedAccumulator >= Time.FixedDeltaTime - 1e-9)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                // The machine cannot keep up: drop the backlog rather than fall further behind.
+                if (Time.UnscaledTotal - _lastCatchUpWarning > 5)
+                {
+                    Log.Warning($"physics cannot keep up; dropped {_fixedAccumulator:0.###} s of game time");
+                    _lastCatchUpWarning = Time.UnscaledTotal;
+                }
+                _fixedAccumulator = 0;
+                break;
+            }
+            var dt = Time.FixedDeltaTime;
+            _fixedAccumulator -= dt;
+            steps++;
+            Time.InFixedStep = true;
+            try
+            {
+                if (steps > 1) Lifecycle.RunPendingStarts();
+                Lifecycle.RunFixedUpdate();
+                Physics.Step(dt);
+                Time.FixedTotal += dt;
+                FixedStepCount++;
+                Physics.DeliverEvents();
+            }
+            finally { Time.InFixedStep = false; }
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        RunEndOfFrameDestroys();
+        Scenes.ApplyPendingLoad();
+        Prefs.FlushIfDirty();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Collections.Concurrent;
+using RivalRoads.Platform.Physics;
+
+namespace RivalRoads.Platform.Engine;
+
+/// <summary>What an engine is built from; the desktop and the headless host each fill one in.</summary>
+public sealed class EngineOptions
+{
+    public required IClock Clock { get; init; }
+    public required IDevice Device { get; init; }
+    public required Preferences Preferences { get; init; }
+    public required Log Log { get; init; }
+    public IInputSource? Input { get; init; }
+}
+
+/// <summary>
+/// The engine: the objects of the running scene and of the persistent set, the services every component reaches
+/// (time, input, preferences, log, device, audio, render and UI data, physics) and the frame loop that drives them.
+/// One engine runs on one thread; anything from another thread comes in through <see cref="Post"/>.
+/// </summary>
+public sealed partial class GameEngine
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly IInputSource? _inputSource;
+    private int _buildDepth;
+    private readonly List<SceneObject> _built = new();
+
+    public GameEngine(EngineOptions options)
+    {
+        Log = options.Log;
+        Device = options.Device;
+        Prefs = options.Preferences;
+        Time = new GameTime(options.Clock);
+        Log.BindFrameCounter(() => Time.FrameCount);
+        _inputSource = options.Input;
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceRunner(this);
+        DelayedCalls = new DelayedCalls(this);
+        Scenes = new SceneManager(this);
+        Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameTime Time { get; }
+    public InputState Input { get; } = new();
+    public Preferences Prefs { get; }
+    public Log Log { get; }
+    public IDevice Device { get; }
+    public SceneManager Scenes { get; }
+    public AudioState Audio { get; } = new();
+    public RenderSettings Render { get; } = new();
+    public UiSystem Ui { get; }
+    public PhysicsWorld Physics { get; }
+    public Lifecycle Lifecycle { get; }
+    public SequenceRunner Sequences { get; }
+    public DelayedCalls DelayedCalls { get; }
+
+    /// <summary>Top-level objects: the running scene's and the persistent ones, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Set when something asked the game to end (quit from a menu, the window closing).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Queues work from any thread to run on the main thread at the start of the next frame, in order.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>Saves the preferences if they changed; called at the end of every frame and when the game closes.</summary>
+    public void Shutdown()
+    {
+        Prefs.FlushIfDirty();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace RivalRoads.Platform.Engine;
+
+/// <summary>The keys the game and its controls listen to.</summary>
+public enum Key
+{
+    None, W, A, S, D, Up, Down, Left, Right, Space, LeftShift, RightShift, Escape, Enter, C, R, P, M, N, F11, F12, Backspace, Tab,
+    D1, D2, D3, Count,
+}
+
+public enum GamepadButton { A, B, X, Y, LeftBumper, RightBumper, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight, Count }
+
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }
+
+/// <summary>
+/// One frame's input, filled at the start of every frame by the input source (the desktop's devices, or a test's
+/// script) and read by everyone during the frame. Pointer positions are in window pixels.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _down = new bool[(int)Key.Count];
+    private readonly bool[] _was = new bool[(int)Key.Count];
+    private readonly bool[] _padDown = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _padWas = new bool[(int)GamepadButton.Count];
+    private readonly float[] _axes = new float[(int)GamepadAxis.Count];
+    private bool _pointerDown, _pointerWas;
+
+    public bool IsKeyDown(Key k) => _down[(int)k];
+    public bool WasKeyPressed(Key k) => _down[(int)k] && !_was[(int)k];
+    public bool WasKeyReleased(Key k) => !_down[(int)k] && _was[(int)k];
+
+    public bool IsButtonDown(GamepadButton b) => _padDown[(int)b];
+    public bool WasButtonPressed(GamepadButton b) => _padDown[(int)b] && !_padWas[(int)b];
+    public float Axis(GamepadAxis a) => _axes[(int)a];
+    public bool GamepadConnected { get; private set; }
+
+    public Vector2 Pointer { get; private set; }
+    public bool PointerDown => _pointerDown;
+    public bool PointerPressed => _pointerDown && !_pointerWas;
+    public bool PointerReleased => !_pointerDown && _pointerWas;
+    public float Scroll { get; private set; }
+
+    /// <summary>The device back key: Escape on the keyboard, Back or B on a gamepad.</summary>
+    public bool BackPressed => WasKeyPressed(Key.Escape) || WasButtonPressed(GamepadButton.Back) || WasButtonPressed(GamepadButton.B);
+
+    /// <summary>True when a full-screen overlay (a test ad) owns the input: the game sees nothing pressed.</summary>
+    public bool Blocked { get; set; }
+
+    /// <summary>Called by the input source once per frame; the previous frame's state becomes the "was" state.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(_down, _was, _down.Length);
+        Array.Copy(_padDown, _padWas, _padDown.Length);
+        _pointerWas = _pointerDown;
+        Scroll = 0;
+    }
+
+    public void SetKey(Key k, bool down) => _down[(int)k] = down;
+    public void SetButton(GamepadButton b, bool down) => _padDown[(int)b] = down;
+    public void SetAxis(GamepadAxis a, float value) => _axes[(int)a] = Math.Clamp(value, -1f, 1f);
+    public void SetGamepadConnected(bool connected) => GamepadConnected = connected;
+    public void SetPointer(Vector2 position, bool down) { Pointer = position; _pointerDown = down; }
+    public void SetScroll(float scroll) => Scroll = scroll;
+
+    /// <summary>Releases everything, for example when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_down);
+        Array.Clear(_padDown);
+        Array.Clear(_axes);
+        _pointerDown = false;
+    }
+}
+
+/// <summary>Fills the input state at the start of every frame.</summary>
+public interface IInputSource
+{
+    void Poll(InputState state);
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace RivalRoads.Platform.Engine;
+
+/// <summary>One thing to draw or hit on a canvas, with its rectangle in canvas units.</summary>
+public readonly record struct UiElement(Component Component, UiRect Rect, Canvas Canvas);
+
+/// <summary>
+/// Lays out every active canvas once per frame into a draw list (canvases by sort order, elements in hierarchy order),
+/// hit-tests the pointer against it and turns presses and drags into button clicks and slider moves. The desktop draws
+/// the same list, so what a test presses is what a player sees.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly GameEngine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiElement> _drawList = new();
+    private readonly List<Canvas> _sorted = new();
+    private Selectable? _pressed;
+    private Slider? _dragging;
+    private Selectable? _hovered;
+
+    internal UiSystem(GameEngine engine) => _engine = engine;
+
+    /// <summary>Window size in pixels; the desktop keeps it current, headless runs use 1280×720.</summary>
+    public float ScreenWidth { get; set; } = 1280;
+    public float ScreenHeight { get; set; } = 720;
+
+    /// <summary>Pixels per canvas unit: the reference 1280×720 scaled to fit inside the window.</summary>
+    public float Scale => Math.Max(0.05f, Math.Min(ScreenWidth / Canvas.ReferenceWidth, ScreenHeight / Canvas.ReferenceHeight));
+
+    public IReadOnlyList<UiElement> DrawList => _drawList;
+
+    internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    public Vector2 ToScreen(Vector2 canvasPoint) => canvasPoint * Scale;
+    public Vector2 ToCanvas(Vector2 screenPoint) => screenPoint / Scale;
+
+    /// <summary>Rebuilds the draw list from the live objects.</summary>
+    public void Layout()
+    {
+        _drawList.Clear();
+        _sorted.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() is null) _sorted.Add(c);
+        _sorted.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        var root = new UiRect(0, 0, ScreenWidth / Scale, ScreenHeight / Scale);
+        foreach (var c in _sorted) Walk(c.SceneObject, root, c);
+    }
+
+    private void Walk(SceneObject o, UiRect parentRect, Canvas canvas)
+    {
+        if (!o.ActiveSelf) return;
+        var rect = parentRect;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt is not null && o.GetComponent<Canvas>() != canvas) rect = rt.Resolve(parentRect);
+        foreach (var comp in o.Components)
+            if (comp is (Graphic or Selectable) && comp.Enabled && !comp.IsDestroyed)
+                _drawList.Add(new UiElement(comp, rect, canvas));
+        foreach (var child in o.Transform.Children) Walk(child.SceneObject, rect, canvas);
+    }
+
+    /// <summary>The control under a window pixel: the topmost ray-cast target there, or the first control above it in its parents.</summary>
+    public Selectable? HitTest(Vector2 screenPoint)
+    {
+        var p = ToCanvas(screenPoint);
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var e = _drawList[i];
+            var catches = e.Component is Selectable || e.Component is Graphic { RaycastTarget: true };
+            if (!catches || !e.Rect.Contains(p)) continue;
+            return e.Component.SceneObject.GetComponentInParent<Selectable>() is { } s && s.IsActiveAndEnabled ? s : null;
+        }
+        return null;
+    }
+
+    /// <summary>Where a control sits on screen (window pixels), for tests and gamepad navigation.</summary>
+    public UiRect? ScreenRectOf(Component c)
+    {
+        foreach (var e in _drawList)
+            if (e.Component.SceneObject == c.SceneObject)
+                return new UiRect(e.Rect.X * Scale, e.Rect.Y * Scale, e.Rect.Width * Scale, e.Rect.Height * Scale);
+        return null;
+    }
+
+    internal void ProcessPointer(InputState input)
+    {
+        if (input.Blocked)
+        {
+            ClearPointerState();
+            return;
+        }
+        var hit = HitTest(input.Pointer);
+        if (_hovered != hit)
+        {
+            if (_hovered is not null) _hovered.IsHovered = false;
+            _hovered = hit;
+            if (hit is not null) hit.IsHovered = true;
+        }
+        if (input.PointerPressed && hit is { Interactable: true })
+        {
+            _pressed = hit;
+            hit.IsPressed = true;
+            if (hit is Slider s) _dragging = s;
+        }
+        if (_dragging is not null && input.PointerDown)
+            Drag(_dragging, input.Pointer);
+        if (input.PointerReleased)
+        {
+            var pressed = _pressed;
+            ClearPointerState();
+            if (pressed is Button b && hit == b && b.Interactable && b.IsActiveAndEnabled) b.Click();
+        }
+    }
+
+    private void Drag(Slider s, Vector2 pointer)
+    {
+        if (ScreenRectOf(s) is not { } r || r.Width <= 0) return;
+        s.NormalizedValue = (pointer.X - r.X) / r.Width;
+    }
+
+    private void ClearPointerState()
+    {
+        if (_pressed is not null) _pressed.IsPressed = false;
+        _pressed = null;
+        _dragging = null;
+    }
+}

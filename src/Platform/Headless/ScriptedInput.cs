@@ -1,0 +1,47 @@
+using System.Numerics;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Platform.Headless;
+
+/// <summary>Input a test or a bot sets between frames; each frame's snapshot copies it.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _tapped = new();
+    private readonly HashSet<GamepadButton> _buttons = new();
+    private readonly HashSet<GamepadButton> _buttonTaps = new();
+    private readonly float[] _axes = new float[(int)GamepadAxis.Count];
+
+    public Vector2 Pointer { get; set; }
+    public bool PointerDown { get; set; }
+
+    public void Hold(Key k) => _held.Add(k);
+    public void Release(Key k) => _held.Remove(k);
+    /// <summary>Holds the key for the next frame only.</summary>
+    public void Tap(Key k) => _tapped.Add(k);
+    public void Hold(GamepadButton b) => _buttons.Add(b);
+    public void Release(GamepadButton b) => _buttons.Remove(b);
+    public void Tap(GamepadButton b) => _buttonTaps.Add(b);
+    public void SetAxis(GamepadAxis a, float v) => _axes[(int)a] = v;
+
+    public void ReleaseAll()
+    {
+        _held.Clear();
+        _tapped.Clear();
+        _buttons.Clear();
+        _buttonTaps.Clear();
+        Array.Clear(_axes);
+        PointerDown = false;
+    }
+
+    public void Poll(InputState state)
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++) state.SetKey(k, _held.Contains(k) || _tapped.Contains(k));
+        for (var b = (GamepadButton)0; b < GamepadButton.Count; b++) state.SetButton(b, _buttons.Contains(b) || _buttonTaps.Contains(b));
+        for (var a = 0; a < _axes.Length; a++) state.SetAxis((GamepadAxis)a, _axes[a]);
+        state.SetGamepadConnected(true);
+        state.SetPointer(Pointer, PointerDown);
+        _tapped.Clear();
+        _buttonTaps.Clear();
+    }
+}
