@@ -1,0 +1,106 @@
+using System.Numerics;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Headless;
+using Xunit;
+
+namespace RivalRoads.Tests.Engine;
+
+public class UiTests
+{
+    private static HeadlessHost Menu(Action<GameEngine, SceneObject>? more = null)
+    {
+        var host = TestScenes.Boot(e =>
+        {
+            var canvas = e.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var play = e.CreateObject("Play", canvas);
+            play.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+            play.AddComponent<Image>();
+            play.AddComponent<Button>();
+            var label = e.CreateObject("Label", play);
+            label.AddComponent<RectTransform>().Stretch();
+            label.AddComponent<Text>().Value = "PLAY";
+            var volume = e.CreateObject("Volume", canvas);
+            volume.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(300, 30));
+            volume.AddComponent<Slider>();
+            more?.Invoke(e, canvas);
+        });
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void PressingAButtonByName_CallsItsOperations()
+    {
+        using var host = Menu();
+        var clicks = 0;
+        host.FindActive<Button>("Play").AddListener(() => clicks++);
+        host.Press("Play");
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void AButtonUnderADialogCannotBePressed()
+    {
+        using var host = Menu((e, canvas) =>
+        {
+            var dialog = e.CreateObject("Dialog", canvas);
+            dialog.AddComponent<RectTransform>().Stretch();
+            dialog.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        });
+        var clicks = 0;
+        host.FindActive<Button>("Play").AddListener(() => clicks++);
+        var error = Assert.Throws<InvalidOperationException>(() => host.Press("Play"));
+        Assert.Contains("covered", error.Message);
+        Assert.Equal(0, clicks);
+
+        host.Object("Dialog").SetActive(false);
+        host.Press("Play");
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void APointerClickOverTheLabel_ReachesTheButton()
+    {
+        using var host = Menu();
+        var clicks = 0;
+        host.FindActive<Button>("Play").AddListener(() => clicks++);
+        host.Input.Pointer = new Vector2(640, 360);
+        host.Input.PointerDown = true;
+        host.Step();
+        host.Input.PointerDown = false;
+        host.Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ASliderNotifiesItsListenersAlsoWhenCodeMovesIt()
+    {
+        using var host = Menu();
+        var slider = host.FindActive<Slider>("Volume");
+        var heard = new List<float>();
+        slider.AddListener(heard.Add);
+        slider.Value = 0.25f;
+        slider.Value = 0.25f; // no change, no call
+        slider.Value = 7f;    // clamped
+        slider.SetValueWithoutNotify(0.5f);
+        Assert.Equal(new[] { 0.25f, 1f }, heard);
+    }
+
+    [Fact]
+    public void AnchoredElementsKeepToTheirEdgesInAWiderWindow()
+    {
+        using var host = Menu((e, canvas) =>
+        {
+            var corner = e.CreateObject("Corner", canvas);
+            corner.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-10, 10), new Vector2(100, 50));
+            corner.AddComponent<Image>();
+        });
+        host.Engine.Ui.ScreenWidth = 1920;
+        host.Engine.Ui.ScreenHeight = 720;
+        host.Engine.Ui.Layout();
+        var rect = host.Engine.Ui.ScreenRectOf(host.Object("Corner").GetComponent<Image>()!)!.Value;
+        Assert.Equal(1910, rect.Right, 3);
+        Assert.Equal(10, rect.Y, 3);
+    }
+}
