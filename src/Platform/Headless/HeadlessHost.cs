@@ -101,11 +101,12 @@ public sealed class HeadlessHost : IDisposable
         var button = FindActive<Button>(buttonName);
         Engine.Ui.Layout();
         var rect = Engine.Ui.ScreenRectOf(button) ?? throw new InvalidOperationException($"button '{buttonName}' is not on any active canvas");
+        if (Engine.Input.Blocked && !Engine.Ui.IsOnModalCanvas(button))
+            throw new InvalidOperationException($"input is blocked by a full-screen overlay; '{buttonName}' cannot be pressed");
         var hit = Engine.Ui.HitTest(rect.Center);
         if (hit != button)
             throw new InvalidOperationException($"button '{buttonName}' is covered by {(hit is null ? "a panel" : $"'{hit.Name}'")}");
         if (!button.Interactable) throw new InvalidOperationException($"button '{buttonName}' is not interactable");
-        if (Engine.Input.Blocked) throw new InvalidOperationException($"input is blocked by a full-screen overlay; '{buttonName}' cannot be pressed");
         button.Click();
     }
 
@@ -113,8 +114,9 @@ public sealed class HeadlessHost : IDisposable
     public bool CanPress(string buttonName)
     {
         var o = Engine.Find(buttonName);
-        if (o?.GetComponent<Button>() is not { } b || !b.IsActiveAndEnabled || !b.Interactable || Engine.Input.Blocked) return false;
+        if (o?.GetComponent<Button>() is not { } b || !b.IsActiveAndEnabled || !b.Interactable) return false;
         Engine.Ui.Layout();
+        if (Engine.Input.Blocked && !Engine.Ui.IsOnModalCanvas(b)) return false;
         return Engine.Ui.ScreenRectOf(b) is { } r && Engine.Ui.HitTest(r.Center) == b;
     }
 

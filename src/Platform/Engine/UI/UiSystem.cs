@@ -31,6 +31,24 @@ public sealed class UiSystem
 
     public IReadOnlyList<UiElement> DrawList => _drawList;
 
+    /// <summary>
+    /// While set (and its canvas is on), the pointer reaches only this canvas's elements, and it still does when the
+    /// input is <see cref="InputState.Blocked"/>: a full-screen overlay keeps its own buttons working while everything
+    /// behind it is cut off.
+    /// </summary>
+    public Canvas? ModalCanvas { get; set; }
+
+    private Canvas? ActiveModal => ModalCanvas is { IsActiveAndEnabled: true } m ? m : null;
+
+    /// <summary>Whether a component is drawn on the modal canvas now (false when there is none).</summary>
+    public bool IsOnModalCanvas(Component c)
+    {
+        if (ActiveModal is not { } modal) return false;
+        foreach (var e in _drawList)
+            if (e.Component.SceneObject == c.SceneObject) return e.Canvas == modal;
+        return false;
+    }
+
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
@@ -65,9 +83,11 @@ public sealed class UiSystem
     public Selectable? HitTest(Vector2 screenPoint)
     {
         var p = ToCanvas(screenPoint);
+        var modal = ActiveModal;
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var e = _drawList[i];
+            if (modal is not null && e.Canvas != modal) continue;
             var catches = e.Component is Selectable || e.Component is Graphic { RaycastTarget: true };
             if (!catches || !e.Rect.Contains(p)) continue;
             return e.Component.SceneObject.GetComponentInParent<Selectable>() is { } s && s.IsActiveAndEnabled ? s : null;
@@ -86,7 +106,7 @@ public sealed class UiSystem
 
     internal void ProcessPointer(InputState input)
     {
-        if (input.Blocked)
+        if (input.Blocked && ActiveModal is null)
         {
             ClearPointerState();
             return;
