@@ -1,0 +1,227 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using RivalRoads.Platform.Ads;
+
+namespace RivalRoads.Game.Launch;
+
+/// <summary>
+/// What the game was asked to do on its command line. Parsing never throws: a bad command line gives an error message
+/// that names the option and says what is wrong with it, so the executable can print it and exit.
+/// Both <c>--option value</c> and <c>--option=value</c> are accepted; a repeated option keeps its last value.
+/// </summary>
+public sealed class LaunchOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int MinWidth = 320;
+    public const int MinHeight = 240;
+    /// <summary>Past this a window is no longer a sensible request (and some drivers refuse it).</summary>
+    public const int MaxDimension = 16384;
+    public const int DefaultMaxFps = 60;
+    public const int MaxFpsLimit = 1000;
+    /// <summary>The level objects the player can start: career levels 1–9 and race levels 10 and 11.</summary>
+    public const int MaxLevel = 11;
+    /// <summary>Vehicles are numbered from 1 as the garage shows them.</summary>
+    public const int MaxVehicle = 6;
+
+    private delegate string? Apply(LaunchOptions options, string option, string value);
+
+    private sealed record OptionSpec(string Name, string? ValueName, string Help, Apply? Handler, Action<LaunchOptions>? Flag);
+
+    private static readonly OptionSpec[] Specs =
+    [
+        Value("--data-dir", "DIR", "where preferences and screenshots are kept (default: $XDG_DATA_HOME/rival-roads)",
+            (o, n, v) => NonEmpty(n, v, "a folder", s => o.DataDirectory = s)),
+        Value("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight}, at least {MinWidth}x{MinHeight})",
+            (o, n, v) => ParseSize(o, n, v)),
+        Switch("--fullscreen", "start in fullscreen (F11 or Alt+Enter toggles it)", o => o.Fullscreen = true),
+        Value("--frames", "N", "quit after N frames have been drawn",
+            (o, n, v) => Int(n, v, 1, int.MaxValue, "a number of frames", i => o.Frames = i)),
+        Value("--max-fps", "N", $"frame cap (default {DefaultMaxFps}; 0 for none)",
+            (o, n, v) => Int(n, v, 0, MaxFpsLimit, "frames per second", i => o.MaxFps = i)),
+        Value("--screenshot", "FILE", "save the last frame drawn as a PNG file",
+            (o, n, v) => ParseScreenshot(o, n, v)),
+        Value("--scene", "NAME", "start in this scene instead of the first one",
+            (o, n, v) => NonEmpty(n, v, "a scene name", s => o.Scene = s)),
+        Value("--seed", "N", "seed for the game's random numbers, so a run can be repeated",
+            (o, n, v) => Int(n, v, int.MinValue, int.MaxValue, "a whole number", i => o.Seed = i)),
+        Switch("--autopilot", "a bot drives the player's vehicle (demos and smoke tests)", o => o.Autopilot = true),
+        Value("--level", "N", $"go straight to level N (1-{MaxLevel})",
+            (o, n, v) => Int(n, v, 1, MaxLevel, "a level number", i => o.Level = i)),
+        Value("--mode", "career|race", "game mode for --level",
+            (o, n, v) => OneOf<LaunchMode>(n, v, m => o.Mode = m)),
+        Value("--env", "forest|desert|snow", "environment for --level",
+            (o, n, v) => OneOf<LaunchEnvironment>(n, v, e => o.Environment = e)),
+        Value("--vehicle", "K", $"vehicle for --level (1-{MaxVehicle})",
+            (o, n, v) => Int(n, v, 1, MaxVehicle, "a vehicle number", i => o.Vehicle = i)),
+        Value("--ads", "normal|nofill|offline", "how the simulated ad network behaves",
+            (o, n, v) => OneOf<AdNetworkMode>(n, v, a => o.Ads = a)),
+        Switch("--help", "show this text and exit", o => o.ShowHelp = true),
+    ];
+
+    private LaunchOptions() { }
+
+    /// <summary>The options of a plain start with no arguments.</summary>
+    public static LaunchOptions Default { get; } = new();
+
+    public string? DataDirectory { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool Fullscreen { get; private set; }
+    /// <summary>Quit after this many drawn frames; null runs until the window closes.</summary>
+    public int? Frames { get; private set; }
+    /// <summary>Frame cap; 0 means none.</summary>
+    public int MaxFps { get; private set; } = DefaultMaxFps;
+    public string? ScreenshotPath { get; private set; }
+    public string? Scene { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Autopilot { get; private set; }
+    public int? Level { get; private set; }
+    public LaunchMode? Mode { get; private set; }
+    public LaunchEnvironment? Environment { get; private set; }
+    /// <summary>Vehicle number from 1, as the garage shows it.</summary>
+    public int? Vehicle { get; private set; }
+    public AdNetworkMode? Ads { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>
+    /// Reads a command line. <c>--help</c> anywhere wins over everything else, so asking for help always works.
+    /// </summary>
+    public static bool TryParse(IReadOnlyList<string> args, [NotNullWhen(true)] out LaunchOptions? options, [NotNullWhen(false)] out string? error)
+    {
+        options = null;
+        error = null;
+        if (args.Any(a => a == "--help" || a == "-h"))
+        {
+            options = new LaunchOptions { ShowHelp = true };
+            return true;
+        }
+
+        var parsed = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"unexpected argument '{arg}' (options start with --; see --help)";
+                return false;
+            }
+            var eq = arg.IndexOf('=');
+            var name = eq < 0 ? arg : arg[..eq];
+            var spec = Array.Find(Specs, s => s.Name == name);
+            if (spec is null)
+            {
+                error = $"unknown option '{name}' (see --help)";
+                return false;
+            }
+            if (spec.Flag is not null)
+            {
+                if (eq >= 0)
+                {
+                    error = $"{name} takes no value";
+                    return false;
+                }
+                spec.Flag(parsed);
+                continue;
+            }
+            string value;
+            if (eq >= 0) value = arg[(eq + 1)..];
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else
+            {
+                error = $"{name} needs a value ({spec.ValueName})";
+                return false;
+            }
+            error = spec.Handler!(parsed, name, value);
+            if (error is not null) return false;
+        }
+        options = parsed;
+        return true;
+    }
+
+    /// <summary>The text <c>--help</c> prints.</summary>
+    public static string HelpText
+    {
+        get
+        {
+            var lines = new List<string>
+            {
+                "Rival Roads - drive, race and beat the clock.",
+                "",
+                "usage: rival-roads [options]",
+                "",
+                "options:",
+            };
+            var width = Specs.Max(s => Usage(s).Length);
+            lines.AddRange(Specs.Select(s => $"  {Usage(s).PadRight(width)}  {s.Help}"));
+            lines.Add("");
+            lines.Add("keys: W/Up throttle, S/Down brake, A/D or Left/Right steer, Shift nitro, Space handbrake,");
+            lines.Add("      C camera, R reset, Esc back/pause, F11 or Alt+Enter fullscreen, F12 screenshot");
+            return string.Join(System.Environment.NewLine, lines) + System.Environment.NewLine;
+        }
+    }
+
+    private static string Usage(OptionSpec s) => s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
+
+    private static OptionSpec Value(string name, string valueName, string help, Apply handler) => new(name, valueName, help, handler, null);
+
+    private static OptionSpec Switch(string name, string help, Action<LaunchOptions> flag) => new(name, null, help, null, flag);
+
+    private static string? NonEmpty(string name, string value, string what, Action<string> set)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return $"{name} needs {what}, got an empty value";
+        set(value);
+        return null;
+    }
+
+    private static string? Int(string name, string value, int min, int max, string what, Action<int> set)
+    {
+        // Read wider than an int so that a huge number is reported as out of range rather than as not a number.
+        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            return $"{name}: '{value}' is not a whole number ({what})";
+        if (n < min || n > max)
+            return (min, max) switch
+            {
+                (int.MinValue, int.MaxValue) => $"{name}: {n} is out of range (a 32-bit whole number)",
+                (_, int.MaxValue) => $"{name}: {n} is out of range (at least {min})",
+                _ => $"{name}: {n} is out of range ({min}-{max})",
+            };
+        set((int)n);
+        return null;
+    }
+
+    private static string? OneOf<T>(string name, string value, Action<T> set) where T : struct, Enum
+    {
+        foreach (var candidate in Enum.GetValues<T>())
+        {
+            if (!string.Equals(candidate.ToString(), value, StringComparison.OrdinalIgnoreCase)) continue;
+            set(candidate);
+            return null;
+        }
+        var names = string.Join(", ", Enum.GetNames<T>().Select(n => n.ToLowerInvariant()));
+        return $"{name}: '{value}' is not one of {names}";
+    }
+
+    private static string? ParseSize(LaunchOptions o, string name, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            return $"{name}: '{value}' is not a size like 1280x720";
+        if (w < MinWidth || h < MinHeight) return $"{name}: {w}x{h} is too small (at least {MinWidth}x{MinHeight})";
+        if (w > MaxDimension || h > MaxDimension) return $"{name}: {w}x{h} is too large (at most {MaxDimension} on a side)";
+        o.Width = w;
+        o.Height = h;
+        return null;
+    }
+
+    private static string? ParseScreenshot(LaunchOptions o, string name, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return $"{name} needs a file name, got an empty value";
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"{name}: '{value}' must be a .png file";
+        if (Directory.Exists(value)) return $"{name}: '{value}' is a folder, not a file";
+        o.ScreenshotPath = value;
+        return null;
+    }
+}
