@@ -1,0 +1,300 @@
+using System.Globalization;
+using System.Numerics;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Scenes;
+
+/// <summary>
+/// A small scene that exercises the whole pipeline — lit, fogged meshes under a sky, a turning car, see-through and
+/// glowing surfaces, a scrolling picture, and a UI with a panel, a button, a slider and text — so the renderer, the
+/// input and the headless runner have something real to chew on before the game's own scenes exist.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "Demo";
+
+    public static SceneDefinition Definition { get; } = new(Name, Build);
+
+    private static readonly Color Grass = new(0.33f, 0.55f, 0.24f);
+    private static readonly Color DarkGrass = new(0.25f, 0.45f, 0.2f);
+    private static readonly Color Rock = new(0.52f, 0.5f, 0.47f);
+    private static readonly Color Bark = new(0.4f, 0.27f, 0.16f);
+    private static readonly Color Leaves = new(0.16f, 0.42f, 0.2f);
+
+    private static void Build(GameEngine engine)
+    {
+        BuildWorld(engine);
+        BuildUi(engine);
+    }
+
+    private static void BuildWorld(GameEngine e)
+    {
+        var render = e.Render;
+        render.Skybox = new Material("Sky")
+        {
+            SkyTop = new Color(0.22f, 0.42f, 0.82f),
+            SkyHorizon = new Color(0.78f, 0.86f, 0.95f),
+            SkyGround = new Color(0.42f, 0.45f, 0.38f),
+        };
+        render.Fog = true;
+        render.FogColor = new Color(0.76f, 0.84f, 0.93f);
+        render.FogStart = 40f;
+        render.FogEnd = 170f;
+        render.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
+
+        var sun = e.CreateObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(50f, 35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        light.Intensity = 1f;
+        render.Sun = light;
+
+        var cameraObject = e.CreateObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(-7f, 5.5f, -14f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 1.2f, 0f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.FarClip = 260f;
+
+        Draw(e, "Ground", null, MeshFactory.Grid(240f, 240f, 48, 48, Grass, GroundHeight, GroundColor, "Ground"), Opaque("Ground"));
+
+        var turntable = e.CreateObject("Turntable");
+        turntable.AddComponent<Spin>().DegreesPerSecond = 30f;
+        Draw(e, "Plinth", turntable, MeshFactory.Cylinder(4.2f, 0.3f, 24, new Color(0.62f, 0.6f, 0.58f), name: "Plinth"), Opaque("Stone"))
+            .Transform.LocalPosition = new Vector3(0, 0.15f, 0);
+        var car = Draw(e, "Car", turntable, CarMesh(), Opaque("Car Paint"));
+        car.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        var lights = Draw(e, "Headlights", car, HeadlightMesh(), new Material("Headlights") { Color = new Color(1f, 0.95f, 0.7f), Unlit = true });
+        lights.Transform.LocalPosition = Vector3.Zero;
+
+        Draw(e, "Trees", null, TreesMesh(), Opaque("Trees"));
+        Draw(e, "Rocks", null, RocksMesh(), Opaque("Rocks"));
+
+        var glass = Draw(e, "Glass", null, MeshFactory.Box(3.5f, 2.2f, 0.12f, Color.White, "Glass"),
+            new Material("Glass") { Color = new Color(0.55f, 0.8f, 1f, 0.35f), Transparent = true });
+        glass.Transform.LocalPosition = new Vector3(5.5f, 1.1f, 3f);
+        glass.Transform.LocalEulerAngles = new Vector3(0, -30f, 0);
+
+        var crate = Draw(e, "Crate", null, MeshFactory.Box(1.6f, 1.6f, 1.6f, Color.White, "Crate"),
+            new Material("Checker") { Texture = Checker(), TextureScale = new Vector2(2f, 2f) });
+        crate.Transform.LocalPosition = new Vector3(-5.5f, 0.8f, 2.5f);
+        crate.Transform.LocalEulerAngles = new Vector3(0, 20f, 0);
+        crate.AddComponent<ScrollTexture>().Speed = new Vector2(0.15f, 0f);
+    }
+
+    private static void BuildUi(GameEngine e)
+    {
+        var canvas = e.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        var panel = e.CreateObject("Panel", canvas);
+        panel.AddComponent<RectTransform>().Place(new Vector2(0, 0), new Vector2(24, 24), new Vector2(400, 316));
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Color = new Color(0.06f, 0.08f, 0.12f, 0.72f);
+        panelImage.Shape = ImageShape.Rounded;
+        panelImage.CornerRadius = 18f;
+        panelImage.OutlineColor = new Color(1f, 1f, 1f, 0.25f);
+
+        AddText(e, panel, "Title", "RIVAL ROADS", new Vector2(0, 16), new Vector2(360, 40), 32f, bold: true);
+        AddText(e, panel, "Info", "Render check: sun light, fog, sky and UI. Click the button, drag the slider.",
+            new Vector2(0, 58), new Vector2(360, 60), 20f, bold: false).Wrap = true;
+
+        var button = e.CreateObject("ClickButton", panel);
+        button.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(240, 60), new Vector2(0.5f, 0));
+        var buttonImage = button.AddComponent<Image>();
+        buttonImage.Color = new Color(0.95f, 0.55f, 0.1f);
+        buttonImage.Shape = ImageShape.Rounded;
+        buttonImage.CornerRadius = 14f;
+        var label = AddText(e, button, "ClickLabel", "Clicks: 0", Vector2.Zero, Vector2.Zero, 28f, bold: true, stretch: true);
+        var clicks = 0;
+        button.AddComponent<Button>().AddListener(() => label.Value = "Clicks: " + (++clicks).ToString(CultureInfo.InvariantCulture));
+
+        var lightLabel = AddText(e, panel, "LightLabel", "Sun 1.00", new Vector2(-120, 208), new Vector2(120, 30), 22f, bold: false);
+        lightLabel.Align = TextAlign.Left;
+        var slider = e.CreateObject("LightSlider", panel);
+        slider.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(50, 212), new Vector2(230, 22), new Vector2(0.5f, 0));
+        var s = slider.AddComponent<Slider>();
+        s.MinValue = 0f;
+        s.MaxValue = 2f;
+        s.SetValueWithoutNotify(1f);
+
+        var gauge = e.CreateObject("SunGauge", panel);
+        gauge.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(20, -16), new Vector2(56, 56), new Vector2(0, 1));
+        var gaugeImage = gauge.AddComponent<Image>();
+        gaugeImage.Shape = ImageShape.Circle;
+        gaugeImage.Color = new Color(1f, 0.85f, 0.3f);
+        gaugeImage.FillMethod = FillMethod.Radial;
+        gaugeImage.FillAmount = s.NormalizedValue;
+
+        s.AddListener(v =>
+        {
+            if (e.Render.Sun is { } sun) sun.Intensity = v;
+            lightLabel.Value = "Sun " + v.ToString("0.00", CultureInfo.InvariantCulture);
+            gaugeImage.FillAmount = s.NormalizedValue;
+        });
+
+        var wheel = e.CreateObject("Wheel", panel);
+        // Far enough from the corner that the bar stays inside the panel as it turns about its centre.
+        wheel.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-60, -44), new Vector2(70, 18), new Vector2(0.5f, 0.5f));
+        var wheelImage = wheel.AddComponent<Image>();
+        wheelImage.Color = new Color(0.85f, 0.9f, 1f);
+        wheelImage.Shape = ImageShape.Rounded;
+        wheelImage.CornerRadius = 9f;
+        wheel.AddComponent<Spin>().DegreesPerSecond = 90f;
+
+        var hint = e.CreateObject("Hint", canvas);
+        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(900, 36), new Vector2(0.5f, 1));
+        var hintText = hint.AddComponent<Text>();
+        hintText.Value = "F11 fullscreen - F12 screenshot";
+        hintText.FontSize = 22f;
+        hintText.Color = new Color(1f, 1f, 1f, 0.9f);
+    }
+
+    private static Text AddText(GameEngine e, SceneObject parent, string name, string value, Vector2 offset, Vector2 size, float fontSize,
+        bool bold, bool stretch = false)
+    {
+        var o = e.CreateObject(name, parent);
+        var rt = o.AddComponent<RectTransform>();
+        if (stretch) rt.Stretch();
+        else rt.Place(new Vector2(0.5f, 0), offset, size, new Vector2(0.5f, 0));
+        var text = o.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Bold = bold;
+        return text;
+    }
+
+    private static SceneObject Draw(GameEngine e, string name, SceneObject? parent, Mesh mesh, Material material)
+    {
+        var o = e.CreateObject(name, parent);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+
+    private static Material Opaque(string name) => new(name);
+
+    /// <summary>Flat around the turntable, rolling hills further out.</summary>
+    private static float GroundHeight(float x, float z)
+    {
+        var d = MathF.Sqrt(x * x + z * z);
+        var hills = MathF.Sin(x * 0.07f) * MathF.Cos(z * 0.05f) * 4f + MathF.Sin((x + z) * 0.13f) * 1.2f;
+        return hills * Math.Clamp((d - 22f) / 30f, 0f, 1f);
+    }
+
+    private static Color GroundColor(Vector3 centre)
+    {
+        // A cheap checker of two greens keeps the facets readable; higher ground turns rocky.
+        var cell = ((int)MathF.Floor(centre.X / 5f) + (int)MathF.Floor(centre.Z / 5f)) & 1;
+        var baseColor = cell == 0 ? Grass : DarkGrass;
+        return Color.Lerp(baseColor, Rock, Math.Clamp((centre.Y - 2.5f) / 2.5f, 0f, 1f));
+    }
+
+    private static Mesh CarMesh()
+    {
+        var wheel = MeshFactory.Cylinder(0.42f, 0.32f, 12, new Color(0.12f, 0.12f, 0.13f));
+        var wheelTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        return MeshFactory.Merge("Car",
+            new MeshPart(MeshFactory.Box(1.9f, 0.6f, 4.2f, Color.White), new Vector3(0, 0.72f, 0), new Color(0.85f, 0.12f, 0.1f)),
+            new MeshPart(MeshFactory.Box(1.6f, 0.55f, 2.1f, Color.White), new Vector3(0, 1.29f, -0.25f), new Color(0.2f, 0.25f, 0.32f)),
+            new MeshPart(MeshFactory.Box(2.0f, 0.12f, 0.5f, Color.White), new Vector3(0, 1.1f, -2.0f), new Color(0.1f, 0.1f, 0.1f)),
+            new MeshPart(wheel, new Vector3(-0.95f, 0.42f, 1.35f), wheelTurn, Color.White),
+            new MeshPart(wheel, new Vector3(0.95f, 0.42f, 1.35f), wheelTurn, Color.White),
+            new MeshPart(wheel, new Vector3(-0.95f, 0.42f, -1.35f), wheelTurn, Color.White),
+            new MeshPart(wheel, new Vector3(0.95f, 0.42f, -1.35f), wheelTurn, Color.White));
+    }
+
+    private static Mesh HeadlightMesh()
+    {
+        var lamp = MeshFactory.Box(0.4f, 0.18f, 0.06f, Color.White);
+        return MeshFactory.Merge("Headlights",
+            new MeshPart(lamp, new Vector3(-0.6f, 0.8f, 2.11f)),
+            new MeshPart(lamp, new Vector3(0.6f, 0.8f, 2.11f)));
+    }
+
+    private static Mesh TreesMesh()
+    {
+        var trunk = MeshFactory.Cylinder(0.25f, 1.6f, 6, Bark);
+        var crown = MeshFactory.Cone(1.4f, 3.4f, 7, Leaves);
+        var parts = new List<MeshPart>();
+        var random = new Random(7);
+        for (var i = 0; i < 60; i++)
+        {
+            var angle = random.NextSingle() * MathF.Tau;
+            var dist = 14f + random.NextSingle() * 70f;
+            var x = MathF.Cos(angle) * dist;
+            var z = MathF.Sin(angle) * dist;
+            var y = GroundHeight(x, z);
+            var scale = 0.8f + random.NextSingle() * 0.7f;
+            var tint = Color.Lerp(Color.White, new Color(0.8f, 1f, 0.7f), random.NextSingle());
+            var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * MathF.Tau);
+            parts.Add(new MeshPart(trunk, new Vector3(x, y + 0.8f * scale, z), yaw, new Vector3(scale), Color.White));
+            parts.Add(new MeshPart(crown, new Vector3(x, y + (1.6f + 1.5f) * scale, z), yaw, new Vector3(scale), tint));
+        }
+        return MeshFactory.Merge("Trees", parts);
+    }
+
+    private static Mesh RocksMesh()
+    {
+        var rock = MeshFactory.Sphere(1f, Rock, subdivisions: 0);
+        var parts = new List<MeshPart>();
+        var random = new Random(11);
+        for (var i = 0; i < 24; i++)
+        {
+            var angle = random.NextSingle() * MathF.Tau;
+            var dist = 8f + random.NextSingle() * 50f;
+            var x = MathF.Cos(angle) * dist;
+            var z = MathF.Sin(angle) * dist;
+            var size = new Vector3(0.6f + random.NextSingle(), 0.4f + random.NextSingle() * 0.6f, 0.6f + random.NextSingle());
+            var turn = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * MathF.Tau, random.NextSingle() * 0.4f, 0);
+            parts.Add(new MeshPart(rock, new Vector3(x, GroundHeight(x, z) + size.Y * 0.4f, z), turn, size, Color.White));
+        }
+        return MeshFactory.Merge("Rocks", parts);
+    }
+
+    private static Texture Checker()
+    {
+        const int size = 64;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var on = ((x / 16) + (y / 16)) % 2 == 0;
+                var i = (y * size + x) * 4;
+                pixels[i] = on ? (byte)240 : (byte)40;
+                pixels[i + 1] = on ? (byte)200 : (byte)60;
+                pixels[i + 2] = on ? (byte)60 : (byte)90;
+                pixels[i + 3] = 255;
+            }
+        }
+        return new Texture("Checker", size, size, pixels);
+    }
+
+    /// <summary>Turns its object about Y, or a UI element about its pivot, at a steady rate.</summary>
+    private sealed class Spin : Component
+    {
+        public float DegreesPerSecond { get; set; } = 45f;
+
+        protected override void Update()
+        {
+            var step = DegreesPerSecond * Time.DeltaTime;
+            if (GetComponent<RectTransform>() is { } rect) rect.Rotation = (rect.Rotation + step) % 360f;
+            else Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * Rotations.Deg2Rad) * Transform.LocalRotation;
+        }
+    }
+
+    /// <summary>Scrolls the picture of its object's material.</summary>
+    private sealed class ScrollTexture : Component
+    {
+        public Vector2 Speed { get; set; }
+
+        protected override void Update()
+        {
+            if (GetComponent<MeshRenderer>()?.Material is not { } material) return;
+            var o = material.TextureOffset + Speed * Time.DeltaTime;
+            material.TextureOffset = new Vector2(o.X % 1f, o.Y % 1f);
+        }
+    }
+}
