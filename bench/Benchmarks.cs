@@ -1,0 +1,13 @@
+namespace RivalRoads.Bench;
+
+/// <summary>A whole-game measurement: a name, what it measures, its unit, and the code that returns the figure.</summary>
+public sealed record Benchmark(string Name, string Description, string Unit, Func<double> Run);
+
+public static partial class Benchmarks
+{
+    /// <summary>Every benchmark, in the order they run.</summary>
+    public static IReadOnlyList<Benchmark> All { get; } =
+    [
+        new("demo-headless-fps", "frames per second of the demo scene, headless", "fps", DemoHeadlessFps),
+    ];
+}
