@@ -1,0 +1,117 @@
+using System.Globalization;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Platform.Ads;
+
+/// <summary>
+/// The full-screen rewarded video: a countdown and a progress bar run in real time for the video's length; at the end
+/// the reward is granted and the skip button gives way to a close button. Skipping (the button or the back key)
+/// closes it without a reward.
+/// </summary>
+internal sealed class TestRewardedPanel : ITestFullScreenAd
+{
+    private readonly TestAdOverlay _overlay;
+    private readonly SceneObject _root;
+    private readonly Button _skip;
+    private readonly Button _close;
+    private readonly Text _countdown;
+    private readonly Text _caption;
+    private readonly Text _details;
+    private readonly Image _progress;
+    private RewardedVideo? _ad;
+    private Reward _reward = new("", 0);
+    private double _length;
+    private double _elapsed;
+    private int _shownSeconds = -1;
+    private bool _finished;
+
+    public TestRewardedPanel(TestAdOverlay overlay, SceneObject layer)
+    {
+        _overlay = overlay;
+        _root = TestAdUi.Box(layer, "TestRewarded", r => r.Stretch(), TestAdUi.Backdrop, active: false);
+        var badge = TestAdUi.Box(_root, "TestRewardedBadge", r => r.Place(TestAdUi.V(0, 0), TestAdUi.V(24, 24), TestAdUi.V(190, 28)), TestAdUi.Badge, ImageShape.Rounded, 6);
+        TestAdUi.Label(badge, "TestRewardedBadgeText", "Test ad · rewarded", 15, TestAdUi.Ink, r => r.Stretch(), bold: true);
+        _skip = TestAdUi.TextButton(_root, "TestRewardedSkip", "Skip", 20, TestAdUi.Ghost, Color.White,
+            r => r.Place(TestAdUi.V(1, 0), TestAdUi.V(-24, 28), TestAdUi.V(120, 44)), Close);
+        _close = TestAdUi.TextButton(_root, "TestRewardedClose", "×", 34, TestAdUi.Card, TestAdUi.Ink,
+            r => r.Place(TestAdUi.V(1, 0), TestAdUi.V(-24, 24), TestAdUi.V(52, 52)), Close, ImageShape.Circle, active: false);
+
+        var card = TestAdUi.Box(_root, "TestRewardedCard", r => r.Place(TestAdUi.V(0.5f, 0.5f), TestAdUi.V(0, -10), TestAdUi.V(760, 440)), TestAdUi.Card, ImageShape.Rounded, 18);
+        var hero = TestAdUi.Box(card, "TestRewardedHero", r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 0), TestAdUi.V(760, 120)), TestAdUi.Accent, ImageShape.Rounded, 18);
+        TestAdUi.Label(hero, "TestRewardedTitle", "Rewarded test video", 38, Color.White, r => r.Stretch(), bold: true);
+        var ring = TestAdUi.Box(card, "TestRewardedRing", r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 140), TestAdUi.V(110, 110)), TestAdUi.Backdrop, ImageShape.Circle);
+        _countdown = TestAdUi.Label(ring, "TestRewardedCountdown", "", 48, TestAdUi.Badge, r => r.Stretch(), bold: true);
+        _caption = TestAdUi.Label(card, "TestRewardedCaption", "", 22, TestAdUi.InkSoft, r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 268), TestAdUi.V(660, 32)));
+        _details = TestAdUi.Label(card, "TestRewardedDetails", "", 16, TestAdUi.InkFaint, r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 306), TestAdUi.V(660, 24)));
+        TestAdUi.TextButton(card, "TestRewardedLearnMore", "Learn more", 22, TestAdUi.Accent, Color.White,
+            r => r.Place(TestAdUi.V(0.5f, 1), TestAdUi.V(0, -28), TestAdUi.V(240, 56)), LearnMore);
+
+        var track = TestAdUi.Box(_root, "TestRewardedTrack", r => r.Place(TestAdUi.V(0.5f, 1), TestAdUi.V(0, 0), TestAdUi.V(0, 10)), TestAdUi.Track);
+        track.GetComponent<RectTransform>()!.AnchorMin = TestAdUi.V(0, 1);
+        track.GetComponent<RectTransform>()!.AnchorMax = TestAdUi.V(1, 1);
+        var fill = TestAdUi.Box(track, "TestRewardedProgress", r => r.Stretch(), TestAdUi.Accent);
+        _progress = fill.GetComponent<Image>()!;
+        _progress.FillMethod = FillMethod.Horizontal;
+    }
+
+    public SimulatedAd Ad => _ad!;
+
+    public void Show(RewardedVideo ad, Reward reward, double lengthSeconds)
+    {
+        _ad = ad;
+        _reward = reward;
+        _length = Math.Max(0, lengthSeconds);
+        _elapsed = 0;
+        _shownSeconds = -1;
+        _finished = false;
+        _caption.Value = $"Watch to the end to earn {Amount} {reward.Type}";
+        _details.Value = TestAdUi.PersonalisationLabel(ad.LastRequest) + "  ·  " + ad.AdUnitId;
+        _skip.SceneObject.SetActive(true);
+        _close.SceneObject.SetActive(false);
+        _root.SetActive(true);
+        Tick(0, null);
+    }
+
+    private string Amount => _reward.Amount.ToString(CultureInfo.InvariantCulture);
+
+    public void Tick(float realSeconds, InputState? input)
+    {
+        if (input is { BackPressed: true })
+        {
+            Close();
+            return;
+        }
+        if (_finished) return;
+        _elapsed += realSeconds;
+        _progress.FillAmount = _length > 0 ? (float)(_elapsed / _length) : 1f;
+        var left = (int)Math.Ceiling(_length - _elapsed - 1e-9);
+        if (left > 0)
+        {
+            if (left != _shownSeconds)
+            {
+                _shownSeconds = left;
+                _countdown.Value = left.ToString(CultureInfo.InvariantCulture);
+            }
+            return;
+        }
+        _finished = true;
+        _countdown.Value = "+" + Amount;
+        _caption.Value = $"Reward earned: {Amount} {_reward.Type}";
+        _skip.SceneObject.SetActive(false);
+        _close.SceneObject.SetActive(true);
+        _ad?.Finish(_reward);
+    }
+
+    void ITestFullScreenAd.Tick(float realSeconds, InputState input) => Tick(realSeconds, input);
+
+    public void Hide() => _root.SetActive(false);
+
+    private void Close()
+    {
+        if (_ad is not { } ad) return;
+        _overlay.EndPresentation(this);
+        ad.CloseByPlayer();
+    }
+
+    private void LearnMore() => _ad?.RaiseLeavingApplication();
+}
