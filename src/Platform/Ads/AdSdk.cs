@@ -18,8 +18,17 @@ public static class AdSdk
     /// <summary>How the network behaves; change it before ads are requested (the desktop sets <see cref="AdNetworkSettings.Mode"/>).</summary>
     public static AdNetworkSettings Settings { get; private set; } = new();
 
-    /// <summary>Where load answers and events run: a background timer in the game, a manual clock in tests.</summary>
-    public static IAdScheduler Scheduler { get; private set; } = CreateTimerScheduler();
+    private static IAdScheduler? _scheduler;
+
+    /// <summary>Where load answers and events run: a background timer in the game (made on first use), a manual clock in tests.</summary>
+    public static IAdScheduler Scheduler
+    {
+        get
+        {
+            if (_scheduler is { } s) return s;
+            lock (_gate) return _scheduler ??= CreateTimerScheduler();
+        }
+    }
 
     /// <summary>The app identifier given at initialisation; null before.</summary>
     public static string? ApplicationId { get; private set; }
@@ -62,9 +71,9 @@ public static class AdSdk
     /// </summary>
     public static void Reset(AdNetworkSettings? settings = null, IAdScheduler? scheduler = null)
     {
-        if (Scheduler is IDisposable old && !ReferenceEquals(old, scheduler)) old.Dispose();
+        if (_scheduler is IDisposable old && !ReferenceEquals(old, scheduler)) old.Dispose();
         Settings = settings ?? new AdNetworkSettings();
-        Scheduler = scheduler ?? CreateTimerScheduler();
+        _scheduler = scheduler;
         lock (_gate)
         {
             _banners.Clear();
