@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using RivalRoads.Desktop.Audio;
+using RivalRoads.Desktop.Input;
+using RivalRoads.Desktop.Rendering;
+using RivalRoads.Desktop.Ui;
+using RivalRoads.Game.Launch;
+using RivalRoads.Game.Scenes;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Desktop;
+
+/// <summary>
+/// The desktop run of the game: builds the engine and its devices, opens the window, then frames until the window
+/// closes, the game quits or the frame budget of <c>--frames</c> is spent. Every frame is engine frame, sound, then
+/// drawing (3D, then UI); no exception gets out of a frame.
+/// </summary>
+internal sealed class DesktopGame(LaunchOptions options)
+{
+    /// <summary>A repeated failure is logged again only after this many frames, with a count.</summary>
+    private const int RepeatedErrorInterval = 300;
+
+    private Log _log = null!;
+    private string? _lastError;
+    private long _lastErrorFrame;
+    private int _repeats;
+    private long _framesDrawn;
+
+    public int Run()
+    {
+        _log = new Log(Console.Error);
+        var dataDirectory = options.DataDirectory ?? Preferences.DefaultDataDirectory();
+        try { Directory.CreateDirectory(dataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _log.Error($"data folder {dataDirectory} cannot be made ({e.Message}); preferences will not be saved");
+        }
+        var prefs = new Preferences(Path.Combine(dataDirectory, Preferences.FileName), _log);
+        var device = new DesktopDevice(_log, options.Seed ?? System.Random.Shared.Next());
+        var engine = new GameEngine(new EngineOptions
+        {
+            Clock = new StopwatchClock(),
+            Device = device,
+            Preferences = prefs,
+            Log = _log,
+            Input = new DesktopInput(),
+        });
+        device.QuitHandler = engine.RequestQuit;
+
+        // The build list lives in one place for every host: add new scenes in GameScenes.
+        GameScenes.Register(engine);
+        var scene = LaunchChoices.Apply(engine, options);
+        if (scene is not null && !engine.Scenes.Contains(scene))
+        {
+            var known = string.Join(", ", engine.Scenes.BuildList.Select(s => s.Name));
+            Console.Error.WriteLine($"rival-roads: --scene: there is no scene '{scene}' (known scenes: {known})");
+            return ExitCode.BadCommandLine;
+        }
+        if (engine.Scenes.BuildList.Count == 0)
+        {
+            Console.Error.WriteLine("rival-roads: this build has no scenes to start");
+            return ExitCode.Failed;
+        }
+
+        // The first scene is built before the window opens, so its wish for anti-aliasing can shape the window.
+        try
+        {
+            if (scene is null) engine.Boot(0);
+            else engine.Boot(scene);
+        }
+        catch (Exception e) { Report("starting the first scene", e); }
+
+        using var window = GameWindow.Open(options.Width, options.Height, options.Fullscreen, engine.Render.AntiAliasing > 0, options.MaxFps, _log);
+        if (window is null)
+        {
+            Console.Error.WriteLine("rival-roads: the window could not be opened (no usable display or OpenGL 3.3)");
+            return ExitCode.NoDisplay;
+        }
+        using var audio = DesktopAudio.Open(engine.Audio, _log);
+        using var textures = new TextureCache(_log);
+        SceneRenderer scene3D;
+        UiRenderer ui;
+        try
+        {
+            scene3D = new SceneRenderer(_log, textures);
+            ui = new UiRenderer(_log, textures);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"rival-roads: {e.Message}");
+            return ExitCode.Failed;
+        }
+        using (scene3D)
+        using (ui)
+        {
+            Loop(engine, window, audio, textures, scene3D, ui, dataDirectory);
+        }
+        return ExitCode.Ok;
+    }
+
+    private void Loop(GameEngine engine, GameWindow window, DesktopAudio audio, TextureCache textures, SceneRenderer scene3D, UiRenderer ui,
+        string dataDirectory)
+    {
+        var limit = options.Frames;
+        var captured = false;
+        var clock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (limit is null || _framesDrawn < limit))
+        {
+            window.HandleWindowKeys();
+            engine.Ui.ScreenWidth = window.Width;
+            engine.Ui.ScreenHeight = window.Height;
+            try { engine.Frame(); }
+            catch (Exception e) { Report("frame", e); }
+            try { audio.Update(engine.Audio); }
+            catch (Exception e) { Report("sound", e); }
+
+            var last = engine.QuitRequested || (limit is not null && _framesDrawn + 1 >= limit);
+            Raylib.BeginDrawing();
+            Draw(engine, window, textures, scene3D, ui);
+            if (GameWindow.ScreenshotKeyPressed) window.SaveScreenshot(GameWindow.NextScreenshotPath(dataDirectory));
+            if (last && options.ScreenshotPath is { } path) captured = window.SaveScreenshot(path);
+            Raylib.EndDrawing();
+            _framesDrawn++;
+        }
+        var seconds = clock.Elapsed.TotalSeconds;
+
+        if (options.ScreenshotPath is { } late && !captured)
+        {
+            // The loop ended on a window close: draw the final state once more for the picture.
+            Raylib.BeginDrawing();
+            Draw(engine, window, textures, scene3D, ui);
+            window.SaveScreenshot(late);
+            Raylib.EndDrawing();
+        }
+        try { engine.Shutdown(); }
+        catch (Exception e) { Report("saving preferences", e); }
+        var fps = seconds > 0 ? _framesDrawn / seconds : 0;
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rendered {_framesDrawn} frames in {seconds:0.00} s ({fps:0.0} fps)"));
+    }
+
+    private void Draw(GameEngine engine, GameWindow window, TextureCache textures, SceneRenderer scene3D, UiRenderer ui)
+    {
+        textures.BeginFrame();
+        try { scene3D.Draw(engine.Render, window.Width, window.Height); }
+        catch (Exception e) { Report("drawing the world", e); }
+        try { ui.Draw(engine.Ui); }
+        catch (Exception e) { Report("drawing the UI", e); }
+    }
+
+    /// <summary>Logs a failure; the same failure again and again is logged once per interval, with a count.</summary>
+    private void Report(string what, Exception e)
+    {
+        var key = $"{what}|{e.GetType().FullName}|{e.Message}";
+        if (key == _lastError && _framesDrawn - _lastErrorFrame < RepeatedErrorInterval)
+        {
+            _repeats++;
+            return;
+        }
+        var again = key == _lastError && _repeats > 0 ? $" (and {_repeats} times since)" : "";
+        _log.Error($"{what} failed at frame {_framesDrawn}{again}: {e}");
+        _lastError = key;
+        _lastErrorFrame = _framesDrawn;
+        _repeats = 0;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Raylib_cs;
+using BoundingBox = RivalRoads.Platform.Engine.BoundingBox;
+using Log = RivalRoads.Platform.Engine.Log;
+using Mesh = RivalRoads.Platform.Engine.Mesh;
+using MeshRenderer = RivalRoads.Platform.Engine.MeshRenderer;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace RivalRoads.Desktop.Rendering;
+
+/// <summary>A mesh as the GPU holds it: one or more chunks of at most 65,535 vertices (raylib's indices are 16-bit).</summary>
+internal sealed class GpuMesh(Mesh source)
+{
+    public Mesh Source { get; } = source;
+    public int Version { get; set; } = int.MinValue;
+    public RlMesh[] Chunks { get; set; } = [];
+    public BoundingBox Bounds { get; set; }
+    /// <summary>The last clean-up pass that found a renderer using this mesh.</summary>
+    public int Sweep { get; set; }
+}
+
+/// <summary>
+/// Uploads each engine mesh once, and again only when its <see cref="Mesh.Version"/> changes; frees the GPU copy of
+/// meshes no renderer uses any more (scene changes leave many behind).
+/// </summary>
+internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
+{
+    private const int MaxChunkVertices = ushort.MaxValue;
+    private readonly List<GpuMesh> _uploaded = new();
+    private int _sweep;
+
+    public int Count => _uploaded.Count;
+
+    /// <summary>The GPU copy of a mesh, uploading it when it is new or changed; null when it has nothing to draw.</summary>
+    public GpuMesh? Get(Mesh mesh)
+    {
+        if (mesh.Handle is GpuMesh current && current.Version == mesh.Version)
+            return current.Chunks.Length > 0 ? current : null;
+        var gpu = mesh.Handle as GpuMesh;
+        if (gpu is null)
+        {
+            gpu = new GpuMesh(mesh);
+            mesh.Handle = gpu;
+            _uploaded.Add(gpu);
+        }
+        else UnloadChunks(gpu);
+        gpu.Version = mesh.Version;
+        gpu.Sweep = _sweep;
+        try { Upload(gpu); }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or OverflowException)
+        {
+            log.Error($"renderer: mesh '{mesh.Name}' could not be uploaded: {e.Message}");
+            UnloadChunks(gpu);
+        }
+        return gpu.Chunks.Length > 0 ? gpu : null;
+    }
+
+    /// <summary>Frees the meshes that none of <paramref name="renderers"/> uses.</summary>
+    public void Sweep(IReadOnlyList<MeshRenderer> renderers)
+    {
+        _sweep++;
+        for (var i = 0; i < renderers.Count; i++)
+            if (renderers[i].Mesh?.Handle is GpuMesh g) g.Sweep = _sweep;
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            var g = _uploaded[i];
+            if (g.Sweep == _sweep) continue;
+            UnloadChunks(g);
+            if (g.Source.Handle == g) g.Source.Handle = null;
+            _uploaded.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _uploaded)
+        {
+            UnloadChunks(g);
+            if (g.Source.Handle == g) g.Source.Handle = null;
+        }
+        _uploaded.Clear();
+    }
+
+    private void Upload(GpuMesh gpu)
+    {
+        var mesh = gpu.Source;
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        if (vertices.Length == 0 || indices.Length < 3) return;
+        var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : SmoothNormals(vertices, indices);
+        var uvs = mesh.UVs is { } u && u.Length == vertices.Length ? u : null;
+        var colors = mesh.Colors is { } c && c.Length == vertices.Length ? c : null;
+
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        gpu.Bounds = new BoundingBox(min, max);
+
+        var chunks = new List<RlMesh>(1);
+        var remap = new int[vertices.Length];
+        Array.Fill(remap, -1);
+        var chunkVertices = new List<int>(Math.Min(vertices.Length, MaxChunkVertices));
+        var chunkIndices = new List<ushort>(Math.Min(indices.Length, MaxChunkVertices * 3));
+        var skipped = 0;
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], cc = indices[t + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)cc >= (uint)vertices.Length)
+            {
+                skipped++;
+                continue;
+            }
+            if (chunkVertices.Count + 3 > MaxChunkVertices) Flush();
+            Add(a); Add(b); Add(cc);
+        }
+        Flush();
+        if (skipped > 0) log.Warning($"renderer: mesh '{mesh.Name}' has {skipped} triangles with indices outside its vertices; they are not drawn");
+        gpu.Chunks = chunks.ToArray();
+
+        void Add(int v)
+        {
+            if (remap[v] < 0)
+            {
+                remap[v] = chunkVertices.Count;
+                chunkVertices.Add(v);
+            }
+            chunkIndices.Add((ushort)remap[v]);
+        }
+
+        void Flush()
+        {
+            if (chunkIndices.Count == 0) return;
+            chunks.Add(UploadChunk(chunkVertices, chunkIndices, vertices, normals, uvs, colors));
+            foreach (var v in chunkVertices) remap[v] = -1;
+            chunkVertices.Clear();
+            chunkIndices.Clear();
+        }
+    }
+
+    private static RlMesh UploadChunk(List<int> used, List<ushort> indices, Vector3[] vertices, Vector3[] normals, Vector2[]? uvs,
+        RivalRoads.Platform.Engine.Color[]? colors)
+    {
+        var m = new RlMesh(used.Count, indices.Count / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var nor = m.NormalsAs<Vector3>();
+        var tex = m.TexCoordsAs<Vector2>();
+        var col = m.ColorsAs<Raylib_cs.Color>();
+        for (var i = 0; i < used.Count; i++)
+        {
+            var v = used[i];
+            pos[i] = vertices[v];
+            nor[i] = normals[v];
+            tex[i] = uvs is null ? Vector2.Zero : uvs[v];
+            col[i] = colors is null ? Raylib_cs.Color.White : RaylibConvert.ToRl(colors[v]);
+        }
+        var idx = m.IndicesAs<ushort>();
+        for (var i = 0; i < indices.Count; i++) idx[i] = indices[i];
+        Raylib.UploadMesh(ref m, false);
+        // The GPU has its copy now; keep only the indices, which raylib checks to choose indexed drawing.
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+        return m;
+    }
+
+    private static Vector3[] SmoothNormals(Vector3[] vertices, int[] indices)
+    {
+        var n = new Vector3[vertices.Length];
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if ((uint)a >= (uint)n.Length || (uint)b >= (uint)n.Length || (uint)c >= (uint)n.Length) continue;
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (var i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-12f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
+    }
+
+    private static void UnloadChunks(GpuMesh g)
+    {
+        foreach (var chunk in g.Chunks) Raylib.UnloadMesh(chunk);
+        g.Chunks = [];
+    }
+}

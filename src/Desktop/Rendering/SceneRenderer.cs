@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+using RivalRoads.Platform.Engine;
+using BoundingBox = RivalRoads.Platform.Engine.BoundingBox;
+using Camera = RivalRoads.Platform.Engine.Camera;
+using Color = RivalRoads.Platform.Engine.Color;
+using Material = RivalRoads.Platform.Engine.Material;
+
+namespace RivalRoads.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's render data: the sky, then every active, enabled mesh renderer the main camera can see, solid
+/// surfaces nearest first (so hidden pixels are rejected early) and see-through ones farthest first with blending.
+/// It reads the scene and draws it, and nothing else; it keeps no per-frame allocations.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Frames between clean-ups of GPU copies nothing uses any more.</summary>
+    private const int SweepInterval = 120;
+
+    private readonly GpuMeshCache _meshes;
+    private readonly TextureCache _textures;
+    private readonly LitShader _lit;
+    private readonly SkyPass _sky;
+    private DrawItem[] _solid = new DrawItem[256];
+    private DrawItem[] _transparent = new DrawItem[32];
+    private int _solidCount, _transparentCount;
+    private long _frame;
+
+    public SceneRenderer(Log log, TextureCache textures)
+    {
+        _textures = textures;
+        _meshes = new GpuMeshCache(log);
+        _lit = new LitShader();
+        _sky = new SkyPass();
+    }
+
+    /// <summary>Draw calls issued in the last frame; a figure for the benchmark and the log.</summary>
+    public int DrawCalls { get; private set; }
+    public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>Draws the 3D pass of one frame into a <paramref name="width"/>×<paramref name="height"/> window; call between BeginDrawing and the UI.</summary>
+    public void Draw(RenderSettings render, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0;
+        var camera = render.MainCamera;
+        Raylib.ClearBackground(RaylibConvert.ToRl(Background(render, camera)));
+        if (camera is null) return;
+
+        var quality = QualityProfile.For(render.QualityLevel);
+        var view = CameraView.From(camera, (float)width / Math.Max(1, height), quality.DrawDistance);
+        // Fog ends inside the draw distance, so what the far plane cuts has already faded into the fog colour.
+        var fogEnd = Math.Min(render.FogEnd, view.Far * 0.98f);
+        var fogStart = Math.Min(render.FogStart, fogEnd * 0.95f);
+        var frustum = Frustum.FromViewProjection(view.ViewProjection);
+        Collect(render, view, frustum, quality);
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        try
+        {
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            // The view mirrors Z (see CameraView), which makes front faces wind clockwise on screen.
+            Rlgl.SetCullFace(CullFront);
+            DrawWorld(render, view, fogStart, fogEnd);
+        }
+        finally
+        {
+            // Put back what the 2D layer expects, even when a draw failed half-way.
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelView);
+        }
+        Array.Clear(_solid, 0, _solidCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+
+        if (_frame % SweepInterval == 0)
+        {
+            _meshes.Sweep(render.Renderers);
+            _textures.FreeIdle();
+        }
+    }
+
+    private void DrawWorld(RenderSettings render, in CameraView view, float fogStart, float fogEnd)
+    {
+        var sun = render.Sun;
+        var sunOn = sun is { IsActiveAndEnabled: true };
+        _lit.SetFrame(sunOn ? sun!.Direction : Vector3.UnitY, sunOn ? sun!.Color : Color.Black, sunOn ? sun!.Intensity : 0f,
+            render.AmbientColor, render.Fog, render.FogColor, fogStart, fogEnd, view.Position);
+
+        _solid.AsSpan(0, _solidCount).Sort(NearestFirst);
+        for (var i = 0; i < _solidCount; i++) DrawItemNow(in _solid[i]);
+
+        if (render.Skybox is { } sky) _sky.Draw(view, sky.SkyTop, sky.SkyHorizon, sky.SkyGround, render.Fog, render.FogColor);
+
+        if (_transparentCount == 0) return;
+        _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _transparentCount; i++) DrawItemNow(in _transparent[i]);
+        Rlgl.EnableDepthMask();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _lit.Dispose();
+        _sky.Dispose();
+    }
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static Color Background(RenderSettings render, Camera? camera) =>
+        camera?.ClearColor ?? (render.Skybox?.SkyHorizon ?? (render.Fog ? render.FogColor : Color.Black));
+
+    private void Collect(RenderSettings render, in CameraView view, in Frustum frustum, QualityProfile quality)
+    {
+        _solidCount = 0;
+        _transparentCount = 0;
+        var renderers = render.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is not { } mesh || !r.IsActiveAndEnabled) continue;
+            var material = r.Material;
+            _textures.Touch(material?.Texture);
+            var gpu = _meshes.Get(mesh);
+            if (gpu is null) continue;
+            var world = r.Transform.LocalToWorld;
+            var box = Frustum.Transform(gpu.Bounds, world);
+            if (!frustum.Intersects(box)) continue;
+            var distance = Vector3.Distance(box.Center, view.Position);
+            if (quality.MinScreenSize > 0f && IsTooSmall(box, distance, view.TanHalfFov, quality.MinScreenSize)) continue;
+            var item = new DrawItem(gpu, material, Matrix4x4.Transpose(world), distance);
+            if (material is { Transparent: true }) Add(ref _transparent, ref _transparentCount, item);
+            else Add(ref _solid, ref _solidCount, item);
+        }
+    }
+
+    /// <summary>Whether a box covers less than <paramref name="minShare"/> of the view's height at this distance.</summary>
+    private static bool IsTooSmall(in BoundingBox box, float distance, float tanHalfFov, float minShare)
+    {
+        var radius = box.Size.Length() * 0.5f;
+        if (distance <= radius) return false;
+        return radius / (distance * tanHalfFov) < minShare * 2f;
+    }
+
+    private static void Add(ref DrawItem[] items, ref int count, in DrawItem item)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++] = item;
+    }
+
+    private void DrawItemNow(in DrawItem item)
+    {
+        var m = item.Material;
+        var texture = _textures.Get(m?.Texture);
+        var color = m?.Color ?? Color.White;
+        var offset = m?.TextureOffset ?? Vector2.Zero;
+        var scale = m?.TextureScale ?? Vector2.One;
+        var unlit = m?.Unlit ?? false;
+        foreach (var chunk in item.Mesh.Chunks)
+        {
+            _lit.Draw(chunk, item.Transform, color, texture, offset, scale, unlit);
+            DrawCalls++;
+        }
+    }
+
+    private readonly record struct DrawItem(GpuMesh Mesh, Material? Material, Matrix4x4 Transform, float Distance);
+
+    // Cached delegates: sorting with a comparer object would allocate one every frame.
+    private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+}

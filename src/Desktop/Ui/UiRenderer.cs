@@ -1,0 +1,102 @@
+using System.Numerics;
+using Raylib_cs;
+using RivalRoads.Desktop.Rendering;
+using RivalRoads.Platform.Engine;
+using Color = RivalRoads.Platform.Engine.Color;
+using Image = RivalRoads.Platform.Engine.Image;
+using Log = RivalRoads.Platform.Engine.Log;
+
+namespace RivalRoads.Desktop.Ui;
+
+/// <summary>
+/// Draws the engine's UI draw list after the 3D pass, in its order (later on top), mapping canvas units to window
+/// pixels with the UI scale. Controls tint their graphics: brighter while hovered, darker while pressed, grey and
+/// faded while not interactable.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly TextureCache _textures;
+    private readonly FontSet _fonts;
+    private readonly TextDrawer _text;
+    private readonly ShapeDrawer _shapes = new();
+
+    public UiRenderer(Log log, TextureCache textures)
+    {
+        _textures = textures;
+        _fonts = FontSet.Load(log);
+        _text = new TextDrawer(_fonts);
+    }
+
+    public void Draw(UiSystem ui)
+    {
+        var list = ui.DrawList;
+        if (list.Count == 0) return;
+        var scale = ui.Scale;
+        Rlgl.DrawRenderBatchActive();
+        // UI shapes are built in screen space with either winding; culling would drop half of them.
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            var r = e.Rect;
+            var box = new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+            switch (e.Component)
+            {
+                case Image image:
+                    DrawImage(image, box, scale);
+                    break;
+                case Text text:
+                    _text.Draw(text, box, RaylibConvert.ToRl(text.Color * StateTint(text)), scale);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, box, scale);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose() => _fonts.Dispose();
+
+    private void DrawImage(Image image, Rectangle box, float scale)
+    {
+        var rect = image.SceneObject.GetComponent<RectTransform>();
+        var rotation = rect?.Rotation ?? 0f;
+        var pivotShare = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var pivot = new Vector2(box.X + box.Width * pivotShare.X, box.Y + box.Height * pivotShare.Y);
+        var texture = image.Sprite is null ? TextureCache.White : _textures.Get(image.Sprite);
+        _shapes.Draw(image, box, rotation, pivot, RaylibConvert.ToRl(image.Color * StateTint(image)), texture, scale);
+    }
+
+    /// <summary>Background bar, the filled share up to the value, and a round handle at the value.</summary>
+    private void DrawSlider(Slider slider, Rectangle box, float scale)
+    {
+        var tint = Tint(slider);
+        var radius = box.Height / 2;
+        var t = Math.Clamp(slider.NormalizedValue, 0f, 1f);
+        DrawRounded(box, radius, slider.BackgroundColor * tint);
+        if (t > 0f) DrawRounded(new Rectangle(box.X, box.Y, MathF.Max(box.Height, box.Width * t), box.Height), radius, slider.FillColor * tint);
+        var centre = new Vector2(box.X + box.Width * t, box.Y + box.Height / 2);
+        var handle = box.Height * 0.85f;
+        Raylib.DrawCircleV(centre + new Vector2(0, MathF.Max(1f, scale * 1.5f)), handle, RaylibConvert.ToRl(new Color(0, 0, 0, 0.3f * tint.A)));
+        Raylib.DrawCircleV(centre, handle, RaylibConvert.ToRl(slider.HandleColor * tint));
+    }
+
+    private static void DrawRounded(Rectangle box, float radius, Color color)
+    {
+        var roundness = Math.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(box.Width, box.Height)));
+        Raylib.DrawRectangleRounded(box, roundness, 8, RaylibConvert.ToRl(color));
+    }
+
+    private static Color StateTint(Graphic graphic) =>
+        graphic.SceneObject.GetComponentInParent<Selectable>() is { } control ? Tint(control) : Color.White;
+
+    private static Color Tint(Selectable control)
+    {
+        if (!control.Interactable) return new Color(0.62f, 0.62f, 0.62f, 0.6f);
+        if (control.IsPressed) return new Color(0.72f, 0.72f, 0.72f);
+        if (control.IsHovered) return new Color(1.18f, 1.18f, 1.18f);
+        return Color.White;
+    }
+}
