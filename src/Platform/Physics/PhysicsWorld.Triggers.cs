@@ -1,0 +1,64 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace RivalRoads.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Trigger overlaps by (trigger collider, other body): the collider that entered, and the step that last saw it.</summary>
+    private readonly Dictionary<(Collider Trigger, PhysicsBody Body), TriggerPair> _triggerPairs = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private int _triggerStamp;
+
+    private sealed class TriggerPair(Collider other, int stamp)
+    {
+        public Collider Other { get; } = other;
+        public int Stamp { get; set; } = stamp;
+    }
+
+    /// <summary>
+    /// Finds, after each step, which moving bodies overlap each trigger. A query of our own rather than Jitter's contact
+    /// pipeline, because that one skips kinematic and sleeping bodies. Static colliders and other triggers never count.
+    /// An overlap this pass did not see has ended: the body moved out, or one of the two colliders left the world.
+    /// </summary>
+    private void UpdateTriggers()
+    {
+        if (_triggers.Count == 0 && _triggerPairs.Count == 0) return;
+        _triggerStamp++;
+        foreach (var trigger in _triggers)
+        {
+            if (trigger.Holder is not { } holder) continue;
+            JVector position = holder.Body.Position;
+            JQuaternion orientation = holder.Body.Orientation;
+            foreach (var shape in trigger.Shapes)
+            {
+                shape.CalculateBoundingBox(orientation, position, out var box);
+                _candidates.Clear();
+                _world.DynamicTree.Query(_candidates, box);
+                foreach (var proxy in _candidates)
+                {
+                    if (proxy is not RigidBodyShape other || other.RigidBody.Tag is not PhysicsBody body) continue;
+                    if (body == holder || body.IsStatic || _triggerShapes.Contains(other)) continue;
+                    var otherBody = body.Body;
+                    if (!NarrowPhase.Overlap(shape, other, orientation, otherBody.Orientation, position, otherBody.Position)) continue;
+                    if (_triggerPairs.TryGetValue((trigger, body), out var pair))
+                    {
+                        pair.Stamp = _triggerStamp;
+                        continue;
+                    }
+                    if (body.ColliderOf(other) is not { } otherCollider) continue;
+                    _triggerPairs.Add((trigger, body), new TriggerPair(otherCollider, _triggerStamp));
+                    _events.Add(new PendingEvent(EventKind.TriggerEnter, holder, trigger, body, otherCollider, default, default, 0f));
+                }
+            }
+        }
+        foreach (var (key, pair) in _triggerPairs)
+        {
+            if (pair.Stamp == _triggerStamp) continue;
+            _triggerPairs.Remove(key);
+            _events.Add(new PendingEvent(EventKind.TriggerExit, key.Trigger.Holder, key.Trigger, key.Body, pair.Other, default, default, 0f));
+        }
+        _candidates.Clear();
+    }
+}
