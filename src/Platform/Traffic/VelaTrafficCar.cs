@@ -1,0 +1,115 @@
+using System.Numerics;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Vehicles;
+
+namespace RivalRoads.Platform.Traffic;
+
+/// <summary>
+/// Drives one traffic car along its lane: it steers at a point a little ahead on the lane, cruises at the lane's
+/// speed limit, keeps a gap to the car ahead in its lane and slows for whatever its forward ray finds (a stopped car,
+/// the player, an obstacle). It drives through a full <see cref="PilotCarController"/>, so a knock pushes and spins
+/// it like any car; once it has been knocked far off its lane it gives up and waits to be recycled.
+/// </summary>
+public sealed class VelaTrafficCar : Component
+{
+    private float _distance;
+    private float _stuckFor;
+
+    public PilotCarController? Car { get; private set; }
+    public VelaLane? Lane { get; private set; }
+    public VelaTrafficSpawner? Spawner { get; internal set; }
+
+    /// <summary>Where the car is along its lane, metres in the direction of travel.</summary>
+    public float LaneDistance => _distance;
+
+    /// <summary>km/h it cruises at on open road; set from the lane's limit when placed, a little varied per car.</summary>
+    public float CruiseSpeed { get; set; } = 60f;
+
+    /// <summary>Metres kept to the car ahead when stopped; the gap grows with speed.</summary>
+    public float MinimumGap { get; set; } = 5f;
+
+    /// <summary>Seconds of gap kept to the car ahead at speed.</summary>
+    public float TimeGap { get; set; } = 1.4f;
+
+    /// <summary>The speed it aims for this step, km/h (lower than the cruise speed when something is ahead).</summary>
+    public float TargetSpeed { get; private set; }
+
+    /// <summary>Knocked far off its lane, on its side, or stuck: it stops driving and is recycled when out of sight.</summary>
+    public bool Derailed { get; private set; }
+
+    /// <summary>Puts the car on a lane at a distance along it and lets it drive.</summary>
+    public void Place(VelaLane lane, float distance, float cruiseSpeed)
+    {
+        Lane = lane;
+        _distance = lane.Wrap(distance);
+        CruiseSpeed = cruiseSpeed;
+        Derailed = false;
+        _stuckFor = 0f;
+    }
+
+    protected internal override void Awake() => Car = GetComponent<PilotCarController>();
+
+    protected internal override void FixedUpdate()
+    {
+        if (Car is not { } car || Lane is not { } lane) return;
+        var dt = Time.DeltaTime;
+        var t = Transform;
+        var position = t.Position;
+        _distance = lane.ClosestDistance(position, out var off, _distance);
+        var speed = car.SpeedKmh;
+
+        if (t.Up.Y < 0.3f || off > 8f) Derailed = true;
+        _stuckFor = TargetSpeed > 10f && speed < 2f ? _stuckFor + dt : 0f;
+        if (_stuckFor > 6f) Derailed = true;
+        if (Derailed)
+        {
+            car.Throttle = 0f;
+            car.Brake = 0.3f;
+            car.Steer = 0f;
+            return;
+        }
+
+        // Steer for a point ahead on the lane; further ahead when faster, so it does not weave.
+        var look = 5f + speed / 3.6f * 0.45f;
+        var target = lane.PointAt(_distance + look);
+        var local = t.InverseTransformDirection(target - position);
+        var angle = MathF.Atan2(local.X, MathF.Max(0.1f, local.Z)) * Rotations.Rad2Deg;
+        car.Steer = Math.Clamp(angle / 20f, -1f, 1f);
+
+        var gap = GapAhead(car, lane, speed);
+        var cruise = CruiseSpeed;
+        // A sharp bend ahead: slow to what the tyres hold comfortably.
+        var bend = MathF.Acos(Math.Clamp(Vector3.Dot(lane.DirectionAt(_distance + 5f), lane.DirectionAt(_distance + 25f)), -1f, 1f));
+        if (bend > 0.15f) cruise = MathF.Min(cruise, MathF.Sqrt(4f * 20f / bend) * 3.6f);
+        var wanted = gap < float.MaxValue ? MathF.Max(0f, (gap - MinimumGap) / TimeGap) * 3.6f : cruise;
+        TargetSpeed = MathF.Min(cruise, wanted);
+
+        var error = TargetSpeed - speed;
+        if (TargetSpeed < 1f && speed < 3f) { car.Throttle = 0f; car.Brake = 1f; }
+        else if (error > 0f) { car.Throttle = Math.Clamp(error * 0.08f + 0.15f, 0f, 1f); car.Brake = 0f; }
+        else { car.Throttle = 0f; car.Brake = Math.Clamp(-error * 0.06f, 0f, 1f); }
+    }
+
+    /// <summary>Metres of clear road ahead: to the nearest car ahead in this lane, or to what the forward ray hits.</summary>
+    private float GapAhead(PilotCarController car, VelaLane lane, float speedKmh)
+    {
+        var gap = float.MaxValue;
+        if (Spawner is { } spawner)
+        {
+            foreach (var other in spawner.Cars)
+            {
+                if (other == this || other.Lane != lane || !other.SceneObject.ActiveSelf) continue;
+                var ahead = lane.Ahead(_distance, other._distance);
+                if (ahead > 0f && ahead < gap) gap = ahead;
+            }
+            if (gap < float.MaxValue) gap -= car.Length;
+        }
+        var t = Transform;
+        var reach = 8f + speedKmh / 3.6f * 2.2f;
+        var origin = t.Position + t.Forward * (car.Length * 0.5f + 0.1f) + t.Up * 0.2f;
+        if (car.Body is { } body && Physics.RaycastFast(origin, t.Forward, reach, body, out var distance, out var normal, out _)
+            && MathF.Abs(normal.Y) < 0.7f)
+            gap = MathF.Min(gap, distance);
+        return gap;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Platform.Vehicles;
+
+/// <summary>
+/// The on-screen driving controls of the player's car, on the <c>PilotCanvas</c> object. Three schemes: 0 arrows
+/// (pedals and left/right buttons), 1 tilt (on the desktop the pointer's horizontal position, or the gamepad's stick,
+/// stands for the device's tilt), 2 steering wheel. Throttle, brake, nitro and handbrake buttons show in every scheme.
+/// The keyboard and a gamepad feed the same inputs whatever scheme is shown. Inputs flow only while the
+/// <see cref="Controls"/> group is switched on, as they would on a phone whose buttons are hidden.
+/// Every frame the nitro rule holds: while nitro is not engaged the boost input is the nitro button × 2.5 (1..2.5)
+/// and the throttle is the throttle button; while it is engaged boost is 2.5 and throttle 1, so one press keeps it
+/// burning until the store or the speed runs down.
+/// </summary>
+public sealed class PilotMobileButtons : Component
+{
+    public const int ArrowsScheme = 0;
+    public const int TiltScheme = 1;
+    public const int WheelScheme = 2;
+    private const float StickDeadZone = 0.12f;
+
+    private int _scheme;
+    private float _tilt;
+
+    /// <summary>The player's car these controls drive.</summary>
+    public PilotCarController? Vehicle { get; set; }
+
+    /// <summary>The chase camera that <see cref="ChangeCamera"/> cycles; found in the scene when not set.</summary>
+    public PilotCamera? ChaseCamera { get; set; }
+
+    /// <summary>The group of driving controls (pedals, steering) the level switches on and off.</summary>
+    public SceneObject? Controls { get; set; }
+
+    public PilotPressButton? ThrottleButton { get; set; }
+    public PilotPressButton? BrakeButton { get; set; }
+    public PilotPressButton? LeftButton { get; set; }
+    public PilotPressButton? RightButton { get; set; }
+    public PilotPressButton? BoostButton { get; set; }
+    public PilotPressButton? HandbrakeButton { get; set; }
+    public PilotSteeringWheel? Wheel { get; set; }
+
+    /// <summary>Shown only in the arrows scheme (the left and right buttons).</summary>
+    public SceneObject? ArrowsGroup { get; set; }
+    /// <summary>Shown only in the steering-wheel scheme.</summary>
+    public SceneObject? WheelGroup { get; set; }
+
+    /// <summary>How far the pointer has to move from the screen's centre for full lock in the tilt scheme (0..1 of half the width).</summary>
+    public float TiltRange { get; set; } = 0.6f;
+
+    public int ControlScheme => _scheme;
+
+    /// <summary>The last steer value sent to the car, -1..1.</summary>
+    public float SteerInput { get; private set; }
+
+    /// <summary>Shows the scheme's controls. An index other than 0, 1 or 2 is logged and changes nothing.</summary>
+    public void ChangeControlScheme(int index)
+    {
+        if (index is < ArrowsScheme or > WheelScheme)
+        {
+            Log.Warning($"mobile buttons: control scheme {index} does not exist (0 arrows, 1 tilt, 2 steering wheel); keeping {_scheme}");
+            return;
+        }
+        _scheme = index;
+        ApplyScheme();
+    }
+
+    /// <summary>Cycles the chase camera to its next view.</summary>
+    public void ChangeCamera()
+    {
+        ChaseCamera ??= Engine.FindObjectOfType<PilotCamera>();
+        if (ChaseCamera is null)
+        {
+            Log.Warning("mobile buttons: no chase camera to cycle");
+            return;
+        }
+        ChaseCamera.CycleMode();
+    }
+
+    protected internal override void Start() => ApplyScheme();
+
+    protected internal override void Update()
+    {
+        var input = Input;
+        if (input.WasKeyPressed(Key.C) || input.WasButtonPressed(GamepadButton.Y)) ChangeCamera();
+        if (Vehicle is not { } car || car.IsDestroyed || car.IsAiDriven) return;
+
+        var live = (Controls?.ActiveInHierarchy ?? true) && !input.Blocked;
+        var throttle = 0f; var brake = 0f; var steer = 0f; var boost = 0f; var handbrake = 0f;
+        if (live)
+        {
+            throttle = Max(ThrottleButton?.Value ?? 0f, Held(Key.W, Key.Up), input.Axis(GamepadAxis.RightTrigger));
+            brake = Max(BrakeButton?.Value ?? 0f, Held(Key.S, Key.Down), input.Axis(GamepadAxis.LeftTrigger));
+            boost = Max(BoostButton?.Value ?? 0f, Held(Key.LeftShift, Key.RightShift), input.IsButtonDown(GamepadButton.A) ? 1f : 0f);
+            handbrake = Max(HandbrakeButton?.Value ?? 0f, Held(Key.Space, Key.None), input.IsButtonDown(GamepadButton.B) ? 1f : 0f);
+            steer = SchemeSteer();
+            var keys = Held(Key.D, Key.Right) - Held(Key.A, Key.Left);
+            var stick = input.Axis(GamepadAxis.LeftX);
+            if (MathF.Abs(stick) < StickDeadZone) stick = 0f;
+            if (keys != 0f) steer = keys;
+            else if (stick != 0f) steer = stick;
+        }
+
+        if (!car.IsNitroEngaged)
+        {
+            car.Boost = Math.Clamp(boost * 2.5f, 1f, 2.5f);
+            car.Throttle = throttle;
+        }
+        else
+        {
+            car.Boost = 2.5f;
+            car.Throttle = 1f;
+        }
+        car.Brake = brake;
+        car.Steer = steer;
+        car.Handbrake = handbrake;
+        SteerInput = steer;
+    }
+
+    private float SchemeSteer()
+    {
+        switch (_scheme)
+        {
+            case TiltScheme:
+                // The pointer stands for the tilt, but not while it works a control (a pedal sits at the screen's edge).
+                var ui = Engine.Ui;
+                if (ui.HitTest(Input.Pointer) is null && ui.ScreenWidth > 1f)
+                {
+                    var x = (Input.Pointer.X / ui.ScreenWidth - 0.5f) * 2f / MathF.Max(0.05f, TiltRange);
+                    _tilt = MathF.Abs(x) < 0.05f ? 0f : Math.Clamp(x, -1f, 1f);
+                }
+                return _tilt;
+            case WheelScheme:
+                return Wheel?.Value ?? 0f;
+            default:
+                return (RightButton?.Value ?? 0f) - (LeftButton?.Value ?? 0f);
+        }
+    }
+
+    private void ApplyScheme()
+    {
+        ArrowsGroup?.SetActive(_scheme == ArrowsScheme);
+        WheelGroup?.SetActive(_scheme == WheelScheme);
+    }
+
+    private float Held(Key a, Key b) => Input.IsKeyDown(a) || (b != Key.None && Input.IsKeyDown(b)) ? 1f : 0f;
+
+    private static float Max(float a, float b, float c) => MathF.Max(a, MathF.Max(b, c));
+
+    /// <summary>
+    /// Builds the <c>PilotCanvas</c>: a canvas with this component and a "PilotControls" group holding the pedals on the
+    /// right, the nitro and handbrake buttons above them, the left/right buttons and the steering wheel on the left.
+    /// </summary>
+    public static PilotMobileButtons Create(GameEngine engine, PilotCarController? vehicle = null, SceneObject? parent = null, string name = "PilotCanvas")
+    {
+        var canvasObject = engine.CreateObject(name, parent);
+        canvasObject.AddComponent<Canvas>().SortOrder = 5;
+        canvasObject.AddComponent<RectTransform>().Stretch();
+        var controls = engine.CreateObject("PilotControls", canvasObject);
+        controls.AddComponent<RectTransform>().Stretch();
+
+        var bottomRight = new Vector2(1f, 1f);
+        var bottomLeft = new Vector2(0f, 1f);
+        var buttons = canvasObject.AddComponent<PilotMobileButtons>();
+        buttons.Vehicle = vehicle;
+        buttons.Controls = controls;
+        buttons.ThrottleButton = Pedal(engine, controls, "Throttle", "GAS", bottomRight, new Vector2(-30, -30), new Vector2(130, 190), new Color(0.2f, 0.7f, 0.3f, 0.75f));
+        buttons.BrakeButton = Pedal(engine, controls, "Brake", "BRAKE", bottomRight, new Vector2(-180, -30), new Vector2(130, 150), new Color(0.8f, 0.25f, 0.2f, 0.75f));
+        buttons.BoostButton = Pedal(engine, controls, "Boost", "NOS", bottomRight, new Vector2(-40, -240), new Vector2(110, 110), new Color(0.2f, 0.5f, 0.95f, 0.8f), ImageShape.Circle);
+        buttons.HandbrakeButton = Pedal(engine, controls, "Handbrake", "HAND", bottomRight, new Vector2(-190, -200), new Vector2(120, 80), new Color(0.3f, 0.3f, 0.35f, 0.75f));
+
+        var arrows = engine.CreateObject("Arrows", controls);
+        arrows.AddComponent<RectTransform>().Stretch();
+        buttons.ArrowsGroup = arrows;
+        buttons.LeftButton = Pedal(engine, arrows, "Left", "<", bottomLeft, new Vector2(30, -30), new Vector2(140, 140), new Color(0.15f, 0.15f, 0.2f, 0.7f));
+        buttons.RightButton = Pedal(engine, arrows, "Right", ">", bottomLeft, new Vector2(190, -30), new Vector2(140, 140), new Color(0.15f, 0.15f, 0.2f, 0.7f));
+
+        var wheelGroup = engine.CreateObject("SteeringWheel", controls);
+        wheelGroup.AddComponent<RectTransform>().Stretch();
+        buttons.WheelGroup = wheelGroup;
+        var wheel = engine.CreateObject("Wheel", wheelGroup);
+        wheel.AddComponent<RectTransform>().Place(bottomLeft, new Vector2(40, -30), new Vector2(250, 250));
+        var rim = wheel.AddComponent<Image>();
+        rim.Shape = ImageShape.Circle;
+        rim.Color = new Color(0.1f, 0.1f, 0.12f, 0.75f);
+        rim.OutlineColor = new Color(0.9f, 0.9f, 0.9f, 0.9f);
+        var hub = engine.CreateObject("Hub", wheel);
+        hub.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70));
+        var hubImage = hub.AddComponent<Image>();
+        hubImage.Shape = ImageShape.Circle;
+        hubImage.Color = new Color(0.25f, 0.25f, 0.3f, 0.9f);
+        hubImage.RaycastTarget = false;
+        var knob = engine.CreateObject("Knob", wheel);
+        knob.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -95), new Vector2(40, 40));
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.Shape = ImageShape.Circle;
+        knobImage.Color = new Color(0.95f, 0.75f, 0.2f, 0.95f);
+        knobImage.RaycastTarget = false;
+        var steering = wheel.AddComponent<PilotSteeringWheel>();
+        steering.Knob = knob.GetComponent<RectTransform>();
+        buttons.Wheel = steering;
+        return buttons;
+    }
+
+    private static PilotPressButton Pedal(GameEngine engine, SceneObject parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size, Color color, ImageShape shape = ImageShape.Rounded)
+    {
+        var o = engine.CreateObject(name, parent);
+        o.AddComponent<RectTransform>().Place(anchor, offset, size);
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.Shape = shape;
+        image.OutlineColor = new Color(1f, 1f, 1f, 0.6f);
+        var text = engine.CreateObject("Label", o);
+        text.AddComponent<RectTransform>().Stretch();
+        var t = text.AddComponent<Text>();
+        t.Value = label;
+        t.FontSize = 26f;
+        t.Bold = true;
+        return o.AddComponent<PilotPressButton>();
+    }
+}
