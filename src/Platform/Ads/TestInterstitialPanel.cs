@@ -32,8 +32,10 @@ internal sealed class TestInterstitialPanel : ITestFullScreenAd
 
         var card = TestAdUi.Box(_root, "TestInterstitialCard", r => r.Place(TestAdUi.V(0.5f, 0.5f), TestAdUi.V(0, 0), TestAdUi.V(760, 420)), TestAdUi.Card, ImageShape.Rounded, 18);
         var hero = TestAdUi.Box(card, "TestInterstitialHero", r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 0), TestAdUi.V(760, 150)), TestAdUi.Accent, ImageShape.Rounded, 18);
+        // Squares off the hero's lower corners where it meets the card.
+        TestAdUi.Box(hero, "TestInterstitialHeroEdge", r => r.Place(TestAdUi.V(0.5f, 1), TestAdUi.V(0, 0), TestAdUi.V(760, 18)), TestAdUi.Accent);
         TestAdUi.Label(hero, "TestInterstitialTitle", "Interstitial test ad", 38, Color.White, r => r.Stretch(), bold: true);
-        TestAdUi.Label(card, "TestInterstitialBody", "Full-screen ads from the simulated network appear here between screens.", 21, TestAdUi.InkSoft,
+        TestAdUi.Label(card, "TestInterstitialBody", "Full-screen ads from the simulated network appear here.", 21, TestAdUi.InkSoft,
             r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 200), TestAdUi.V(660, 60)), wrap: true);
         _details = TestAdUi.Label(card, "TestInterstitialDetails", "", 16, TestAdUi.InkFaint, r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 252), TestAdUi.V(660, 24)));
         TestAdUi.TextButton(card, "TestInterstitialLearnMore", "Learn more", 22, TestAdUi.Accent, Color.White,

@@ -18,6 +18,7 @@ internal sealed class TestRewardedPanel : ITestFullScreenAd
     private readonly Text _caption;
     private readonly Text _details;
     private readonly Image _progress;
+    private const float CountdownFontSize = 48;
     private RewardedVideo? _ad;
     private Reward _reward = new("", 0);
     private double _length;
@@ -38,9 +39,11 @@ internal sealed class TestRewardedPanel : ITestFullScreenAd
 
         var card = TestAdUi.Box(_root, "TestRewardedCard", r => r.Place(TestAdUi.V(0.5f, 0.5f), TestAdUi.V(0, -10), TestAdUi.V(760, 440)), TestAdUi.Card, ImageShape.Rounded, 18);
         var hero = TestAdUi.Box(card, "TestRewardedHero", r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 0), TestAdUi.V(760, 120)), TestAdUi.Accent, ImageShape.Rounded, 18);
+        // Squares off the hero's lower corners where it meets the card.
+        TestAdUi.Box(hero, "TestRewardedHeroEdge", r => r.Place(TestAdUi.V(0.5f, 1), TestAdUi.V(0, 0), TestAdUi.V(760, 18)), TestAdUi.Accent);
         TestAdUi.Label(hero, "TestRewardedTitle", "Rewarded test video", 38, Color.White, r => r.Stretch(), bold: true);
         var ring = TestAdUi.Box(card, "TestRewardedRing", r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 140), TestAdUi.V(110, 110)), TestAdUi.Backdrop, ImageShape.Circle);
-        _countdown = TestAdUi.Label(ring, "TestRewardedCountdown", "", 48, TestAdUi.Badge, r => r.Stretch(), bold: true);
+        _countdown = TestAdUi.Label(ring, "TestRewardedCountdown", "", CountdownFontSize, TestAdUi.Badge, r => r.Stretch(), bold: true);
         _caption = TestAdUi.Label(card, "TestRewardedCaption", "", 22, TestAdUi.InkSoft, r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 268), TestAdUi.V(660, 32)));
         _details = TestAdUi.Label(card, "TestRewardedDetails", "", 16, TestAdUi.InkFaint, r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 306), TestAdUi.V(660, 24)));
         TestAdUi.TextButton(card, "TestRewardedLearnMore", "Learn more", 22, TestAdUi.Accent, Color.White,
@@ -64,6 +67,7 @@ internal sealed class TestRewardedPanel : ITestFullScreenAd
         _elapsed = 0;
         _shownSeconds = -1;
         _finished = false;
+        _countdown.FontSize = CountdownFontSize;
         _caption.Value = $"Watch to the end to earn {Amount} {reward.Type}";
         _details.Value = TestAdUi.PersonalisationLabel(ad.LastRequest) + "  ·  " + ad.AdUnitId;
         _skip.SceneObject.SetActive(true);
@@ -96,6 +100,7 @@ internal sealed class TestRewardedPanel : ITestFullScreenAd
         }
         _finished = true;
         _countdown.Value = "+" + Amount;
+        _countdown.FontSize = CountdownFontSize * 0.75f;
         _caption.Value = $"Reward earned: {Amount} {_reward.Type}";
         _skip.SceneObject.SetActive(false);
         _close.SceneObject.SetActive(true);
