@@ -1,0 +1,113 @@
+using System.Numerics;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Physics;
+using Xunit;
+
+namespace RivalRoads.Tests.Physics;
+
+public class RaycastTests
+{
+    private static readonly Vector3 Down = -Vector3.UnitY;
+    // Off the ground's grid lines: a ray exactly on a shared triangle edge may slip through.
+    private static readonly Vector3 Above = new(0.3f, 5f, 0.2f);
+
+    [Fact]
+    public void ARay_HitsTheGroundThroughATrigger_UnlessAskedForTriggers()
+    {
+        using var host = PhysicsScene.Boot(e =>
+        {
+            e.Ground();
+            e.Box("Checkpoint", new Vector3(0f, 2f, 0f), trigger: true);
+        });
+        host.Step();
+
+        Assert.True(host.Engine.Physics.Raycast(Above, Down * 3f, 100f, out var hit));
+        Assert.Equal(host.Object("Ground"), hit.SceneObject);
+        Assert.Equal("Road", hit.Collider.Tag);
+        Assert.Null(hit.Rigidbody);
+        Assert.Equal(5f, hit.Distance, tolerance: 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(0.3f, 0f, 0.2f), hit.Point) < 1e-3f, $"point {hit.Point}");
+        Assert.True(hit.Normal.Y > 0.99f);
+
+        Assert.True(host.Engine.Physics.Raycast(Above, Down, 100f, out var trigger, includeTriggers: true));
+        Assert.Equal(host.Object("Checkpoint"), trigger.SceneObject);
+        Assert.Equal(2.5f, trigger.Distance, tolerance: 1e-3f);
+
+        Assert.False(host.Engine.Physics.Raycast(Above, Down, 4.9f, out _), "the ground is beyond reach");
+        Assert.True(host.Engine.Physics.RaycastFast(Above, Down, 100f, null, out var distance, out var normal, out var body));
+        Assert.Equal(5f, distance, tolerance: 1e-3f);
+        Assert.True(normal.Y > 0.99f);
+        Assert.Null(body);
+    }
+
+    [Fact]
+    public void ARay_HitsABody_UnlessItIsTheOneIgnored()
+    {
+        using var host = PhysicsScene.Boot(e =>
+        {
+            e.Ground();
+            e.Box("Car", new Vector3(0f, 2f, 0f), mass: 1000).Body().UseGravity = false;
+        });
+        host.Step();
+        var car = host.Object("Car").Body();
+
+        Assert.True(host.Engine.Physics.Raycast(Above, Down, 100f, out var hit));
+        Assert.Same(car, hit.Rigidbody);
+        Assert.True(car.RayCastFromHere(Above, Down, 100f, out var past));
+        Assert.Equal(host.Object("Ground"), past.SceneObject);
+    }
+
+    [Fact]
+    public void AColliderLeavesTheWorld_WhileItsObjectIsOff_AndForGoodWhenDestroyed()
+    {
+        using var host = PhysicsScene.Boot(e => e.Box("Wall", Vector3.Zero));
+        var physics = host.Engine.Physics;
+        var wall = host.Object("Wall");
+        bool Hits() => physics.Raycast(new Vector3(0f, 5f, 0f), Down, 10f, out _);
+
+        Assert.True(Hits());
+        wall.SetActive(false);
+        Assert.False(Hits());
+        wall.SetActive(true);
+        Assert.True(Hits());
+        host.Engine.DestroyImmediate(wall);
+        Assert.False(Hits());
+        Assert.Equal(0, physics.BodyCount);
+    }
+
+    [Theory]
+    [InlineData(false, 1f, 1.5f, false)]
+    [InlineData(false, 4f, 1.5f, true)]
+    [InlineData(false, 4f, 2.5f, false)]
+    [InlineData(true, 1f, 1.2f, false)]
+    [InlineData(true, 3f, 1.2f, true)] // a sphere grows with its object's largest scale
+    public void ColliderSizes_FollowTheObjectsScale(bool sphere, float scale, float rayX, bool hits)
+    {
+        using var host = PhysicsScene.Boot(e =>
+        {
+            var o = e.CreateObject("Shape");
+            if (sphere)
+            {
+                o.AddComponent<SphereCollider>();
+                o.Transform.LocalScale = new Vector3(1f, scale, 1f);
+            }
+            else
+            {
+                o.AddComponent<BoxCollider>();
+                o.Transform.LocalScale = new Vector3(scale, 1f, 1f);
+            }
+        });
+        Assert.Equal(hits, host.Engine.Physics.Raycast(new Vector3(rayX, 5f, 0f), Down, 10f, out _));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 10f)]
+    [InlineData(float.NaN, -1f, 0f, 10f)]
+    [InlineData(0f, -1f, 0f, float.NaN)]
+    public void ABadRay_MissesWithAWarning(float dx, float dy, float dz, float maxDistance)
+    {
+        using var host = PhysicsScene.Boot(e => e.Ground());
+        Assert.False(host.Engine.Physics.Raycast(Above, new Vector3(dx, dy, dz), maxDistance, out _));
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("ray cast"));
+    }
+}
