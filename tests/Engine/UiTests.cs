@@ -104,3 +104,29 @@ public class UiTests
         Assert.Equal(10, rect.Y, 3);
     }
 }
+
+public class InputBlockTests
+{
+    [Fact]
+    public void WhileAnOverlayOwnsTheInput_TheGameSeesNothingPressed_ButTheOverlayStillHearsTheBackKey()
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        input.SetKey(Key.W, true);
+        input.SetKey(Key.Escape, true);
+        input.SetAxis(GamepadAxis.LeftX, -1);
+        input.SetPointer(new System.Numerics.Vector2(10, 10), true);
+
+        input.Blocked = true;
+        Assert.False(input.IsKeyDown(Key.W));
+        Assert.False(input.BackPressed);
+        Assert.False(input.PointerDown);
+        Assert.Equal(0f, input.Axis(GamepadAxis.LeftX));
+        Assert.True(input.RawBackPressed);
+        Assert.True(input.RawPointerPressed);
+
+        input.Blocked = false;
+        Assert.True(input.IsKeyDown(Key.W));
+        Assert.True(input.BackPressed);
+    }
+}

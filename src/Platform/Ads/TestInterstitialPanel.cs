@@ -75,7 +75,7 @@ internal sealed class TestInterstitialPanel : ITestFullScreenAd
             _closeHint.SceneObject.SetActive(false);
             _close.SceneObject.SetActive(true);
         }
-        else if (input is { BackPressed: true }) Close();
+        else if (input is { RawBackPressed: true }) Close();
     }
 
     void ITestFullScreenAd.Tick(float realSeconds, InputState input) => Tick(realSeconds, input);

@@ -80,7 +80,7 @@ internal sealed class TestRewardedPanel : ITestFullScreenAd
 
     public void Tick(float realSeconds, InputState? input)
     {
-        if (input is { BackPressed: true })
+        if (input is { RawBackPressed: true })
         {
             Close();
             return;

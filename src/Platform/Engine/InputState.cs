@@ -25,24 +25,37 @@ public sealed class InputState
     private readonly bool[] _padWas = new bool[(int)GamepadButton.Count];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
     private bool _pointerDown, _pointerWas;
+    private float _scroll;
 
-    public bool IsKeyDown(Key k) => _down[(int)k];
-    public bool WasKeyPressed(Key k) => _down[(int)k] && !_was[(int)k];
-    public bool WasKeyReleased(Key k) => !_down[(int)k] && _was[(int)k];
+    // While a full-screen overlay owns the input, the game reads nothing pressed; the overlay itself and the UI's
+    // modal canvas read the raw state below.
+    public bool IsKeyDown(Key k) => !Blocked && _down[(int)k];
+    public bool WasKeyPressed(Key k) => !Blocked && _down[(int)k] && !_was[(int)k];
+    public bool WasKeyReleased(Key k) => !Blocked && !_down[(int)k] && _was[(int)k];
 
-    public bool IsButtonDown(GamepadButton b) => _padDown[(int)b];
-    public bool WasButtonPressed(GamepadButton b) => _padDown[(int)b] && !_padWas[(int)b];
-    public float Axis(GamepadAxis a) => _axes[(int)a];
+    public bool IsButtonDown(GamepadButton b) => !Blocked && _padDown[(int)b];
+    public bool WasButtonPressed(GamepadButton b) => !Blocked && _padDown[(int)b] && !_padWas[(int)b];
+    public float Axis(GamepadAxis a) => Blocked ? 0f : _axes[(int)a];
     public bool GamepadConnected { get; private set; }
 
     public Vector2 Pointer { get; private set; }
-    public bool PointerDown => _pointerDown;
-    public bool PointerPressed => _pointerDown && !_pointerWas;
-    public bool PointerReleased => !_pointerDown && _pointerWas;
-    public float Scroll { get; private set; }
+    public bool PointerDown => !Blocked && _pointerDown;
+    public bool PointerPressed => !Blocked && RawPointerPressed;
+    public bool PointerReleased => !Blocked && RawPointerReleased;
+    public float Scroll => Blocked ? 0f : _scroll;
 
     /// <summary>The device back key: Escape on the keyboard, Back or B on a gamepad.</summary>
-    public bool BackPressed => WasKeyPressed(Key.Escape) || WasButtonPressed(GamepadButton.Back) || WasButtonPressed(GamepadButton.B);
+    public bool BackPressed => !Blocked && RawBackPressed;
+
+    /// <summary>The back key whether or not an overlay blocks the input: for the overlay itself.</summary>
+    public bool RawBackPressed =>
+        (_down[(int)Key.Escape] && !_was[(int)Key.Escape])
+        || (_padDown[(int)GamepadButton.Back] && !_padWas[(int)GamepadButton.Back])
+        || (_padDown[(int)GamepadButton.B] && !_padWas[(int)GamepadButton.B]);
+
+    public bool RawPointerDown => _pointerDown;
+    public bool RawPointerPressed => _pointerDown && !_pointerWas;
+    public bool RawPointerReleased => !_pointerDown && _pointerWas;
 
     /// <summary>True when a full-screen overlay (a test ad) owns the input: the game sees nothing pressed.</summary>
     public bool Blocked { get; set; }
@@ -53,7 +66,7 @@ public sealed class InputState
         Array.Copy(_down, _was, _down.Length);
         Array.Copy(_padDown, _padWas, _padDown.Length);
         _pointerWas = _pointerDown;
-        Scroll = 0;
+        _scroll = 0;
     }
 
     public void SetKey(Key k, bool down) => _down[(int)k] = down;
@@ -61,7 +74,7 @@ public sealed class InputState
     public void SetAxis(GamepadAxis a, float value) => _axes[(int)a] = Math.Clamp(value, -1f, 1f);
     public void SetGamepadConnected(bool connected) => GamepadConnected = connected;
     public void SetPointer(Vector2 position, bool down) { Pointer = position; _pointerDown = down; }
-    public void SetScroll(float scroll) => Scroll = scroll;
+    public void SetScroll(float scroll) => _scroll = scroll;
 
     /// <summary>Releases everything, for example when the window loses focus.</summary>
     public void ReleaseAll()

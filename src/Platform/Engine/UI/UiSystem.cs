@@ -118,15 +118,15 @@ public sealed class UiSystem
             _hovered = hit;
             if (hit is not null) hit.IsHovered = true;
         }
-        if (input.PointerPressed && hit is { Interactable: true })
+        if (input.RawPointerPressed && hit is { Interactable: true })
         {
             _pressed = hit;
             hit.IsPressed = true;
             if (hit is Slider s) _dragging = s;
         }
-        if (_dragging is not null && input.PointerDown)
+        if (_dragging is not null && input.RawPointerDown)
             Drag(_dragging, input.Pointer);
-        if (input.PointerReleased)
+        if (input.RawPointerReleased)
         {
             var pressed = _pressed;
             ClearPointerState();
