@@ -1,0 +1,8 @@
+namespace RivalRoads.Game.Scenery.Roads;
+
+/// <summary>The way a turn bends, seen driving along the route.</summary>
+public enum TurnDirection
+{
+    Left,
+    Right,
+}
