@@ -1,0 +1,118 @@
+using System.Globalization;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Level.Content;
+
+/// <summary>
+/// The levels of "Level1" as content: level-01.json … level-11.json under content/levels. Slot 0 exists in the scene
+/// but is never played, so it has no file. A file that is missing or broken is logged with its name and field and
+/// replaced by a plain straight road, so the level can still be started and left.
+/// </summary>
+public static class LevelCatalog
+{
+    /// <summary>Level objects under <c>totalLevels_Parent</c>: index 0 unused, career 1–9, race 10 and 11.</summary>
+    public const int LevelCount = 12;
+    public const int CareerLevels = 9;
+    public const int FirstRaceLevel = 10;
+
+    public static string FileName(int number) => $"level-{number.ToString("00", CultureInfo.InvariantCulture)}.json";
+
+    /// <summary>Reads level <paramref name="number"/> (1..11) from <paramref name="contentRoot"/>.</summary>
+    public static LevelContent Load(string contentRoot, int number, Log log)
+    {
+        var shown = $"content/levels/{FileName(number)}";
+        try
+        {
+            var reader = ContentReader.Open(Path.Combine(contentRoot, "levels", FileName(number)), shown);
+            return Read(reader, number);
+        }
+        catch (ContentException e)
+        {
+            log.Error($"level content {e.Message}; level {number} is a plain straight road instead");
+            return Fallback(number, shown);
+        }
+    }
+
+    /// <summary>Reads every playable level; slot 0 is null.</summary>
+    public static LevelContent?[] LoadAll(string contentRoot, Log log)
+    {
+        var all = new LevelContent?[LevelCount];
+        for (var n = 1; n < LevelCount; n++) all[n] = Load(contentRoot, n, log);
+        return all;
+    }
+
+    public static LevelContent Read(ContentReader r, int expectedNumber)
+    {
+        var number = r.Int("level", 1, LevelCount - 1);
+        if (number != expectedNumber) throw r.Field("level").Fail($"is {number}, but the file is for level {expectedNumber}");
+        var isRace = r.OneOf("kind", "career", "race") == "race";
+        if (isRace != (number >= FirstRaceLevel))
+            throw r.Field("kind").Fail(number >= FirstRaceLevel ? "must be race for levels 10 and 11" : "must be career for levels 1 to 9");
+
+        var road = r.Object("road");
+        var width = road.Float("width", 12f, 6f, 40f);
+        var lanes = road.Int("lanesPerSide", 1, 1, 3);
+        var segments = road.Array("segments", minCount: 1).Select(s => new RouteSegment(
+            s.Float("length", 5f, 5000f), s.Float("turn", 0f, -180f, 180f), s.Float("climb", 0f, -200f, 200f))).ToArray();
+        var length = segments.Sum(s => s.Length);
+        if (length < 200f) throw road.Field("segments").Fail($"add up to {length:0} m; a level needs at least 200 m of road");
+
+        var half = width / 2;
+        RoutePlace Point(ContentReader p, float maxOffset) => new(p.Float("at", 0f, length), p.Float("offset", 0f, -maxOffset, maxOffset));
+
+        var finishAt = r.Float("finishAt", length - 25f, 50f, length);
+        var start = r.Object("start");
+        var player = Point(start.Object("player"), half);
+        var opponent = Point(start.Object("opponent"), half);
+        if (player.At >= finishAt || opponent.At >= finishAt) throw start.Fail("the vehicles must start before the finish line");
+
+        var checkpoints = r.Floats("checkpoints", 0f, 1f, required: false);
+        var obstacles = r.Array("obstacles", required: false).Select(o =>
+            new ObstacleContent(o.Float("at", 0f, length), o.Float("offset", 0f, -half, half), o.OneOf("kind", LevelContent.ObstacleKinds))).ToArray();
+        RouteVolume Volume(ContentReader v, float defaultWidth) => new(
+            v.Float("at", 0f, length), v.Float("offset", 0f, -200f, 200f), v.Float("length", 1f, 2000f), v.Float("width", defaultWidth, 1f, 400f));
+        var fails = r.Array("failVolumes", required: false).Select(v => Volume(v, 10f)).ToArray();
+        var turns = r.Array("turnCameras", required: false).Select(v => Volume(v, width + 6f)).ToArray();
+
+        var opponentContent = r.OptionalObject("opponent");
+        return new LevelContent
+        {
+            Number = number,
+            File = r.File,
+            IsRace = isRace,
+            TimeAllow = isRace ? r.Int("timeAllow", 0, 0, 3600) : r.Int("timeAllow", 10, 3600),
+            ObjectiveText = r.String("objectiveText", ""),
+            SecObjective = r.Strings("secObjective", required: false),
+            ContainsCutScene = r.Bool("containsCutScene", false),
+            RoadWidth = width,
+            LanesPerSide = lanes,
+            Segments = segments,
+            FinishAt = finishAt,
+            Checkpoints = checkpoints,
+            PlayerStart = player,
+            OpponentStart = opponent,
+            OpponentLane = opponentContent?.Float("lane", opponent.Offset, -half, half) ?? opponent.Offset,
+            AutopilotLane = r.Float("autopilotLane", player.Offset, -half, half),
+            OpponentVehicle = opponentContent?.Int("vehicle", 1, 0, 63) ?? 1,
+            Obstacles = obstacles,
+            FailVolumes = fails,
+            TurnCameras = turns,
+            DamageRate = r.Float("damageRate", 0.1f, 0.001f, 1f),
+            EnemyDamageRate = r.Float("enemyDamageRate", 0.1f, 0.001f, 1f),
+            SceneryDensity = r.Float("sceneryDensity", 6f, 0f, 40f),
+        };
+    }
+
+    /// <summary>A level that always works: 800 m of straight road, a finish line and a generous allowance.</summary>
+    public static LevelContent Fallback(int number, string file) => new()
+    {
+        Number = number,
+        File = file,
+        IsRace = number >= FirstRaceLevel,
+        TimeAllow = number >= FirstRaceLevel ? 0 : 180,
+        ObjectiveText = "Reach the finish line before your rival.",
+        Segments = [new RouteSegment(800f, 0f, 0f)],
+        FinishAt = 775f,
+        Checkpoints = [0.25f, 0.5f, 0.75f],
+    };
+}

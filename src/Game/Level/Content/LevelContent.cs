@@ -1,0 +1,61 @@
+namespace RivalRoads.Game.Level.Content;
+
+/// <summary>One piece of road: its length in metres, how far it turns (degrees, positive to the right) and climbs (metres).</summary>
+public sealed record RouteSegment(float Length, float Turn, float Climb);
+
+/// <summary>A point of the route: metres from the start along the centreline, metres right of it.</summary>
+public readonly record struct RoutePlace(float At, float Offset);
+
+/// <summary>An obstacle tagged "hurdle": cones, a barrier, barrels or a rock at a point of the route.</summary>
+public sealed record ObstacleContent(float At, float Offset, string Kind);
+
+/// <summary>A box-shaped volume along the route (fail volumes, turn-camera volumes): from At for Length metres.</summary>
+public sealed record RouteVolume(float At, float Offset, float Length, float Width);
+
+/// <summary>
+/// Everything that makes one level object of "Level1": its road, what lies on it and around it, where the two
+/// vehicles start, its objectives and its time allowance. Read from content/levels/level-NN.json.
+/// </summary>
+public sealed record LevelContent
+{
+    public required int Number { get; init; }
+    public required string File { get; init; }
+    public bool IsRace { get; init; }
+    /// <summary>Seconds a career level allows; race levels have none (0).</summary>
+    public int TimeAllow { get; init; }
+    public string ObjectiveText { get; init; } = "";
+    public string[] SecObjective { get; init; } = [];
+    public bool ContainsCutScene { get; init; }
+
+    public float RoadWidth { get; init; } = 12f;
+    /// <summary>Traffic lanes in each direction.</summary>
+    public int LanesPerSide { get; init; } = 1;
+    public required RouteSegment[] Segments { get; init; }
+    /// <summary>Metres from the start of the route to the finish line.</summary>
+    public float FinishAt { get; init; }
+
+    /// <summary>Fractions of the route at which checkpoints stand, each also the progress it shows.</summary>
+    public float[] Checkpoints { get; init; } = [];
+    public RoutePlace PlayerStart { get; init; } = new(12, -2.5f);
+    public RoutePlace OpponentStart { get; init; } = new(12, 2.5f);
+    /// <summary>Metres right of the centreline that the opponent's path keeps to.</summary>
+    public float OpponentLane { get; init; } = 2.5f;
+    /// <summary>Metres right of the centreline that the autopilot keeps the player's car to.</summary>
+    public float AutopilotLane { get; init; } = -2.5f;
+    /// <summary>Look of the opponent's vehicle: an index into the vehicle catalogue.</summary>
+    public int OpponentVehicle { get; init; } = 1;
+    public ObstacleContent[] Obstacles { get; init; } = [];
+    public RouteVolume[] FailVolumes { get; init; } = [];
+    public RouteVolume[] TurnCameras { get; init; } = [];
+
+    /// <summary>Health bar fill one crash into traffic or an obstacle takes off (a full bar is 1).</summary>
+    public float DamageRate { get; init; } = 0.1f;
+    /// <summary>Opponent health one ram by the player takes off (a full bar is 1).</summary>
+    public float EnemyDamageRate { get; init; } = 0.1f;
+    /// <summary>Roadside scenery per 100 m of road on each side.</summary>
+    public float SceneryDensity { get; init; } = 6f;
+
+    public float RouteLength => Segments.Sum(s => s.Length);
+
+    public static readonly string[] ObstacleKinds = ["cones", "barrier", "barrels", "rock"];
+}

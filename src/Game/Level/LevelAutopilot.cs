@@ -1,0 +1,42 @@
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Vehicles;
+
+namespace RivalRoads.Game.Level;
+
+/// <summary>
+/// The demo and smoke-test driver (<c>--autopilot</c>): once the level has placed the player's car, an AI driver takes
+/// it along the level's autopilot path, and the start-up's prompts (objectives, the engine button) are answered as a
+/// player would answer them, so a level drives itself from the countdown to the finish.
+/// </summary>
+public sealed class LevelAutopilot : Component
+{
+    /// <summary>The path object each level object holds for the autopilot: waypoints along the player's lane.</summary>
+    public const string PathName = "autopilotPath";
+
+    private PilotAiDriver? _driver;
+
+    protected override void Start()
+    {
+        var gsh = Gameplay_Script_Handler.gsh;
+        var level = gsh?.returnCurrentLevelViewModel();
+        if (gsh?.PlayerCar is not { } car || level is null) return;
+        var path = level.SceneObject.Transform.Find("LevelContent/" + PathName)?.SceneObject;
+        if (path is null || path.ChildCount < 2)
+        {
+            Log.Warning($"autopilot: level {gsh.selectedLevel_Prefs} has no {PathName}; the car stays with the keyboard");
+            return;
+        }
+        car.IsAiDriven = true;
+        _driver = car.SceneObject.GetComponent<PilotAiDriver>() ?? car.SceneObject.AddComponent<PilotAiDriver>();
+        _driver.Path = path;
+        if (level.opponentPlayer?.GetComponent<PilotAiDriver>() is { } rival) _driver.RoadHalfWidth = rival.RoadHalfWidth;
+        Log.Info($"autopilot: driving level {gsh.selectedLevel_Prefs} along {path.ChildCount} waypoints");
+    }
+
+    protected override void Update()
+    {
+        if (Gameplay_Script_Handler.gsh is not { } gsh) return;
+        if (gsh.engineButton.ActiveInHierarchy) gsh.StartEngine();
+        if (gsh.objective_dailoug.ActiveInHierarchy) gsh.Ok_dailoug_pressed();
+    }
+}
