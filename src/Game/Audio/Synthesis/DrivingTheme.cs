@@ -97,7 +97,7 @@ internal static class DrivingTheme
                 Instruments.Pluck(c, bar * 4.0 + s * 0.25, Chords[bar][order[s % 4]] + 12, s % 4 == 0 ? 0.16f : 0.1f, 0.11f);
         }
         foreach (var (beat, length, note) in Melody) Instruments.Lead(c, 16 + beat, length, note, 0.2f);
-        c.Apply(new Echo((int)(c.SamplesPerBeat * 0.75), 0.3f).Process, wet: 0.3f);
+        c.Apply(new Echo((int)(c.SamplesPerBeat * 0.75), 0.3f).Process, wet: 0.3f, settleSeconds: 4f);
         c.Apply(new Reverb(0.8f, 0.35f).Process, wet: 0.5f, settleSeconds: 3f);
     }
 

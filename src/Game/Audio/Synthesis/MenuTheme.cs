@@ -89,6 +89,6 @@ internal static class MenuTheme
     private static void PlayBells(NoteCanvas c)
     {
         foreach (var (beat, length, note) in Melody) Instruments.Bell(c, beat, note, 0.16f, 0.25f + (float)length * 0.2f);
-        c.Apply(new Echo((int)(c.SamplesPerBeat * 1.5), 0.35f, 1800f).Process, wet: 0.35f);
+        c.Apply(new Echo((int)(c.SamplesPerBeat * 1.5), 0.35f, 1800f).Process, wet: 0.35f, settleSeconds: 6f);
     }
 }
