@@ -1,0 +1,212 @@
+using System.Numerics;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Scenery.Roads;
+
+/// <summary>
+/// Guard rails along the sides the route asks for: posts and a rail drawn along the curve, and for the physics a few
+/// straight boxes per bend, each following the rail to within <see cref="MaxBoxDeviation"/>. Pieces are cut no
+/// longer than a road chunk so they are culled like one.
+/// </summary>
+public static class BarrierBuilder
+{
+    public const float PostSpacing = 4f;
+    public const float RailBottom = 0.45f;
+    public const float RailTop = 0.75f;
+    public const float BoxHeight = 1.2f;
+    public const float BoxThickness = 0.3f;
+    public const float MaxBoxDeviation = 0.1f;
+    public const float MaxBoxLength = 24f;
+
+    private static readonly Color RailColor = new(0.72f, 0.74f, 0.76f);
+    private static readonly Color PostColor = new(0.5f, 0.5f, 0.52f);
+    private static readonly Mesh Post = PostMesh(new Vector3(0.12f, 1.05f, 0.12f));
+
+    /// <summary>Distance of the rail's posts from the centreline: on the verge, clear of the asphalt.</summary>
+    public static float Offset(Route route) => route.HalfWidth + Math.Clamp(route.Description.VergeWidth * 0.4f, 0.3f, 1f);
+
+    public static IReadOnlyList<BarrierPiece> Build(Route route)
+    {
+        var pieces = new List<BarrierPiece>();
+        foreach (var side in new[] { BarrierSide.Left, BarrierSide.Right })
+            foreach (var run in Runs(route, side))
+                for (var k = 0; k < run.Count - 1; k += RoadMeshBuilder.SegmentsPerChunk)
+                {
+                    var piece = run.GetRange(k, Math.Min(RoadMeshBuilder.SegmentsPerChunk + 1, run.Count - k));
+                    pieces.Add(Piece(route, side, piece, pieces.Count));
+                }
+        return pieces;
+    }
+
+    /// <summary>
+    /// Stretches of consecutive samples with a rail on <paramref name="side"/>, as sample indices in driving order.
+    /// On a loop a stretch through the start continues past the last index (indices wrap).
+    /// </summary>
+    private static List<List<int>> Runs(Route route, BarrierSide side)
+    {
+        var g = route.Geometry;
+        var n = g.Samples.Count;
+        var active = new bool[n];
+        var all = true;
+        for (var i = 0; i < n; i++) all &= active[i] = route.HasBarrier(side, i * g.Step);
+        var runs = new List<List<int>>();
+        if (all)
+        {
+            var whole = Enumerable.Range(0, g.Closed ? n + 1 : n).ToList();
+            runs.Add(whole);
+            return runs;
+        }
+        // Start scanning at a gap, so a loop's stretch through the start stays in one piece (its indices run past n).
+        var start = 0;
+        if (g.Closed) while (active[start]) start++;
+        List<int>? current = null;
+        for (var k = 0; k < n; k++)
+        {
+            var i = start + k;
+            if (active[i % n]) (current ??= new List<int>()).Add(i);
+            else if (current is not null) Flush();
+        }
+        if (current is not null) Flush();
+        return runs;
+
+        void Flush()
+        {
+            if (current!.Count > 1) runs.Add(current);
+            current = null;
+        }
+    }
+
+    private static BarrierPiece Piece(Route route, BarrierSide side, List<int> run, int number)
+    {
+        var g = route.Geometry;
+        var sign = side == BarrierSide.Right ? 1f : -1f;
+        var offset = Offset(route);
+        var b = new MeshBuffer(run.Count * 8);
+        var bases = new Vector3[run.Count];
+        var frames = new RouteSample[run.Count];
+        for (var k = 0; k < run.Count; k++)
+        {
+            frames[k] = g.Samples[run[k] % g.Samples.Count];
+            bases[k] = route.Section.SurfacePoint(frames[k], sign * offset);
+        }
+
+        // The drawn rail bends every other sample, as the road's physics surface does: over 4 m it strays by
+        // centimetres, and it halves the rail's triangles.
+        var rows = Enumerable.Range(0, run.Count).Where(k => k % RoadMeshBuilder.CollisionRowStride == 0 || k == run.Count - 1).ToArray();
+        Rail(b, rows.Select(k => frames[k]).ToArray(), rows.Select(k => bases[k]).ToArray(), sign);
+        Posts(b, route, run, sign, offset);
+        var boxes = Boxes(bases, side);
+        var startDistance = g.NormalizeDistance(run[0] * g.Step);
+        return new BarrierPiece(side, startDistance, startDistance + (run[^1] - run[0]) * g.Step, b.ToMesh($"Barrier {number}"), boxes);
+    }
+
+    /// <summary>The rail as a beam along the curve: its road-side face, its top and its back, with flat ends.</summary>
+    private static void Rail(MeshBuffer b, RouteSample[] frames, Vector3[] bases, float sign)
+    {
+        int pi0 = 0, pi1 = 0, pt0 = 0, pt1 = 0, po0 = 0, po1 = 0;
+        for (var k = 0; k < frames.Length; k++)
+        {
+            var across = frames[k].FlatRight * sign;
+            var inner = bases[k] - across * 0.14f;
+            var outer = bases[k] - across * 0.06f;
+            var lo = Vector3.UnitY * RailBottom;
+            var hi = Vector3.UnitY * RailTop;
+            var i0 = b.Add(inner + lo, -across, RailColor);
+            var i1 = b.Add(inner + hi, -across, RailColor);
+            var t0 = b.Add(inner + hi, Vector3.UnitY, RailColor * 1.08f);
+            var t1 = b.Add(outer + hi, Vector3.UnitY, RailColor * 1.08f);
+            var o0 = b.Add(outer + lo, across, RailColor * 0.85f);
+            var o1 = b.Add(outer + hi, across, RailColor * 0.85f);
+            if (k > 0)
+            {
+                b.OrientedQuad(pi0, pi1, i0, i1, -across);
+                b.OrientedQuad(pt0, pt1, t0, t1, Vector3.UnitY);
+                b.OrientedQuad(po0, po1, o0, o1, across);
+            }
+            (pi0, pi1, pt0, pt1, po0, po1) = (i0, i1, t0, t1, o0, o1);
+            if (k == 0 || k == frames.Length - 1)
+            {
+                var along = frames[k].Forward * (k == 0 ? -1f : 1f);
+                var e0 = b.Add(inner + lo, along, RailColor);
+                var e1 = b.Add(inner + hi, along, RailColor);
+                var e2 = b.Add(outer + lo, along, RailColor);
+                var e3 = b.Add(outer + hi, along, RailColor);
+                b.OrientedQuad(e0, e1, e2, e3, along);
+            }
+        }
+    }
+
+    private static void Posts(MeshBuffer b, Route route, List<int> run, float sign, float offset)
+    {
+        var g = route.Geometry;
+        var from = run[0] * g.Step;
+        var to = run[^1] * g.Step;
+        for (var d = MathF.Ceiling(from / PostSpacing) * PostSpacing; d <= to + 1e-3f; d += PostSpacing)
+        {
+            var s = g.SampleAt(d);
+            var foot = route.Section.SurfacePoint(s, sign * offset);
+            var level = new Vector3(s.Forward.X, 0f, s.Forward.Z);
+            var rotation = Rotations.LookRotation(level.LengthSquared() > 1e-8f ? level : Vector3.UnitZ, Vector3.UnitY);
+            // The post's box is centred on its middle; it stands from 0.3 m in the ground to the rail's top.
+            var centre = foot + Vector3.UnitY * (RailTop - 0.3f) * 0.5f + s.FlatRight * (sign * 0.02f);
+            b.Append(Post, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre), PostColor);
+        }
+    }
+
+    /// <summary>A post: a box without its underside, which stands in the ground and is never seen.</summary>
+    private static Mesh PostMesh(Vector3 size)
+    {
+        var h = size * 0.5f;
+        var b = new MeshBuffer(20);
+        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitY })
+        {
+            // Two axes spanning the face, then its four corners.
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c = n * h;
+            var du = u * h;
+            var dv = v * h;
+            var a0 = b.Add(c - du - dv, n, Color.White);
+            var b0 = b.Add(c + du - dv, n, Color.White);
+            var a1 = b.Add(c - du + dv, n, Color.White);
+            var b1 = b.Add(c + du + dv, n, Color.White);
+            b.OrientedQuad(a0, b0, a1, b1, n);
+        }
+        return b.ToMesh("Barrier post");
+    }
+
+    /// <summary>Straight boxes that follow the rail: each runs as far as the rail stays within the allowed deviation.</summary>
+    private static List<BarrierBox> Boxes(Vector3[] bases, BarrierSide side)
+    {
+        var boxes = new List<BarrierBox>();
+        var a = 0;
+        while (a < bases.Length - 1)
+        {
+            var b = a + 1;
+            while (b + 1 < bases.Length && Fits(bases, a, b + 1)) b++;
+            var chord = bases[b] - bases[a];
+            var length = chord.Length();
+            var centre = (bases[a] + bases[b]) * 0.5f + Vector3.UnitY * (BoxHeight * 0.5f - 0.2f);
+            // Overlap neighbours a little so a car cannot slip through the corner between two boxes.
+            var size = new Vector3(BoxThickness, BoxHeight, length + BoxThickness);
+            boxes.Add(new BarrierBox(centre, Rotations.LookRotation(chord, Vector3.UnitY), size, side));
+            a = b;
+        }
+        return boxes;
+    }
+
+    private static bool Fits(Vector3[] p, int a, int b)
+    {
+        var chord = p[b] - p[a];
+        var length = chord.Length();
+        if (length > MaxBoxLength) return false;
+        var dir = chord / length;
+        for (var k = a + 1; k < b; k++)
+        {
+            var v = p[k] - p[a];
+            var off = v - dir * Vector3.Dot(v, dir);
+            if (off.Length() > MaxBoxDeviation) return false;
+        }
+        return true;
+    }
+}
