@@ -81,7 +81,12 @@ public static class GameSounds
 
     /// <summary>
     /// Builds every clip not built yet, spread over the machine's cores: each clip is independent work, and the
-    /// start-up scene waits for all of them.
+    /// start-up scene waits for all of them. Once they are built this costs nothing, so every scene that holds a
+    /// sound manager may call it.
     /// </summary>
-    public static void PrepareAll() => Parallel.ForEach(_every, l => _ = l.Value);
+    public static void PrepareAll()
+    {
+        if (Array.TrueForAll(_every, l => l.IsValueCreated)) return;
+        Parallel.ForEach(_every, l => _ = l.Value);
+    }
 }
