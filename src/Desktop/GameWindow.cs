@@ -54,7 +54,8 @@ internal sealed class GameWindow : IDisposable
     public void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
-        _log.Info($"window: {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "fullscreen" : "windowed")} {Width}x{Height}");
+        // The new size arrives with the next window events, so it is not logged here.
+        _log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "window: fullscreen" : "window: windowed");
     }
 
     /// <summary>

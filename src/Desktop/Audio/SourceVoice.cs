@@ -124,11 +124,13 @@ internal sealed unsafe class SourceVoice : IDisposable
         else Raylib.SetSoundPitch(_sound, pitch);
     }
 
-    /// <summary>Tops up every buffer the device has finished with, continuing round the loop.</summary>
+    /// <summary>Tops up the buffers the device has finished with, continuing round the loop.</summary>
     private void Feed()
     {
         var pcm = _clip!.Pcm;
-        while (Raylib.IsAudioStreamProcessed(_stream))
+        // A stream has two buffers. Refill at most those per frame: a device that swallows sound faster than real time
+        // (ALSA's null output does) would otherwise keep this loop going for ever.
+        for (var refills = 0; refills < 2 && Raylib.IsAudioStreamProcessed(_stream); refills++)
         {
             for (var i = 0; i < _buffer.Length; i++)
             {

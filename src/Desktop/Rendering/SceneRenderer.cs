@@ -163,7 +163,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawItemNow(in DrawItem item)
     {
         var m = item.Material;
-        var texture = _textures.Get(m?.Texture);
+        Texture2D? texture = m?.Texture is { } picture ? _textures.Get(picture) : null;
         var color = m?.Color ?? Color.White;
         var offset = m?.TextureOffset ?? Vector2.Zero;
         var scale = m?.TextureScale ?? Vector2.One;
