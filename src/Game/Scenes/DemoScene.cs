@@ -80,6 +80,13 @@ public static class DemoScene
         crate.Transform.LocalPosition = new Vector3(-5.5f, 0.8f, 2.5f);
         crate.Transform.LocalEulerAngles = new Vector3(0, 20f, 0);
         crate.AddComponent<ScrollTexture>().Speed = new Vector2(0.15f, 0f);
+
+        // A soft hum from the turntable: a looping source the sound device has to keep seamless.
+        var hum = turntable.AddComponent<AudioSource>();
+        hum.Clip = Tone("Hum", 110f, 1f, decay: 0f);
+        hum.Loop = true;
+        hum.Volume = 0.12f;
+        hum.PlayOnAwake = true;
     }
 
     private static void BuildUi(GameEngine e)
@@ -107,7 +114,13 @@ public static class DemoScene
         buttonImage.CornerRadius = 14f;
         var label = AddText(e, button, "ClickLabel", "Clicks: 0", Vector2.Zero, Vector2.Zero, 28f, bold: true, stretch: true);
         var clicks = 0;
-        button.AddComponent<Button>().AddListener(() => label.Value = "Clicks: " + (++clicks).ToString(CultureInfo.InvariantCulture));
+        var click = Tone("Click", 880f, 0.06f, decay: 60f);
+        var speaker = button.AddComponent<AudioSource>();
+        button.AddComponent<Button>().AddListener(() =>
+        {
+            label.Value = "Clicks: " + (++clicks).ToString(CultureInfo.InvariantCulture);
+            speaker.PlayOneShot(click, 0.6f);
+        });
 
         var lightLabel = AddText(e, panel, "LightLabel", "Sun 1.00", new Vector2(-120, 208), new Vector2(120, 30), 22f, bold: false);
         lightLabel.Align = TextAlign.Left;
@@ -251,6 +264,18 @@ public static class DemoScene
             parts.Add(new MeshPart(rock, new Vector3(x, GroundHeight(x, z) + size.Y * 0.4f, z), turn, size, Color.White));
         }
         return MeshFactory.Merge("Rocks", parts);
+    }
+
+    /// <summary>A sine tone; a whole number of cycles per clip lets a looping one wrap without a click.</summary>
+    private static AudioClip Tone(string name, float hertz, float seconds, float decay)
+    {
+        var samples = new float[(int)(AudioClip.DefaultRate * seconds)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)AudioClip.DefaultRate;
+            samples[i] = MathF.Sin(MathF.Tau * hertz * t) * MathF.Exp(-decay * t) * 0.8f;
+        }
+        return new AudioClip(name, samples);
     }
 
     private static Texture Checker()
