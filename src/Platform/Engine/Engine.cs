@@ -18,7 +18,7 @@ public sealed class EngineOptions
 /// (time, input, preferences, log, device, audio, render and UI data, physics) and the frame loop that drives them.
 /// One engine runs on one thread; anything from another thread comes in through <see cref="Post"/>.
 /// </summary>
-public sealed partial class GameEngine
+public sealed partial class GameEngine : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
     private readonly ConcurrentQueue<Action> _posted = new();
@@ -71,5 +71,12 @@ public sealed partial class GameEngine
     public void Shutdown()
     {
         Prefs.FlushIfDirty();
+    }
+
+    /// <summary>Saves, then frees what the engine holds outside managed memory (the physics world). The engine is finished.</summary>
+    public void Dispose()
+    {
+        Shutdown();
+        Physics.Dispose();
     }
 }

@@ -88,6 +88,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The Jitter world, for the kits in this assembly that need more than this bridge offers.</summary>
     internal World World => _world;
 
+    /// <summary>Frees the world's unmanaged memory; nothing may step or query it afterwards.</summary>
+    internal void Dispose() => _world.Dispose();
+
     // Registration -------------------------------------------------------------------------------------------------
 
     internal void Add(Collider collider)
