@@ -39,7 +39,7 @@ internal static class DrivingTheme
         var drums = new NoteCanvas(Bpm, beats, loops: true);
         var low = new NoteCanvas(Bpm, beats, loops: true);
         var tops = new NoteCanvas(Bpm, beats, loops: true);
-        // The parts are independent until the mix, so they render side by side.
+        // The instruments are independent until the mix, so they render side by side.
         Parallel.Invoke(() => PlayDrums(drums), () => PlayLow(low), () => PlayTops(tops));
 
         var mix = new NoteCanvas(Bpm, beats, loops: true);

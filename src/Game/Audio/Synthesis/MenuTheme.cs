@@ -34,7 +34,7 @@ internal static class MenuTheme
         var pad = new NoteCanvas(Bpm, beats, loops: true);
         var rhythm = new NoteCanvas(Bpm, beats, loops: true);
         var bells = new NoteCanvas(Bpm, beats, loops: true);
-        // The parts are independent until the mix, so they render side by side.
+        // The instruments are independent until the mix, so they render side by side.
         Parallel.Invoke(() => PlayPiano(keys), () => PlayPad(pad), () => PlayRhythm(rhythm), () => PlayBells(bells));
         pad.MixInto(keys, 1f);
 
