@@ -189,18 +189,25 @@ internal sealed class ShapeDrawer
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    /// <summary>A convex polygon (or a radial sweep from its centre) as a fan from its first point.</summary>
+    /// <summary>
+    /// A convex polygon (or a radial sweep from its centre) as a fan from its first point. Each triangle goes to raylib's
+    /// batch as a quad with its last corner doubled, the way raylib's own fans do: the batch starts every new draw call
+    /// as quads, so a triangle-mode call next to a texture change would be drawn as garbage.
+    /// </summary>
     private static void DrawFan(Vector2[] points, int count, Rectangle r, float rotation, Vector2 pivot, RlColor color, Texture2D texture)
     {
         if (count < 3) return;
-        Rlgl.CheckRenderBatchLimit((count - 2) * 3);
+        Rlgl.CheckRenderBatchLimit((count - 2) * 4);
+        // Set the texture on both sides of Begin: a change of draw mode puts the batch back on its default texture.
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 1; i + 1 < count; i++)
         {
             Vertex(points[0], r, rotation, pivot);
             Vertex(points[i], r, rotation, pivot);
+            Vertex(points[i + 1], r, rotation, pivot);
             Vertex(points[i + 1], r, rotation, pivot);
         }
         Rlgl.End();

@@ -139,11 +139,21 @@ public static class DemoScene
         gaugeImage.FillMethod = FillMethod.Radial;
         gaugeImage.FillAmount = s.NormalizedValue;
 
+        var bar = e.CreateObject("SunBar", panel);
+        bar.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(96, -28), new Vector2(170, 24), new Vector2(0, 1));
+        var barImage = bar.AddComponent<Image>();
+        barImage.Sprite = Checker();
+        barImage.Shape = ImageShape.Rounded;
+        barImage.CornerRadius = 12f;
+        barImage.FillMethod = FillMethod.Horizontal;
+        barImage.FillAmount = s.NormalizedValue;
+
         s.AddListener(v =>
         {
             if (e.Render.Sun is { } sun) sun.Intensity = v;
             lightLabel.Value = "Sun " + v.ToString("0.00", CultureInfo.InvariantCulture);
             gaugeImage.FillAmount = s.NormalizedValue;
+            barImage.FillAmount = s.NormalizedValue;
         });
 
         var wheel = e.CreateObject("Wheel", panel);
