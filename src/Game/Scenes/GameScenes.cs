@@ -11,8 +11,10 @@ public static class GameScenes
     /// <summary>The scenes in build order.</summary>
     public static IReadOnlyList<SceneDefinition> All { get; } =
     [
-        // The start-up scene, "Main_Menu" and "Level1" go first once they exist; the demo stays last so that
+        // "Main_Menu" goes between the start-up scene and "Level1" once it exists; the demo stays last so that
         // --scene Demo keeps working.
+        StartupScene.Definition,
+        Level1.Level1Scene.Definition,
         DemoScene.Definition,
     ];
 

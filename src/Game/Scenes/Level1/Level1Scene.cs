@@ -1,0 +1,142 @@
+using System.Numerics;
+using RivalRoads.Game.Audio;
+using RivalRoads.Game.Launch;
+using RivalRoads.Game.Level;
+using RivalRoads.Game.Level.Content;
+using RivalRoads.Game.State;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Traffic;
+using RivalRoads.Platform.Vehicles;
+
+namespace RivalRoads.Game.Scenes.Level1;
+
+/// <summary>
+/// The gameplay scene "Level1": the level controller, the twelve level objects under <c>totalLevels_Parent</c> (0
+/// never played, career 1–9, race 10 and 11; each filled from content/levels only when it is switched on), the six
+/// player vehicles, the three environments with their skies, suns and fog colours, the chase camera rig, the traffic
+/// spawner, the HUD and the dialogs.
+/// </summary>
+public static class Level1Scene
+{
+    public const string Name = "Level1";
+
+    public static SceneDefinition Definition { get; } = new(Name, Build);
+
+    private static void Build(GameEngine e)
+    {
+        var levels = LevelCatalog.LoadAll(GameContent.Root, e.Log);
+        // Slot 0 is never offered; a broken save that selects it still gets a road to drive rather than an empty level.
+        levels[0] = LevelCatalog.Fallback(0, "level 0");
+        var vehicles = VehicleCatalog.Load(GameContent.Root, e.Log);
+
+        // A level started straight from the desktop has no start-up scene before it; the copy here then plays.
+        SoundManagerFactory.Create(e);
+
+        var controllerObject = e.CreateObject("Gameplay_Script_Handler");
+        var c = controllerObject.AddComponent<Gameplay_Script_Handler>();
+        c.timeAllow = Enumerable.Range(1, LevelCatalog.CareerLevels).Select(n => levels[n]!.TimeAllow).ToArray();
+
+        BuildEnvironments(e, c);
+
+        var rig = PilotCamera.CreateRig(e, "pilotCamera");
+        rig.SceneObject.SetActive(false);
+        c.pilotCamera = rig.SceneObject;
+
+        // Race mode never presses the engine button, so there the traffic runs from the start.
+        var race = e.Prefs.GetInt(GameConstant.ModePref, 0) != 0;
+        var spawnerObject = e.CreateObject("traffic_spawner", null, active: race);
+        c.velaspawner = spawnerObject.AddComponent<VelaTrafficSpawner>();
+        c.traffic_spawner = spawnerObject;
+
+        var vehicleParent = e.CreateObject("Vehicles");
+        c.VehicleNo = vehicles.Vehicles.Select((v, i) => BuildPlayerVehicle(e, v, vehicleParent)).ToArray();
+
+        Level1Hud.Build(e, c, Portraits.All());
+
+        var shared = new LevelShared(rig.SceneObject,
+            e.FindIncludingInactive("playericon")!.GetComponent<RectTransform>()!,
+            e.FindIncludingInactive("enemyicon")!.GetComponent<RectTransform>()!,
+            vehicles);
+        var parent = e.CreateObject("totalLevels_Parent", null, active: false);
+        for (var n = 0; n < LevelCatalog.LevelCount; n++)
+        {
+            var levelObject = e.CreateObject(n == 0 ? "Level0_Unused" : $"Level{n}", parent, active: false);
+            var level = levelObject.AddComponent<LevelViewModel_Handler>();
+            if (levels[n] is { } content)
+            {
+                level.objectiveText = content.ObjectiveText;
+                level.Fill = l => LevelObjectBuilder.Fill(l, content, shared);
+            }
+        }
+        c.totalLevels_Parent = parent;
+
+        if (LevelLaunch.Autopilot) controllerObject.AddComponent<LevelAutopilot>();
+    }
+
+    private static SceneObject BuildPlayerVehicle(GameEngine e, VehicleEntry entry, SceneObject parent)
+    {
+        var car = PilotVehicleFactory.Build(e, entry.Description, Vector3.Zero, null, parent);
+        var o = car.SceneObject;
+        o.Tag = "Player";
+        o.AddComponent<PlayerHit>();
+        LevelObjectBuilder.Wreckage(e, o);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>Sky, sun and fog per environment; the roots hold the far backdrop, all switched off until one is chosen.</summary>
+    private static void BuildEnvironments(GameEngine e, Gameplay_Script_Handler c)
+    {
+        c.forest = Backdrop(e, "forest", new Color(0.2f, 0.38f, 0.22f), new Color(0.3f, 0.45f, 0.3f));
+        c.desert = Backdrop(e, "desert", new Color(0.78f, 0.55f, 0.35f), new Color(0.68f, 0.45f, 0.3f));
+        c.snow = Backdrop(e, "snow", new Color(0.85f, 0.88f, 0.95f), new Color(0.6f, 0.65f, 0.75f));
+
+        c.forestSkybox = Sky("forestSkybox", new Color(0.28f, 0.5f, 0.85f), new Color(0.72f, 0.84f, 0.92f), new Color(0.3f, 0.4f, 0.28f));
+        c.desertSkybox = Sky("desertSkybox", new Color(0.35f, 0.55f, 0.88f), new Color(0.95f, 0.84f, 0.66f), new Color(0.72f, 0.58f, 0.4f));
+        c.snowSkybox = Sky("snowSkybox", new Color(0.55f, 0.65f, 0.8f), new Color(0.88f, 0.9f, 0.95f), new Color(0.85f, 0.87f, 0.9f));
+
+        c.forestlight = Sun(e, "forestlight", new Color(1f, 0.96f, 0.88f), 1.05f, new Vector3(50f, 30f, 0f));
+        c.desertlight = Sun(e, "desertlight", new Color(1f, 0.9f, 0.74f), 1.2f, new Vector3(62f, -40f, 0f));
+        c.snowlight = Sun(e, "snowlight", new Color(0.9f, 0.94f, 1f), 0.95f, new Vector3(35f, 120f, 0f));
+
+        (c.fogcolor_forest_r, c.fogcolor_forest_g, c.fogcolor_forest_b, c.fogcolor_forest_a) = (0.66f, 0.76f, 0.8f, 1f);
+        (c.fogcolor_desert_r, c.fogcolor_desert_g, c.fogcolor_desert_b, c.fogcolor_desert_a) = (0.9f, 0.8f, 0.64f, 1f);
+        (c.fogcolor_snow_r, c.fogcolor_snow_g, c.fogcolor_snow_b, c.fogcolor_snow_a) = (0.86f, 0.89f, 0.94f, 1f);
+    }
+
+    private static Material Sky(string name, Color top, Color horizon, Color ground) => new(name) { SkyTop = top, SkyHorizon = horizon, SkyGround = ground };
+
+    private static Light Sun(GameEngine e, string name, Color color, float intensity, Vector3 euler)
+    {
+        var o = e.CreateObject(name, null, active: false);
+        o.Transform.EulerAngles = euler;
+        var light = o.AddComponent<Light>();
+        light.Color = color;
+        light.Intensity = intensity;
+        return light;
+    }
+
+    /// <summary>A ring of low hills far beyond the road, so the horizon is not a bare edge of the ground.</summary>
+    private static SceneObject Backdrop(GameEngine e, string name, Color near, Color far)
+    {
+        var root = e.CreateObject(name, null, active: false);
+        var parts = new List<MeshPart>();
+        var random = new Random(name.Length * 977);
+        const int hills = 28;
+        for (var i = 0; i < hills; i++)
+        {
+            var angle = i * MathF.Tau / hills;
+            var radius = 900f + (float)random.NextDouble() * 250f;
+            var size = 180f + (float)random.NextDouble() * 160f;
+            var height = 60f + (float)random.NextDouble() * 120f;
+            parts.Add(new MeshPart(MeshFactory.Cone(size, height, 7, Color.White),
+                new Vector3(MathF.Sin(angle) * radius, height / 2f - 20f, MathF.Cos(angle) * radius), i % 2 == 0 ? near : far));
+        }
+        var hillsObject = e.CreateObject("Hills", root);
+        hillsObject.AddComponent<MeshRenderer>().Mesh = MeshFactory.Merge(name + " hills", parts);
+        hillsObject.GetComponent<MeshRenderer>()!.CastShadows = false;
+        // The route is built from its start at the origin; the ring follows the middle of the longest routes.
+        hillsObject.Transform.Position = new Vector3(0f, 0f, 700f);
+        return root;
+    }
+}

@@ -1,0 +1,453 @@
+using System.Numerics;
+using RivalRoads.Game.Level;
+using RivalRoads.Game.Level.Content;
+using RivalRoads.Game.Scenery.Roads;
+using RivalRoads.Game.State;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Physics;
+using RivalRoads.Platform.Traffic;
+using RivalRoads.Platform.Vehicles;
+
+namespace RivalRoads.Game.Scenes.Level1;
+
+/// <summary>What every level object of the scene shares: the camera rig, the progress markers and the vehicle looks.</summary>
+internal sealed record LevelShared(SceneObject CameraRig, RectTransform PlayerIcon, RectTransform EnemyIcon, VehicleCatalog Vehicles);
+
+/// <summary>
+/// Fills a level object from its content when it is switched on: the road with its ground and rails, obstacles,
+/// fail volumes, checkpoints, the finish line, turn-camera volumes, the two start points, the rival with its path,
+/// the traffic lanes and the three scenery variants. Built as one template, so it wakes as a whole.
+/// </summary>
+internal static class LevelObjectBuilder
+{
+    /// <summary>Points of the centreline are laid at most this far apart when turning segments into control points.</summary>
+    private const float PointSpacing = 20f;
+    private const float VoidDepth = 40f;
+
+    public static void Fill(LevelViewModel_Handler level, LevelContent content, LevelShared shared)
+    {
+        var engine = level.Engine;
+        engine.Instantiate(new Prefab($"level {content.Number}", e => Build(e, level, content, shared)));
+    }
+
+    private static SceneObject Build(GameEngine e, LevelViewModel_Handler level, LevelContent content, LevelShared shared)
+    {
+        var root = e.CreateObject("LevelContent", level.SceneObject);
+        var environment = Math.Clamp(e.Prefs.GetInt(GameConstant.Season, 0), 0, 2);
+        var description = Describe(content, environment);
+        var built = RouteSceneBuilder.TryBuild(e, description, content.File, root)
+            ?? RouteSceneBuilder.TryBuild(e, Describe(LevelCatalog.Fallback(content.Number, content.File), environment), content.File, root)!;
+        var route = built.Route;
+        AddSurfaceColliders(e, built, root);
+
+        level.spawnPos = Marker(e, "spawnPos", root, route.PoseAt(content.PlayerStart.At, content.PlayerStart.Offset, PilotVehicleFactory.RideHeight)).Transform;
+        level.spawnPos_opponent = Marker(e, "spawnPos_opponent", root, route.PoseAt(content.OpponentStart.At, content.OpponentStart.Offset, PilotVehicleFactory.RideHeight)).Transform;
+
+        BuildRival(e, level, content, shared, route, root);
+        BuildAutopilotPath(e, route, content, root);
+        BuildObstacles(e, route, content, root);
+        BuildFailVolumes(e, route, content, built, root);
+        BuildCheckpoints(e, route, content, shared, root);
+        BuildFinish(e, route, content, shared, root);
+        BuildTurnCameras(e, route, content, root);
+
+        var traffic = e.CreateObject("Traffic", root).AddComponent<VelaTrafficManager>();
+        foreach (var lane in route.Lanes)
+        {
+            // The route lists a lane's points in driving order; the kit wants them in route order with a direction.
+            if (lane.Direction == TrafficDirection.Forward) traffic.AddLane(lane.Points, VelaLaneDirection.Forward, lane.Closed);
+            else traffic.AddLane(lane.Points.Reverse(), VelaLaneDirection.Backward, lane.Closed);
+        }
+        level.velaMANAGER = traffic;
+
+        level.trees = [BuildScenery(e, built, content, 0, root), BuildScenery(e, built, content, 1, root), BuildScenery(e, built, content, 2, root)];
+        level.pilotCam = shared.CameraRig;
+        level.objectiveText = content.ObjectiveText;
+        level.secObjective = content.SecObjective;
+        level.containsCutScene = content.ContainsCutScene;
+
+        foreach (var vehicle in Gameplay_Script_Handler.gsh?.VehicleNo ?? [])
+            if (vehicle.GetComponent<PlayerHit>() is { } hit) hit.damageRate = content.DamageRate;
+        return root;
+    }
+
+    /// <summary>Turns the level's segments (length, turn, climb) into the control points the road is built through.</summary>
+    public static RouteDescription Describe(LevelContent c, int environment)
+    {
+        var points = new List<RoutePoint> { new(0f, 0f, 0f) };
+        float heading = 0f, x = 0f, z = 0f, y = 0f;
+        foreach (var s in c.Segments)
+        {
+            var steps = Math.Max(1, (int)MathF.Ceiling(s.Length / PointSpacing));
+            var step = s.Length / steps;
+            var turn = s.Turn * MathF.PI / 180f / steps;
+            for (var i = 0; i < steps; i++)
+            {
+                heading += turn / 2;
+                x += MathF.Sin(heading) * step;
+                z += MathF.Cos(heading) * step;
+                heading += turn / 2;
+                y += s.Climb / steps;
+                points.Add(new(x, z, y));
+            }
+        }
+        var (terrain, verge) = environment switch
+        {
+            1 => (new Color(0.86f, 0.7f, 0.46f), new Color(0.74f, 0.58f, 0.38f)),
+            2 => (new Color(0.92f, 0.94f, 0.98f), new Color(0.78f, 0.8f, 0.84f)),
+            _ => (new Color(0.33f, 0.52f, 0.25f), new Color(0.45f, 0.38f, 0.28f)),
+        };
+        return new RouteDescription
+        {
+            Points = points,
+            Width = c.RoadWidth,
+            LanesPerDirection = c.LanesPerSide,
+            Barriers = BarrierSide.None,
+            BarrierSections = RailSections(c),
+            TerrainColor = terrain,
+            VergeColor = verge,
+            TerrainNoise = 5f,
+            TerrainMargin = 140f,
+            TerrainCellSize = 10f,
+            Seed = c.Number,
+        };
+    }
+
+    /// <summary>
+    /// Rails along both sides, with an opening beside every fail volume that lies off the road, so a car that runs
+    /// wide there goes into the water instead of along the rail.
+    /// </summary>
+    private static List<BarrierSection> RailSections(LevelContent c)
+    {
+        var sections = new List<BarrierSection>();
+        var length = c.RouteLength;
+        foreach (var (side, right) in new[] { (BarrierSide.Left, false), (BarrierSide.Right, true) })
+        {
+            var gaps = c.FailVolumes.Where(v => v.Offset > 0 == right && MathF.Abs(v.Offset) > c.RoadWidth / 2f)
+                .Select(v => (From: v.At / length, To: (v.At + v.Length) / length)).OrderBy(g => g.From).ToList();
+            var from = 0f;
+            foreach (var (gapFrom, gapTo) in gaps)
+            {
+                if (gapFrom > from) sections.Add(new BarrierSection(from, gapFrom, side));
+                from = MathF.Max(from, gapTo);
+            }
+            if (from < 1f) sections.Add(new BarrierSection(from, 1f, side));
+        }
+        return sections;
+    }
+
+    private const float CollisionStep = 4f;
+    private const float MinRailBox = 6f;
+    private const float MaxRailBox = 40f;
+
+    /// <summary>
+    /// The road and its rails are solid, the ground beyond the rails is scenery only. The physics gets a plain strip per
+    /// stretch of road and a box per length of rail rather than the drawn meshes, which carry many times the triangles.
+    /// </summary>
+    private static void AddSurfaceColliders(GameEngine e, BuiltRoute built, SceneObject root)
+    {
+        if (built.Root.GetComponentInChildren<Collider>(includeInactive: true) is not null) return;
+        var route = built.Route;
+        var solid = e.CreateObject("Collision", root);
+        var reach = BarrierBuilder.Offset(route) + 0.5f;
+        const float chunkLength = 240f;
+        for (var start = 0f; start < route.Length; start += chunkLength)
+        {
+            var end = MathF.Min(route.Length, start + chunkLength);
+            var vertices = new List<Vector3>();
+            var indices = new List<int>();
+            for (var d = start; ; d = MathF.Min(end, d + CollisionStep))
+            {
+                vertices.Add(route.PoseAt(d, -reach).Position);
+                vertices.Add(route.PoseAt(d, reach).Position);
+                var n = vertices.Count;
+                if (n >= 4)
+                {
+                    // Left-back, right-back, left-front, right-front: both triangles face up.
+                    indices.AddRange([n - 4, n - 2, n - 3, n - 3, n - 2, n - 1]);
+                }
+                if (d >= end) break;
+            }
+            var o = e.CreateObject($"RoadCollision{(int)(start / chunkLength)}", solid);
+            o.AddComponent<MeshCollider>().SetTriangles(vertices.ToArray(), indices.ToArray());
+        }
+
+        // The road ends in a bank of earth past the run-off, so nothing drives off the end of the world.
+        var bank = route.GateAt(route.Length - 2f, depth: 4f, height: 4f);
+        var wall = e.CreateObject("RoadEnd", solid);
+        wall.Transform.Position = bank.Center;
+        wall.Transform.Rotation = bank.Rotation;
+        wall.AddComponent<BoxCollider>().Size = bank.Size + new Vector3(6f, 0f, 0f);
+        wall.AddComponent<MeshRenderer>().Mesh = MeshFactory.Box(bank.Size + new Vector3(6f, 0f, 0f), new Color(0.42f, 0.34f, 0.24f));
+
+        var rails = e.CreateObject("RailCollision", solid);
+        var offset = BarrierBuilder.Offset(route);
+        foreach (var side in new[] { BarrierSide.Left, BarrierSide.Right })
+        {
+            var sign = side == BarrierSide.Right ? 1f : -1f;
+            for (var d = 0f; d < route.Length;)
+            {
+                var step = RailBoxLength(route, d);
+                var next = MathF.Min(route.Length, d + step);
+                var mid = (d + next) / 2f;
+                if (route.HasBarrier(side, mid))
+                {
+                    var a = route.PoseAt(d, sign * offset).Position;
+                    var b = route.PoseAt(next, sign * offset).Position;
+                    var along = b - a;
+                    if (along.LengthSquared() > 1e-4f)
+                    {
+                        var o = e.CreateObject("Rail", rails);
+                        o.Transform.Position = (a + b) / 2f;
+                        o.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(along), Vector3.UnitY);
+                        var box = o.AddComponent<BoxCollider>();
+                        box.Size = new Vector3(0.4f, 1.6f, along.Length() + 0.3f);
+                        box.Center = new Vector3(0f, 0.4f, 0f);
+                    }
+                }
+                d = next;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Long straight boxes where the road runs straight, short ones in bends: each box strays at most a quarter metre
+    /// from the drawn rail (a chord of length L on radius R bows by L²/8R).
+    /// </summary>
+    private static float RailBoxLength(Route route, float distance)
+    {
+        var curvature = MathF.Max(route.Geometry.CurvatureAt(distance), route.Geometry.CurvatureAt(MathF.Min(route.Length, distance + 10f)));
+        return curvature < 1e-5f ? MaxRailBox : Math.Clamp(MathF.Sqrt(2f / curvature), MinRailBox, MaxRailBox);
+    }
+
+    private static SceneObject Marker(GameEngine e, string name, SceneObject parent, RoutePose pose)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Transform.Position = pose.Position;
+        o.Transform.Rotation = pose.Rotation;
+        return o;
+    }
+
+    private static void BuildRival(GameEngine e, LevelViewModel_Handler level, LevelContent content, LevelShared shared, Route route, SceneObject root)
+    {
+        var rivals = shared.Vehicles.Rivals;
+        var look = rivals[Math.Clamp(content.OpponentVehicle, 0, rivals.Count - 1)];
+        var car = PilotVehicleFactory.Build(e, look, level.spawnPos_opponent.Position, level.spawnPos_opponent.Rotation, root);
+        var rival = car.SceneObject;
+        rival.Name = "opponentPlayer";
+        rival.Tag = "Enemy";
+        car.IsAiDriven = true;
+        Wreckage(e, rival);
+
+        // The rival's health hangs over its roof; its z scale is what is left of it.
+        var holder = e.CreateObject("opponentPlayer_health", rival, active: false);
+        holder.Transform.LocalPosition = new Vector3(0f, car.BodyHeight + 0.9f, 0f);
+        holder.AddComponent<MeshRenderer>().Mesh = MeshFactory.Box(0.36f, 0.16f, 3.1f, new Color(0.1f, 0.1f, 0.1f));
+        var health = e.CreateObject("health", holder);
+        health.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        health.AddComponent<MeshRenderer>().Material = new Material("Rival Health") { Unlit = true };
+        health.GetComponent<MeshRenderer>()!.Mesh = MeshFactory.Box(0.4f, 0.18f, 3f, new Color(0.95f, 0.15f, 0.12f));
+        var hit = rival.AddComponent<EnemyHit>();
+        hit.health = health;
+        hit.enemy_damageRate = content.EnemyDamageRate;
+
+        var path = e.CreateObject("path", root);
+        foreach (var (p, i) in route.Waypoints(content.OpponentLane, Route.WaypointSpacing).Select((p, i) => (p, i)))
+            e.CreateObject($"Waypoint{i}", path).Transform.Position = p;
+        var driver = rival.AddComponent<PilotAiDriver>();
+        driver.Path = path;
+        driver.RoadHalfWidth = route.HalfWidth;
+
+        rival.SetActive(false);
+        path.SetActive(false);
+        level.opponentPlayer = rival;
+        level.opponentPlayer_health = holder;
+        level.path = path;
+    }
+
+    /// <summary>Smoke and a glow under the wreck effect child, which the vehicle kit leaves empty.</summary>
+    public static void Wreckage(GameEngine e, SceneObject vehicle)
+    {
+        if (vehicle.ChildCount <= PilotVehicleFactory.DestroyedEffectChild) return;
+        var effect = vehicle.GetChild(PilotVehicleFactory.DestroyedEffectChild);
+        if (effect.ChildCount > 0) return;
+        var smoke = e.CreateObject("Smoke", effect);
+        smoke.AddComponent<MeshRenderer>().Mesh = MeshFactory.Merge("Smoke",
+            new MeshPart(MeshFactory.Sphere(0.8f, new Color(0.15f, 0.15f, 0.15f)), new Vector3(0f, 1.6f, 0.8f)),
+            new MeshPart(MeshFactory.Sphere(1.1f, new Color(0.22f, 0.22f, 0.22f)), new Vector3(0.3f, 2.5f, 0.6f)),
+            new MeshPart(MeshFactory.Sphere(1.4f, new Color(0.3f, 0.3f, 0.3f)), new Vector3(-0.2f, 3.6f, 0.3f)));
+        var fire = e.CreateObject("Fire", effect);
+        fire.AddComponent<MeshRenderer>().Material = new Material("Fire") { Unlit = true };
+        fire.GetComponent<MeshRenderer>()!.Mesh = MeshFactory.Merge("Fire",
+            new MeshPart(MeshFactory.Cone(0.6f, 1.2f, 6, new Color(1f, 0.45f, 0.05f)), new Vector3(0f, 1.1f, 1f)),
+            new MeshPart(MeshFactory.Cone(0.35f, 0.9f, 6, new Color(1f, 0.85f, 0.2f)), new Vector3(0.2f, 1.2f, 0.9f)));
+    }
+
+    /// <summary>The line the autopilot drives: the player's own lane, so it does not queue behind the rival.</summary>
+    private static void BuildAutopilotPath(GameEngine e, Route route, LevelContent content, SceneObject root)
+    {
+        var path = e.CreateObject(LevelAutopilot.PathName, root);
+        foreach (var (p, i) in route.Waypoints(content.AutopilotLane, Route.WaypointSpacing).Select((p, i) => (p, i)))
+            e.CreateObject($"Waypoint{i}", path).Transform.Position = p;
+    }
+
+    private static void BuildObstacles(GameEngine e, Route route, LevelContent content, SceneObject root)
+    {
+        var parent = e.CreateObject("Obstacles", root);
+        var i = 0;
+        foreach (var o in content.Obstacles)
+        {
+            var (mesh, size) = Props.Obstacle(o.Kind);
+            var obj = Marker(e, $"{o.Kind}{i++}", parent, route.PoseAt(o.At, o.Offset));
+            obj.Tag = "hurdle";
+            obj.AddComponent<MeshRenderer>().Mesh = mesh;
+            var box = obj.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.Center = new Vector3(0f, size.Y / 2f, 0f);
+        }
+    }
+
+    private static void BuildFailVolumes(GameEngine e, Route route, LevelContent content, BuiltRoute built, SceneObject root)
+    {
+        var parent = e.CreateObject("FailVolumes", root);
+        var i = 0;
+        foreach (var v in content.FailVolumes)
+        {
+            var pose = route.PoseAt(v.At + v.Length / 2f, v.Offset);
+            var o = Marker(e, $"LevelfailTriger{i++}", parent, pose);
+            o.Transform.Rotation = Rotations.LookRotation(Flat(pose.Forward), Vector3.UnitY);
+            Trigger(o, new Vector3(v.Width, 4f, v.Length), new Vector3(0f, 2.4f, 0f));
+            o.AddComponent<LevelfailTriger>();
+            // Dark water marks where the ground gives way.
+            var water = e.CreateObject("Water", o);
+            water.AddComponent<MeshRenderer>().Mesh = MeshFactory.Box(v.Width, 0.1f, v.Length, new Color(0.1f, 0.25f, 0.4f));
+            water.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+        }
+
+        // Whatever leaves the world falls into this.
+        var terrain = built.Terrain;
+        var width = terrain.Columns * terrain.CellSize;
+        var depth = terrain.Rows * terrain.CellSize;
+        var floor = e.CreateObject("LevelfailTriger_Void", parent);
+        floor.Transform.Position = new Vector3(terrain.OriginX + width / 2f, MinHeight(route) - VoidDepth, terrain.OriginZ + depth / 2f);
+        Trigger(floor, new Vector3(width + 400f, 20f, depth + 400f), Vector3.Zero);
+        floor.AddComponent<LevelfailTriger>();
+    }
+
+    private static float MinHeight(Route route)
+    {
+        var min = float.MaxValue;
+        foreach (var s in route.Geometry.Samples) min = MathF.Min(min, s.Position.Y);
+        return min;
+    }
+
+    private static void BuildCheckpoints(GameEngine e, Route route, LevelContent content, LevelShared shared, SceneObject root)
+    {
+        var parent = e.CreateObject("Checkpoints", root);
+        var i = 0;
+        foreach (var fraction in content.Checkpoints)
+        {
+            var gate = route.GateAt(fraction * content.FinishAt);
+            var o = e.CreateObject($"Checkpoint{i++}", parent);
+            o.Transform.Position = gate.Center;
+            o.Transform.Rotation = gate.Rotation;
+            Trigger(o, InsideRails(route, gate.Size), Lifted(gate.Size));
+            var cp = o.AddComponent<DistanceCalculate>();
+            cp.percentage_complete = fraction;
+            cp.playericon = shared.PlayerIcon;
+            cp.enemyicon = shared.EnemyIcon;
+            var posts = e.CreateObject("Posts", o);
+            posts.Transform.LocalPosition = new Vector3(0f, -gate.Size.Y / 2f, 0f);
+            posts.AddComponent<MeshRenderer>().Mesh = Props.CheckpointPosts(gate.Size.X - 1f);
+        }
+    }
+
+    private static void BuildFinish(GameEngine e, Route route, LevelContent content, LevelShared shared, SceneObject root)
+    {
+        var gate = route.GateAt(content.FinishAt, depth: 3f);
+        var o = e.CreateObject("FinishLine", root);
+        o.Transform.Position = gate.Center;
+        o.Transform.Rotation = gate.Rotation;
+        Trigger(o, InsideRails(route, gate.Size), Lifted(gate.Size));
+        o.AddComponent<FinishLineScript>().pilotcamera = shared.CameraRig;
+        var arch = e.CreateObject("FinishArch", o);
+        arch.Transform.LocalPosition = new Vector3(0f, -gate.Size.Y / 2f, 0f);
+        arch.AddComponent<MeshRenderer>().Mesh = Props.FinishArch(route.Width + 2f);
+    }
+
+    /// <summary>Volumes at the turns the content lists, or at the route's sharp turns when it lists none.</summary>
+    private static void BuildTurnCameras(GameEngine e, Route route, LevelContent content, SceneObject root)
+    {
+        var parent = e.CreateObject("TurnCameras", root);
+        var spans = content.TurnCameras.Length > 0
+            ? content.TurnCameras.Select(v => (At: v.At, v.Length, v.Width))
+            : route.SharpTurns.Select(t => (At: t.StartDistance, t.Length, Width: route.Width + 6f));
+        var i = 0;
+        foreach (var (at, length, width) in spans)
+        {
+            var start = route.PointAt(at);
+            var end = route.PointAt(MathF.Min(at + length, route.Length));
+            var middle = route.PoseAt(at + length / 2f);
+            var chord = Vector3.Distance(start, end);
+            var o = e.CreateObject($"TurnCameras{i++}", parent);
+            o.Transform.Position = (start + end) / 2f * 0.5f + middle.Position * 0.5f;
+            var along = end - start;
+            o.Transform.Rotation = Rotations.LookRotation(along.LengthSquared() > 1e-4f ? Flat(Vector3.Normalize(along)) : Flat(middle.Forward), Vector3.UnitY);
+            Trigger(o, new Vector3(MathF.Min(width, 2f * route.HalfWidth + 1f) + chord * 0.25f, 4f, MathF.Max(chord, 6f)), new Vector3(0f, 2.4f, 0f));
+            o.AddComponent<TurnCameras>();
+        }
+    }
+
+    /// <summary>Plants and rocks beside the road for one environment, merged into a few meshes; switched off until chosen.</summary>
+    private static SceneObject BuildScenery(GameEngine e, BuiltRoute built, LevelContent content, int environment, SceneObject root)
+    {
+        var route = built.Route;
+        string[] names = ["ForestScenery", "DesertScenery", "SnowScenery"];
+        var variant = e.CreateObject(names[environment], root, active: false);
+        var random = new Random(content.Number * 31 + environment);
+        var count = (int)(route.Length / 100f * content.SceneryDensity);
+        var parts = new List<MeshPart>();
+        var chunk = 0;
+        for (var k = 0; k < count * 2; k++)
+        {
+            var right = k % 2 == 0;
+            var distance = (float)random.NextDouble() * route.Length;
+            var lateral = route.RoadsideOffset(right, 4f) + (float)random.NextDouble() * 45f;
+            var pose = route.PoseAt(distance, right ? lateral : -lateral);
+            var ground = pose.Position with { Y = built.Terrain.HeightAt(pose.Position.X, pose.Position.Z) };
+            parts.AddRange(Props.Prop(environment, ground, (float)random.NextDouble() * MathF.Tau, (float)random.NextDouble()));
+            if (parts.Count >= 600) Flush();
+        }
+        Flush();
+        return variant;
+
+        void Flush()
+        {
+            if (parts.Count == 0) return;
+            var o = e.CreateObject($"Props{chunk}", variant);
+            o.AddComponent<MeshRenderer>().Mesh = MeshFactory.Merge($"{names[environment]} {chunk++}", parts);
+            parts.Clear();
+        }
+    }
+
+    /// <summary>A gate's width cut to just inside the rails, so the volume never overlaps the rails' shapes.</summary>
+    private static Vector3 InsideRails(Route route, Vector3 gate) =>
+        new(MathF.Min(gate.X, 2f * (BarrierBuilder.Offset(route) - 0.4f)), gate.Y - 0.4f, gate.Z);
+
+    /// <summary>A gate's volume starts 0.4 m above the road (below a car's body), clear of the road's triangles.</summary>
+    private static Vector3 Lifted(Vector3 gate) => new(0f, 0.2f, 0f);
+
+    private static void Trigger(SceneObject o, Vector3 size, Vector3 centre)
+    {
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        box.Center = centre;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        var f = new Vector3(v.X, 0f, v.Z);
+        return f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.UnitZ;
+    }
+}
