@@ -69,6 +69,21 @@ public sealed class RouteSceneBuilderTests
     }
 
     [Fact]
+    public void GroundPoseAt_StandsSceneryOnTheGroundBesideTheRoadAndOnTheRoadOnIt()
+    {
+        var (host, built) = Scene(TestRoutes.Winding(terrainNoise: 12f));
+        using var _ = host;
+        var terrain = built!.Terrain;
+
+        foreach (var lateral in new[] { -60f, -12f, 25f, 80f })
+        {
+            var p = built.GroundPoseAt(400f, lateral, 0.5f).Position;
+            Assert.Equal(terrain.HeightAt(p.X, p.Z) + 0.5f, p.Y, 0.001f);
+        }
+        Assert.Equal(built.Route.PoseAt(400f, 2f).Position, built.GroundPoseAt(400f, 2f).Position);
+    }
+
+    [Fact]
     public void Colliders_CanBeLeftOutForALevelThatBringsItsOwn()
     {
         var (host, built) = Scene(Railed, RouteColliders.Barriers);

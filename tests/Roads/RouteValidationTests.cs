@@ -17,6 +17,7 @@ public sealed class RouteValidationTests
         { "NaN width", Good with { Width = float.NaN }, "width", "was NaN" },
         { "NaN point", Good with { Points = [new(0, 0), new(float.NaN, 5)] }, "points[1].x", "must be a finite number, was NaN" },
         { "infinite height", Good with { Points = [new(0, 0, float.PositiveInfinity), new(0, 5)] }, "points[0].height", "finite" },
+        { "far-off point", Good with { Points = [new(0, 0), new(0, 9e6f)] }, "points[1].z", "within ±50000 m, was 9000000" },
         { "repeated point", Good with { Points = [new(0, 0), new(0, 50), new(0, 50)] }, "points[2]", "same place as points[1]" },
         { "loop repeats its start", Good with { Closed = true, Points = [new(0, 0), new(50, 0), new(0, 50), new(0, 0)] }, "points[3]", "repeats points[0]" },
         { "no lanes", Good with { LanesPerDirection = 0 }, "lanesPerDirection", "must be 1 to 4" },

@@ -28,6 +28,18 @@ public sealed class BuiltRoute
     public IReadOnlyList<SceneObject> Barriers { get; }
 
     public float Length => Route.Length;
+
+    /// <summary>
+    /// Like <see cref="Route.PoseAt"/>, but off the carriageway it stands on the ground as built, hills and all: for
+    /// trees, rocks and signs placed well away from the road.
+    /// </summary>
+    public RoutePose GroundPoseAt(float distance, float lateral, float height = 0f)
+    {
+        var pose = Route.PoseAt(distance, lateral, height);
+        if (MathF.Abs(lateral) <= Route.HalfWidth) return pose;
+        var p = pose.Position;
+        return pose with { Position = p with { Y = Terrain.HeightAt(p.X, p.Z) + (float.IsFinite(height) ? height : 0f) } };
+    }
     public IReadOnlyList<RouteLane> Lanes => Route.Lanes;
     public IReadOnlyList<System.Numerics.Vector3> RacingWaypoints => Route.RacingWaypoints;
 }

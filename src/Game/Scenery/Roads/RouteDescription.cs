@@ -13,6 +13,8 @@ public sealed record RouteDescription
     public const int MaxLanesPerDirection = 4;
     public const float MaxWidth = 60f;
     public const float MaxBankingDegrees = 8f;
+    /// <summary>Furthest a control point may lie from the origin on either axis, and highest or lowest it may be.</summary>
+    public const float MaxCoordinate = 50_000f;
 
     /// <summary>Control points the centreline passes through, in driving order.</summary>
     public required IReadOnlyList<RoutePoint> Points { get; init; }
@@ -89,9 +91,9 @@ public sealed record RouteDescription
         for (var i = 0; i < Points.Count; i++)
         {
             var p = Points[i];
-            if (!float.IsFinite(p.X)) issues.Add(new($"points[{i}].x", $"must be a finite number, was {Num(p.X)}"));
-            if (!float.IsFinite(p.Z)) issues.Add(new($"points[{i}].z", $"must be a finite number, was {Num(p.Z)}"));
-            if (p.Height is { } h && !float.IsFinite(h)) issues.Add(new($"points[{i}].height", $"must be a finite number, was {Num(h)}"));
+            CheckCoordinate(issues, $"points[{i}].x", p.X);
+            CheckCoordinate(issues, $"points[{i}].z", p.Z);
+            if (p.Height is { } h) CheckCoordinate(issues, $"points[{i}].height", h);
         }
         if (issues.Count > badBefore) return;
         // Two points in the same place leave the curve without a direction there.
@@ -123,6 +125,12 @@ public sealed record RouteDescription
         }
 
         static bool InUnit(float f) => float.IsFinite(f) && f >= 0f && f <= 1f;
+    }
+
+    private static void CheckCoordinate(List<RouteIssue> issues, string field, float value)
+    {
+        if (!float.IsFinite(value)) issues.Add(new(field, $"must be a finite number, was {Num(value)}"));
+        else if (MathF.Abs(value) > MaxCoordinate) issues.Add(new(field, $"must be within ±{Num(MaxCoordinate)} m, was {Num(value)}"));
     }
 
     private static void NonNegative(List<RouteIssue> issues, string field, float value, float max)

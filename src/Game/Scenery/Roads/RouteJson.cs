@@ -202,7 +202,7 @@ public static class RouteJson
 
         private float Element(JsonElement v, string at)
         {
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) < 1e7) return (float)d;
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue) return (float)d;
             Issues.Add(new(at, $"must be a number, was {Show(v)}"));
             return 0f;
         }

@@ -9,6 +9,8 @@ namespace RivalRoads.Game.Scenery.Roads;
 /// </summary>
 internal sealed class SegmentIndex
 {
+    private const float MaxCellsAcross = 1024f;
+
     private readonly Vector3[] _points;
     private readonly int _segmentCount;
     private readonly float _cell;
@@ -24,13 +26,15 @@ internal sealed class SegmentIndex
     {
         _points = points;
         _segmentCount = closed ? points.Length : points.Length - 1;
-        _cell = cellSize;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         foreach (var p in points)
         {
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
         }
+        // A route many kilometres across gets coarser cells rather than a grid too large to hold.
+        cellSize = MathF.Max(cellSize, MathF.Max(maxX - minX, maxZ - minZ) / MaxCellsAcross);
+        _cell = cellSize;
         _minX = minX - cellSize;
         _minZ = minZ - cellSize;
         _nx = (int)((maxX - _minX) / cellSize) + 2;
