@@ -9,5 +9,6 @@ public static partial class Benchmarks
     public static IReadOnlyList<Benchmark> All { get; } =
     [
         new("demo-headless-fps", "frames per second of the demo scene, headless", "fps", DemoHeadlessFps),
+        new("level1-headless-speed", "career level 1, 7 traffic cars, autopilot to the level end: game seconds per wall second, headless", "x", Level1HeadlessSpeed),
     ];
 }

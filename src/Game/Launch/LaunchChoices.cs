@@ -11,14 +11,9 @@ public static class LaunchChoices
     /// <summary>Applies the choices and returns the scene to start in; null starts the first scene of the build list.</summary>
     public static string? Apply(GameEngine engine, LaunchOptions options)
     {
-        // Storing --level/--mode/--env/--vehicle as the menus would, the autopilot and the ad network's behaviour
-        // belong here once the level, the bot and the ads exist; until then say plainly that they do nothing.
+        LevelLaunch.Apply(options, engine);
+        // The ad network's behaviour belongs here once the ads exist; until then say plainly that it does nothing.
         var waiting = new List<string>();
-        if (options.Level is not null) waiting.Add("--level");
-        if (options.Mode is not null) waiting.Add("--mode");
-        if (options.Environment is not null) waiting.Add("--env");
-        if (options.Vehicle is not null) waiting.Add("--vehicle");
-        if (options.Autopilot) waiting.Add("--autopilot");
         if (options.Ads is not null) waiting.Add("--ads");
         if (waiting.Count > 0) engine.Log.Warning($"launch: {string.Join(", ", waiting)} not used yet by this build");
         return options.Scene;

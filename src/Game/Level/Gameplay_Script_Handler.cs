@@ -6,6 +6,7 @@ using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Physics;
 using RivalRoads.Platform.Traffic;
 using RivalRoads.Platform.Vehicles;
+using RivalRoads.Platform.Widgets;
 
 namespace RivalRoads.Game.Level;
 
@@ -98,8 +99,7 @@ public sealed partial class Gameplay_Script_Handler : Component
     public SceneObject rate_us_dialoug = null!;
     public SceneObject rank_first_image = null!;
     public SceneObject rank_second_image = null!;
-    /// <summary>The result's star display: three star images, lit from the left by the star count.</summary>
-    public SceneObject stars = null!;
+    public StarDisplay stars = null!;
     public Text Xptext = null!;
     public int xp;
     public SceneObject watchVideo_reward_doublexp = null!;

@@ -1,6 +1,7 @@
 using RivalRoads.Game.Level;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Vehicles;
+using RivalRoads.Platform.Widgets;
 using static RivalRoads.Game.Scenes.Level1.Ui;
 
 namespace RivalRoads.Game.Scenes.Level1;
@@ -35,14 +36,14 @@ internal static class Level1Hud
         // Health (both modes) with the rival's portrait under it.
         c.healthFiller = Bar(e, "HealthBar", "healthFiller", canvas, TopLeft, V(24, 22), V(300, 28), new Color(0.3f, 0.85f, 0.35f), active: false);
         Label(e, "HealthLabel", c.healthFiller.SceneObject.Parent!, "HEALTH", 16, Left, V(8, 0), V(120, 24), TextAlign.Left);
-        var portraitFrame = Panel(e, "RivalPortraitFrame", canvas, TopLeft, V(24, 60), V(210, 64));
-        var portrait = Panel(e, "RivalPortrait", portraitFrame.SceneObject, Left, V(8, 0), V(48, 48), Color.White);
+        var portraitFrame = Panel(e, "RivalPortraitFrame", canvas, TopLeft, V(24, 60), V(220, 80));
+        var portrait = Panel(e, "RivalPortrait", portraitFrame.SceneObject, Left, V(8, 0), V(64, 64), Color.White);
         portrait.CornerRadius = 24f;
         portrait.RaycastTarget = false;
         var select = portrait.SceneObject.AddComponent<OpponentSelect>();
         select.selectedOpponent = portraits;
         select.lastSprite = portrait;
-        Label(e, "RivalName", portraitFrame.SceneObject, "RIVAL", 22, Left, V(66, 0), V(140, 40), TextAlign.Left);
+        Label(e, "RivalName", portraitFrame.SceneObject, "RIVAL", 22, Left, V(82, 0), V(130, 40), TextAlign.Left);
 
         BuildTimer(e, c, canvas);
         BuildRaceProgress(e, c, canvas);
@@ -177,14 +178,7 @@ internal static class Level1Hud
         var panel = Panel(e, "ResultPanel", canvas, Centre, V(0, 0), V(640, 480)).SceneObject;
         Label(e, "ResultTitle", panel, "LEVEL COMPLETE", 44, Top, V(0, 24), V(600, 60), color: new Color(1f, 0.8f, 0.3f));
 
-        var stars = Group(e, "stars", panel, Top, V(0, 100), V(300, 80));
-        for (var i = 0; i < 3; i++)
-        {
-            var star = Panel(e, $"Star{i + 1}", stars, Centre, V((i - 1) * 96, 0), V(72, 72), new Color(0.3f, 0.3f, 0.35f));
-            star.Shape = ImageShape.Circle;
-            star.RaycastTarget = false;
-        }
-        c.stars = stars;
+        c.stars = StarDisplay.Create(e, panel, "stars", Top, V(0, 100));
 
         c.rank_first_image = Label(e, "rank_first_image", panel, "1ST PLACE", 36, Top, V(0, 190), V(400, 50), color: new Color(1f, 0.85f, 0.2f), active: false).SceneObject;
         c.rank_second_image = Label(e, "rank_second_image", panel, "2ND PLACE", 36, Top, V(0, 190), V(400, 50), color: new Color(0.8f, 0.82f, 0.88f), active: false).SceneObject;

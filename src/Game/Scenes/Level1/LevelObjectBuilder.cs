@@ -241,12 +241,12 @@ internal static class LevelObjectBuilder
 
         // The rival's health hangs over its roof; its z scale is what is left of it.
         var holder = e.CreateObject("opponentPlayer_health", rival, active: false);
-        holder.Transform.LocalPosition = new Vector3(0f, car.BodyHeight + 0.9f, 0f);
-        holder.AddComponent<MeshRenderer>().Mesh = MeshFactory.Box(0.36f, 0.16f, 3.1f, new Color(0.1f, 0.1f, 0.1f));
+        holder.Transform.LocalPosition = new Vector3(0f, car.BodyHeight - PilotVehicleFactory.RideHeight + 0.3f, 0f);
+        holder.AddComponent<MeshRenderer>().Mesh = MeshFactory.Box(0.5f, 0.14f, 2.5f, new Color(0.1f, 0.1f, 0.1f));
         var health = e.CreateObject("health", holder);
         health.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         health.AddComponent<MeshRenderer>().Material = new Material("Rival Health") { Unlit = true };
-        health.GetComponent<MeshRenderer>()!.Mesh = MeshFactory.Box(0.4f, 0.18f, 3f, new Color(0.95f, 0.15f, 0.12f));
+        health.GetComponent<MeshRenderer>()!.Mesh = MeshFactory.Box(0.54f, 0.16f, 2.4f, new Color(0.95f, 0.15f, 0.12f));
         var hit = rival.AddComponent<EnemyHit>();
         hit.health = health;
         hit.enemy_damageRate = content.EnemyDamageRate;
