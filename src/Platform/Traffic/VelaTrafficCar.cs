@@ -15,7 +15,9 @@ public sealed class VelaTrafficCar : Component
     private float _distance;
     private float _stuckFor;
 
-    public PilotCarController? Car { get; private set; }
+    private PilotCarController? _car;
+
+    public PilotCarController? Car => _car ??= GetComponent<PilotCarController>();
     public VelaLane? Lane { get; private set; }
     public VelaTrafficSpawner? Spawner { get; internal set; }
 
@@ -30,6 +32,9 @@ public sealed class VelaTrafficCar : Component
 
     /// <summary>Seconds of gap kept to the car ahead at speed.</summary>
     public float TimeGap { get; set; } = 1.4f;
+
+    /// <summary>Deceleration it plans its stops with, m/s².</summary>
+    public float ComfortableBraking { get; set; } = 3.5f;
 
     /// <summary>The speed it aims for this step, km/h (lower than the cruise speed when something is ahead).</summary>
     public float TargetSpeed { get; private set; }
@@ -47,8 +52,6 @@ public sealed class VelaTrafficCar : Component
         _stuckFor = 0f;
     }
 
-    protected internal override void Awake() => Car = GetComponent<PilotCarController>();
-
     protected internal override void FixedUpdate()
     {
         if (Car is not { } car || Lane is not { } lane) return;
@@ -59,12 +62,14 @@ public sealed class VelaTrafficCar : Component
         var speed = car.SpeedKmh;
 
         if (t.Up.Y < 0.3f || off > 8f) Derailed = true;
-        _stuckFor = TargetSpeed > 10f && speed < 2f ? _stuckFor + dt : 0f;
-        if (_stuckFor > 6f) Derailed = true;
+        // Not moving for a long while, whether it tries to or waits behind something that never clears.
+        _stuckFor = speed < 2f ? _stuckFor + dt : 0f;
+        if (_stuckFor > (TargetSpeed > 10f ? 6f : 25f)) Derailed = true;
         if (Derailed)
         {
             car.Throttle = 0f;
-            car.Brake = 0.3f;
+            car.Brake = 0f;
+            car.Handbrake = 1f;
             car.Steer = 0f;
             return;
         }
@@ -81,13 +86,19 @@ public sealed class VelaTrafficCar : Component
         // A sharp bend ahead: slow to what the tyres hold comfortably.
         var bend = MathF.Acos(Math.Clamp(Vector3.Dot(lane.DirectionAt(_distance + 5f), lane.DirectionAt(_distance + 25f)), -1f, 1f));
         if (bend > 0.15f) cruise = MathF.Min(cruise, MathF.Sqrt(4f * 20f / bend) * 3.6f);
-        var wanted = gap < float.MaxValue ? MathF.Max(0f, (gap - MinimumGap) / TimeGap) * 3.6f : cruise;
+        // Slow enough to stop short of it at a comfortable deceleration, and keep a time gap on top.
+        var room = MathF.Max(0f, gap - MinimumGap);
+        var wanted = gap < float.MaxValue ? MathF.Min(room / TimeGap, MathF.Sqrt(2f * ComfortableBraking * room)) * 3.6f : cruise;
         TargetSpeed = MathF.Min(cruise, wanted);
 
+        // The brake pedal reverses a car at walking pace, so it is used only while rolling forward; the handbrake
+        // holds the car once it has stopped.
         var error = TargetSpeed - speed;
-        if (TargetSpeed < 1f && speed < 3f) { car.Throttle = 0f; car.Brake = 1f; }
+        var rolling = car.ForwardSpeed > 1f;
+        car.Handbrake = 0f;
+        if (TargetSpeed < 3f) { car.Throttle = 0f; car.Brake = rolling ? 1f : 0f; car.Handbrake = rolling ? 0f : 1f; }
         else if (error > 0f) { car.Throttle = Math.Clamp(error * 0.08f + 0.15f, 0f, 1f); car.Brake = 0f; }
-        else { car.Throttle = 0f; car.Brake = Math.Clamp(-error * 0.06f, 0f, 1f); }
+        else { car.Throttle = 0f; car.Brake = rolling ? Math.Clamp(-error * 0.1f, 0f, 1f) : 0f; }
     }
 
     /// <summary>Metres of clear road ahead: to the nearest car ahead in this lane, or to what the forward ray hits.</summary>
@@ -105,7 +116,7 @@ public sealed class VelaTrafficCar : Component
             if (gap < float.MaxValue) gap -= car.Length;
         }
         var t = Transform;
-        var reach = 8f + speedKmh / 3.6f * 2.2f;
+        var reach = 10f + speedKmh / 3.6f * 3f;
         var origin = t.Position + t.Forward * (car.Length * 0.5f + 0.1f) + t.Up * 0.2f;
         if (car.Body is { } body && Physics.RaycastFast(origin, t.Forward, reach, body, out var distance, out var normal, out _)
             && MathF.Abs(normal.Y) < 0.7f)

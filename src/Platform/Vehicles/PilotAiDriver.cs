@@ -15,6 +15,10 @@ public sealed class PilotAiDriver : Component
     private SceneObject? _path;
     private IReadOnlyList<Vector3>? _waypoints;
     private float _blockedSpeed = float.MaxValue;
+    private float _avoidSide = 1f;
+    private float _side;
+    private float _progressMark;
+    private float _sideMemory;
     private PilotPolyline? _line;
     private float[] _profile = [];
     private float _profileStep = 2f;
@@ -56,11 +60,13 @@ public sealed class PilotAiDriver : Component
     public float LookAhead { get; set; } = 5f;
     public float LookAheadTime { get; set; } = 0.35f;
     /// <summary>How far it may move off the path's line to get round something, metres.</summary>
-    public float RoadHalfWidth { get; set; } = 3.2f;
+    public float RoadHalfWidth { get; set; } = 3f;
+    /// <summary>How far it moves over to get round something in its way, metres (at most <see cref="RoadHalfWidth"/>).</summary>
+    public float AvoidShift { get; set; } = 2.3f;
     /// <summary>Seconds of no progress with the throttle open before it reverses out.</summary>
     public float StuckTime { get; set; } = 1.5f;
     /// <summary>Seconds it reverses for.</summary>
-    public float ReverseTime { get; set; } = 1.4f;
+    public float ReverseTime { get; set; } = 2.2f;
     /// <summary>Seconds of trouble (stuck, reversing, stuck again) before it is put back on the path.</summary>
     public float ResetAfter { get; set; } = 6f;
     /// <summary>Metres off the path beyond <see cref="RoadHalfWidth"/> that count as having left the road.</summary>
@@ -75,6 +81,8 @@ public sealed class PilotAiDriver : Component
     /// <summary>Sideways shift from the path it is steering for, metres (non-zero while getting round something).</summary>
     public float AvoidOffset => _offset;
     public bool Reversing => _reverseFor > 0f;
+    /// <summary>Metres to the nearest thing on the road ahead that its rays found on the last step (infinity when clear).</summary>
+    public float ObstacleDistance { get; private set; } = float.PositiveInfinity;
     /// <summary>Times it was put back on the path.</summary>
     public int Resets { get; private set; }
 
@@ -95,6 +103,7 @@ public sealed class PilotAiDriver : Component
         var t = Transform;
         var position = t.Position;
         _distance = line.ClosestDistance(position, out var offPath, out var side, _distance);
+        _side = side;
         var speed = car.Body.Velocity.Length();
 
         if (Recover(car, line, dt, speed, offPath)) return;
@@ -120,55 +129,79 @@ public sealed class PilotAiDriver : Component
         target = MathF.Min(target, _blockedSpeed);
         TargetSpeed = target * 3.6f;
         var error = target - speed;
-        if (error > 0.5f) { car.Throttle = Math.Clamp(error * 0.35f + 0.4f, 0f, 1f); car.Brake = 0f; }
-        else if (error < -1.2f) { car.Throttle = 0f; car.Brake = Math.Clamp(-error * 0.2f, 0.15f, 1f); }
-        else { car.Throttle = 0.35f; car.Brake = 0f; }
+        // The brake pedal reverses a car at walking pace: brake only while rolling forward, hold with the handbrake.
+        var rolling = car.ForwardSpeed > 1f;
         car.Handbrake = 0f;
+        if (target < 0.5f) { car.Throttle = 0f; car.Brake = rolling ? 1f : 0f; car.Handbrake = rolling ? 0f : 1f; }
+        else if (error > 0.5f) { car.Throttle = Math.Clamp(error * 0.35f + 0.4f, 0f, 1f); car.Brake = 0f; }
+        else if (error < -1.2f) { car.Throttle = 0f; car.Brake = rolling ? Math.Clamp(-error * 0.2f, 0.15f, 1f) : 0f; }
+        else { car.Throttle = 0.35f; car.Brake = 0f; }
     }
 
     /// <summary>
-    /// Looks down the road with three rays. Something in the middle lane of rays: shift towards the freer side, as far
-    /// as the road allows; no room either side: slow to keep a gap. The shift eases back to the line once clear.
+    /// Looks down the road with three rays across the car's width. Something there: move over to the freer side, as
+    /// far as the road allows (keeping to the side it chose while the thing is still ahead), and never go faster than
+    /// lets it stop short of what the rays see; as the car turns away the rays clear and it speeds up again. The
+    /// shift eases back to the line once the road is clear.
     /// </summary>
     private void UpdateAvoidance(PilotCarController car, float speed, float side, float dt)
     {
         _blockedSpeed = float.MaxValue;
         var t = Transform;
-        var reach = MathF.Min(70f, 10f + speed * 1.6f);
+        var reach = MathF.Min(80f, 15f + speed * 2f);
         var forward = t.Forward;
         var right = t.Right;
         var front = t.Position + forward * (car.Length * 0.5f + 0.1f) + t.Up * 0.15f;
-        var halfWidth = car.Width * 0.5f;
-        var centre = Probe(front, forward, reach, car);
-        var left = Probe(front - right * halfWidth, forward, reach, car);
-        var rightHit = Probe(front + right * halfWidth, forward, reach, car);
-        var blocked = MathF.Min(centre, MathF.Min(left, rightHit));
+        var halfWidth = car.Width * 0.5f + 0.15f;
+        var hitCentre = Probe(front, forward, reach, car);
+        var hitLeft = Probe(front - right * halfWidth, forward, reach, car);
+        var hitRight = Probe(front + right * halfWidth, forward, reach, car);
+        var blocked = MathF.Min(hitCentre, MathF.Min(hitLeft, hitRight));
+        ObstacleDistance = blocked < reach ? blocked : float.PositiveInfinity;
+        _sideMemory = MathF.Max(0f, _sideMemory - dt);
         var wanted = 0f;
         if (blocked < reach)
         {
-            // Room on each side of the line, counted from where the car is now.
-            var roomRight = RoadHalfWidth - side;
-            var roomLeft = RoadHalfWidth + side;
-            var leftClear = Probe(front - right * (halfWidth + 2.2f), forward, reach, car);
-            var rightClear = Probe(front + right * (halfWidth + 2.2f), forward, reach, car);
-            var goRight = rightClear >= leftClear ? roomRight > 1.2f : roomLeft <= 1.2f;
-            var shift = goRight ? MathF.Min(2.8f, roomRight) : -MathF.Min(2.8f, roomLeft);
-            var sideClear = goRight ? rightClear : leftClear;
-            wanted = _offset + shift;
-            if (sideClear < reach * 0.6f || MathF.Abs(shift) < 1f)
-                _blockedSpeed = MathF.Max(0f, (blocked - 6f) / 1.2f);
+            if (_sideMemory <= 0f)
+            {
+                if (hitLeft < reach && hitRight >= reach) _avoidSide = 1f;
+                else if (hitRight < reach && hitLeft >= reach) _avoidSide = -1f;
+                else
+                {
+                    // Dead ahead: the side with more road and a clearer view past it.
+                    var roomRight = RoadHalfWidth - side;
+                    var roomLeft = RoadHalfWidth + side;
+                    var leftClear = Probe(front - right * (halfWidth + 2.2f), forward, reach, car);
+                    var rightClear = Probe(front + right * (halfWidth + 2.2f), forward, reach, car);
+                    var scoreRight = (roomRight > 1.5f ? rightClear : 0f) + roomRight;
+                    var scoreLeft = (roomLeft > 1.5f ? leftClear : 0f) + roomLeft;
+                    _avoidSide = scoreRight >= scoreLeft ? 1f : -1f;
+                }
+                // Keep to that side for a moment, then think again: what blocks it may be coming the other way.
+                _sideMemory = 1.5f;
+            }
+            wanted = _avoidSide * MathF.Min(RoadHalfWidth, AvoidShift);
+            _blockedSpeed = MathF.Sqrt(2f * MathF.Max(0.5f, BrakeDeceleration) * MathF.Max(0f, blocked - 5f));
         }
-        wanted = Math.Clamp(wanted, -RoadHalfWidth, RoadHalfWidth);
-        var rate = (blocked < reach ? 3.5f : 1.2f) * dt;
+        else if (_sideMemory > 0f) wanted = _offset;
+        var rate = (blocked < reach ? 4f : 1.2f) * dt;
         _offset += Math.Clamp(wanted - _offset, -rate, rate);
     }
 
-    /// <summary>Distance to the first solid thing along a ray, or <paramref name="reach"/> when clear. Road surface does not count.</summary>
+    /// <summary>
+    /// Distance to the first solid thing along a ray that stands in the car's way, or <paramref name="reach"/> when
+    /// clear. In the way means on the road and across the path from where the car is now by less than the car's
+    /// width: a ray that sweeps across the next lane in a bend does not make the car dodge the traffic there, and the
+    /// road surface, barriers and verge scenery never count.
+    /// </summary>
     private float Probe(Vector3 origin, Vector3 direction, float reach, PilotCarController car)
     {
-        if (Physics.RaycastFast(origin, direction, reach, car.Body, out var distance, out var normal, out _) && MathF.Abs(normal.Y) < 0.7f)
-            return distance;
-        return reach;
+        if (!Physics.RaycastFast(origin, direction, reach, car.Body, out var distance, out var normal, out _) || MathF.Abs(normal.Y) >= 0.7f)
+            return reach;
+        var hit = origin + direction * distance;
+        _line!.ClosestDistance(hit, out var off, out var hitSide, _distance + distance);
+        if (off > RoadHalfWidth + 1f) return reach;
+        return MathF.Abs(hitSide - _side) <= car.Width * 0.5f + 0.35f ? distance : reach;
     }
 
     /// <summary>Stuck, on its side or off the road: back off, and if trouble lasts, go back onto the path. True while it handles it.</summary>
@@ -190,10 +223,13 @@ public sealed class PilotAiDriver : Component
             if (_troubleFor > ResetAfter) PutBackOnPath(car, line);
             return true;
         }
-        var trying = car.Throttle > 0.3f;
-        if (trying && speed < 1f) _stuckFor += dt;
-        else if (speed > 4f) { _stuckFor = 0f; _troubleFor = 0f; }
-        if (_stuckFor > 0f) _troubleFor += dt;
+        // Held up with nowhere to go counts as stuck too: it backs off and tries again, then is put back on the path.
+        var trying = car.Throttle > 0.3f || _blockedSpeed < 1f;
+        if (trying && speed < 1.5f) _stuckFor += dt;
+        else if (speed > 4f) _stuckFor = 0f;
+        // Trouble ends only with real progress down the path, not with a run-up at the same wall.
+        if (line.Ahead(_progressMark, _distance) > 10f) { _progressMark = _distance; _troubleFor = 0f; }
+        else if (_stuckFor > 0f || _troubleFor > 0f) _troubleFor += dt;
         if (_troubleFor > ResetAfter) { PutBackOnPath(car, line); return true; }
         if (_stuckFor > StuckTime)
         {
@@ -217,6 +253,7 @@ public sealed class PilotAiDriver : Component
         car.ClearDrivingState();
         car.Body?.Teleport(ground + Vector3.UnitY * (PilotVehicleFactory.RideHeight + 0.3f), Rotations.LookRotation(Vector3.Normalize(direction), Vector3.UnitY));
         _stuckFor = _reverseFor = _troubleFor = _flippedFor = _offRoadFor = 0f;
+        _progressMark = _distance;
         _offset = 0f;
         _steer = 0f;
         Resets++;
@@ -251,6 +288,7 @@ public sealed class PilotAiDriver : Component
             return false;
         }
         _distance = _line.ClosestDistance(Transform.Position, out _, out _);
+        _progressMark = _distance;
         BuildProfile();
         return true;
     }

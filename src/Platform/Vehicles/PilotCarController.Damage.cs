@@ -15,9 +15,9 @@ public sealed partial class PilotCarController
     /// <summary>Closing speed (m/s) below which a contact leaves no dent.</summary>
     public float DamageThreshold { get; set; } = 4f;
     /// <summary>Radius around the contact point that a dent reaches, metres.</summary>
-    public float DamageRadius { get; set; } = 0.9f;
+    public float DamageRadius { get; set; } = 1.1f;
     /// <summary>Metres of dent per m/s of closing speed above the threshold.</summary>
-    public float DamagePerSpeed { get; set; } = 0.012f;
+    public float DamagePerSpeed { get; set; } = 0.02f;
     /// <summary>The furthest any point of the body is ever pushed in, metres.</summary>
     public float MaxDeformation { get; set; } = 0.28f;
 
@@ -60,7 +60,7 @@ public sealed partial class PilotCarController
             var inward = centre - pristine[i];
             inward.Y *= 0.3f;
             if (inward.LengthSquared() < 1e-6f) continue;
-            var target = vertices[i] + Vector3.Normalize(inward) * depth * falloff * falloff;
+            var target = vertices[i] + Vector3.Normalize(inward) * depth * falloff;
             var offset = target - pristine[i];
             if (offset.Length() > MaxDeformation) target = pristine[i] + Vector3.Normalize(offset) * MaxDeformation;
             vertices[i] = target;

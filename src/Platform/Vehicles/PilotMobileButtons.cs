@@ -79,7 +79,8 @@ public sealed class PilotMobileButtons : Component
 
     protected internal override void Start() => ApplyScheme();
 
-    protected internal override void Update()
+    /// <summary>After every widget has updated this frame, so the wheel and the pedals are read as they are now.</summary>
+    protected internal override void LateUpdate()
     {
         var input = Input;
         if (input.WasKeyPressed(Key.C) || input.WasButtonPressed(GamepadButton.Y)) ChangeCamera();

@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using RivalRoads.Game.Scenes;
+using RivalRoads.Platform.Headless;
+using RivalRoads.Platform.Vehicles;
+
+namespace RivalRoads.Bench;
+
+public static partial class Benchmarks
+{
+    /// <summary>
+    /// The test track as it plays: the opponent lapping, the player's car driven round by an AI driver of its own so
+    /// that traffic keeps being recycled and spawned around it, and the spawner's 7 traffic cars.
+    /// </summary>
+    private static double TestTrackHeadlessSpeed()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Scenes = [TestTrackScene.Definition] });
+        host.Boot(TestTrackScene.Name);
+        var player = host.Object("Player");
+        var driver = player.AddComponent<PilotAiDriver>();
+        driver.Loop = true;
+        driver.Path = host.Object("path");
+        host.StepSeconds(20); // warm up the JIT and fill the road with traffic
+        const double simulated = 180;
+        var start = host.Time.ScaledTotal;
+        var watch = Stopwatch.StartNew();
+        host.StepSeconds(simulated);
+        return (host.Time.ScaledTotal - start) / watch.Elapsed.TotalSeconds;
+    }
+}
