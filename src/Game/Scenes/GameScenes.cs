@@ -16,6 +16,7 @@ public static class GameScenes
         StartupScene.Definition,
         Level1.Level1Scene.Definition,
         DemoScene.Definition,
+        TestTrackScene.Definition,
     ];
 
     public static void Register(GameEngine engine)
