@@ -5,6 +5,8 @@ namespace RivalRoads.Game.Level;
 
 // The three ways a level ends. Each admits only the first level end of the scene's load; the fail also freezes the
 // player's vehicle on every call, so a car that is still sliding stops under the dialog whatever ended the level.
+// The first level end also closes any continue offer still open: a declined or expired offer, or one that the clock
+// opened during the finish, must not stay in front of the result with its watch button live.
 public sealed partial class Gameplay_Script_Handler
 {
     /// <summary>A career level won: by the finish line or by ramming the rival's health to nothing.</summary>
@@ -13,6 +15,7 @@ public sealed partial class Gameplay_Script_Handler
         if (level_complete_or_fail_event) return;
         StarsCalculation();
         level_complete_or_fail_event = true;
+        CloseContinueOffers();
         if (SoundManager_Script._instance is { } sound)
         {
             sound.gp_Sound_Stop();
@@ -43,6 +46,7 @@ public sealed partial class Gameplay_Script_Handler
     {
         if (level_complete_or_fail_event) return;
         level_complete_or_fail_event = true;
+        CloseContinueOffers();
         if (SoundManager_Script._instance is { } sound)
         {
             sound.gp_Sound_Stop();
@@ -66,6 +70,7 @@ public sealed partial class Gameplay_Script_Handler
         SetPlayerKinematic(true);
         if (level_complete_or_fail_event) return;
         level_complete_or_fail_event = true;
+        CloseContinueOffers();
         var sound = SoundManager_Script._instance;
         if (sound is not null)
         {
@@ -79,5 +84,11 @@ public sealed partial class Gameplay_Script_Handler
         else if (secondposToFail) secondReason.SetActive(true);
         else hitReason.SetActive(true);
         if (sound is not null) StartSequence(delayedTimeScaler_CompleteFail());
+    }
+
+    private void CloseContinueOffers()
+    {
+        RewardedVideoDialogue.SetActive(false);
+        RewardedVideoDialogue_timeover.SetActive(false);
     }
 }

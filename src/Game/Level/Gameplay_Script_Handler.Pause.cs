@@ -1,33 +1,137 @@
+using System.Collections;
+using RivalRoads.Game.Ads;
+using RivalRoads.Game.Audio;
+using RivalRoads.Game.State;
+using RivalRoads.Platform.Engine;
+
 namespace RivalRoads.Game.Level;
 
-// Pause, restart, home and the in-level driving buttons (schemes, camera, reset, cruise).
-//
-// TODO(pause and controls): minimal stand-ins so that the buttons laid out in the scene have their operations; the
-// pause freeze, the back key, restart, home, the interstitials, the control schemes and cruise control are still to
-// be written here.
+// Pause and resume, the back and reset keys, and the three ways out of a level: restart, home, and (in .Results.cs) next.
 public sealed partial class Gameplay_Script_Handler
 {
-    public void pause_game_play() { }
+    /// <summary>The game's "stopped" time scale: scaled waits, the clock and physics stand still; frames and the UI go on.</summary>
+    public const float FrozenTimeScale = 0.00001f;
+    public const float PauseFreezeDelay = 0.5f;
+    public const string MenuSceneName = "Main_Menu";
+    public const string LevelSceneName = "Level1";
 
-    public void resume_game_play() { }
+    // Every pause starts its own freeze (the back key pressed twice starts two); a resume cancels all that still wait.
+    private readonly List<Sequence> _pauseFreezes = new();
 
-    public void restart_game_play() { }
+    /// <summary>
+    /// The back key works in every state of the level, on the result and fail screens and while already paused: each
+    /// press pauses again. The gamepad's Start button does the same.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (Input.WasKeyPressed(Key.Escape) || Input.WasButtonPressed(GamepadButton.Start)) pause_game_play();
+        // R (or the gamepad's X) puts the car back on its wheels, as the reset button does, while that button shows.
+        if ((Input.WasKeyPressed(Key.R) || Input.WasButtonPressed(GamepadButton.X)) && gp_2.ActiveInHierarchy) ResetCarButton();
+    }
 
-    public void home() { }
+    public void pause_game_play()
+    {
+        crusie_check = false;
+        if (SoundManager_Script._instance is { } sound)
+        {
+            sound.buttonClickSound();
+            sound.gp_Sound_Stop();
+        }
+        hide_all_game_play_buttons();
+        Audio.ListenerVolume = 0f;
+        _pauseFreezes.RemoveAll(static s => !s.IsRunning);
+        _pauseFreezes.Add(StartSequence(delayedTimeScaler_Pause()));
+        pause_dailoug.SetActive(true);
+        ShowInterstitial(MediationSettings.interOnSelectionAdUnitId);
+    }
 
-    public void addcalling() { }
+    /// <summary>The game runs on for half a second under the pause dialog before it freezes.</summary>
+    public IEnumerator delayedTimeScaler_Pause()
+    {
+        yield return Wait.Seconds(PauseFreezeDelay);
+        Time.TimeScale = FrozenTimeScale;
+        Log.Info("Interstitial Call Sent Now Show Ad = Pause Interstitial");
+    }
 
-    public void ArrowsControlsActive() { }
+    public void resume_game_play()
+    {
+        crusie_check = false;
+        foreach (var freeze in _pauseFreezes) StopSequence(freeze);
+        _pauseFreezes.Clear();
+        var sound = SoundManager_Script._instance;
+        sound?.buttonClickSound();
+        if (level_complete_or_fail_event)
+        {
+            // Paused over a result: resuming goes back to that result as it was, without the level music and with
+            // the result's freeze if it had come, rather than running the level on behind the dialog.
+            Time.TimeScale = _resultFrozen ? FrozenTimeScale : 1f;
+        }
+        else
+        {
+            sound?.gp_Sound_Resume();
+            show_all_game_play_buttons();
+            Time.TimeScale = 1f;
+        }
+        pause_dailoug.SetActive(false);
+        Audio.ListenerVolume = 1f;
+    }
 
-    public void TiltControlsActive() { }
+    public void restart_game_play()
+    {
+        crusie_check = false;
+        SoundManager_Script._instance?.buttonClickSound();
+        LeaveLevel();
+        Scenes.LoadScene(LevelSceneName);
+        Audio.ListenerVolume = 1f;
+    }
 
-    public void SteeringControlsActive() { }
+    public void home()
+    {
+        SoundManager_Script._instance?.buttonClickSound();
+        GameConstant.isHomeScreen = true;
+        GameConstant.isModeScreen = false;
+        ShowInterstitial(MediationSettings.interOnSelectionAdUnitId);
+        LeaveLevel();
+        LoadMenu();
+        Audio.ListenerVolume = 1f;
+    }
 
-    public void ChangeCameraButton() { }
+    /// <summary>The pause placement's interstitial, for a control of the scene that asks for one.</summary>
+    public void addcalling() => ShowInterstitial(MediationSettings.interOnPauseAdUnitId);
 
-    public void ResetCarButton() { }
+    /// <summary>
+    /// What every way out of the level does before the load: normal time, and the sound manager at the top level so
+    /// that it survives the change. A wreck or the finish line may be in slow motion with a shortened physics step;
+    /// the next scene gets the normal step back.
+    /// </summary>
+    private void LeaveLevel()
+    {
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = GameTime.DefaultFixedStep;
+        SoundManager_Script._instance?.Transform.SetParent(null);
+    }
 
-    public void crusie_buttonON() { }
+    /// <summary>The menu; while the game has no menu scene yet, the level starts again instead.</summary>
+    private void LoadMenu()
+    {
+        if (Scenes.Contains(MenuSceneName))
+        {
+            Scenes.LoadScene(MenuSceneName);
+            return;
+        }
+        Log.Warning($"\"{MenuSceneName}\" is not in the build list; restarting \"{LevelSceneName}\" instead");
+        Scenes.LoadScene(LevelSceneName);
+    }
 
-    public void crusie_buttonOFF() { }
+    /// <summary>Requests, then shows, a pre-load interstitial; whether and when it appears is the ads facade's business.</summary>
+    private void ShowInterstitial(string adUnitId)
+    {
+        if (AdsPlugin.Instance is not { } ads)
+        {
+            Log.Warning("no ads facade in this run; the interstitial is skipped");
+            return;
+        }
+        ads.requestInterstitialPreLoadAd(adUnitId);
+        ads.showInterstitialPreLoadAd(adUnitId);
+    }
 }

@@ -1,53 +1,148 @@
 using System.Collections;
+using System.Globalization;
+using RivalRoads.Game.Ads;
+using RivalRoads.Game.Audio;
+using RivalRoads.Game.State;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Game.Level;
 
 // What a level end hands out and what follows it: stars, the XP count-up, the unlock of the next career level, the
-// level-end interstitial, the freeze under the result, and the result dialog's buttons.
-//
-// TODO(level end): these are minimal stand-ins so that the level end runs from start to finish; the rules for stars,
-// XP, unlocking, the interstitial, the freeze and the rating dialog are still to be written here.
+// level-end interstitial, the freeze under the result, and the result and rating dialogs' buttons.
 public sealed partial class Gameplay_Script_Handler
 {
-    /// <summary>Stand-in: sets no star count yet.</summary>
-    public void StarsCalculation() { }
+    public const int XpSteps = 11;
+    public const int XpWinStep = 200;
+    public const int XpSecondPlaceStep = -100;
+    public const float ResultFreezeDelay = 2f;
 
-    /// <summary>Stand-in: leaves "Levels Unlocked" as it is.</summary>
-    private void UnlockNextLevel() { }
+    // The result's freeze has come: a resume from a pause over the result goes back to it.
+    private bool _resultFrozen;
+    // The result behind the rating dialog is given once, whichever of its buttons is pressed (and however often).
+    private bool _ratedResultShown;
 
-    /// <summary>Stand-in: awards no XP yet.</summary>
-    public void XpCalculate() { }
-
-    /// <summary>Stand-in: the count-up itself.</summary>
-    public IEnumerator XpCalculateAnim()
+    /// <summary>
+    /// Race: 3 stars for first place, 2 for second. Career: 1, one more for a run without a single contact, and one
+    /// more with at least a quarter of the allowance left (the quarter in whole seconds, rounded down).
+    /// </summary>
+    public void StarsCalculation()
     {
-        yield break;
+        int count;
+        if (IsRaceMode(Prefs)) count = rank_first ? 3 : 2;
+        else
+        {
+            count = 1;
+            if (!hit_hurdle) count++;
+            var quarter = (int)AllowanceFor(selectedLevel_Prefs) / 4;
+            if (LevelTimer is { } timer && timer.TimerVal >= quarter) count++;
+        }
+        stars.StarCount = count;
     }
 
-    /// <summary>Stand-in: the freeze under the result dialog, 2 s after the level end (no interstitial yet).</summary>
+    /// <summary>Completing the highest unlocked career level unlocks the next one; replaying a lower one unlocks nothing.</summary>
+    private void UnlockNextLevel()
+    {
+        var selected = Prefs.GetInt(GameConstant.currentLevelpref, 1);
+        var unlocked = Prefs.GetInt(GameConstant.unlockLevelsPref, 1);
+        if (selected == unlocked && unlocked < int.MaxValue) Prefs.SetInt(GameConstant.unlockLevelsPref, unlocked + 1);
+    }
+
+    public void XpCalculate()
+    {
+        xp = Prefs.GetInt(PrefKeys.XP, 0);
+        StartSequence(XpCalculateAnim());
+    }
+
+    /// <summary>
+    /// Counts the award into "XP" one step a frame, saving every step. Frames pass while the game is frozen, so the
+    /// count finishes under the frozen result.
+    /// </summary>
+    public IEnumerator XpCalculateAnim()
+    {
+        var change = !IsRaceMode(Prefs) || rank_first ? XpWinStep : XpSecondPlaceStep;
+        yield return null;
+        for (var i = 0; i < XpSteps; i++)
+        {
+            SoundManager_Script._instance?.cashAddupSound();
+            // A saved total at the edge of the range stays there instead of wrapping round to the other end.
+            xp = (int)Math.Clamp((long)xp + change, int.MinValue, int.MaxValue);
+            Xptext.Value = "   " + xp.ToString(CultureInfo.InvariantCulture);
+            Prefs.SetInt(PrefKeys.XP, xp);
+            yield return null;
+        }
+    }
+
+    /// <summary>The level-end interstitial at once; 2 s of game time later the game freezes under the dialog.</summary>
     public IEnumerator delayedTimeScaler_CompleteFail()
     {
         showAds();
-        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(ResultFreezeDelay);
+        Time.TimeScale = FrozenTimeScale;
+        _resultFrozen = true;
     }
 
-    /// <summary>Stand-in: the level-end interstitial, at most once per level.</summary>
+    /// <summary>The level-end interstitial, at most once per level.</summary>
     public void showAds()
     {
         if (displayAdsOnce) return;
         displayAdsOnce = true;
+        Prefs.SetInt(PrefKeys.ChartBoastPart, 1);
+        Log.Info("Interstitial Call Sent Now Show Ad = Gameplay(Fail/Complete) Interstitial");
+        ShowInterstitial(MediationSettings.interOnSelectionAdUnitId);
     }
 
-    /// <summary>Stand-in: the result dialog's button back to the menu.</summary>
-    public void next_button_pressed() { }
+    /// <summary>Back to the menu, which opens on its mode screen; the player picks the next level there.</summary>
+    public void next_button_pressed()
+    {
+        Time.TimeScale = 1f;
+        if (SoundManager_Script._instance is { } sound)
+        {
+            sound.buttonClickSound();
+            sound.Stop_levelFail_Or_CompleteSound();
+        }
+        GameConstant.isHomeScreen = false;
+        GameConstant.isModeScreen = true;
+        LeaveLevel();
+        Prefs.SetString(GameConstant.Going_MainMenuPrefs, "Yes");
+        Prefs.SetInt(PrefKeys.ChartBoastPart, 0);
+        showAds();
+        LoadMenu();
+    }
 
-    /// <summary>Stand-in: rating dialog, "rate".</summary>
-    public void rateUSButton() { }
+    // The rating dialog comes before the result after every third career level until the player has rated. Each
+    // of its buttons closes it and gives the result exactly as the other levels do: XP, the double-XP offer, the
+    // interstitial and the freeze.
 
-    /// <summary>Stand-in: rating dialog, "not now".</summary>
-    public void not_now_rate() { }
+    public void rateUSButton()
+    {
+        SoundManager_Script._instance?.buttonClickSound();
+        var page = OutboundLinks.StoreListingPage(Log);
+        if (!Device.OpenUrl(page)) Log.Warning($"the store page {page} could not be opened");
+        Prefs.SetInt(PrefKeys.RatedByUser, 1);
+        ShowResultAfterRating();
+    }
 
-    /// <summary>Stand-in: rating dialog, "don't like".</summary>
-    public void dont_like_rate() { }
+    public void not_now_rate()
+    {
+        SoundManager_Script._instance?.buttonClickSound();
+        ShowResultAfterRating();
+    }
+
+    public void dont_like_rate()
+    {
+        SoundManager_Script._instance?.buttonClickSound();
+        ShowResultAfterRating();
+    }
+
+    private void ShowResultAfterRating()
+    {
+        rate_us_dialoug.SetActive(false);
+        level_complete_canvas.SetActive(true);
+        primary_Canvas.SetActive(false);
+        if (_ratedResultShown) return;
+        _ratedResultShown = true;
+        StartSequence(delayedTimeScaler_CompleteFail());
+        watchVideo_reward_doublexp.SetActive(true);
+        XpCalculate();
+    }
 }

@@ -1,0 +1,62 @@
+using System.Text.Json;
+using RivalRoads.Game.Level.Content;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Level;
+
+/// <summary>
+/// The web pages the game sends the player to, from content/links.json. The file is read when a page is asked for,
+/// so an edited file counts at the next press. A missing or broken file, or a value that is not an http or https
+/// address, is logged and the built-in page is used; nothing here stops the game.
+/// </summary>
+public static class OutboundLinks
+{
+    public const string FileName = "links.json";
+    public const string StoreListingKey = "storeListingPage";
+    public const string DefaultStoreListingPage = "https://rivalroads.example/store";
+
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    public static string DefaultPath => Path.Combine(GameContent.Root, FileName);
+
+    /// <summary>The game's listing page in the store, where the rating dialog sends the player.</summary>
+    public static string StoreListingPage(Log log, string? path = null) =>
+        Read(log, path ?? DefaultPath, StoreListingKey, DefaultStoreListingPage);
+
+    private static string Read(Log log, string path, string key, string fallback)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"links: cannot read '{path}' ({e.Message}); using {fallback}");
+            return fallback;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(text, JsonOptions);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Error($"links: '{path}' must hold a JSON object; using {fallback}");
+                return fallback;
+            }
+            if (!document.RootElement.TryGetProperty(key, out var value) || value.ValueKind != JsonValueKind.String)
+            {
+                log.Error($"links: '{path}' has no text \"{key}\"; using {fallback}");
+                return fallback;
+            }
+            var url = value.GetString()!.Trim();
+            if (!WebAddress.IsWebPage(url))
+            {
+                log.Error($"links: \"{key}\" '{url}' is not an http or https address; using {fallback}");
+                return fallback;
+            }
+            return url;
+        }
+        catch (JsonException e)
+        {
+            log.Error($"links: '{path}' is not valid JSON ({e.Message}); using {fallback}");
+            return fallback;
+        }
+    }
+}
