@@ -124,6 +124,22 @@ public class LevelStartupTests
         Assert.False(run.Gsh.engineButton.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnTheKeyboard_EnterOrAHeldThrottleStartsTheEngine(bool holdThrottle)
+    {
+        using var run = LevelRun.Start(LevelChoice.Career(1));
+        if (holdThrottle) run.Host.Input.Hold(RivalRoads.Platform.Engine.Key.W);
+        run.StepSeconds(1.5);
+        Assert.False(run.PlayerCar.CanControl);
+        run.PastCountdown();
+        if (!holdThrottle) run.Host.Input.Tap(RivalRoads.Platform.Engine.Key.Enter);
+        run.Host.Step(2);
+        Assert.True(run.PlayerCar.CanControl);
+        Assert.False(run.Gsh.engineButton.ActiveSelf);
+    }
+
     [Fact]
     public void Race_DrivesAsSoonAsTheCountdownEnds()
     {

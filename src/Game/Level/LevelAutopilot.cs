@@ -36,6 +36,9 @@ public sealed class LevelAutopilot : Component
     protected override void Update()
     {
         if (Gameplay_Script_Handler.gsh is not { } gsh) return;
+        // A frozen car (the finish, a wreck, a time-out) is left where it stopped: the driver would only keep
+        // putting it back on its path.
+        if (_driver is not null) _driver.Enabled = gsh.Player.GetComponent<RivalRoads.Platform.Physics.Rigidbody>() is not { IsKinematic: true };
         if (gsh.engineButton.ActiveInHierarchy) gsh.StartEngine();
         if (gsh.objective_dailoug.ActiveInHierarchy) gsh.Ok_dailoug_pressed();
     }

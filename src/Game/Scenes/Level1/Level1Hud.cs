@@ -204,12 +204,6 @@ internal static class Level1Hud
         Button(e, "FailRestartButton", failPanel, "RESTART", Bottom, V(110, -24), V(190, 64), c.restart_game_play);
         c.level_fail = fail;
 
-        var pause = Dialog(e, canvas, "pause_dailoug", "PAUSED", Color.White, out var pausePanel);
-        Button(e, "ResumeButton", pausePanel, "RESUME", Centre, V(0, -20), V(260, 64), c.resume_game_play);
-        Button(e, "PauseHomeButton", pausePanel, "HOME", Bottom, V(-110, -24), V(190, 64), c.home, QuietButtonColor);
-        Button(e, "PauseRestartButton", pausePanel, "RESTART", Bottom, V(110, -24), V(190, 64), c.restart_game_play, QuietButtonColor);
-        c.pause_dailoug = pause;
-
         var rate = Dialog(e, canvas, "rate_us_dialoug", "ENJOYING THE RIDE?", new Color(1f, 0.8f, 0.3f), out var ratePanel);
         Label(e, "RateText", ratePanel, "Rate Rival Roads and tell us what you think.", 24, Centre, V(0, -40), V(560, 70), bold: false);
         Button(e, "RateButton", ratePanel, "RATE", Bottom, V(-190, -24), V(170, 64), c.rateUSButton);
@@ -219,6 +213,13 @@ internal static class Level1Hud
 
         c.RewardedVideoDialogue = Offer(e, canvas, "RewardedVideoDialogue", "WRECKED!", "Hit", c.WatchVideoClicked_Hit, c.CrossButton);
         c.RewardedVideoDialogue_timeover = Offer(e, canvas, "RewardedVideoDialogue_timeover", "TIME UP!", "Time", c.WatchVideoClicked_Time, c.CrossButton);
+
+        // Last, so that the back key's pause dialog shows in front of any other dialog it is opened over.
+        var pause = Dialog(e, canvas, "pause_dailoug", "PAUSED", Color.White, out var pausePanel);
+        Button(e, "ResumeButton", pausePanel, "RESUME", Centre, V(0, -20), V(260, 64), c.resume_game_play);
+        Button(e, "PauseHomeButton", pausePanel, "HOME", Bottom, V(-110, -24), V(190, 64), c.home, QuietButtonColor);
+        Button(e, "PauseRestartButton", pausePanel, "RESTART", Bottom, V(110, -24), V(190, 64), c.restart_game_play, QuietButtonColor);
+        c.pause_dailoug = pause;
     }
 
     private static SceneObject Dialog(GameEngine e, SceneObject canvas, string name, string title, Color titleColor, out SceneObject panel)
@@ -236,7 +237,8 @@ internal static class Level1Hud
         var root = Dialog(e, canvas, name, title, new Color(1f, 0.8f, 0.3f), out var panel);
         Label(e, "OfferText" + suffix, panel, "Watch a video to continue the level.", 24, Centre, V(0, -50), V(560, 50), bold: false);
         var frame = Panel(e, "RewardTimerFrame" + suffix, panel, Centre, V(0, 20), V(110, 70), new Color(0.15f, 0.15f, 0.2f)).SceneObject;
-        Label(e, "RewardTimerText" + suffix, frame, "10", 44, Centre, V(0, 0), V(110, 70));
+        var countdown = Label(e, "RewardTimerText" + suffix, frame, "10", 44, Centre, V(0, 0), V(110, 70));
+        root.AddComponent(new RewardTimer { TimerVal = 10f, TimerText = countdown });
         Button(e, "WatchVideo" + suffix + "Button", panel, "WATCH VIDEO", Bottom, V(-110, -24), V(230, 64), watch, GoodColor, fontSize: 24);
         Button(e, "Close" + suffix + "Button", panel, "NO THANKS", Bottom, V(130, -24), V(190, 64), close, QuietButtonColor, fontSize: 22);
         return root;

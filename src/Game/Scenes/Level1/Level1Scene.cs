@@ -70,6 +70,7 @@ public static class Level1Scene
         }
         c.totalLevels_Parent = parent;
 
+        controllerObject.AddComponent<LevelKeys>();
         if (LevelLaunch.Autopilot) controllerObject.AddComponent<LevelAutopilot>();
     }
 

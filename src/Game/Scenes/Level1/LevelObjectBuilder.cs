@@ -252,7 +252,7 @@ internal static class LevelObjectBuilder
         hit.enemy_damageRate = content.EnemyDamageRate;
 
         var path = e.CreateObject("path", root);
-        foreach (var (p, i) in route.Waypoints(content.OpponentLane, Route.WaypointSpacing).Select((p, i) => (p, i)))
+        foreach (var (p, i) in RunOffWaypoints(route, content.OpponentLane).Select((p, i) => (p, i)))
             e.CreateObject($"Waypoint{i}", path).Transform.Position = p;
         var driver = rival.AddComponent<PilotAiDriver>();
         driver.Path = path;
@@ -264,6 +264,15 @@ internal static class LevelObjectBuilder
         level.opponentPlayer_health = holder;
         level.path = path;
     }
+
+    /// <summary>
+    /// Waypoints along a lane that end well before the bank at the end of the road, so a driver that finishes stops on
+    /// the run-off (the AI brakes to a halt at its path's end) instead of pushing against the bank.
+    /// </summary>
+    private static IEnumerable<Vector3> RunOffWaypoints(Route route, float lateral) =>
+        route.Waypoints(lateral, Route.WaypointSpacing).Where(p => route.DistanceAt(p) < route.Length - RunOffStop);
+
+    private const float RunOffStop = 40f;
 
     /// <summary>Smoke and a glow under the wreck effect child, which the vehicle kit leaves empty.</summary>
     public static void Wreckage(GameEngine e, SceneObject vehicle)
@@ -287,7 +296,7 @@ internal static class LevelObjectBuilder
     private static void BuildAutopilotPath(GameEngine e, Route route, LevelContent content, SceneObject root)
     {
         var path = e.CreateObject(LevelAutopilot.PathName, root);
-        foreach (var (p, i) in route.Waypoints(content.AutopilotLane, Route.WaypointSpacing).Select((p, i) => (p, i)))
+        foreach (var (p, i) in RunOffWaypoints(route, content.AutopilotLane).Select((p, i) => (p, i)))
             e.CreateObject($"Waypoint{i}", path).Transform.Position = p;
     }
 

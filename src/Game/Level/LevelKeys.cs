@@ -1,0 +1,25 @@
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Level;
+
+/// <summary>
+/// The keyboard's and the gamepad's way through the level's two start-up prompts, which on a phone are tapped: the
+/// engine button (Enter, or simply the throttle: W, Up, the right trigger, A) and the objectives dialog's OK (Enter, A).
+/// </summary>
+public sealed class LevelKeys : Component
+{
+    protected override void Update()
+    {
+        if (Gameplay_Script_Handler.gsh is not { } gsh || Input.Blocked) return;
+        var input = Input;
+        var confirm = input.WasKeyPressed(Key.Enter) || input.WasButtonPressed(GamepadButton.A) || input.WasButtonPressed(GamepadButton.Start);
+        if (gsh.objective_dailoug.ActiveInHierarchy)
+        {
+            if (confirm) gsh.Ok_dailoug_pressed();
+            return;
+        }
+        if (!gsh.engineButton.ActiveInHierarchy) return;
+        var throttle = input.IsKeyDown(Key.W) || input.IsKeyDown(Key.Up) || input.Axis(GamepadAxis.RightTrigger) > 0.5f;
+        if (confirm || throttle) gsh.StartEngine();
+    }
+}
