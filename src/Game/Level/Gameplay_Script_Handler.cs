@@ -160,6 +160,7 @@ public sealed partial class Gameplay_Script_Handler : Component
         Player = ChooseVehicle();
         // The chosen car is the one the on-screen controls drive and the traffic gathers round.
         if (PilotCanvas.GetComponent<PilotMobileButtons>() is { } buttons) buttons.Vehicle = PlayerCar;
+        BindVehicleKit();
         velaspawner.Player = Player.Transform;
         if (SoundManager_Script._instance is { } sound) sound.playMusic_Sound(sound.gpSound_2);
         Log.Info("Hide Banner and Log Screen Event Call Sent");
