@@ -1,5 +1,6 @@
 using System.Numerics;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Physics;
 using RivalRoads.Platform.Vehicles;
 using Xunit;
 
@@ -140,6 +141,25 @@ public class CarHandlingTests
         Assert.Equal(heading, MathF.Atan2(forward.X, forward.Z), 2);
         Assert.True(Vector2.Distance(new(where.X, where.Z), new(w.Position.X, w.Position.Z)) < 1f);
         Assert.True(w.Car.SpeedKmh < 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.4f)]
+    public void AtTopSpeedAndBeyond_ACarMeetsAThinWall_InsteadOfPassingThrough(float thickness)
+    {
+        var wallZ = -VehicleWorld.StripLength / 2 + 200f;
+        using var w = VehicleWorld.Create(new PilotVehicleDescription { TopSpeed = 240f }, extra: e =>
+        {
+            var wall = e.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 0.6f, wallZ);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 1.2f, thickness);
+        });
+        w.Car.CanControl = true;
+        w.Car.Throttle = 1f;
+        w.Car.Body!.Velocity = new Vector3(0f, 0f, 80f);
+        w.Run(3);
+        Assert.True(w.Position.Z < wallZ, $"the car ended up at z {w.Position.Z:0.0}, past the wall at {wallZ:0.0}");
     }
 
     [Fact]

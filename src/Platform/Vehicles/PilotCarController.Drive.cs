@@ -9,6 +9,8 @@ public sealed partial class PilotCarController
     private const float Gravity = 9.81f;
     /// <summary>Below this forward speed (m/s) the brake pedal turns into reverse and the throttle stops braking.</summary>
     private const float DirectionChangeSpeed = 1.2f;
+    /// <summary>Above this speed (m/s) the car's body is swept through each step.</summary>
+    private const float SweptSpeed = 30f;
 
     private readonly Vector3[] _tyreImpulses = new Vector3[4];
     private readonly Vector3[] _tyrePoints = new Vector3[4];
@@ -24,6 +26,15 @@ public sealed partial class PilotCarController
     {
         var body = _body;
         if (body is null || dt <= 0f || body.IsKinematic || _wheels.Length == 0) return;
+
+        // A fast car covers more than a barrier's thickness in a step or two: sweep it then, so it meets the barrier
+        // instead of being pushed out through the far side. Below that speed plain contacts hold and cost less.
+        if (body.JitterBody is { } jitter)
+        {
+            var fast = body.Velocity.LengthSquared();
+            if (!jitter.EnableCcd && fast > SweptSpeed * SweptSpeed) jitter.EnableCcd = true;
+            else if (jitter.EnableCcd && fast < SweptSpeed * SweptSpeed * 0.7f) jitter.EnableCcd = false;
+        }
 
         var rotation = body.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -137,6 +148,26 @@ public sealed partial class PilotCarController
         var air = -velocity * speed * Drag;
         if (grounded > 0) air -= up * Downforce * speed * speed;
         if (air != Vector3.Zero) body.AddImpulse(air * dt, centre);
+
+        Steady(body, up, speed, dt);
+    }
+
+    /// <summary>
+    /// Stability assist: a moving car that tips past a few degrees (a barrier scrape, a kerb, a landing) is eased
+    /// back level about its roll and pitch axes; yaw is left alone. It works on the spin directly, so it does not
+    /// depend on the body's inertia, and leaves alone a car that lies still or is on its roof: that is what the reset
+    /// is for.
+    /// </summary>
+    private void Steady(Rigidbody body, Vector3 up, float speed, float dt)
+    {
+        if (StabilityAssist <= 0f || speed < 3f || up.Y < 0f || up.Y > 0.99f) return;
+        var axis = Vector3.Cross(up, Vector3.UnitY);
+        var sin = axis.Length();
+        if (sin < 1e-4f) return;
+        var angle = MathF.Asin(MathF.Min(1f, sin));
+        var spin = body.AngularVelocity;
+        var tipping = spin - Vector3.UnitY * spin.Y;
+        body.AngularVelocity = spin + (axis / sin * (angle * StabilityAssist) - tipping * StabilityDamping) * dt;
     }
 
     /// <summary>Drive force (signed, along the nose), service brake force and handbrake share from the inputs.</summary>

@@ -84,6 +84,11 @@ public sealed partial class PilotCarController : Component
     /// <summary>Share of the drive that goes to the front wheels (0 rear drive, 1 front drive).</summary>
     public float FrontDriveShare { get; set; } = 0.4f;
 
+    /// <summary>Stability assist: how hard a tipping car is eased level, 1/s² per radian of tilt (0 switches it off).</summary>
+    public float StabilityAssist { get; set; } = 12f;
+    /// <summary>How much of the tipping spin the assist takes out per second.</summary>
+    public float StabilityDamping { get; set; } = 3f;
+
     /// <summary>Body length in metres; the chase camera counts its distance from the rear.</summary>
     public float Length { get; set; } = 4.2f;
     public float Width { get; set; } = 1.8f;
