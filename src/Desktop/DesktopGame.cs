@@ -26,6 +26,7 @@ internal sealed class DesktopGame(LaunchOptions options)
     private long _lastErrorFrame;
     private int _repeats;
     private long _framesDrawn;
+    private long _updateTicks, _drawTicks;
 
     public int Run()
     {
@@ -110,20 +111,26 @@ internal sealed class DesktopGame(LaunchOptions options)
             window.HandleWindowKeys();
             engine.Ui.ScreenWidth = window.Width;
             engine.Ui.ScreenHeight = window.Height;
+            var t0 = Stopwatch.GetTimestamp();
             try { engine.Frame(); }
             catch (Exception e) { Report("frame", e); }
             try { audio.Update(engine.Audio); }
             catch (Exception e) { Report("sound", e); }
 
+            var t1 = Stopwatch.GetTimestamp();
             var last = engine.QuitRequested || (limit is not null && _framesDrawn + 1 >= limit);
             Raylib.BeginDrawing();
             Draw(engine, window, textures, scene3D, ui);
             if (GameWindow.ScreenshotKeyPressed) window.SaveScreenshot(GameWindow.NextScreenshotPath(dataDirectory));
             if (last && options.ScreenshotPath is { } path) captured = window.SaveScreenshot(path);
+            var t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             _framesDrawn++;
+            _updateTicks += t1 - t0;
+            _drawTicks += t2 - t1;
         }
         var seconds = clock.Elapsed.TotalSeconds;
+        LogFrameCosts(scene3D);
 
         if (options.ScreenshotPath is { } late && !captured)
         {
@@ -137,6 +144,18 @@ internal sealed class DesktopGame(LaunchOptions options)
         catch (Exception e) { Report("saving preferences", e); }
         var fps = seconds > 0 ? _framesDrawn / seconds : 0;
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rendered {_framesDrawn} frames in {seconds:0.00} s ({fps:0.0} fps)"));
+    }
+
+    /// <summary>
+    /// Where the frame time went, for performance work: the game (engine frame and sound), the drawing calls (the
+    /// software rasteriser runs much of its work later, so part of the drawing shows up in the buffer swap), and what is left.
+    /// </summary>
+    private void LogFrameCosts(SceneRenderer scene3D)
+    {
+        if (_framesDrawn == 0) return;
+        var msPerTick = 1000.0 / Stopwatch.Frequency / _framesDrawn;
+        _log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"frame costs: game {_updateTicks * msPerTick:0.00} ms, drawing {_drawTicks * msPerTick:0.00} ms; last frame {scene3D.DrawCalls} draw calls, {scene3D.Triangles} triangles"));
     }
 
     private void Draw(GameEngine engine, GameWindow window, TextureCache textures, SceneRenderer scene3D, UiRenderer ui)

@@ -8,8 +8,8 @@ namespace RivalRoads.Desktop.Rendering;
 /// The shader of the 3D pass: vertex colour × material colour × picture, lit by one directional sun plus an ambient
 /// term, then blended into linear fog by distance from the camera. Unlit surfaces skip the light but not the fog.
 /// The light and the fog are worked out per vertex: the game's meshes are flat-shaded, so a face's normal is the same
-/// at its corners and the result matches per-pixel lighting, while the software rasteriser does far less per pixel.
-/// Surfaces without a picture use a variant that samples no texture at all, for the same reason.
+/// at its corners and the light matches per-pixel lighting, and linear fog across a face is close enough; the software
+/// rasteriser then does next to nothing per pixel. Surfaces without a picture use a variant that samples no texture.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -26,41 +26,51 @@ internal sealed class LitShader : IDisposable
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
+        uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform vec3 cameraPosition;
         uniform float unlit;
         out vec4 fragColor;
+        #ifdef TEXTURED
         out vec2 fragUv;
-        out float fragFog;
+        out vec3 fragFog;
+        #endif
         void main()
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             vec3 light = mix(ambientColor + sunColor * max(dot(n, -sunDirection), 0.0), vec3(1.0), unlit);
             vec4 base = vertexColor * colDiffuse;
-            fragColor = vec4(base.rgb * light, base.a);
             float distance = length(world - cameraPosition);
-            fragFog = fogParams.z * clamp((distance - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            float fog = fogParams.z * clamp((distance - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+        #ifdef TEXTURED
+            // The picture is multiplied in per pixel, so the fog is split into a scale and an added colour.
+            fragColor = vec4(base.rgb * light * (1.0 - fog), base.a);
+            fragFog = fogColor * fog;
             fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+        #else
+            fragColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         in vec4 fragColor;
+        #ifdef TEXTURED
         in vec2 fragUv;
-        in float fragFog;
+        in vec3 fragFog;
         uniform sampler2D texture0;
-        uniform vec3 fogColor;
+        #endif
         out vec4 finalColor;
         void main()
         {
         #ifdef TEXTURED
             vec4 c = texture(texture0, fragUv) * fragColor;
+            finalColor = vec4(c.rgb + fragFog, c.a);
         #else
-            vec4 c = fragColor;
+            finalColor = fragColor;
         #endif
-            finalColor = vec4(mix(c.rgb, fogColor, fragFog), c.a);
         }
         """;
 

@@ -37,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls issued in the last frame; a figure for the benchmark and the log.</summary>
     public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
     public int UploadedMeshes => _meshes.Count;
 
     /// <summary>Draws the 3D pass of one frame into a <paramref name="width"/>×<paramref name="height"/> window; call between BeginDrawing and the UI.</summary>
@@ -44,6 +45,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _frame++;
         DrawCalls = 0;
+        Triangles = 0;
         var camera = render.MainCamera;
         Raylib.ClearBackground(RaylibConvert.ToRl(Background(render, camera)));
         if (camera is null) return;
@@ -73,6 +75,7 @@ internal sealed class SceneRenderer : IDisposable
         finally
         {
             // Put back what the 2D layer expects, even when a draw failed half-way.
+            Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullBack);
@@ -97,10 +100,13 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetFrame(sunOn ? sun!.Direction : Vector3.UnitY, sunOn ? sun!.Color : Color.Black, sunOn ? sun!.Intensity : 0f,
             render.AmbientColor, render.Fog, render.FogColor, fogStart, fogEnd, view.Position);
 
+        // Solid surfaces and the sky need no blending, and the software rasteriser saves a framebuffer read per pixel
+        // without it.
+        Rlgl.DisableColorBlend();
         _solid.AsSpan(0, _solidCount).Sort(NearestFirst);
         for (var i = 0; i < _solidCount; i++) DrawItemNow(in _solid[i]);
-
         if (render.Skybox is { } sky) _sky.Draw(view, sky.SkyTop, sky.SkyHorizon, sky.SkyGround, render.Fog, render.FogColor);
+        Rlgl.EnableColorBlend();
 
         if (_transparentCount == 0) return;
         _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
@@ -172,6 +178,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             _lit.Draw(chunk, item.Transform, color, texture, offset, scale, unlit);
             DrawCalls++;
+            Triangles += chunk.TriangleCount;
         }
     }
 

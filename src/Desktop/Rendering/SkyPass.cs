@@ -5,10 +5,11 @@ using EngineColor = RivalRoads.Platform.Engine.Color;
 namespace RivalRoads.Desktop.Rendering;
 
 /// <summary>
-/// The sky: a gradient from the ground colour below the horizon through the horizon colour to the zenith, looked up
-/// by each pixel's view direction. It is drawn after the solid meshes, at the far plane with the depth test on, so
-/// only the pixels no mesh covered pay for it. Near the horizon it thickens into the fog colour, so distant ground
-/// meets the sky without a seam.
+/// The sky: a gradient from the ground colour below the horizon through the horizon colour to the zenith, by view
+/// direction. It is a grid over the screen whose corners work out the gradient and whose pixels only blend it, drawn
+/// after the solid meshes at the far plane with the depth test on, so only the pixels no mesh covered pay at all; on
+/// the software rasteriser a per-pixel gradient cost a quarter of the frame. Near the horizon it thickens into the fog
+/// colour, so distant ground meets the sky without a seam.
 /// </summary>
 internal sealed class SkyPass : IDisposable
 {
@@ -17,34 +18,38 @@ internal sealed class SkyPass : IDisposable
         in vec3 vertexPosition;
         uniform mat4 invViewProjection;
         uniform vec3 cameraPosition;
-        out vec3 viewDirection;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 fogColor;
+        uniform float fogAmount;
+        out vec3 fragColor;
         void main()
         {
             vec4 far = invViewProjection * vec4(vertexPosition.xy, 1.0, 1.0);
-            viewDirection = far.xyz / far.w - cameraPosition;
+            float y = normalize(far.xyz / far.w - cameraPosition).y;
+            vec3 sky = y >= 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
+                : mix(skyHorizon, skyGround, pow(clamp(-y, 0.0, 1.0), 0.35));
+            float haze = fogAmount * (1.0 - smoothstep(0.0, 0.14, abs(y)));
+            fragColor = mix(sky, fogColor, haze);
             gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 viewDirection;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyGround;
-        uniform vec3 fogColor;
-        uniform float fogAmount;
+        in vec3 fragColor;
         out vec4 finalColor;
         void main()
         {
-            float y = normalize(viewDirection).y;
-            vec3 sky = y >= 0.0
-                ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
-                : mix(skyHorizon, skyGround, pow(clamp(-y, 0.0, 1.0), 0.35));
-            float haze = fogAmount * (1.0 - smoothstep(0.0, 0.14, abs(y)));
-            finalColor = vec4(mix(sky, fogColor, haze), 1.0);
+            finalColor = vec4(fragColor, 1.0);
         }
         """;
+
+    /// <summary>The screen is covered by a grid this fine; the gradient is worked out at its corners.</summary>
+    private const int Columns = 8;
+    private const int Rows = 32;
 
     private readonly Shader _shader;
     private readonly int _invViewProjection, _cameraPosition, _top, _horizon, _ground, _fogColor, _fogAmount;
@@ -80,12 +85,23 @@ internal sealed class SkyPass : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
+        Rlgl.CheckRenderBatchLimit(Columns * Rows * 4);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
+        for (var row = 0; row < Rows; row++)
+        {
+            var y0 = -1f + 2f * row / Rows;
+            var y1 = -1f + 2f * (row + 1) / Rows;
+            for (var column = 0; column < Columns; column++)
+            {
+                var x0 = -1f + 2f * column / Columns;
+                var x1 = -1f + 2f * (column + 1) / Columns;
+                Rlgl.Vertex3f(x0, y0, 0f);
+                Rlgl.Vertex3f(x1, y0, 0f);
+                Rlgl.Vertex3f(x1, y1, 0f);
+                Rlgl.Vertex3f(x0, y1, 0f);
+            }
+        }
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
