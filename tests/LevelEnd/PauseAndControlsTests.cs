@@ -88,6 +88,24 @@ public class PauseAndControlsTests
     }
 
     [Fact]
+    public void TheBackKeyThatClosesAnAd_DoesNotPauseAgain()
+    {
+        using var run = EndRun.Career();
+        run.Driving();
+        Back(run);
+        run.Until(() => run.Host.Engine.Input.Blocked, 5);
+        run.Run(Platform.Ads.AdSdk.Settings.InterstitialCloseDelaySeconds + 0.1);
+        var requests = run.Host.Log.Lines.Count(l => l.Text == SelectionRequest);
+
+        Back(run);
+
+        Assert.False(run.Host.Engine.Input.Blocked);
+        Assert.Equal(requests, run.Host.Log.Lines.Count(l => l.Text == SelectionRequest));
+        Back(run);
+        Assert.Equal(requests + 1, run.Host.Log.Lines.Count(l => l.Text == SelectionRequest));
+    }
+
+    [Fact]
     public void ResumingOverTheResult_GoesBackToTheFrozenResult_WithoutTheLevelMusic()
     {
         using var run = EndRun.Career();

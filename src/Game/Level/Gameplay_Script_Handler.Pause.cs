@@ -17,6 +17,7 @@ public sealed partial class Gameplay_Script_Handler
 
     // Every pause starts its own freeze (the back key pressed twice starts two); a resume cancels all that still wait.
     private readonly List<Sequence> _pauseFreezes = new();
+    private bool _inputBlockedLastFrame;
 
     /// <summary>
     /// The back key works in every state of the level, on the result and fail screens and while already paused: each
@@ -24,6 +25,11 @@ public sealed partial class Gameplay_Script_Handler
     /// </summary>
     protected override void LateUpdate()
     {
+        // A full-screen ad closes on the back key and hands the input back within the same frame; that press was the
+        // ad's. Taken as a pause it would request another ad, which the next press would close into yet another.
+        var adHadTheInput = _inputBlockedLastFrame;
+        _inputBlockedLastFrame = Input.Blocked;
+        if (adHadTheInput) return;
         if (Input.WasKeyPressed(Key.Escape) || Input.WasButtonPressed(GamepadButton.Back)) pause_game_play();
         // R (or the gamepad's X) puts the car back on its wheels, as the reset button does, while that button shows.
         if ((Input.WasKeyPressed(Key.R) || Input.WasButtonPressed(GamepadButton.X)) && gp_2.ActiveInHierarchy) ResetCarButton();
