@@ -19,6 +19,8 @@ public sealed class VelaTrafficSpawner : Component
     private bool _warnedNoLanes;
     private int _spawnsWanted;
     private bool _aheadNext = true;
+    private Transform? _foundPlayer;
+    private float _nextPlayerSearch;
 
     /// <summary>Cars built for this spawner.</summary>
     public int TotalCars
@@ -220,11 +222,19 @@ public sealed class VelaTrafficSpawner : Component
         return d.LengthSquared() < range * range || (Vector3.Dot(d, player.Forward) > 0f && d.LengthSquared() < 150f * 150f);
     }
 
+    /// <summary>
+    /// The active object tagged "Player", remembered once found; the scene is searched again at most once a second
+    /// while there is none, since a level switches its chosen vehicle on only after the spawner is set up.
+    /// </summary>
     private Transform? FindPlayer()
     {
+        if (_foundPlayer is { } known && !known.SceneObject.IsDestroyed && known.SceneObject.ActiveInHierarchy) return known;
+        _foundPlayer = null;
+        if (Time.UnscaledTime < _nextPlayerSearch) return null;
+        _nextPlayerSearch = Time.UnscaledTime + 1f;
         foreach (var root in Engine.Roots)
             foreach (var o in root.SelfAndDescendants())
-                if (o.Tag == "Player" && o.ActiveInHierarchy) return o.Transform;
+                if (o.Tag == "Player" && o.ActiveInHierarchy) return _foundPlayer = o.Transform;
         return null;
     }
 
