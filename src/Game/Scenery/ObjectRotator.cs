@@ -1,0 +1,58 @@
+using System.Numerics;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Scenery;
+
+/// <summary>
+/// Lets the player turn an object (a car in the garage) by dragging the pointer anywhere on the screen: the drag's
+/// sideways and upward movement together turn it about its vertical axis.
+/// </summary>
+public sealed class ObjectRotator : Component
+{
+    /// <summary>Degrees of turn per pixel of drag.</summary>
+    public float _sensitivity = 0.2f;
+    public Vector3 _mouseReference;
+    public Vector3 _mouseOffset;
+    public Vector3 _rotation;
+    public bool _isRotating;
+
+    protected override void Start()
+    {
+        _sensitivity = 0.2f;
+        _rotation = Vector3.Zero;
+    }
+
+    protected override void Update()
+    {
+        if (Input.PointerPressed)
+        {
+            _isRotating = true;
+            _mouseReference = PointerPosition;
+        }
+        if (Input.PointerReleased)
+        {
+            _isRotating = false;
+        }
+        else if (_isRotating)
+        {
+            var pointer = PointerPosition;
+            _mouseOffset = pointer - _mouseReference;
+            _rotation.Y = -(_mouseOffset.X + _mouseOffset.Y) * _sensitivity;
+            Transform.Rotation *= Rotations.FromEuler(_rotation);
+            _mouseReference = pointer;
+        }
+    }
+
+    /// <summary>A press began on the object's collider.</summary>
+    public void PressBegan()
+    {
+        _isRotating = true;
+        _mouseReference = PointerPosition;
+    }
+
+    /// <summary>The press that began on the object's collider ended.</summary>
+    public void PressEnded() => _isRotating = false;
+
+    // Window pixels count down from the top; the drag measures up as positive, as a player reads it.
+    private Vector3 PointerPosition => new(Input.Pointer.X, -Input.Pointer.Y, 0f);
+}
