@@ -1,0 +1,79 @@
+using System.Numerics;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Scenery.Props;
+
+/// <summary>
+/// Gathers many props — trees along a route, rocks on the verge, mesas on the horizon — and merges them into one mesh
+/// per square of ground (100 m by default), so a whole roadside draws in a few dozen calls and the renderer can still
+/// leave out the squares behind the camera. A square whose props pass <see cref="MaxVertices"/> is split.
+/// </summary>
+public sealed class PropScatter(float chunkSize = 100f)
+{
+    /// <summary>Vertices per merged mesh at most; keeps each within the GPU's 16-bit index range.</summary>
+    public const int MaxVertices = 60_000;
+
+    private readonly float _chunkSize = chunkSize > 1f ? chunkSize : 100f;
+    private readonly Dictionary<(int X, int Z), List<MeshPart>> _chunks = new();
+
+    public int Count { get; private set; }
+
+    /// <summary>A prop standing at <paramref name="position"/>, turned <paramref name="yawDegrees"/> about the vertical.</summary>
+    public void Add(PropKind kind, Vector3 position, float yawDegrees = 0f, float scale = 1f) =>
+        Add(PropLibrary.Get(kind), position, PropParts.Yaw(yawDegrees), new Vector3(scale), Color.White);
+
+    public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Color tint)
+    {
+        if (!IsFinite(position) || !IsFinite(scale)) return;
+        var key = ((int)MathF.Floor(position.X / _chunkSize), (int)MathF.Floor(position.Z / _chunkSize));
+        if (!_chunks.TryGetValue(key, out var list)) _chunks[key] = list = new List<MeshPart>();
+        list.Add(new MeshPart(mesh, position, rotation, scale, tint));
+        Count++;
+    }
+
+    /// <summary>The merged meshes, one or more per occupied square, in a stable order.</summary>
+    public List<Mesh> BuildMeshes(string name)
+    {
+        var meshes = new List<Mesh>();
+        foreach (var (key, parts) in _chunks.OrderBy(c => c.Key.X).ThenBy(c => c.Key.Z))
+        {
+            var batch = new List<MeshPart>();
+            var vertices = 0;
+            var piece = 0;
+            foreach (var part in parts)
+            {
+                var n = part.Mesh.Vertices.Length;
+                if (batch.Count > 0 && vertices + n > MaxVertices)
+                {
+                    meshes.Add(MeshFactory.Merge($"{name} {key.X},{key.Z}/{piece++}", batch));
+                    batch = new List<MeshPart>();
+                    vertices = 0;
+                }
+                batch.Add(part);
+                vertices += n;
+            }
+            if (batch.Count > 0) meshes.Add(MeshFactory.Merge($"{name} {key.X},{key.Z}/{piece}", batch));
+        }
+        return meshes;
+    }
+
+    /// <summary>
+    /// One object per merged mesh under a new object named <paramref name="name"/>, all drawn with
+    /// <paramref name="material"/> (plain white by default, so the vertex colours show as built). Scenery only: no colliders.
+    /// </summary>
+    public SceneObject Build(GameEngine engine, SceneObject? parent, string name, Material? material = null)
+    {
+        var root = engine.CreateObject(name, parent);
+        material ??= new Material(name);
+        foreach (var mesh in BuildMeshes(name))
+        {
+            var o = engine.CreateObject(mesh.Name, root);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = material;
+        }
+        return root;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

@@ -1,0 +1,27 @@
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Vehicles;
+
+namespace RivalRoads.Game.Scenery.Props;
+
+/// <summary>
+/// Gives a car the vehicle kit has built its own look: a body and lamps of the chosen shape in its paint, in place of
+/// the kit's plain boxes, and its wreck and continue effects. The kit's collider, wheels and nitro flames stay.
+/// </summary>
+public static class VehicleDresser
+{
+    public static void Dress(PilotCarController car, VehicleLook look, VehicleColours colours)
+    {
+        var vehicle = car.SceneObject;
+        var body = VehicleBodies.Build(look, car.Length, car.Width, colours);
+        if (Child(vehicle, PilotVehicleFactory.BodyChild)?.GetComponent<MeshRenderer>() is { } bodyRenderer)
+        {
+            bodyRenderer.Mesh = body.Body;
+            car.BodyRenderer = bodyRenderer;
+        }
+        if (Child(vehicle, PilotVehicleFactory.LampsChild)?.GetComponent<MeshRenderer>() is { } lamps) lamps.Mesh = body.Lamps;
+        if (Child(vehicle, PilotVehicleFactory.DestroyedEffectChild) is { } wreck) VehicleEffects.FillWreck(car.Engine, wreck, car.Length);
+        if (Child(vehicle, PilotVehicleFactory.ContinueEffectChild) is { } revival) VehicleEffects.FillContinue(car.Engine, revival, car.Length, car.Width);
+    }
+
+    private static SceneObject? Child(SceneObject o, int index) => index < o.ChildCount ? o.GetChild(index) : null;
+}
