@@ -44,6 +44,16 @@ public class MobileButtonsTests
     }
 
     [Fact]
+    public void WithCruiseOn_TheControlsHoldFullThrottle_WithThePedalUp()
+    {
+        var (w, _) = Controls();
+        using var world = w;
+        w.Car.CruiseCheck = () => true;
+        w.Host.Step();
+        Assert.Equal(1f, w.Car.Throttle);
+    }
+
+    [Fact]
     public void HoldingTheOnScreenPedals_DrivesLikeTheKeyboard()
     {
         var (w, buttons) = Controls();

@@ -115,7 +115,7 @@ public sealed class PilotAiDriver : Component
         var right = Vector3.Normalize(new Vector3(pathDirection.Z, 0f, -pathDirection.X));
         aim += right * _offset;
 
-        // Pure pursuit: the arc through the aim point gives the wheel angle, divided by today's lock.
+        // Pure pursuit: the arc through the aim point gives the wheel angle; the input is that over the present lock.
         var local = t.InverseTransformPoint(aim);
         var ld2 = MathF.Max(1f, local.X * local.X + local.Z * local.Z);
         var wheelBase = car.Length * 0.6f;

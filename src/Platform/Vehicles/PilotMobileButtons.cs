@@ -105,7 +105,8 @@ public sealed class PilotMobileButtons : Component
         if (!car.IsNitroEngaged)
         {
             car.Boost = Math.Clamp(boost * 2.5f, 1f, 2.5f);
-            car.Throttle = throttle;
+            // Cruise control holds full throttle whatever the pedal says.
+            car.Throttle = car.CruiseOn ? 1f : throttle;
         }
         else
         {
