@@ -97,8 +97,10 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         gpu.Bounds = new BoundingBox(min, max);
 
         var chunks = new List<RlMesh>(1);
-        var remap = new int[vertices.Length];
-        Array.Fill(remap, -1);
+        // Flat-shaded meshes repeat each corner for every triangle; corners that agree in every attribute (the two
+        // triangles of a flat quad, neighbouring cells of level ground) are sent once and indexed, so the rasteriser
+        // shades them once.
+        var slots = new Dictionary<VertexKey, ushort>(Math.Min(vertices.Length, MaxChunkVertices));
         var chunkVertices = new List<int>(Math.Min(vertices.Length, MaxChunkVertices));
         var chunkIndices = new List<ushort>(Math.Min(indices.Length, MaxChunkVertices * 3));
         var skipped = 0;
@@ -119,23 +121,27 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
 
         void Add(int v)
         {
-            if (remap[v] < 0)
+            var key = new VertexKey(vertices[v], normals[v], uvs is null ? Vector2.Zero : uvs[v], colors is null ? default : colors[v]);
+            if (!slots.TryGetValue(key, out var slot))
             {
-                remap[v] = chunkVertices.Count;
+                slot = (ushort)chunkVertices.Count;
+                slots.Add(key, slot);
                 chunkVertices.Add(v);
             }
-            chunkIndices.Add((ushort)remap[v]);
+            chunkIndices.Add(slot);
         }
 
         void Flush()
         {
             if (chunkIndices.Count == 0) return;
             chunks.Add(UploadChunk(chunkVertices, chunkIndices, vertices, normals, uvs, colors));
-            foreach (var v in chunkVertices) remap[v] = -1;
+            slots.Clear();
             chunkVertices.Clear();
             chunkIndices.Clear();
         }
     }
+
+    private readonly record struct VertexKey(Vector3 Position, Vector3 Normal, Vector2 Uv, RivalRoads.Platform.Engine.Color Color);
 
     private static RlMesh UploadChunk(List<int> used, List<ushort> indices, Vector3[] vertices, Vector3[] normals, Vector2[]? uvs,
         RivalRoads.Platform.Engine.Color[]? colors)
