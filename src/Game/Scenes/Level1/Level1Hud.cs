@@ -34,8 +34,11 @@ internal static class Level1Hud
         c.blurImage = blur.SceneObject;
 
         // Health (both modes) with the rival's portrait under it.
-        c.healthFiller = Bar(e, "HealthBar", "healthFiller", canvas, TopLeft, V(24, 22), V(300, 28), new Color(0.3f, 0.85f, 0.35f), active: false);
-        Label(e, "HealthLabel", c.healthFiller.SceneObject.Parent!, "HEALTH", 16, Left, V(8, 0), V(120, 24), TextAlign.Left);
+        // The bar is laid out white, as the crash rules expect (they turn it red, a continue turns it white again);
+        // a soft sheen in its picture keeps it from looking flat.
+        c.healthFiller = Bar(e, "HealthBar", "healthFiller", canvas, TopLeft, V(24, 22), V(300, 28), Color.White, active: false);
+        c.healthFiller.Sprite = Sheen();
+        Label(e, "HealthLabel", c.healthFiller.SceneObject.Parent!, "HEALTH", 16, Left, V(8, 0), V(120, 24), TextAlign.Left, new Color(0.12f, 0.12f, 0.16f)).Shadow = false;
         var portraitFrame = Panel(e, "RivalPortraitFrame", canvas, TopLeft, V(24, 60), V(220, 80));
         var portrait = Panel(e, "RivalPortrait", portraitFrame.SceneObject, Left, V(8, 0), V(64, 64), Color.White);
         portrait.CornerRadius = 24f;
@@ -84,6 +87,22 @@ internal static class Level1Hud
         c.objectives = Label(e, "objectives", panel, "", 26, Centre, V(0, -10), V(580, 140), bold: false);
         Button(e, "ObjectiveOkButton", panel, "OK", Bottom, V(0, -24), V(180, 64), c.Ok_dailoug_pressed);
         c.objective_dailoug = objective;
+    }
+
+    /// <summary>A 1×16 picture from white at the top to a light grey at the bottom.</summary>
+    private static Texture Sheen()
+    {
+        const int height = 16;
+        var pixels = new byte[height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            var v = (byte)(255 - y * 5);
+            pixels[y * 4] = v;
+            pixels[y * 4 + 1] = v;
+            pixels[y * 4 + 2] = v;
+            pixels[y * 4 + 3] = 255;
+        }
+        return new Texture("Bar sheen", 1, height, pixels) { Repeat = false };
     }
 
     private static void BuildTimer(GameEngine e, Gameplay_Script_Handler c, SceneObject canvas)
