@@ -22,6 +22,13 @@ internal static class LevelObjectBuilder
 {
     /// <summary>Points of the centreline are laid at most this far apart when turning segments into control points.</summary>
     private const float PointSpacing = 20f;
+
+    /// <summary>
+    /// The road and its rails are solid; the ground beyond the rails is scenery only. Its triangles would cost the
+    /// physics about a third of a level's time, and a car can only reach it through a rail opening, where a fail
+    /// volume takes it first.
+    /// </summary>
+    private const RouteColliders SolidParts = RouteColliders.Road | RouteColliders.Barriers;
     private const float VoidDepth = 40f;
 
     public static void Fill(LevelViewModel_Handler level, LevelContent content, LevelShared shared)
@@ -35,10 +42,10 @@ internal static class LevelObjectBuilder
         var root = e.CreateObject("LevelContent", level.SceneObject);
         var environment = Math.Clamp(e.Prefs.GetInt(GameConstant.Season, 0), 0, 2);
         var description = Describe(content, environment);
-        var built = RouteSceneBuilder.TryBuild(e, description, content.File, root)
-            ?? RouteSceneBuilder.TryBuild(e, Describe(LevelCatalog.Fallback(content.Number, content.File), environment), content.File, root)!;
+        var built = RouteSceneBuilder.TryBuild(e, description, content.File, root, SolidParts)
+            ?? RouteSceneBuilder.TryBuild(e, Describe(LevelCatalog.Fallback(content.Number, content.File), environment), content.File, root, SolidParts)!;
         var route = built.Route;
-        AddSurfaceColliders(e, built, root);
+        BuildRoadEnd(e, route, root);
 
         level.spawnPos = Marker(e, "spawnPos", root, route.PoseAt(content.PlayerStart.At, content.PlayerStart.Offset, PilotVehicleFactory.RideHeight)).Transform;
         level.spawnPos_opponent = Marker(e, "spawnPos_opponent", root, route.PoseAt(content.OpponentStart.At, content.OpponentStart.Offset, PilotVehicleFactory.RideHeight)).Transform;
@@ -136,88 +143,16 @@ internal static class LevelObjectBuilder
         return sections;
     }
 
-    private const float CollisionStep = 4f;
-    private const float MinRailBox = 6f;
-    private const float MaxRailBox = 40f;
-
-    /// <summary>
-    /// The road and its rails are solid, the ground beyond the rails is scenery only. The physics gets a plain strip per
-    /// stretch of road and a box per length of rail rather than the drawn meshes, which carry many times the triangles.
-    /// </summary>
-    private static void AddSurfaceColliders(GameEngine e, BuiltRoute built, SceneObject root)
+    /// <summary>The road ends in a bank of earth past the run-off, so nothing drives off the end of the world.</summary>
+    private static void BuildRoadEnd(GameEngine e, Route route, SceneObject root)
     {
-        if (built.Root.GetComponentInChildren<Collider>(includeInactive: true) is not null) return;
-        var route = built.Route;
-        var solid = e.CreateObject("Collision", root);
-        var reach = BarrierBuilder.Offset(route) + 0.5f;
-        const float chunkLength = 240f;
-        for (var start = 0f; start < route.Length; start += chunkLength)
-        {
-            var end = MathF.Min(route.Length, start + chunkLength);
-            var vertices = new List<Vector3>();
-            var indices = new List<int>();
-            for (var d = start; ; d = MathF.Min(end, d + CollisionStep))
-            {
-                vertices.Add(route.PoseAt(d, -reach).Position);
-                vertices.Add(route.PoseAt(d, reach).Position);
-                var n = vertices.Count;
-                if (n >= 4)
-                {
-                    // Left-back, right-back, left-front, right-front: both triangles face up.
-                    indices.AddRange([n - 4, n - 2, n - 3, n - 3, n - 2, n - 1]);
-                }
-                if (d >= end) break;
-            }
-            var o = e.CreateObject($"RoadCollision{(int)(start / chunkLength)}", solid);
-            o.AddComponent<MeshCollider>().SetTriangles(vertices.ToArray(), indices.ToArray());
-        }
-
-        // The road ends in a bank of earth past the run-off, so nothing drives off the end of the world.
         var bank = route.GateAt(route.Length - 2f, depth: 4f, height: 4f);
-        var wall = e.CreateObject("RoadEnd", solid);
+        var wall = e.CreateObject("RoadEnd", root);
         wall.Transform.Position = bank.Center;
         wall.Transform.Rotation = bank.Rotation;
-        wall.AddComponent<BoxCollider>().Size = bank.Size + new Vector3(6f, 0f, 0f);
-        wall.AddComponent<MeshRenderer>().Mesh = MeshFactory.Box(bank.Size + new Vector3(6f, 0f, 0f), new Color(0.42f, 0.34f, 0.24f));
-
-        var rails = e.CreateObject("RailCollision", solid);
-        var offset = BarrierBuilder.Offset(route);
-        foreach (var side in new[] { BarrierSide.Left, BarrierSide.Right })
-        {
-            var sign = side == BarrierSide.Right ? 1f : -1f;
-            for (var d = 0f; d < route.Length;)
-            {
-                var step = RailBoxLength(route, d);
-                var next = MathF.Min(route.Length, d + step);
-                var mid = (d + next) / 2f;
-                if (route.HasBarrier(side, mid))
-                {
-                    var a = route.PoseAt(d, sign * offset).Position;
-                    var b = route.PoseAt(next, sign * offset).Position;
-                    var along = b - a;
-                    if (along.LengthSquared() > 1e-4f)
-                    {
-                        var o = e.CreateObject("Rail", rails);
-                        o.Transform.Position = (a + b) / 2f;
-                        o.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(along), Vector3.UnitY);
-                        var box = o.AddComponent<BoxCollider>();
-                        box.Size = new Vector3(0.4f, 1.6f, along.Length() + 0.3f);
-                        box.Center = new Vector3(0f, 0.4f, 0f);
-                    }
-                }
-                d = next;
-            }
-        }
-    }
-
-    /// <summary>
-    /// Long straight boxes where the road runs straight, short ones in bends: each box strays at most a quarter metre
-    /// from the drawn rail (a chord of length L on radius R bows by L²/8R).
-    /// </summary>
-    private static float RailBoxLength(Route route, float distance)
-    {
-        var curvature = MathF.Max(route.Geometry.CurvatureAt(distance), route.Geometry.CurvatureAt(MathF.Min(route.Length, distance + 10f)));
-        return curvature < 1e-5f ? MaxRailBox : Math.Clamp(MathF.Sqrt(2f / curvature), MinRailBox, MaxRailBox);
+        var size = bank.Size + new Vector3(6f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().Size = size;
+        wall.AddComponent<MeshRenderer>().Mesh = MeshFactory.Box(size, new Color(0.42f, 0.34f, 0.24f));
     }
 
     private static SceneObject Marker(GameEngine e, string name, SceneObject parent, RoutePose pose)
