@@ -21,7 +21,7 @@ internal sealed class DesktopGame(LaunchOptions options)
     /// <summary>A repeated failure is logged again only after this many frames, with a count.</summary>
     private const int RepeatedErrorInterval = 300;
 
-    private Log _log = null!;
+    private readonly Log _log = new(Console.Error);
     private string? _lastError;
     private long _lastErrorFrame;
     private int _repeats;
@@ -30,7 +30,6 @@ internal sealed class DesktopGame(LaunchOptions options)
 
     public int Run()
     {
-        _log = new Log(Console.Error);
         var dataDirectory = options.DataDirectory ?? Preferences.DefaultDataDirectory();
         try { Directory.CreateDirectory(dataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -76,6 +75,7 @@ internal sealed class DesktopGame(LaunchOptions options)
         if (window is null)
         {
             Console.Error.WriteLine("rival-roads: the window could not be opened (no usable display or OpenGL 3.3)");
+            engine.Shutdown();
             return ExitCode.NoDisplay;
         }
         using var audio = DesktopAudio.Open(engine.Audio, _log);
@@ -90,6 +90,7 @@ internal sealed class DesktopGame(LaunchOptions options)
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"rival-roads: {e.Message}");
+            engine.Shutdown();
             return ExitCode.Failed;
         }
         using (scene3D)

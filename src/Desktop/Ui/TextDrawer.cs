@@ -26,7 +26,7 @@ internal sealed class TextDrawer(FontSet fonts)
         if (size < 1f) return;
         var font = text.Bold ? fonts.Bold : fonts.Regular;
         var fakeBold = text.Bold && !fonts.BoldIsReal;
-        Layout(value, font, size, text.Wrap ? box.Width : float.PositiveInfinity);
+        Layout(value, font, size, text.Wrap && box.Width > 0 ? box.Width : float.PositiveInfinity);
 
         var lineHeight = size * LineSpacing;
         var blockHeight = _lines.Count * lineHeight;
