@@ -114,8 +114,9 @@ internal static class LevelObjectBuilder
             TerrainColor = terrain,
             VergeColor = verge,
             TerrainNoise = 5f,
-            TerrainMargin = 140f,
-            TerrainCellSize = 10f,
+            // Coarse ground cells: the ground is a backdrop seen through fog, and its triangles are a third of the frame.
+            TerrainMargin = 120f,
+            TerrainCellSize = 16f,
             Seed = c.Number,
         };
     }
