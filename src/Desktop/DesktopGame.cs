@@ -26,7 +26,7 @@ internal sealed class DesktopGame(LaunchOptions options)
     private long _lastErrorFrame;
     private int _repeats;
     private long _framesDrawn;
-    private long _updateTicks, _drawTicks;
+    private long _updateTicks, _drawTicks, _uiTicks, _presentTicks;
 
     public int Run()
     {
@@ -129,6 +129,7 @@ internal sealed class DesktopGame(LaunchOptions options)
             _framesDrawn++;
             _updateTicks += t1 - t0;
             _drawTicks += t2 - t1;
+            _presentTicks += Stopwatch.GetTimestamp() - t2;
         }
         var seconds = clock.Elapsed.TotalSeconds;
         LogFrameCosts(scene3D);
@@ -148,15 +149,16 @@ internal sealed class DesktopGame(LaunchOptions options)
     }
 
     /// <summary>
-    /// Where the frame time went, for performance work: the game (engine frame and sound), the drawing calls (the
-    /// software rasteriser runs much of its work later, so part of the drawing shows up in the buffer swap), and what is left.
+    /// Where the frame time went, for performance work: the game (engine frame and sound), the drawing calls (world and
+    /// UI), and presenting the frame. The software rasteriser runs much of its work late, so part of the drawing shows
+    /// up in the present.
     /// </summary>
     private void LogFrameCosts(SceneRenderer scene3D)
     {
         if (_framesDrawn == 0) return;
-        var msPerTick = 1000.0 / Stopwatch.Frequency / _framesDrawn;
+        var ms = 1000.0 / Stopwatch.Frequency / _framesDrawn;
         _log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"frame costs: game {_updateTicks * msPerTick:0.00} ms, drawing {_drawTicks * msPerTick:0.00} ms; last frame {scene3D.DrawCalls} draw calls, {scene3D.Triangles} triangles"));
+            $"frame costs: game {_updateTicks * ms:0.00} ms, world {(_drawTicks - _uiTicks) * ms:0.00} ms, UI {_uiTicks * ms:0.00} ms, present {_presentTicks * ms:0.00} ms; last frame {scene3D.DrawCalls} draw calls, {scene3D.Triangles} triangles"));
     }
 
     private void Draw(GameEngine engine, GameWindow window, TextureCache textures, SceneRenderer scene3D, UiRenderer ui)
@@ -164,8 +166,10 @@ internal sealed class DesktopGame(LaunchOptions options)
         textures.BeginFrame();
         try { scene3D.Draw(engine.Render, window.Width, window.Height); }
         catch (Exception e) { Report("drawing the world", e); }
+        var start = Stopwatch.GetTimestamp();
         try { ui.Draw(engine.Ui); }
         catch (Exception e) { Report("drawing the UI", e); }
+        _uiTicks += Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>Logs a failure; the same failure again and again is logged once per interval, with a count.</summary>

@@ -20,7 +20,8 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Opens the window. Multisampling can only be chosen here, when the window's framebuffer is made: the engine's
-    /// anti-aliasing wish is read once, at start, and later changes of it wait for the next start.
+    /// anti-aliasing wish is read once, at start, and later changes of it wait for the next start. The engine's
+    /// vertical-sync wish is not applied: the frame cap is <c>--max-fps</c> (Xvfb ignores vsync in any case).
     /// </summary>
     public static GameWindow? Open(int width, int height, bool fullscreen, bool multisample, int maxFps, Log log)
     {

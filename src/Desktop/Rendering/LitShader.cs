@@ -76,6 +76,7 @@ internal sealed class LitShader : IDisposable
 
     private readonly Variant _plain;
     private readonly Variant _textured;
+    private Variant? _active;
 
     public LitShader()
     {
@@ -99,11 +100,31 @@ internal sealed class LitShader : IDisposable
         _textured.SetFrame(frame);
     }
 
-    /// <summary>Draws one uploaded chunk with a surface's colour, picture (null: none), picture offset and scale, and light mode.</summary>
-    public void Draw(in Mesh chunk, in Matrix4x4 raylibTransform, EngineColor color, Texture2D? texture, Vector2 uvOffset, Vector2 uvScale, bool unlit)
+    /// <summary>
+    /// Draws one uploaded chunk at <paramref name="world"/> (row-vector) with a surface's colour, picture (null: none),
+    /// picture offset and scale, and light mode. Consecutive draws keep the program and its frame values bound; call
+    /// <see cref="EndPass"/> before anything else draws.
+    /// </summary>
+    public void Draw(in Mesh chunk, in Matrix4x4 world, in Matrix4x4 viewProjection, EngineColor color, Texture2D? texture, Vector2 uvOffset,
+        Vector2 uvScale, bool unlit)
     {
-        if (texture is { } t) _textured.Draw(chunk, raylibTransform, color, t, new Vector4(uvOffset, uvScale.X, uvScale.Y), unlit);
-        else _plain.Draw(chunk, raylibTransform, color, TextureCache.White, Vector4.Zero, unlit);
+        var variant = texture is null ? _plain : _textured;
+        if (variant != _active)
+        {
+            variant.Use();
+            _active = variant;
+        }
+        variant.Draw(chunk, world, viewProjection, color, texture?.Id ?? 0, new Vector4(uvOffset, uvScale.X, uvScale.Y), unlit);
+    }
+
+    /// <summary>Unbinds what the draws bound, so raylib's own drawing finds the state it expects.</summary>
+    public void EndPass()
+    {
+        if (_active is null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _active = null;
     }
 
     public void Dispose()
@@ -115,20 +136,31 @@ internal sealed class LitShader : IDisposable
     private readonly record struct FrameValues(Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 FogColor, Vector3 FogParams,
         Vector3 CameraPosition);
 
-    /// <summary>One compiled variant and the raylib material that draws with it.</summary>
+    /// <summary>
+    /// One compiled variant. It draws through rlgl directly rather than raylib's DrawMesh, which switches the program,
+    /// the vertex array and a dozen uniforms on and off around every draw: on the software rasteriser that per-draw
+    /// churn cost more than the triangles.
+    /// </summary>
     private sealed unsafe class Variant : IDisposable
     {
         private readonly Shader _shader;
-        private Material _material;
+        private readonly bool _textured;
+        private readonly int _mvp, _model, _normal, _colour, _texture;
         private readonly int _sunDirection, _sunColor, _ambient, _fogColor, _fogParams, _cameraPosition, _unlit, _uvTransform;
         private Vector4 _lastUvTransform = new(float.NaN);
         private float _lastUnlit = float.NaN;
 
         public Variant(bool textured)
         {
+            _textured = textured;
             var defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "");
             _shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
             if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("the 3D shader did not compile on this OpenGL");
+            _mvp = Raylib.GetShaderLocation(_shader, "mvp");
+            _model = Raylib.GetShaderLocation(_shader, "matModel");
+            _normal = Raylib.GetShaderLocation(_shader, "matNormal");
+            _colour = Raylib.GetShaderLocation(_shader, "colDiffuse");
+            _texture = Raylib.GetShaderLocation(_shader, "texture0");
             _sunDirection = Raylib.GetShaderLocation(_shader, "sunDirection");
             _sunColor = Raylib.GetShaderLocation(_shader, "sunColor");
             _ambient = Raylib.GetShaderLocation(_shader, "ambientColor");
@@ -137,8 +169,6 @@ internal sealed class LitShader : IDisposable
             _cameraPosition = Raylib.GetShaderLocation(_shader, "cameraPosition");
             _unlit = Raylib.GetShaderLocation(_shader, "unlit");
             _uvTransform = Raylib.GetShaderLocation(_shader, "uvTransform");
-            _material = Raylib.LoadMaterialDefault();
-            _material.Shader = _shader;
         }
 
         public void SetFrame(in FrameValues f)
@@ -151,30 +181,41 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(_shader, _cameraPosition, f.CameraPosition, ShaderUniformDataType.Vec3);
         }
 
-        public void Draw(in Mesh chunk, in Matrix4x4 transform, EngineColor color, Texture2D texture, Vector4 uvTransform, bool unlit)
+        public void Use()
         {
+            Rlgl.EnableShader(_shader.Id);
+            if (!_textured || _texture < 0) return;
+            var slot = 0;
+            Rlgl.SetUniform(_texture, &slot, (int)ShaderUniformDataType.Sampler2D, 1);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        public void Draw(in Mesh chunk, in Matrix4x4 world, in Matrix4x4 viewProjection, EngineColor color, uint texture, Vector4 uvTransform,
+            bool unlit)
+        {
+            // rlgl takes raylib's matrix layout, the transpose of System.Numerics'.
+            Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * viewProjection));
+            if (_model >= 0) Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(world));
+            // Normals go through the inverse transpose of the model matrix; in raylib's layout that is the plain inverse.
+            if (_normal >= 0) Rlgl.SetUniformMatrix(_normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Transpose(world));
+            var c = color.ToVector4();
+            Rlgl.SetUniform(_colour, &c, (int)ShaderUniformDataType.Vec4, 1);
             if (_uvTransform >= 0 && uvTransform != _lastUvTransform)
             {
-                Raylib.SetShaderValue(_shader, _uvTransform, uvTransform, ShaderUniformDataType.Vec4);
+                Rlgl.SetUniform(_uvTransform, &uvTransform, (int)ShaderUniformDataType.Vec4, 1);
                 _lastUvTransform = uvTransform;
             }
             var u = unlit ? 1f : 0f;
             if (u != _lastUnlit)
             {
-                Raylib.SetShaderValue(_shader, _unlit, u, ShaderUniformDataType.Float);
+                Rlgl.SetUniform(_unlit, &u, (int)ShaderUniformDataType.Float, 1);
                 _lastUnlit = u;
             }
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRl(color);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            Raylib.DrawMesh(chunk, _material, transform);
+            if (_textured) Rlgl.EnableTexture(texture);
+            if (!Rlgl.EnableVertexArray(chunk.VaoId)) return;
+            Rlgl.DrawVertexArrayElements(0, chunk.TriangleCount * 3, null);
         }
 
-        public void Dispose()
-        {
-            // UnloadMaterial frees the shader too, and every map texture that is not raylib's default: hand those back first.
-            for (var i = 0; i <= (int)MaterialMapIndex.Brdf; i++)
-                if (_material.Maps[i].Texture.Id != Rlgl.GetTextureIdDefault()) _material.Maps[i].Texture = default;
-            Raylib.UnloadMaterial(_material);
-        }
+        public void Dispose() => Raylib.UnloadShader(_shader);
     }
 }

@@ -59,12 +59,8 @@ internal sealed class SceneRenderer : IDisposable
         Collect(render, view, frustum, quality);
 
         Rlgl.DrawRenderBatchActive();
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelView = Rlgl.GetMatrixModelview();
         try
         {
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
@@ -75,13 +71,12 @@ internal sealed class SceneRenderer : IDisposable
         finally
         {
             // Put back what the 2D layer expects, even when a draw failed half-way.
+            _lit.EndPass();
             Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullBack);
             Rlgl.DisableDepthTest();
-            Rlgl.SetMatrixProjection(savedProjection);
-            Rlgl.SetMatrixModelView(savedModelView);
         }
         Array.Clear(_solid, 0, _solidCount);
         Array.Clear(_transparent, 0, _transparentCount);
@@ -104,14 +99,16 @@ internal sealed class SceneRenderer : IDisposable
         // without it.
         Rlgl.DisableColorBlend();
         _solid.AsSpan(0, _solidCount).Sort(NearestFirst);
-        for (var i = 0; i < _solidCount; i++) DrawItemNow(in _solid[i]);
+        for (var i = 0; i < _solidCount; i++) DrawItemNow(in _solid[i], view.ViewProjection);
+        _lit.EndPass();
         if (render.Skybox is { } sky) _sky.Draw(view, sky.SkyTop, sky.SkyHorizon, sky.SkyGround, render.Fog, render.FogColor);
         Rlgl.EnableColorBlend();
 
         if (_transparentCount == 0) return;
         _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _transparentCount; i++) DrawItemNow(in _transparent[i]);
+        for (var i = 0; i < _transparentCount; i++) DrawItemNow(in _transparent[i], view.ViewProjection);
+        _lit.EndPass();
         Rlgl.EnableDepthMask();
     }
 
@@ -146,7 +143,7 @@ internal sealed class SceneRenderer : IDisposable
             if (!frustum.Intersects(box)) continue;
             var distance = Vector3.Distance(box.Center, view.Position);
             if (quality.MinScreenSize > 0f && IsTooSmall(box, distance, view.TanHalfFov, quality.MinScreenSize)) continue;
-            var item = new DrawItem(gpu, material, Matrix4x4.Transpose(world), distance);
+            var item = new DrawItem(gpu, material, world, distance);
             if (material is { Transparent: true }) Add(ref _transparent, ref _transparentCount, item);
             else Add(ref _solid, ref _solidCount, item);
         }
@@ -166,7 +163,7 @@ internal sealed class SceneRenderer : IDisposable
         items[count++] = item;
     }
 
-    private void DrawItemNow(in DrawItem item)
+    private void DrawItemNow(in DrawItem item, in Matrix4x4 viewProjection)
     {
         var m = item.Material;
         Texture2D? texture = m?.Texture is { } picture ? _textures.Get(picture) : null;
@@ -176,13 +173,13 @@ internal sealed class SceneRenderer : IDisposable
         var unlit = m?.Unlit ?? false;
         foreach (var chunk in item.Mesh.Chunks)
         {
-            _lit.Draw(chunk, item.Transform, color, texture, offset, scale, unlit);
+            _lit.Draw(chunk, item.World, viewProjection, color, texture, offset, scale, unlit);
             DrawCalls++;
             Triangles += chunk.TriangleCount;
         }
     }
 
-    private readonly record struct DrawItem(GpuMesh Mesh, Material? Material, Matrix4x4 Transform, float Distance);
+    private readonly record struct DrawItem(GpuMesh Mesh, Material? Material, Matrix4x4 World, float Distance);
 
     // Cached delegates: sorting with a comparer object would allocate one every frame.
     private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
