@@ -49,14 +49,16 @@ public class ContinueTests
     public void ACrashContinueWatchedToTheEnd_Adds100AtShowTime_Then30PerEvent_160InAll()
     {
         using var run = Driving(clock: 40f);
+        var barColor = run.Gsh.healthFiller.Color;
         Wreck(run);
+        Assert.NotEqual(barColor, run.Gsh.healthFiller.Color);
         Assert.True(run.Base.Kinematic);
 
         run.Host.Press("WatchVideoHitButton");
         Assert.Equal(140f, run.Timer.TimerVal);
         Assert.False(run.Active(run.Gsh.RewardedVideoDialogue));
         Assert.False(run.Base.Kinematic);
-        Assert.Equal((1f, Color.White), (run.Gsh.healthFiller.FillAmount, run.Gsh.healthFiller.Color));
+        Assert.Equal((1f, barColor), (run.Gsh.healthFiller.FillAmount, run.Gsh.healthFiller.Color));
         Assert.True(run.Active(run.Gsh.pilotControls));
 
         run.Until(() => run.Host.Logged("HandleRewardBasedVideoRewarded event received for 10 coins"), AdSdk.Settings.RewardedVideoSeconds + 1);

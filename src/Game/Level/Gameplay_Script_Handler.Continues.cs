@@ -22,10 +22,16 @@ public sealed partial class Gameplay_Script_Handler
     // What the video on screen was shown for: a double-XP video must not respawn the car under the result.
     private bool _videoForDoubleXp;
     private bool _doubleXpGranted;
+    // The health bar as laid out; a wreck may have turned it red, and a continue gives it back its own colour.
+    private Color _healthBarColor = Color.White;
 
-    /// <summary>The scene-start step's part: the network started, the shared video taken and listened to, a video loading.</summary>
+    /// <summary>
+    /// The scene-start step's part: the network started, the shared video taken and listened to, a video loading; and
+    /// the health bar's colour noted before any wreck can change it.
+    /// </summary>
     private void SetUpRewardedVideo()
     {
+        _healthBarColor = healthFiller.Color;
         AdSdk.Initialize(MediationSettings.applicationId);
         rewardBasedVideo = RewardedVideo.Shared;
         _rewardedSubscription = OnMainThread<Reward>(HandleRewardBasedVideoRewarded);
@@ -107,7 +113,7 @@ public sealed partial class Gameplay_Script_Handler
         if (Player.ChildCount > ContinueEffectChild) Player.GetChild(ContinueEffectChild).SetActive(true);
         SetPlayerKinematic(false);
         healthFiller.FillAmount = 1f;
-        healthFiller.Color = Color.White;
+        healthFiller.Color = _healthBarColor;
         timerFiller_sprite.FillAmount = 0f;
         PlayerCar?.ResetCar();
         if (LevelTimer is { } timer) timer.TimerVal += CrashContinueSeconds;
