@@ -1,4 +1,5 @@
 using System.Globalization;
+using RivalRoads.Game.Scenery.Props;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Game.Level.Content;
@@ -68,7 +69,13 @@ public static class LevelCatalog
 
         var checkpoints = r.Floats("checkpoints", 0f, 1f, required: false);
         var obstacles = r.Array("obstacles", required: false).Select(o =>
-            new ObstacleContent(o.Float("at", 0f, length), o.Float("offset", 0f, -half, half), o.OneOf("kind", LevelContent.ObstacleKinds))).ToArray();
+            new ObstacleContent(o.Float("at", 0f, length), o.Float("offset", 0f, -half, half), o.OneOf("kind", LevelContent.ObstacleKinds))
+            {
+                Yaw = o.Float("yaw", 0f, -360f, 360f),
+            }).ToArray();
+        var landmarks = r.Array("landmarks", required: false).Select(l => new LandmarkContent(
+            l.Float("at", 0f, length), l.Float("offset", -2000f, 2000f), Prop(l.Field("prop")),
+            l.Float("yaw", 0f, -360f, 360f), l.Float("scale", 1f, 0.1f, 10f))).ToArray();
         RouteVolume Volume(ContentReader v, float defaultWidth) => new(
             v.Float("at", 0f, length), v.Float("offset", 0f, -200f, 200f), v.Float("length", 1f, 2000f), v.Float("width", defaultWidth, 1f, 400f));
         var fails = r.Array("failVolumes", required: false).Select(v => Volume(v, 10f)).ToArray();
@@ -100,12 +107,26 @@ public static class LevelCatalog
             DamageRate = r.Float("damageRate", 0.1f, 0.001f, 1f),
             EnemyDamageRate = r.Float("enemyDamageRate", 0.1f, 0.001f, 1f),
             SceneryDensity = r.Float("sceneryDensity", 6f, 0f, 40f),
+            SurfaceColor = r.Has("surface") ? ColourOf(r.Field("surface")) : null,
+            TerrainNoise = r.Has("terrainNoise") ? r.Float("terrainNoise", 0f, 60f) : null,
+            BankingDegrees = road.Float("banking", 0f, 0f, 8f),
+            Landmarks = landmarks,
         };
     }
+
+    private static string Prop(ContentReader f)
+    {
+        var name = f.AsString();
+        if (Enum.TryParse<PropKind>(name, ignoreCase: true, out var kind) && !int.TryParse(name, out _)) return kind.ToString();
+        throw f.Fail($"is '{name}', not a scenery prop");
+    }
+
+    private static Color ColourOf(ContentReader f) => Color.FromHex(f.AsString()) ?? throw f.Fail("must be a colour like \"#3a3a3e\"");
 
     /// <summary>A level that always works: 800 m of straight road, a finish line and a generous allowance.</summary>
     public static LevelContent Fallback(int number, string file) => new()
     {
+        IsPlayable = false,
         Number = number,
         File = file,
         IsRace = number >= FirstRaceLevel,

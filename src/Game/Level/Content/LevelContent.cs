@@ -1,3 +1,5 @@
+using RivalRoads.Platform.Engine;
+
 namespace RivalRoads.Game.Level.Content;
 
 /// <summary>One piece of road: its length in metres, how far it turns (degrees, positive to the right) and climbs (metres).</summary>
@@ -6,8 +8,18 @@ public sealed record RouteSegment(float Length, float Turn, float Climb);
 /// <summary>A point of the route: metres from the start along the centreline, metres right of it.</summary>
 public readonly record struct RoutePlace(float At, float Offset);
 
-/// <summary>An obstacle tagged "hurdle": cones, a barrier, barrels or a rock at a point of the route.</summary>
-public sealed record ObstacleContent(float At, float Offset, string Kind);
+/// <summary>An obstacle tagged "hurdle": cones, a barrier, barrels, a rock or a fallen tree at a point of the route.</summary>
+public sealed record ObstacleContent(float At, float Offset, string Kind)
+{
+    /// <summary>Degrees it is turned from square across the road, clockwise seen from above (a tree lying along it: 90).</summary>
+    public float Yaw { get; init; }
+}
+
+/// <summary>
+/// Something to see beside the route, by the name of a scenery prop ("mesa", "finishGate" is not one): a mesa on the
+/// horizon, a lone pine on a bend. <see cref="Scale"/> 1 is the prop as built.
+/// </summary>
+public sealed record LandmarkContent(float At, float Offset, string Prop, float Yaw, float Scale);
 
 /// <summary>A box-shaped volume along the route (fail volumes, turn-camera volumes): from At for Length metres.</summary>
 public sealed record RouteVolume(float At, float Offset, float Length, float Width);
@@ -55,7 +67,18 @@ public sealed record LevelContent
     /// <summary>Roadside scenery per 100 m of road on each side.</summary>
     public float SceneryDensity { get; init; } = 6f;
 
+    /// <summary>The road's surface colour, when it is not the plain asphalt (a dusty desert road, packed snow).</summary>
+    public Color? SurfaceColor { get; init; }
+    /// <summary>Peak height of the hills away from the road, metres; null leaves the builder's own.</summary>
+    public float? TerrainNoise { get; init; }
+    /// <summary>Greatest tilt of the road into its sharp turns, degrees.</summary>
+    public float BankingDegrees { get; init; }
+    public LandmarkContent[] Landmarks { get; init; } = [];
+
+    /// <summary>False for the stand-in road of a level whose file is missing or broken: the level can be left but not won.</summary>
+    public bool IsPlayable { get; init; } = true;
+
     public float RouteLength => Segments.Sum(s => s.Length);
 
-    public static readonly string[] ObstacleKinds = ["cones", "barrier", "barrels", "rock"];
+    public static readonly string[] ObstacleKinds = ["cones", "barrier", "barrels", "rock", "cone", "barrel", "tree", "log"];
 }

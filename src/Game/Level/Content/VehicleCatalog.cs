@@ -4,7 +4,11 @@ using RivalRoads.Platform.Vehicles;
 namespace RivalRoads.Game.Level.Content;
 
 /// <summary>What the garage shows of a vehicle, 0..1 each.</summary>
-public readonly record struct VehicleStats(float Speed, float Acceleration, float Handling, float Braking);
+public readonly record struct VehicleStats(float Speed, float Acceleration, float Handling, float Braking)
+{
+    /// <summary>How little a knock moves the car: the garage's strength bar.</summary>
+    public float Strength { get; init; }
+}
 
 /// <summary>One player vehicle of the garage: its name, its price in XP, its bars and what the vehicle kit builds.</summary>
 public sealed record VehicleEntry(string Name, int Price, VehicleStats Stats, PilotVehicleDescription Description);
@@ -45,7 +49,10 @@ public sealed class VehicleCatalog
             return new VehicleEntry(
                 v.String("name"),
                 v.Int("price", 0, 10_000_000),
-                new VehicleStats(stats.Float("speed", 0f, 1f), stats.Float("acceleration", 0f, 1f), stats.Float("handling", 0f, 1f), stats.Float("braking", 0f, 1f)),
+                new VehicleStats(stats.Float("speed", 0f, 1f), stats.Float("acceleration", 0f, 1f), stats.Float("handling", 0f, 1f), stats.Float("braking", 0f, 1f))
+                {
+                    Strength = stats.Float("strength", 0.5f, 0f, 1f),
+                },
                 Describe(v, "Player"));
         }).ToArray();
         var rivals = r.Array("rivals", minCount: 1).Select(v => Describe(v, "Enemy")).ToArray();
