@@ -30,13 +30,19 @@ public class TrafficTests
         driver.Path = host.Object("path");
         var logged = 0;
         var nearest = float.MaxValue;
+        var dip = 0;
+        var longestDip = 0;
         for (var frame = 0; frame < 60 * 60; frame++)
         {
             host.Step();
             for (; logged < spawner.SpawnLog.Count; logged++)
                 nearest = MathF.Min(nearest, Vector3.Distance(spawner.SpawnLog[logged], player.Transform.Position));
-            if (frame > 60 * 2) Assert.Equal(7, spawner.LiveCount);
+            // A car taken off the road is replaced within moments, as soon as a clear spot comes up.
+            dip = frame > 60 * 2 && spawner.LiveCount < 7 ? dip + 1 : 0;
+            longestDip = Math.Max(longestDip, dip);
+            Assert.True(spawner.LiveCount <= 7);
         }
+        Assert.True(longestDip < 60, $"fewer than 7 cars for {longestDip} frames in a row");
         Assert.True(logged >= 7);
         Assert.True(nearest > spawner.BehindDistance * 0.7f, $"a car appeared {nearest:0} m from the player");
         Assert.All(spawner.Cars, c => Assert.Equal("TrafficCar", c.Tag));
@@ -115,14 +121,16 @@ public class TrafficTests
     }
 
     [Fact]
-    public void ACarAhead_StoppedInTheLane_IsFollowedToAStop_WithAGap()
+    public void ACarStoppedInTheLane_IsFollowedToAStopWithAGap_ThenPassedOnTheShoulder_WithoutATouch()
     {
+        var touches = 0;
         var (host, spawner, player) = Straight(e =>
         {
             // A broken-down van in the forward lane, 200 m up the road (within the spawner's reach of the parked player).
             var van = e.CreateObject("Van");
             van.Transform.Position = new Vector3(1.9f, 1f, 200f);
             van.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 5f);
+            van.AddComponent<TouchCounter>().Touched = () => touches++;
         }, twoWay: false);
         using var h = host;
         spawner.TotalCars = spawner.LiveAmount = 1;
@@ -131,11 +139,21 @@ public class TrafficTests
         host.StepSeconds(1);
         var car = spawner.Cars.Single();
         Assert.True(car.Transform.Position.Z is > 100f and < 190f, "the car should appear behind the van");
-        host.StepSeconds(30);
-        Assert.True(car.Car!.SpeedKmh < 1f, $"still at {car.Car.SpeedKmh:0.0} km/h at z {car.Transform.Position.Z:0.0}, aiming for {car.TargetSpeed:0.0}");
+
+        Assert.True(host.RunUntil(() => car.Car!.SpeedKmh < 1f, 15), $"still at {car.Car!.SpeedKmh:0.0} km/h");
         var gap = 200f - 2.5f - (car.Transform.Position.Z + car.Car.Length / 2);
         Assert.InRange(gap, 2f, 12f);
+
+        // Held up, it edges onto the shoulder and gets by.
+        Assert.True(host.RunUntil(() => car.Transform.Position.Z > 210f, 30), $"stuck at z {car.Transform.Position.Z:0.0}");
+        Assert.Equal(0, touches);
         Assert.True(Vector3.Distance(car.Transform.Position, player.Transform.Position) > 100f);
+    }
+
+    private sealed class TouchCounter : Component
+    {
+        public Action? Touched { get; set; }
+        protected internal override void OnContactBegin(Contact contact) => Touched?.Invoke();
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using RivalRoads.Game.Scenery.Roads;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Physics;
 using RivalRoads.Platform.Traffic;
@@ -16,52 +17,59 @@ public static class TestTrackScene
 {
     public const string Name = "TestTrack";
 
-    /// <summary>Half the road's width, metres: two 3.6 m lanes and a shoulder each side.</summary>
+    /// <summary>Half the carriageway's width, metres: one wide lane each way, with room to pass between them.</summary>
     public const float RoadHalfWidth = 6.5f;
-    /// <summary>Lanes sit this far either side of the centre line, leaving the opponent room to pass between them.</summary>
-    public const float LaneOffset = 2.2f;
-    /// <summary>Metres between the points of the centre line.</summary>
-    public const float PointSpacing = 4f;
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
-    private static readonly Color Asphalt = new(0.22f, 0.22f, 0.24f);
-    private static readonly Color Line = new(0.92f, 0.92f, 0.88f);
-    private static readonly Color Grass = new(0.32f, 0.52f, 0.25f);
-    private static readonly Color BarrierRed = new(0.8f, 0.18f, 0.15f);
-    private static readonly Color BarrierWhite = new(0.92f, 0.92f, 0.92f);
-
     /// <summary>
     /// Corners of the loop: a 540 m main straight, a fast sweeper, a tight S-bend, a 250 m back straight and a long
-    /// bend back onto the main straight, about 2.4 km in all. Smoothed into the centre line.
+    /// bend back onto the main straight, about 2.4 km in all. The road builder smooths them into the centre line.
     /// </summary>
-    private static readonly Vector2[] Corners =
+    private static readonly RoutePoint[] Corners =
     [
         new(0, -420), new(0, 120), new(15, 200), new(70, 250), new(150, 255), new(220, 220), new(250, 150),
         new(230, 90), new(180, 85), new(150, 40), new(175, -10), new(240, -40), new(262, -120), new(262, -330),
         new(225, -440), new(135, -475), new(45, -465),
     ];
 
-    /// <summary>The loop's centre line, closed (the last point runs back into the first), at road height 0.</summary>
-    public static IReadOnlyList<Vector3> CentreLine { get; } = Smooth(Corners, PointSpacing);
+    /// <summary>The loop as the road builder lays it out: flat, guard rails both sides, gentle ground beyond.</summary>
+    public static Route Track { get; } = Route.Create(new RouteDescription
+    {
+        Points = Corners,
+        Closed = true,
+        Width = RoadHalfWidth * 2f,
+        LanesPerDirection = 1,
+        Barriers = BarrierSide.Both,
+        TerrainNoise = 2f,
+        Seed = 7,
+    }, Name);
 
-    /// <summary>Where the player's car starts: on the straight, in the right-hand lane, facing along the loop.</summary>
-    public static (Vector3 Position, Quaternion Rotation) PlayerStart => StartPose(12, LaneOffset);
+    /// <summary>The loop's centre line, a point every 4 m, closed (the last point runs back into the first).</summary>
+    public static IReadOnlyList<Vector3> CentreLine { get; } = Track.Waypoints(0f, 4f);
 
-    /// <summary>The AI's start: beside the player, in the left lane.</summary>
-    public static (Vector3 Position, Quaternion Rotation) OpponentStart => StartPose(12, -LaneOffset);
+    /// <summary>How far each lane's middle lies from the centre line.</summary>
+    public static float LaneOffset => Track.LaneOffset(TrafficDirection.Forward, 0);
 
-    /// <summary>Obstacles on the road: distance along the loop and sideways offset from the centre line.</summary>
+    /// <summary>Where the player's car starts: on the main straight, in the right-hand lane, facing along the loop.</summary>
+    public static (Vector3 Position, Quaternion Rotation) PlayerStart => StartPose(48f, LaneOffset);
+
+    /// <summary>The AI's start: beside the player, in the left lane; it heads for the centre line it follows.</summary>
+    public static (Vector3 Position, Quaternion Rotation) OpponentStart => StartPose(48f, -LaneOffset);
+
+    /// <summary>
+    /// Obstacles: distance along the loop and sideways offset from the centre line. Crates on the centre line (on the
+    /// straights) sit between the two lanes, so traffic passes them and the opponent, which follows the centre line,
+    /// has to steer round; the others stand on the shoulders.
+    /// </summary>
     public static readonly (float Distance, float Offset)[] Obstacles = [(250f, 0f), (700f, 5f), (1400f, 0f), (1650f, -5f)];
 
     private static void Build(GameEngine e)
     {
         SetUpWorld(e);
-        var line = CentreLine;
-        BuildRoad(e, line);
-        BuildBarriers(e, line);
-        BuildObstacles(e, line);
-        var path = BuildPath(e, line);
+        RouteSceneBuilder.Build(e, Track);
+        BuildObstacles(e);
+        var path = BuildPath(e);
 
         var (playerPos, playerRot) = PlayerStart;
         var player = PilotVehicleFactory.Build(e, new PilotVehicleDescription
@@ -102,7 +110,12 @@ public static class TestTrackScene
 
         var manager = e.CreateObject("TrafficManager").AddComponent<VelaTrafficManager>();
         manager.SpeedLimit = 70f;
-        manager.AddTwoWayRoad(line, LaneOffset, loop: true);
+        foreach (var lane in Track.Lanes)
+        {
+            // The builder lists a backward lane's points in its driving order; the manager wants them in route order.
+            var backward = lane.Direction == TrafficDirection.Backward;
+            manager.AddLane(backward ? lane.Points.Reverse() : lane.Points, backward ? VelaLaneDirection.Backward : VelaLaneDirection.Forward, lane.Closed);
+        }
         var spawnerObject = e.CreateObject("TrafficSpawner", active: false);
         var spawner = spawnerObject.AddComponent<VelaTrafficSpawner>();
         spawner.TotalCars = 7;
@@ -129,104 +142,9 @@ public static class TestTrackScene
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.96f, 0.88f);
         render.Sun = light;
-
-        var ground = e.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(120f, -0.08f, 20f);
-        ground.AddComponent<MeshRenderer>().Mesh = MeshFactory.Grid(900f, 900f, 18, 18, Grass, name: "Grass");
-        ground.GetComponent<MeshRenderer>()!.Material = new Material("Grass");
-        var groundBody = e.CreateObject("GroundCollider", ground);
-        groundBody.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
-        groundBody.AddComponent<BoxCollider>().Size = new Vector3(900f, 1f, 900f);
     }
 
-    /// <summary>The road as strips of quads (for drawing) and one triangle mesh (for the wheels), facing up.</summary>
-    private static void BuildRoad(GameEngine e, IReadOnlyList<Vector3> line)
-    {
-        var n = line.Count;
-        var vertices = new List<Vector3>(n * 2);
-        var colors = new List<Color>(n * 2);
-        var indices = new List<int>(n * 6);
-        for (var i = 0; i < n; i++)
-        {
-            var right = RightAt(line, i);
-            vertices.Add(line[i] - right * RoadHalfWidth);
-            vertices.Add(line[i] + right * RoadHalfWidth);
-            colors.Add(Asphalt);
-            colors.Add(Asphalt);
-        }
-        for (var i = 0; i < n; i++)
-        {
-            var j = (i + 1) % n;
-            int l0 = i * 2, r0 = i * 2 + 1, l1 = j * 2, r1 = j * 2 + 1;
-            indices.AddRange([l0, l1, r0, r0, l1, r1]);
-        }
-        var surface = new Mesh("Road") { Vertices = vertices.ToArray(), Colors = colors.ToArray(), Indices = indices.ToArray() };
-        surface.RecalculateNormals();
-        surface.MarkChanged();
-        var road = e.CreateObject("Road");
-        road.AddComponent<MeshRenderer>().Mesh = surface;
-        road.GetComponent<MeshRenderer>()!.Material = new Material("Asphalt");
-        road.AddComponent<MeshCollider>().Mesh = surface;
-
-        // Painted lines: a dashed centre line and two edge lines, drawn just above the surface.
-        var parts = new List<MeshPart>();
-        var dash = MeshFactory.Box(0.15f, 0.02f, 2.4f, Color.White);
-        var edge = MeshFactory.Box(0.18f, 0.02f, PointSpacing + 0.1f, Color.White);
-        for (var i = 0; i < n; i++)
-        {
-            var j = (i + 1) % n;
-            var mid = (line[i] + line[j]) / 2 + Vector3.UnitY * 0.02f;
-            var dir = line[j] - line[i];
-            var rotation = Rotations.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
-            var right = RightAt(line, i);
-            if (i % 2 == 0) parts.Add(new MeshPart(dash, mid, rotation, Line));
-            parts.Add(new MeshPart(edge, mid - right * (RoadHalfWidth - 0.4f), rotation, Line));
-            parts.Add(new MeshPart(edge, mid + right * (RoadHalfWidth - 0.4f), rotation, Line));
-        }
-        var markings = e.CreateObject("Markings");
-        markings.AddComponent<MeshRenderer>().Mesh = MeshFactory.Merge("Markings", parts);
-        markings.GetComponent<MeshRenderer>()!.Material = new Material("Paint");
-    }
-
-    /// <summary>
-    /// Barriers along both edges: one static box per stretch of centre line, thick enough that a car at top speed
-    /// (about 1.3 m per physics step) meets it rather than stepping through.
-    /// </summary>
-    private static void BuildBarriers(GameEngine e, IReadOnlyList<Vector3> line)
-    {
-        var root = e.CreateObject("Barriers");
-        var n = line.Count;
-        const float thickness = 1.4f;
-        const float height = 1.1f;
-        const int stride = 2;
-        var offset = RoadHalfWidth + 1.2f + thickness / 2;
-        var parts = new List<MeshPart>();
-        var block = MeshFactory.Box(1f, 1f, 1f, Color.White);
-        for (var side = -1; side <= 1; side += 2)
-        {
-            for (var i = 0; i < n; i += stride)
-            {
-                var j = (i + stride) % n;
-                var a = line[i] + RightAt(line, i) * (offset * side);
-                var b = line[j] + RightAt(line, j) * (offset * side);
-                var d = b - a;
-                var length = d.Length() + 0.6f;
-                if (length < 0.7f) continue;
-                var centre = (a + b) / 2 + Vector3.UnitY * (height / 2);
-                var rotation = Rotations.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
-                var box = e.CreateObject("Barrier", root);
-                box.Transform.Position = centre;
-                box.Transform.Rotation = rotation;
-                box.AddComponent<BoxCollider>().Size = new Vector3(thickness, height, length);
-                var colour = (i / stride) % 2 == 0 ? BarrierRed : BarrierWhite;
-                parts.Add(new MeshPart(block, centre, rotation, new Vector3(thickness * 0.6f, height, length), colour));
-            }
-        }
-        root.AddComponent<MeshRenderer>().Mesh = MeshFactory.Merge("Barriers", parts);
-        root.GetComponent<MeshRenderer>()!.Material = new Material("Barrier");
-    }
-
-    private static void BuildObstacles(GameEngine e, IReadOnlyList<Vector3> line)
+    private static void BuildObstacles(GameEngine e)
     {
         var root = e.CreateObject("Obstacles");
         var crate = MeshFactory.Merge("Crate",
@@ -235,11 +153,11 @@ public static class TestTrackScene
         var material = new Material("Crate");
         foreach (var (distance, offset) in Obstacles)
         {
-            var index = (int)(distance / PointSpacing) % line.Count;
+            var pose = Track.PoseAt(distance, offset, 0.6f);
             var o = e.CreateObject("Obstacle", root);
             o.Tag = "hurdle";
-            o.Transform.Position = line[index] + RightAt(line, index) * offset + Vector3.UnitY * 0.6f;
-            o.Transform.Rotation = Rotations.LookRotation(Direction(line, index), Vector3.UnitY);
+            o.Transform.Position = pose.Position;
+            o.Transform.Rotation = pose.Rotation;
             o.AddComponent<MeshRenderer>().Mesh = crate;
             o.GetComponent<MeshRenderer>()!.Material = material;
             o.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 1.2f, 1.6f);
@@ -247,74 +165,19 @@ public static class TestTrackScene
     }
 
     /// <summary>The opponent's waypoint path: an object whose children are the waypoints, every 8 m round the loop.</summary>
-    private static SceneObject BuildPath(GameEngine e, IReadOnlyList<Vector3> line)
+    private static SceneObject BuildPath(GameEngine e)
     {
         var path = e.CreateObject("path");
-        for (var i = 0; i < line.Count; i += 2)
-        {
-            var w = e.CreateObject("Waypoint " + (i / 2).ToString(CultureInfo.InvariantCulture), path);
-            w.Transform.Position = line[i];
-        }
+        var points = Track.Waypoints(0f, 8f);
+        for (var i = 0; i < points.Count; i++)
+            e.CreateObject("Waypoint " + i.ToString(CultureInfo.InvariantCulture), path).Transform.Position = points[i];
         return path;
     }
 
-    private static (Vector3, Quaternion) StartPose(int index, float offset)
+    private static (Vector3, Quaternion) StartPose(float distance, float offset)
     {
-        var line = CentreLine;
-        var position = line[index] + RightAt(line, index) * offset + Vector3.UnitY * (PilotVehicleFactory.RideHeight + 0.05f);
-        return (position, Rotations.LookRotation(Direction(line, index), Vector3.UnitY));
-    }
-
-    private static Vector3 Direction(IReadOnlyList<Vector3> line, int i)
-    {
-        var n = line.Count;
-        var d = line[(i + 1) % n] - line[(i - 1 + n) % n];
-        d.Y = 0;
-        return Vector3.Normalize(d);
-    }
-
-    private static Vector3 RightAt(IReadOnlyList<Vector3> line, int i)
-    {
-        var d = Direction(line, i);
-        return new Vector3(d.Z, 0, -d.X);
-    }
-
-    /// <summary>A closed Catmull-Rom curve through the corners, resampled to points about <paramref name="spacing"/> apart.</summary>
-    private static List<Vector3> Smooth(Vector2[] corners, float spacing)
-    {
-        var dense = new List<Vector3>();
-        var n = corners.Length;
-        for (var i = 0; i < n; i++)
-        {
-            Vector2 p0 = corners[(i - 1 + n) % n], p1 = corners[i], p2 = corners[(i + 1) % n], p3 = corners[(i + 2) % n];
-            for (var k = 0; k < 40; k++)
-            {
-                var t = k / 40f;
-                var t2 = t * t;
-                var t3 = t2 * t;
-                var p = 0.5f * (2 * p1 + (-p0 + p2) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (-p0 + 3 * p1 - 3 * p2 + p3) * t3);
-                dense.Add(new Vector3(p.X, 0f, p.Y));
-            }
-        }
-        var result = new List<Vector3> { dense[0] };
-        var carried = 0f;
-        for (var i = 1; i <= dense.Count; i++)
-        {
-            var a = dense[i - 1];
-            var b = dense[i % dense.Count];
-            var seg = Vector3.Distance(a, b);
-            while (carried + seg >= spacing)
-            {
-                var t = (spacing - carried) / seg;
-                a = Vector3.Lerp(a, b, t);
-                seg = Vector3.Distance(a, b);
-                carried = 0f;
-                result.Add(a);
-            }
-            carried += seg;
-        }
-        if (Vector3.Distance(result[^1], result[0]) < spacing * 0.5f) result.RemoveAt(result.Count - 1);
-        return result;
+        var pose = Track.PoseAt(distance, offset, PilotVehicleFactory.RideHeight + 0.05f);
+        return (pose.Position, pose.Rotation);
     }
 
     private static TrackHud BuildHud(GameEngine e, Camera? camera)

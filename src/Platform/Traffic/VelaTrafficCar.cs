@@ -14,6 +14,10 @@ public sealed class VelaTrafficCar : Component
 {
     private float _distance;
     private float _stuckFor;
+    private float _waitFor;
+    private float _clearFor;
+    private float _sidestep;
+    private bool _givingWay;
 
     private PilotCarController? _car;
 
@@ -28,10 +32,15 @@ public sealed class VelaTrafficCar : Component
     public float CruiseSpeed { get; set; } = 60f;
 
     /// <summary>Metres kept to the car ahead when stopped; the gap grows with speed.</summary>
-    public float MinimumGap { get; set; } = 5f;
+    public float MinimumGap { get; set; } = 7f;
 
     /// <summary>Seconds of gap kept to the car ahead at speed.</summary>
     public float TimeGap { get; set; } = 1.4f;
+
+    /// <summary>Seconds held up before it edges over to let the way clear.</summary>
+    public float GiveWayAfter { get; set; } = 3f;
+    /// <summary>How far it edges over towards its shoulder to get past, metres.</summary>
+    public float GiveWayShift { get; set; } = 2.6f;
 
     /// <summary>Deceleration it plans its stops with, m/s².</summary>
     public float ComfortableBraking { get; set; } = 3.5f;
@@ -49,7 +58,8 @@ public sealed class VelaTrafficCar : Component
         _distance = lane.Wrap(distance);
         CruiseSpeed = cruiseSpeed;
         Derailed = false;
-        _stuckFor = 0f;
+        _stuckFor = _waitFor = _clearFor = _sidestep = 0f;
+        _givingWay = false;
     }
 
     protected internal override void FixedUpdate()
@@ -74,9 +84,27 @@ public sealed class VelaTrafficCar : Component
             return;
         }
 
+        // Held up for a while (a stopped car, a driver nose to nose with it): edge over towards the shoulder and creep
+        // past; once the way is clear again, ease back into the lane.
+        _waitFor = TargetSpeed < 3f && speed < 3f ? _waitFor + dt : 0f;
+        if (_waitFor > GiveWayAfter) _givingWay = true;
+        var step = GiveWayShift * dt / 1.5f;
+        if (_givingWay && _clearFor > 15f)
+        {
+            _sidestep = MathF.Max(0f, _sidestep - step);
+            if (_sidestep <= 0f) _givingWay = false;
+        }
+        else if (_givingWay) _sidestep = MathF.Min(GiveWayShift, _sidestep + step);
+        var giveWay = _givingWay;
+
         // Steer for a point ahead on the lane; further ahead when faster, so it does not weave.
         var look = 5f + speed / 3.6f * 0.45f;
         var target = lane.PointAt(_distance + look);
+        if (_sidestep > 0f)
+        {
+            var along = lane.DirectionAt(_distance + look);
+            target += new Vector3(along.Z, 0f, -along.X) * _sidestep;
+        }
         var local = t.InverseTransformDirection(target - position);
         var angle = MathF.Atan2(local.X, MathF.Max(0.1f, local.Z)) * Rotations.Rad2Deg;
         car.Steer = Math.Clamp(angle / 20f, -1f, 1f);
@@ -90,6 +118,15 @@ public sealed class VelaTrafficCar : Component
         var room = MathF.Max(0f, gap - MinimumGap);
         var wanted = gap < float.MaxValue ? MathF.Min(room / TimeGap, MathF.Sqrt(2f * ComfortableBraking * room)) * 3.6f : cruise;
         TargetSpeed = MathF.Min(cruise, wanted);
+        // Metres driven with a clear road ahead: back into the lane only once well past what held it up.
+        _clearFor = gap > 25f ? _clearFor + speed / 3.6f * dt : 0f;
+        if (giveWay)
+        {
+            // Creep only while the ray sees room (an obstacle wider than the sidestep still holds it up), and stay slow
+            // while out of the lane.
+            if (gap > 1.2f) TargetSpeed = MathF.Max(TargetSpeed, 8f);
+            TargetSpeed = MathF.Min(TargetSpeed, 20f);
+        }
 
         // The brake pedal reverses a car at walking pace, so it is used only while rolling forward; the handbrake
         // holds the car once it has stopped.
@@ -101,7 +138,7 @@ public sealed class VelaTrafficCar : Component
         else { car.Throttle = 0f; car.Brake = rolling ? Math.Clamp(-error * 0.1f, 0f, 1f) : 0f; }
     }
 
-    /// <summary>Metres of clear road ahead: to the nearest car ahead in this lane, or to what the forward ray hits.</summary>
+    /// <summary>Metres of clear road ahead: to the nearest car ahead in this lane, or to what the forward ray hits in it.</summary>
     private float GapAhead(PilotCarController car, VelaLane lane, float speedKmh)
     {
         var gap = float.MaxValue;
@@ -118,9 +155,13 @@ public sealed class VelaTrafficCar : Component
         var t = Transform;
         var reach = 10f + speedKmh / 3.6f * 3f;
         var origin = t.Position + t.Forward * (car.Length * 0.5f + 0.1f) + t.Up * 0.2f;
+        // Only what stands in this lane counts: in a bend the ray runs on across the verge into the guard rail.
         if (car.Body is { } body && Physics.RaycastFast(origin, t.Forward, reach, body, out var distance, out var normal, out _)
             && MathF.Abs(normal.Y) < 0.7f)
-            gap = MathF.Min(gap, distance);
+        {
+            lane.ClosestDistance(origin + t.Forward * distance, out var offLane, _distance + distance);
+            if (offLane < car.Width * 0.5f + 0.8f) gap = MathF.Min(gap, distance);
+        }
         return gap;
     }
 }

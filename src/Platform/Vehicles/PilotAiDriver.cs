@@ -1,5 +1,6 @@
 using System.Numerics;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Physics;
 
 namespace RivalRoads.Platform.Vehicles;
 
@@ -18,6 +19,7 @@ public sealed class PilotAiDriver : Component
     private float _avoidSide = 1f;
     private float _side;
     private float _progressMark;
+    private bool _passing;
     private float _sideMemory;
     private PilotPolyline? _line;
     private float[] _profile = [];
@@ -153,35 +155,45 @@ public sealed class PilotAiDriver : Component
         var right = t.Right;
         var front = t.Position + forward * (car.Length * 0.5f + 0.1f) + t.Up * 0.15f;
         var halfWidth = car.Width * 0.5f + 0.15f;
-        var hitCentre = Probe(front, forward, reach, car);
-        var hitLeft = Probe(front - right * halfWidth, forward, reach, car);
-        var hitRight = Probe(front + right * halfWidth, forward, reach, car);
+        var hitCentre = Probe(front, forward, reach, car, out var bodyCentre);
+        var hitLeft = Probe(front - right * halfWidth, forward, reach, car, out var bodyLeft);
+        var hitRight = Probe(front + right * halfWidth, forward, reach, car, out var bodyRight);
         var blocked = MathF.Min(hitCentre, MathF.Min(hitLeft, hitRight));
+        var ahead = blocked == hitCentre ? bodyCentre : blocked == hitLeft ? bodyLeft : bodyRight;
         ObstacleDistance = blocked < reach ? blocked : float.PositiveInfinity;
         _sideMemory = MathF.Max(0f, _sideMemory - dt);
         var wanted = 0f;
         if (blocked < reach)
         {
+            // A car going our way is followed at a gap that matches its speed; it is passed only with the other side
+            // clear for the whole look-ahead (nothing coming the other way). Anything else is driven round.
+            var theirSpeed = ahead is null ? 0f : Vector3.Dot(ahead.Velocity, forward);
+            var following = theirSpeed > 3f;
+            var brake = MathF.Max(0.5f, BrakeDeceleration);
+            _blockedSpeed = following
+                ? theirSpeed + MathF.Sqrt(2f * brake * MathF.Max(0f, blocked - 8f))
+                : MathF.Sqrt(2f * brake * MathF.Max(0f, blocked - 5f));
             if (_sideMemory <= 0f)
             {
+                var leftClear = Probe(front - right * (halfWidth + 2.2f), forward, reach, car, out _);
+                var rightClear = Probe(front + right * (halfWidth + 2.2f), forward, reach, car, out _);
+                var roomRight = RoadHalfWidth - side;
+                var roomLeft = RoadHalfWidth + side;
                 if (hitLeft < reach && hitRight >= reach) _avoidSide = 1f;
                 else if (hitRight < reach && hitLeft >= reach) _avoidSide = -1f;
                 else
                 {
                     // Dead ahead: the side with more road and a clearer view past it.
-                    var roomRight = RoadHalfWidth - side;
-                    var roomLeft = RoadHalfWidth + side;
-                    var leftClear = Probe(front - right * (halfWidth + 2.2f), forward, reach, car);
-                    var rightClear = Probe(front + right * (halfWidth + 2.2f), forward, reach, car);
                     var scoreRight = (roomRight > 1.5f ? rightClear : 0f) + roomRight;
                     var scoreLeft = (roomLeft > 1.5f ? leftClear : 0f) + roomLeft;
                     _avoidSide = scoreRight >= scoreLeft ? 1f : -1f;
                 }
+                var passingClear = (_avoidSide > 0f ? rightClear : leftClear) >= reach && (_avoidSide > 0f ? roomRight : roomLeft) > 1.5f;
+                _passing = !following || passingClear;
                 // Keep to that side for a moment, then think again: what blocks it may be coming the other way.
                 _sideMemory = 1.5f;
             }
-            wanted = _avoidSide * MathF.Min(RoadHalfWidth, AvoidShift);
-            _blockedSpeed = MathF.Sqrt(2f * MathF.Max(0.5f, BrakeDeceleration) * MathF.Max(0f, blocked - 5f));
+            if (_passing) wanted = _avoidSide * MathF.Min(RoadHalfWidth, AvoidShift);
         }
         else if (_sideMemory > 0f) wanted = _offset;
         var rate = (blocked < reach ? 4f : 1.2f) * dt;
@@ -194,14 +206,18 @@ public sealed class PilotAiDriver : Component
     /// width: a ray that sweeps across the next lane in a bend does not make the car dodge the traffic there, and the
     /// road surface, barriers and verge scenery never count.
     /// </summary>
-    private float Probe(Vector3 origin, Vector3 direction, float reach, PilotCarController car)
+    private float Probe(Vector3 origin, Vector3 direction, float reach, PilotCarController car, out Rigidbody? body)
     {
-        if (!Physics.RaycastFast(origin, direction, reach, car.Body, out var distance, out var normal, out _) || MathF.Abs(normal.Y) >= 0.7f)
+        if (!Physics.RaycastFast(origin, direction, reach, car.Body, out var distance, out var normal, out body) || MathF.Abs(normal.Y) >= 0.7f)
+        {
+            body = null;
             return reach;
+        }
         var hit = origin + direction * distance;
         _line!.ClosestDistance(hit, out var off, out var hitSide, _distance + distance);
-        if (off > RoadHalfWidth + 1f) return reach;
-        return MathF.Abs(hitSide - _side) <= car.Width * 0.5f + 0.35f ? distance : reach;
+        if (off <= RoadHalfWidth + 1f && MathF.Abs(hitSide - _side) <= car.Width * 0.5f + 0.35f) return distance;
+        body = null;
+        return reach;
     }
 
     /// <summary>Stuck, on its side or off the road: back off, and if trouble lasts, go back onto the path. True while it handles it.</summary>
