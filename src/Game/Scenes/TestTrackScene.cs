@@ -107,6 +107,7 @@ public static class TestTrackScene
         player.CruiseCheck = () => hud.CruiseOn;
         hud.Car = player;
         hud.Rival = ai;
+        hud.ChaseCamera = rig;
 
         var manager = e.CreateObject("TrafficManager").AddComponent<VelaTrafficManager>();
         manager.SpeedLimit = 70f;
@@ -237,7 +238,7 @@ public static class TestTrackScene
         return t;
     }
 
-    /// <summary>The test track's read-out: speed, gear, the rival's progress, the nitro gauge and blur, and R to reset.</summary>
+    /// <summary>The test track's read-out (speed, gear, the rival's laps, the nitro gauge and blur), R to reset, M for the cinematic camera.</summary>
     private sealed class TrackHud : Component, IPilotNitroDisplay
     {
         private int _lastKmh = -1;
@@ -252,6 +253,7 @@ public static class TestTrackScene
         public Camera? Camera { get; set; }
         public PilotCarController? Car { get; set; }
         public PilotAiDriver? Rival { get; set; }
+        public PilotCamera? ChaseCamera { get; set; }
         public bool CruiseOn { get; private set; }
         public bool NosActive { get; private set; }
         public int RivalLaps { get; private set; }
@@ -273,6 +275,12 @@ public static class TestTrackScene
         protected override void Update()
         {
             if (Input.WasKeyPressed(Key.R) || Input.WasButtonPressed(GamepadButton.X)) Car?.ResetCar();
+            // M shows the finish's cinematic camera, and M again goes back to the chase view.
+            if (Input.WasKeyPressed(Key.M) && ChaseCamera is { } rig)
+            {
+                if (rig.Cinematic) rig.Cinematic = false;
+                else rig.SetCinematic();
+            }
             if (Car is null) return;
             var kmh = (int)MathF.Round(Car.SpeedKmh);
             if (SpeedText is not null && kmh != _lastKmh)
