@@ -16,9 +16,11 @@ public class KeyboardDriveTests
     [InlineData(1, 11)]
     public void ALevel_CanBeDrivenToItsResultWithTheKeyboard(int mode, int level)
     {
-        // This driver keeps to its line and does not weave through traffic, so the race is the one-lane pass (seed 2).
+        // This driver keeps to its line and cannot weave through traffic as a player does, so the traffic stays home
+        // and the race is the one-lane pass (seed 2): what is under test is the keyboard's way through the level.
         using var run = LevelRun.Start(new LevelChoice(Mode: mode, Seed: 2));
         Assert.Equal(level, run.Gsh.selectedLevel_Prefs);
+        run.Gsh.velaspawner.Enabled = false;
         run.Host.FrameSeconds = 1.0 / 60.0;
         var path = run.Level.SceneObject.Transform.Find("LevelContent/" + LevelAutopilot.PathName)!.SceneObject;
         var line = Enumerable.Range(0, path.ChildCount).Select(i => path.GetChild(i).Transform.Position).ToArray();
@@ -38,7 +40,7 @@ public class KeyboardDriveTests
     }
 
     /// <summary>
-    /// Aims at a point a speed-dependent distance down the line and holds A or D towards it; keeps below 150 km/h and
+    /// Aims at a point a speed-dependent distance down the line and holds A or D towards it; keeps below 130 km/h and
     /// brakes when it has drifted off the line or the bend ahead is sharp, as a careful player does.
     /// </summary>
     private static void Steer(Platform.Headless.ScriptedInput input, Transform car, Vector3[] line, float kmh)
@@ -54,8 +56,8 @@ public class KeyboardDriveTests
         else if (angle < -1f) input.Hold(Key.A);
         input.Release(Key.W);
         input.Release(Key.S);
-        if (kmh > 80f && (off > 1f || MathF.Abs(angle) > 8f)) input.Hold(Key.S);
-        else if (kmh < 150f) input.Hold(Key.W);
+        if (kmh > 70f && (off > 0.8f || MathF.Abs(angle) > 8f)) input.Hold(Key.S);
+        else if (kmh < 130f) input.Hold(Key.W);
     }
 
     /// <summary>The point <paramref name="look"/> metres along the line past the nearest point to <paramref name="p"/>, and how far off the line p is.</summary>
