@@ -53,9 +53,13 @@ internal sealed unsafe class TextureCache(Log log) : IDisposable
             {
                 Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            t = Raylib.LoadTextureFromImage(image);
+            // The mipmaps are made on the CPU and uploaded with the picture. Made on the GPU (glGenerateMipmap), the
+            // software rasteriser treated the texture as freshly drawn and stalled on it every frame it was used.
+            var copy = Raylib.ImageCopy(image);
+            Raylib.ImageMipmaps(&copy);
+            t = Raylib.LoadTextureFromImage(copy);
+            Raylib.UnloadImage(copy);
         }
-        Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         var uploaded = new GpuTexture(texture, t) { LastUsedFrame = _frame };

@@ -18,10 +18,16 @@ internal sealed class ShapeDrawer
     private Vector2[] _work = new Vector2[200];
     private float[] _angles = new float[300];
     private int _outlineCount;
+    private Vector2? _solidUv;
 
-    /// <summary>Draws <paramref name="image"/> in <paramref name="box"/> (window pixels), turned <paramref name="rotation"/> degrees clockwise about <paramref name="pivot"/>.</summary>
-    public void Draw(Image image, Rectangle box, float rotation, Vector2 pivot, RlColor color, Texture2D texture, float scale)
+    /// <summary>
+    /// Draws <paramref name="image"/> in <paramref name="box"/> (window pixels), turned <paramref name="rotation"/> degrees
+    /// clockwise about <paramref name="pivot"/>. A pictured image maps its picture over the box; a plain one samples the
+    /// one white point <paramref name="solidUv"/> of the shared UI texture.
+    /// </summary>
+    public void Draw(Image image, Rectangle box, float rotation, Vector2 pivot, RlColor color, Texture2D texture, Vector2? solidUv, float scale)
     {
+        _solidUv = solidUv;
         if (box.Width <= 0 || box.Height <= 0) return;
         BuildOutline(image.Shape, box, image.CornerRadius * scale);
         var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
@@ -34,16 +40,35 @@ internal sealed class ShapeDrawer
                 DrawFan(_work, count, box, rotation, pivot, color, texture);
             }
         }
-        if (image.OutlineColor is { } outline)
+        if (image.OutlineColor is { } outline) DrawOutline(Rendering.RaylibConvert.ToRl(outline), MathF.Max(1f, 2f * scale), rotation, pivot, texture);
+    }
+
+    /// <summary>The outline as one thin quad per edge, on the same texture, so it joins the same draw call.</summary>
+    private void DrawOutline(RlColor color, float thickness, float rotation, Vector2 pivot, Texture2D texture)
+    {
+        if (_outlineCount < 2) return;
+        var uv = _solidUv ?? Vector2.Zero;
+        Rlgl.CheckRenderBatchLimit(_outlineCount * 4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 0; i < _outlineCount; i++)
         {
-            var thickness = MathF.Max(1f, 2f * scale);
-            var c = Rendering.RaylibConvert.ToRl(outline);
-            for (var i = 0; i < _outlineCount; i++)
-            {
-                var a = Rotate(_outline[i], pivot, rotation);
-                var b = Rotate(_outline[(i + 1) % _outlineCount], pivot, rotation);
-                Raylib.DrawLineEx(a, b, thickness, c);
-            }
+            var a = Rotate(_outline[i], pivot, rotation);
+            var b = Rotate(_outline[(i + 1) % _outlineCount], pivot, rotation);
+            var d = b - a;
+            if (d.LengthSquared() < 1e-6f) continue;
+            var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (thickness / 2);
+            Corner(a + n, uv); Corner(b + n, uv); Corner(b - n, uv); Corner(a - n, uv);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Corner(Vector2 p, Vector2 uv)
+        {
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(p.X, p.Y);
         }
     }
 
@@ -194,7 +219,7 @@ internal sealed class ShapeDrawer
     /// batch as a quad with its last corner doubled, the way raylib's own fans do: the batch starts every new draw call
     /// as quads, so a triangle-mode call next to a texture change would be drawn as garbage.
     /// </summary>
-    private static void DrawFan(Vector2[] points, int count, Rectangle r, float rotation, Vector2 pivot, RlColor color, Texture2D texture)
+    private void DrawFan(Vector2[] points, int count, Rectangle r, float rotation, Vector2 pivot, RlColor color, Texture2D texture)
     {
         if (count < 3) return;
         Rlgl.CheckRenderBatchLimit((count - 2) * 4);
@@ -214,10 +239,11 @@ internal sealed class ShapeDrawer
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Vector2 p, Rectangle r, float rotation, Vector2 pivot)
+    private void Vertex(Vector2 p, Rectangle r, float rotation, Vector2 pivot)
     {
         // The picture's top-left is texture (0, 0): raylib keeps pictures top row first.
-        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        if (_solidUv is { } uv) Rlgl.TexCoord2f(uv.X, uv.Y);
+        else Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
         var q = Rotate(p, pivot, rotation);
         Rlgl.Vertex2f(q.X, q.Y);
     }

@@ -8,10 +8,9 @@ internal sealed unsafe class UiFont
     private readonly float[] _advance;
     private readonly int[] _glyphOf;
 
-    public UiFont(Font font, bool owned, string source)
+    public UiFont(Font font, string source)
     {
         Font = font;
-        Owned = owned;
         Source = source;
         _glyphOf = new int[FontSet.LookupLimit];
         Array.Fill(_glyphOf, -1);
@@ -29,7 +28,6 @@ internal sealed unsafe class UiFont
     }
 
     public Font Font { get; }
-    public bool Owned { get; }
     public string Source { get; }
     public int FallbackGlyph { get; }
     public float BaseSize => Font.BaseSize;

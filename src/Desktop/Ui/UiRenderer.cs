@@ -65,8 +65,9 @@ internal sealed class UiRenderer : IDisposable
         var rotation = rect?.Rotation ?? 0f;
         var pivotShare = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
         var pivot = new Vector2(box.X + box.Width * pivotShare.X, box.Y + box.Height * pivotShare.Y);
-        var texture = image.Sprite is null ? TextureCache.White : _textures.Get(image.Sprite);
-        _shapes.Draw(image, box, rotation, pivot, RaylibConvert.ToRl(image.Color * StateTint(image)), texture, scale);
+        var color = RaylibConvert.ToRl(image.Color * StateTint(image));
+        if (image.Sprite is null) _shapes.Draw(image, box, rotation, pivot, color, _fonts.SolidTexture, _fonts.SolidUv, scale);
+        else _shapes.Draw(image, box, rotation, pivot, color, _textures.Get(image.Sprite), null, scale);
     }
 
     /// <summary>Background bar, the filled share up to the value, and a round handle at the value.</summary>
