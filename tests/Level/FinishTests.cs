@@ -92,7 +92,7 @@ public class FinishTests
         using var run = LevelRun.Start(LevelChoice.Race);
         run.Driving();
         var checkpoints = run.Level.SceneObject.GetComponentsInChildren<DistanceCalculate>();
-        var half = checkpoints.Single(c => c.percentage_complete == 0.4f);
+        var half = checkpoints[1];
         half.percentage_complete = 0.5f;
         LevelRun.Enter(half, run.Gsh.Player);
         LevelRun.Enter(half, run.Level.opponentPlayer);
@@ -101,7 +101,9 @@ public class FinishTests
         Assert.Equal((0.5f, 0.5f), (run.Gsh.player_DistanceFiller.FillAmount, run.Gsh.enemy_DistanceFiller.FillAmount));
 
         // The bar shows the last checkpoint passed, not the furthest.
-        LevelRun.Enter(checkpoints.Single(c => c.percentage_complete == 0.2f), run.Gsh.Player);
+        var earlier = checkpoints[0];
+        earlier.percentage_complete = 0.2f;
+        LevelRun.Enter(earlier, run.Gsh.Player);
         Assert.Equal(0.2f, run.Gsh.player_DistanceFiller.FillAmount);
         Assert.Equal(-138f + 0.2f * 290f, half.playericon.AnchoredPosition.X, 3);
     }
