@@ -9,9 +9,9 @@ using Material = RivalRoads.Platform.Engine.Material;
 namespace RivalRoads.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's render data: the sky, then every active, enabled mesh renderer the main camera can see, solid
-/// surfaces nearest first (so hidden pixels are rejected early) and see-through ones farthest first with blending.
-/// It reads the scene and draws it, and nothing else; it keeps no per-frame allocations.
+/// Draws the engine's render data from the main camera: every active, enabled mesh renderer it can see, solid surfaces
+/// nearest first (so hidden pixels are rejected early), then the sky behind them, then see-through surfaces farthest
+/// first with blending. It reads the scene and draws it, and nothing else; it keeps no per-frame allocations.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -38,7 +38,6 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame; a figure for the benchmark and the log.</summary>
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
-    public int UploadedMeshes => _meshes.Count;
 
     /// <summary>Draws the 3D pass of one frame into a <paramref name="width"/>×<paramref name="height"/> window; call between BeginDrawing and the UI.</summary>
     public void Draw(RenderSettings render, int width, int height)
@@ -154,7 +153,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         var radius = box.Size.Length() * 0.5f;
         if (distance <= radius) return false;
-        return radius / (distance * tanHalfFov) < minShare * 2f;
+        // The view is 2·distance·tan(fov/2) tall at that distance; the box spans twice its radius.
+        return radius / (distance * tanHalfFov) < minShare;
     }
 
     private static void Add(ref DrawItem[] items, ref int count, in DrawItem item)
