@@ -91,6 +91,8 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         var uvs = mesh.UVs is { } u && u.Length == vertices.Length ? u : null;
         var colors = mesh.Colors is { } c && c.Length == vertices.Length ? c : null;
 
+        // Measured here rather than read from Mesh.Bounds, which only MarkChanged or RecalculateBounds fill in: a mesh
+        // built without either would otherwise be culled as a point at its origin.
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
