@@ -16,6 +16,9 @@ public static class LevelCatalog
     public const int CareerLevels = 9;
     public const int FirstRaceLevel = 10;
 
+    /// <summary>How far beyond the road's edge an obstacle may stand: on the verge and just past it, metres.</summary>
+    public const float Beside = 8f;
+
     public static string FileName(int number) => $"level-{number.ToString("00", CultureInfo.InvariantCulture)}.json";
 
     /// <summary>Reads level <paramref name="number"/> (1..11) from <paramref name="contentRoot"/>.</summary>
@@ -69,7 +72,7 @@ public static class LevelCatalog
 
         var checkpoints = r.Floats("checkpoints", 0f, 1f, required: false);
         var obstacles = r.Array("obstacles", required: false).Select(o =>
-            new ObstacleContent(o.Float("at", 0f, length), o.Float("offset", 0f, -half, half), o.OneOf("kind", LevelContent.ObstacleKinds))
+            new ObstacleContent(o.Float("at", 0f, length), o.Float("offset", 0f, -half - Beside, half + Beside), o.OneOf("kind", LevelContent.ObstacleKinds))
             {
                 Yaw = o.Float("yaw", 0f, -360f, 360f),
             }).ToArray();
