@@ -21,7 +21,7 @@ public sealed partial class Gameplay_Script_Handler
 
     /// <summary>
     /// The back key works in every state of the level, on the result and fail screens and while already paused: each
-    /// press pauses again. The gamepad's Back button does the same (its B is the handbrake, its Start confirms).
+    /// press pauses again.
     /// </summary>
     protected override void LateUpdate()
     {
@@ -30,7 +30,7 @@ public sealed partial class Gameplay_Script_Handler
         var adHadTheInput = _inputBlockedLastFrame;
         _inputBlockedLastFrame = Input.Blocked;
         if (adHadTheInput) return;
-        if (Input.WasKeyPressed(Key.Escape) || Input.WasButtonPressed(GamepadButton.Back)) pause_game_play();
+        if (Input.BackPressed) pause_game_play();
         // R (or the gamepad's X) puts the car back on its wheels, as the reset button does, while that button shows.
         if ((Input.WasKeyPressed(Key.R) || Input.WasButtonPressed(GamepadButton.X)) && gp_2.ActiveInHierarchy) ResetCarButton();
     }
