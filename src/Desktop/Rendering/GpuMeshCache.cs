@@ -8,12 +8,16 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace RivalRoads.Desktop.Rendering;
 
-/// <summary>A mesh as the GPU holds it: one or more chunks of at most 65,535 vertices (raylib's indices are 16-bit).</summary>
+/// <summary>
+/// A mesh as the GPU holds it: one or more chunks of at most 65,535 vertices (raylib's indices are 16-bit), each with
+/// its own bounds in the mesh's space, so the parts of a long mesh that are out of view are not drawn.
+/// </summary>
 internal sealed class GpuMesh(Mesh source)
 {
     public Mesh Source { get; } = source;
     public int Version { get; set; } = int.MinValue;
     public RlMesh[] Chunks { get; set; } = [];
+    public BoundingBox[] ChunkBounds { get; set; } = [];
     public BoundingBox Bounds { get; set; }
     /// <summary>The last clean-up pass that found a renderer using this mesh.</summary>
     public int Sweep { get; set; }
@@ -26,6 +30,10 @@ internal sealed class GpuMesh(Mesh source)
 internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
 {
     private const int MaxChunkVertices = ushort.MaxValue;
+    /// <summary>Meshes with more triangles than this that spread wider than two cells are cut into cells of ground.</summary>
+    private const int SplitTriangles = 2048;
+    /// <summary>Side of a cell in metres: about a fifth of a typical draw distance.</summary>
+    private const float CellSize = 96f;
     private readonly List<GpuMesh> _uploaded = new();
     private int _sweep;
 
@@ -105,21 +113,28 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         var slots = new Dictionary<VertexKey, ushort>(Math.Min(vertices.Length, MaxChunkVertices));
         var chunkVertices = new List<int>(Math.Min(vertices.Length, MaxChunkVertices));
         var chunkIndices = new List<ushort>(Math.Min(indices.Length, MaxChunkVertices * 3));
+        var chunkBounds = new List<BoundingBox>(1);
         var skipped = 0;
-        for (var t = 0; t + 2 < indices.Length; t += 3)
+        var order = TrianglesByCell(vertices, indices, gpu.Bounds, out var cellStarts);
+        for (var cell = 0; cell + 1 < cellStarts.Length; cell++)
         {
-            int a = indices[t], b = indices[t + 1], cc = indices[t + 2];
-            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)cc >= (uint)vertices.Length)
+            for (var k = cellStarts[cell]; k < cellStarts[cell + 1]; k++)
             {
-                skipped++;
-                continue;
+                var t = order[k] * 3;
+                int a = indices[t], b = indices[t + 1], cc = indices[t + 2];
+                if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)cc >= (uint)vertices.Length)
+                {
+                    skipped++;
+                    continue;
+                }
+                if (chunkVertices.Count + 3 > MaxChunkVertices) Flush();
+                Add(a); Add(b); Add(cc);
             }
-            if (chunkVertices.Count + 3 > MaxChunkVertices) Flush();
-            Add(a); Add(b); Add(cc);
+            Flush();
         }
-        Flush();
         if (skipped > 0) log.Warning($"renderer: mesh '{mesh.Name}' has {skipped} triangles with indices outside its vertices; they are not drawn");
         gpu.Chunks = chunks.ToArray();
+        gpu.ChunkBounds = chunkBounds.ToArray();
 
         void Add(int v)
         {
@@ -136,11 +151,50 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         void Flush()
         {
             if (chunkIndices.Count == 0) return;
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            foreach (var v in chunkVertices) { lo = Vector3.Min(lo, vertices[v]); hi = Vector3.Max(hi, vertices[v]); }
+            chunkBounds.Add(new BoundingBox(lo, hi));
             chunks.Add(UploadChunk(chunkVertices, chunkIndices, vertices, normals, uvs, colors));
             slots.Clear();
             chunkVertices.Clear();
             chunkIndices.Clear();
         }
+    }
+
+    /// <summary>
+    /// Triangle numbers grouped by the ground cell (X, Z) their first corner lies in, and where each cell's run starts.
+    /// A small or compact mesh is one cell, in its own order.
+    /// </summary>
+    private static int[] TrianglesByCell(Vector3[] vertices, int[] indices, BoundingBox bounds, out int[] cellStarts)
+    {
+        var count = indices.Length / 3;
+        var order = new int[count];
+        for (var i = 0; i < count; i++) order[i] = i;
+        var size = bounds.Size;
+        var columns = Math.Clamp((int)MathF.Ceiling(size.X / CellSize), 1, 256);
+        var rows = Math.Clamp((int)MathF.Ceiling(size.Z / CellSize), 1, 256);
+        if (count <= SplitTriangles || columns * rows <= 2)
+        {
+            cellStarts = [0, count];
+            return order;
+        }
+        var cellOf = new int[count];
+        var perCell = new int[columns * rows + 1];
+        for (var i = 0; i < count; i++)
+        {
+            var first = indices[i * 3];
+            var p = (uint)first < (uint)vertices.Length ? vertices[first] : bounds.Min;
+            var x = Math.Clamp((int)((p.X - bounds.Min.X) / CellSize), 0, columns - 1);
+            var z = Math.Clamp((int)((p.Z - bounds.Min.Z) / CellSize), 0, rows - 1);
+            cellOf[i] = z * columns + x;
+            perCell[cellOf[i] + 1]++;
+        }
+        for (var c = 1; c < perCell.Length; c++) perCell[c] += perCell[c - 1];
+        cellStarts = (int[])perCell.Clone();
+        var next = (int[])perCell.Clone();
+        for (var i = 0; i < count; i++) order[next[cellOf[i]]++] = i;
+        return order;
     }
 
     private readonly record struct VertexKey(Vector3 Position, Vector3 Normal, Vector2 Uv, RivalRoads.Platform.Engine.Color Color);
@@ -195,5 +249,6 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
     {
         foreach (var chunk in g.Chunks) Raylib.UnloadMesh(chunk);
         g.Chunks = [];
+        g.ChunkBounds = [];
     }
 }

@@ -138,13 +138,18 @@ internal sealed class SceneRenderer : IDisposable
             var gpu = _meshes.Get(mesh);
             if (gpu is null) continue;
             var world = r.Transform.LocalToWorld;
-            var box = Frustum.Transform(gpu.Bounds, world);
-            if (!frustum.Intersects(box)) continue;
-            var distance = Vector3.Distance(box.Center, view.Position);
-            if (quality.MinScreenSize > 0f && IsTooSmall(box, distance, view.TanHalfFov, quality.MinScreenSize)) continue;
-            var item = new DrawItem(gpu, material, world, distance);
-            if (material is { Transparent: true }) Add(ref _transparent, ref _transparentCount, item);
-            else Add(ref _solid, ref _solidCount, item);
+            if (gpu.Chunks.Length > 1 && !frustum.Intersects(Frustum.Transform(gpu.Bounds, world))) continue;
+            var transparent = material is { Transparent: true };
+            for (var c = 0; c < gpu.Chunks.Length; c++)
+            {
+                var box = Frustum.Transform(gpu.ChunkBounds[c], world);
+                if (!frustum.Intersects(box)) continue;
+                var distance = Vector3.Distance(box.Center, view.Position);
+                if (quality.MinScreenSize > 0f && IsTooSmall(box, distance, view.TanHalfFov, quality.MinScreenSize)) continue;
+                var item = new DrawItem(gpu, c, material, world, distance);
+                if (transparent) Add(ref _transparent, ref _transparentCount, item);
+                else Add(ref _solid, ref _solidCount, item);
+            }
         }
     }
 
@@ -171,15 +176,14 @@ internal sealed class SceneRenderer : IDisposable
         var offset = m?.TextureOffset ?? Vector2.Zero;
         var scale = m?.TextureScale ?? Vector2.One;
         var unlit = m?.Unlit ?? false;
-        foreach (var chunk in item.Mesh.Chunks)
-        {
-            _lit.Draw(chunk, item.World, viewProjection, color, texture, offset, scale, unlit);
-            DrawCalls++;
-            Triangles += chunk.TriangleCount;
-        }
+        var chunk = item.Mesh.Chunks[item.Chunk];
+        _lit.Draw(chunk, item.World, viewProjection, color, texture, offset, scale, unlit);
+        DrawCalls++;
+        Triangles += chunk.TriangleCount;
     }
 
-    private readonly record struct DrawItem(GpuMesh Mesh, Material? Material, Matrix4x4 World, float Distance);
+    /// <summary>One chunk of a mesh to draw, where, and how far from the eye (for ordering).</summary>
+    private readonly record struct DrawItem(GpuMesh Mesh, int Chunk, Material? Material, Matrix4x4 World, float Distance);
 
     // Cached delegates: sorting with a comparer object would allocate one every frame.
     private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
