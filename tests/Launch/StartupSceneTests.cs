@@ -25,7 +25,6 @@ public class StartupSceneTests
         using var host = Host(scene);
         host.StepSeconds(3);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
-        Assert.NotNull(host.Engine.Render.MainCamera);
     }
 
     [Fact]
@@ -33,6 +32,7 @@ public class StartupSceneTests
     {
         using var host = Host(DemoScene.Name);
         var render = host.Engine.Render;
+        Assert.NotNull(render.MainCamera);
         Assert.NotNull(render.Sun);
         Assert.NotNull(render.Skybox);
         Assert.True(render.Fog);
