@@ -1,3 +1,4 @@
+using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Game.Launch;
@@ -12,10 +13,12 @@ public static class LaunchChoices
     public static string? Apply(GameEngine engine, LaunchOptions options)
     {
         LevelLaunch.Apply(options, engine);
-        // The ad network's behaviour belongs here once the ads exist; until then say plainly that it does nothing.
-        var waiting = new List<string>();
-        if (options.Ads is not null) waiting.Add("--ads");
-        if (waiting.Count > 0) engine.Log.Warning($"launch: {string.Join(", ", waiting)} not used yet by this build");
+        // The simulated ad network is set before the start-up scene initialises the ads.
+        if (options.Ads is { } mode)
+        {
+            AdSdk.Settings.Mode = mode;
+            engine.Log.Info($"launch: ad network {mode}");
+        }
         return options.Scene;
     }
 }

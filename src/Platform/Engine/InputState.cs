@@ -45,16 +45,15 @@ public sealed class InputState
     public float Scroll => Blocked ? 0f : _scroll;
 
     /// <summary>
-    /// The device back key: Escape on the keyboard, Start or Back on a gamepad. B is left out: in a level it is the
-    /// handbrake, and a handbrake turn must not pause the game.
+    /// The device back key: Escape on the keyboard, Back on a gamepad. B and Start are left out: in a level B is the
+    /// handbrake and Start confirms (the engine button, OK), and neither must pause the game.
     /// </summary>
     public bool BackPressed => !Blocked && RawBackPressed;
 
     /// <summary>The back key whether or not an overlay blocks the input: for the overlay itself.</summary>
     public bool RawBackPressed =>
         (_down[(int)Key.Escape] && !_was[(int)Key.Escape])
-        || (_padDown[(int)GamepadButton.Back] && !_padWas[(int)GamepadButton.Back])
-        || (_padDown[(int)GamepadButton.Start] && !_padWas[(int)GamepadButton.Start]);
+        || (_padDown[(int)GamepadButton.Back] && !_padWas[(int)GamepadButton.Back]);
 
     public bool RawPointerDown => _pointerDown;
     public bool RawPointerPressed => _pointerDown && !_pointerWas;
