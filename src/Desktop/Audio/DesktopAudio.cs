@@ -28,7 +28,11 @@ internal sealed class DesktopAudio : IDisposable
 
     public static DesktopAudio Open(AudioState state, Log log)
     {
+        AlsaMessages.Silence();
+        // raylib's own warning would only repeat the line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("audio: no sound device; the game runs silently");
