@@ -11,28 +11,29 @@ namespace RivalRoads.Desktop.Ui;
 /// their pivot, optionally pictured and outlined. Horizontal and vertical fills cut the outline with a straight edge;
 /// a radial fill sweeps clockwise from its origin (0 bottom, 1 right, 2 top, 3 left). All buffers are reused.
 /// </summary>
-internal sealed class ShapeDrawer
+internal sealed class ShapeDrawer(Texture2D solidTexture, Vector2 solidUv)
 {
     private const float RadialStep = MathF.Tau / 90f;
     private Vector2[] _outline = new Vector2[160];
     private Vector2[] _work = new Vector2[200];
     private float[] _angles = new float[300];
     private int _outlineCount;
-    private Vector2? _solidUv;
+    private bool _pictured;
 
     /// <summary>
     /// Draws <paramref name="image"/> in <paramref name="box"/> (window pixels), turned <paramref name="rotation"/> degrees
-    /// clockwise about <paramref name="pivot"/>. A pictured image maps its picture over the box; a plain one samples the
-    /// one white point <paramref name="solidUv"/> of the shared UI texture.
+    /// clockwise about <paramref name="pivot"/>. A pictured image maps <paramref name="picture"/> over the box; plain
+    /// shapes and outlines sample one white point of the shared UI texture.
     /// </summary>
-    public void Draw(Image image, Rectangle box, float rotation, Vector2 pivot, RlColor color, Texture2D texture, Vector2? solidUv, float scale)
+    public void Draw(Image image, Rectangle box, float rotation, Vector2 pivot, RlColor color, Texture2D? picture, float scale)
     {
-        _solidUv = solidUv;
         if (box.Width <= 0 || box.Height <= 0) return;
+        var texture = picture ?? solidTexture;
         BuildOutline(image.Shape, box, image.CornerRadius * scale);
         var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
         if (color.A > 0 && fill > 0f)
         {
+            _pictured = picture is not null;
             if (image.FillMethod == FillMethod.Radial && fill < 1f) DrawRadial(box, fill, image.FillOrigin, rotation, pivot, color, texture);
             else
             {
@@ -40,18 +41,18 @@ internal sealed class ShapeDrawer
                 DrawFan(_work, count, box, rotation, pivot, color, texture);
             }
         }
-        if (image.OutlineColor is { } outline) DrawOutline(Rendering.RaylibConvert.ToRl(outline), MathF.Max(1f, 2f * scale), rotation, pivot, texture);
+        if (image.OutlineColor is { } outline) DrawOutline(Rendering.RaylibConvert.ToRl(outline), MathF.Max(1f, 2f * scale), rotation, pivot);
     }
 
     /// <summary>The outline as one thin quad per edge, on the same texture, so it joins the same draw call.</summary>
-    private void DrawOutline(RlColor color, float thickness, float rotation, Vector2 pivot, Texture2D texture)
+    private void DrawOutline(RlColor color, float thickness, float rotation, Vector2 pivot)
     {
         if (_outlineCount < 2) return;
-        var uv = _solidUv ?? Vector2.Zero;
+        var uv = solidUv;
         Rlgl.CheckRenderBatchLimit(_outlineCount * 4);
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(solidTexture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(solidTexture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < _outlineCount; i++)
         {
@@ -242,8 +243,8 @@ internal sealed class ShapeDrawer
     private void Vertex(Vector2 p, Rectangle r, float rotation, Vector2 pivot)
     {
         // The picture's top-left is texture (0, 0): raylib keeps pictures top row first.
-        if (_solidUv is { } uv) Rlgl.TexCoord2f(uv.X, uv.Y);
-        else Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        if (_pictured) Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        else Rlgl.TexCoord2f(solidUv.X, solidUv.Y);
         var q = Rotate(p, pivot, rotation);
         Rlgl.Vertex2f(q.X, q.Y);
     }

@@ -18,13 +18,14 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly FontSet _fonts;
     private readonly TextDrawer _text;
-    private readonly ShapeDrawer _shapes = new();
+    private readonly ShapeDrawer _shapes;
 
     public UiRenderer(Log log, TextureCache textures)
     {
         _textures = textures;
         _fonts = FontSet.Load(log);
         _text = new TextDrawer(_fonts);
+        _shapes = new ShapeDrawer(_fonts.SolidTexture, _fonts.SolidUv);
     }
 
     public void Draw(UiSystem ui)
@@ -66,8 +67,7 @@ internal sealed class UiRenderer : IDisposable
         var pivotShare = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
         var pivot = new Vector2(box.X + box.Width * pivotShare.X, box.Y + box.Height * pivotShare.Y);
         var color = RaylibConvert.ToRl(image.Color * StateTint(image));
-        if (image.Sprite is null) _shapes.Draw(image, box, rotation, pivot, color, _fonts.SolidTexture, _fonts.SolidUv, scale);
-        else _shapes.Draw(image, box, rotation, pivot, color, _textures.Get(image.Sprite), null, scale);
+        _shapes.Draw(image, box, rotation, pivot, color, image.Sprite is null ? null : _textures.Get(image.Sprite), scale);
     }
 
     /// <summary>Background bar, the filled share up to the value, and a round handle at the value.</summary>
