@@ -16,4 +16,16 @@ public static partial class Benchmarks
         host.Step(frames);
         return frames / watch.Elapsed.TotalSeconds;
     }
+
+    /// <summary>Managed bytes the engine allocates per frame of the demo in steady play (the bar is none).</summary>
+    private static double DemoHeadlessAllocations()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Scenes = [DemoScene.Definition] });
+        host.Boot(DemoScene.Definition.Name);
+        host.Step(600);
+        const int frames = 3000;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
 }

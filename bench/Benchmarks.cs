@@ -9,6 +9,7 @@ public static partial class Benchmarks
     public static IReadOnlyList<Benchmark> All { get; } =
     [
         new("demo-headless-fps", "frames per second of the demo scene, headless", "fps", DemoHeadlessFps),
+        new("demo-headless-alloc", "managed bytes allocated per frame of the demo scene in steady play, headless", "B/frame", DemoHeadlessAllocations),
         new("testtrack-headless-speed", "test loop with the AI car, the player's car (driven by an AI too) and 7 traffic cars: game seconds per wall second, headless", "x", TestTrackHeadlessSpeed),
         new("level1-headless-speed", "career level 1, 7 traffic cars, autopilot to the level end: game seconds per wall second, headless", "x", Level1HeadlessSpeed),
     ];

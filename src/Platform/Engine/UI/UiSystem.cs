@@ -73,10 +73,17 @@ public sealed class UiSystem
         var rect = parentRect;
         var rt = o.GetComponent<RectTransform>();
         if (rt is not null && o.GetComponent<Canvas>() != canvas) rect = rt.Resolve(parentRect);
-        foreach (var comp in o.Components)
+        // Indexed loops: this runs twice a frame over every UI object, and enumerating the read-only lists would
+        // allocate an enumerator each time.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var comp = components[i];
             if (comp is (Graphic or Selectable) && comp.Enabled && !comp.IsDestroyed)
                 _drawList.Add(new UiElement(comp, rect, canvas));
-        foreach (var child in o.Transform.Children) Walk(child.SceneObject, rect, canvas);
+        }
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, rect, canvas);
     }
 
     /// <summary>The control under a window pixel: the topmost ray-cast target there, or the first control above it in its parents.</summary>
