@@ -23,7 +23,7 @@ public static partial class PropLibrary
     private static readonly Color Twig = new(0.45f, 0.36f, 0.26f);
     private static readonly Color SnowWhite = new(0.95f, 0.97f, 1f);
     private static readonly Color FrostGreen = new(0.16f, 0.3f, 0.27f);
-    private static readonly Color Ice = new(0.7f, 0.85f, 0.95f);
+    private static readonly Color Ice = new(0.5f, 0.6f, 0.7f);
 
     private static Mesh Pine()
     {
@@ -176,7 +176,7 @@ public static partial class PropLibrary
     {
         var p = new PropParts()
             .Cylinder(2.4f, 0.05f, 9, new Vector3(0f, 0.025f, 0f), Ice, null, new Vector3(1f, 1f, 0.65f))
-            .Cylinder(1.3f, 0.06f, 7, new Vector3(0.5f, 0.03f, 0.1f), new Color(0.78f, 0.9f, 0.98f), PropParts.Yaw(20f), new Vector3(1f, 1f, 0.7f));
+            .Cylinder(1.3f, 0.06f, 7, new Vector3(0.5f, 0.03f, 0.1f), new Color(0.62f, 0.72f, 0.82f), PropParts.Yaw(20f), new Vector3(1f, 1f, 0.7f));
         return p.Merge("IcePatch");
     }
 }

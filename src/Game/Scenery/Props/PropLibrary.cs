@@ -25,6 +25,27 @@ public static partial class PropLibrary
     /// <summary>The chequered band painted across a road <paramref name="width"/> wide, with the start boxes behind it.</summary>
     public static Mesh StartLine(float width) => BySize("StartLine", width, BuildStartLine);
 
+    /// <summary>
+    /// The prop that stands in for <paramref name="kind"/> in an environment (0 forest, 1 desert, 2 snow), with the tint
+    /// that suits it there: a level's pine is a cactus in the desert and a snowy pine in the snow, its rock sandstone
+    /// or snow-capped, and its mesa a grey crag in the forest and a pale one in the snow.
+    /// </summary>
+    public static (PropKind Kind, Color Tint) InEnvironment(PropKind kind, int environment)
+    {
+        var env = environment is >= 0 and <= 2 ? environment : 0;
+        return kind switch
+        {
+            PropKind.Pine or PropKind.BroadleafTree or PropKind.SnowyPine or PropKind.Cactus =>
+                (env switch { 1 => PropKind.Cactus, 2 => PropKind.SnowyPine, _ => kind is PropKind.BroadleafTree ? kind : PropKind.Pine }, Color.White),
+            PropKind.Rock or PropKind.DesertRock or PropKind.SnowRock =>
+                (env switch { 1 => PropKind.DesertRock, 2 => PropKind.SnowRock, _ => PropKind.Rock }, Color.White),
+            PropKind.Bush or PropKind.DryShrub or PropKind.SnowDrift =>
+                (env switch { 1 => PropKind.DryShrub, 2 => PropKind.SnowDrift, _ => PropKind.Bush }, Color.White),
+            PropKind.Mesa => (PropKind.Mesa, env switch { 0 => new Color(0.72f, 0.76f, 0.7f), 2 => new Color(0.9f, 0.92f, 1f), _ => Color.White }),
+            _ => (kind, Color.White),
+        };
+    }
+
     private static Mesh BySize(string kind, float width, Func<float, Mesh> build)
     {
         var cm = (int)MathF.Round(Math.Clamp(float.IsFinite(width) ? width : 12f, 2f, 80f) * 100f);
