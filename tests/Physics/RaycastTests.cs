@@ -58,6 +58,40 @@ public class RaycastTests
     }
 
     [Fact]
+    public void RaysCastTogether_FindWhatEachRayFindsAlone()
+    {
+        using var host = PhysicsScene.Boot(e =>
+        {
+            e.Ground();
+            e.Box("Car", new Vector3(0f, 1f, 0f), mass: 1000).Body().UseGravity = false;
+            e.Box("Crate", new Vector3(3f, 0.5f, 0f), mass: 20).Body().UseGravity = false;
+            e.Box("Checkpoint", new Vector3(-3f, 0.5f, 0f), trigger: true);
+        });
+        host.StepSeconds(0.1); // a physics step or two, so that everything has joined the world
+        var physics = host.Engine.Physics;
+        var car = host.Object("Car").Body();
+        var batch = new RayBatch();
+        var hits = 0;
+        batch.Gather(physics, new Vector3(-4f, -1f, -1f), new Vector3(4f, 3f, 1f), car);
+
+        // Through the car (ignored), onto the crate, through the checkpoint (a trigger), and past everything's reach.
+        foreach (var (origin, reach) in new[] { (new Vector3(0.3f, 2.5f, 0.2f), 5f), (new Vector3(3.2f, 2.5f, 0.2f), 5f), (new Vector3(-3.2f, 2.5f, 0.2f), 5f), (new Vector3(0.3f, 2.5f, 0.2f), 2f) })
+        {
+            var alone = physics.RaycastFast(origin, Down, reach, car, out var distance, out var normal, out var body);
+            Assert.Equal(alone, batch.Cast(origin, Down, reach, out var batchDistance, out var batchNormal, out var batchBody));
+            if (!alone) continue;
+            Assert.Equal(distance, batchDistance, tolerance: 1e-4f);
+            Assert.True(Vector3.Distance(normal, batchNormal) < 1e-4f, $"{origin}: {normal} against {batchNormal}");
+            Assert.Same(body, batchBody);
+            hits++;
+        }
+        Assert.Equal(3, hits);
+        Assert.True(batch.Cast(new Vector3(3.2f, 2.5f, 0.2f), Down, 5f, out var toCrate, out _, out var crate));
+        Assert.Same(host.Object("Crate").Body(), crate);
+        Assert.Equal(1.5f, toCrate, tolerance: 1e-3f);
+    }
+
+    [Fact]
     public void AColliderLeavesTheWorld_WhileItsObjectIsOff_AndForGoodWhenDestroyed()
     {
         using var host = PhysicsScene.Boot(e => e.Box("Wall", Vector3.Zero));

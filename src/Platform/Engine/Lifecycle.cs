@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace RivalRoads.Platform.Engine;
 
 /// <summary>
@@ -8,8 +10,17 @@ public sealed class Lifecycle
 {
     private readonly GameEngine _engine;
     private readonly List<Component> _woken = new();
+    // The woken components with a step of their own for each phase, in wake order. Most components (renderers,
+    // colliders, UI pieces) have none, and walking them all three or four times a frame cost more than the steps.
+    private readonly List<Component> _fixedSteps = new();
+    private readonly List<Component> _updates = new();
+    private readonly List<Component> _lateUpdates = new();
     private readonly List<Component> _pendingStarts = new();
     private Component[] _buffer = new Component[64];
+    private static readonly Dictionary<Type, Steps> StepsByType = new();
+
+    [Flags]
+    private enum Steps { None = 0, Fixed = 1, Update = 2, Late = 4 }
 
     internal Lifecycle(GameEngine engine) => _engine = engine;
 
@@ -38,6 +49,10 @@ public sealed class Lifecycle
         {
             c.Awoken = true;
             _woken.Add(c);
+            var steps = StepsOf(c.GetType());
+            if ((steps & Steps.Fixed) != 0) _fixedSteps.Add(c);
+            if ((steps & Steps.Update) != 0) _updates.Add(c);
+            if ((steps & Steps.Late) != 0) _lateUpdates.Add(c);
             Guard(c, "creation step", static x => x.Awake());
         }
         if (c.Destroyed || !c.SceneObject.ActiveInHierarchy) return;
@@ -94,7 +109,13 @@ public sealed class Lifecycle
         c.Destroyed = true;
         _engine.DelayedCalls.Cancel(c, null);
         if (c.Awoken) Guard(c, "destroy step", static x => x.OnDestroy());
-        _woken.Remove(c);
+        if (_woken.Remove(c))
+        {
+            var steps = StepsOf(c.GetType());
+            if ((steps & Steps.Fixed) != 0) _fixedSteps.Remove(c);
+            if ((steps & Steps.Update) != 0) _updates.Remove(c);
+            if ((steps & Steps.Late) != 0) _lateUpdates.Remove(c);
+        }
         c.SceneObject.RemoveComponent(c);
     }
 
@@ -113,17 +134,17 @@ public sealed class Lifecycle
         _pendingStarts.Clear();
     }
 
-    internal void RunFixedUpdate() => ForEachStarted(static c => c.FixedUpdate(), "fixed update");
-    internal void RunUpdate() => ForEachStarted(static c => c.Update(), "update");
-    internal void RunLateUpdate() => ForEachStarted(static c => c.LateUpdate(), "late update");
+    internal void RunFixedUpdate() => ForEachStarted(_fixedSteps, static c => c.FixedUpdate(), "fixed update");
+    internal void RunUpdate() => ForEachStarted(_updates, static c => c.Update(), "update");
+    internal void RunLateUpdate() => ForEachStarted(_lateUpdates, static c => c.LateUpdate(), "late update");
 
-    private void ForEachStarted(Action<Component> step, string what)
+    private void ForEachStarted(List<Component> components, Action<Component> step, string what)
     {
         // Walk a copy: callbacks may add, switch off or destroy components. A component added during the walk waits
         // for its scene-start step and the next frame.
-        var n = _woken.Count;
+        var n = components.Count;
         if (_buffer.Length < n) _buffer = new Component[Math.Max(n, _buffer.Length * 2)];
-        _woken.CopyTo(_buffer);
+        components.CopyTo(_buffer);
         for (var i = 0; i < n; i++)
         {
             var c = _buffer[i];
@@ -131,6 +152,24 @@ public sealed class Lifecycle
             if (c.Started && c.IsActiveAndEnabled) Guard(c, what, step);
         }
     }
+
+    /// <summary>Which of the per-step callbacks a component type overrides; a type's answer never changes, so it is asked once.</summary>
+    private static Steps StepsOf(Type type)
+    {
+        lock (StepsByType)
+        {
+            if (StepsByType.TryGetValue(type, out var known)) return known;
+            var steps = Steps.None;
+            if (Overrides(type, nameof(Component.FixedUpdate))) steps |= Steps.Fixed;
+            if (Overrides(type, nameof(Component.Update))) steps |= Steps.Update;
+            if (Overrides(type, nameof(Component.LateUpdate))) steps |= Steps.Late;
+            StepsByType[type] = steps;
+            return steps;
+        }
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     /// <summary>An exception in one component is logged with its owner and never ends the frame.</summary>
     internal void Guard(Component c, string what, Action<Component> step)

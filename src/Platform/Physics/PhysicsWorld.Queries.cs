@@ -79,5 +79,7 @@ public sealed partial class PhysicsWorld
     private bool RayPre(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape shape
         && !ReferenceEquals(shape.RigidBody, _rayIgnore)
-        && (_rayTriggers || _triggerShapes.Count == 0 || !_triggerShapes.Contains(shape));
+        && (_rayTriggers || !IsTriggerShape(shape));
+
+    internal bool IsTriggerShape(RigidBodyShape shape) => _triggerShapes.Count > 0 && _triggerShapes.Contains(shape);
 }

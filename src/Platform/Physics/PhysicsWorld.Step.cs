@@ -222,9 +222,11 @@ public sealed partial class PhysicsWorld
         {
             var rb = pb.Rigidbody!;
             var body = pb.Body;
-            if (rb.IsKinematic || !body.IsActive) continue;
-            if (rb.Drag > 0f) body.Velocity *= MathF.Exp(-rb.Drag * dt);
-            if (rb.AngularDrag > 0f) body.AngularVelocity *= MathF.Exp(-rb.AngularDrag * dt);
+            if (rb.IsKinematic || !body.IsActive || (rb.Drag <= 0f && rb.AngularDrag <= 0f)) continue;
+            // Inside the step: the bounds of a swept body are refitted once at its end, not after each change.
+            ref var data = ref body.Data;
+            if (rb.Drag > 0f) Rigidbody.SetVelocityInStep(body, ref data.Velocity, data.Velocity * MathF.Exp(-rb.Drag * dt));
+            if (rb.AngularDrag > 0f) Rigidbody.SetVelocityInStep(body, ref data.AngularVelocity, data.AngularVelocity * MathF.Exp(-rb.AngularDrag * dt));
         }
     }
 

@@ -8,7 +8,6 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Trigger overlaps by (trigger collider, other body): the collider that entered, and the step that last saw it.</summary>
     private readonly Dictionary<(Collider Trigger, PhysicsBody Body), TriggerPair> _triggerPairs = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
     private int _triggerStamp;
 
     private sealed class TriggerPair(Collider other, int stamp)
@@ -18,9 +17,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Finds, after each step, which moving bodies overlap each trigger. A query of our own rather than Jitter's contact
+    /// Finds, after each step, which moving bodies overlap each trigger. A test of our own rather than Jitter's contact
     /// pipeline, because that one skips kinematic and sleeping bodies. Static colliders and other triggers never count.
     /// An overlap this pass did not see has ended: the body moved out, or one of the two colliders left the world.
+    /// Every trigger is held against the few moving bodies directly: asking the world's tree instead would also turn
+    /// up every road triangle under a checkpoint, only to throw them away.
     /// </summary>
     private void UpdateTriggers()
     {
@@ -34,22 +35,23 @@ public sealed partial class PhysicsWorld
             foreach (var shape in trigger.Shapes)
             {
                 shape.CalculateBoundingBox(orientation, position, out var box);
-                _candidates.Clear();
-                _world.DynamicTree.Query(_candidates, box);
-                foreach (var proxy in _candidates)
+                foreach (var body in _moving)
                 {
-                    if (proxy is not RigidBodyShape other || other.RigidBody.Tag is not PhysicsBody body) continue;
-                    if (body == holder || body.IsStatic || _triggerShapes.Contains(other)) continue;
+                    if (body == holder) continue;
                     var otherBody = body.Body;
-                    if (!NarrowPhase.Overlap(shape, other, orientation, otherBody.Orientation, position, otherBody.Position)) continue;
-                    if (_triggerPairs.TryGetValue((trigger, body), out var pair))
+                    foreach (var other in otherBody.Shapes)
                     {
-                        pair.Stamp = _triggerStamp;
-                        continue;
+                        if (JBoundingBox.Disjoint(box, other.WorldBoundingBox) || _triggerShapes.Contains(other)) continue;
+                        if (!NarrowPhase.Overlap(shape, other, orientation, otherBody.Orientation, position, otherBody.Position)) continue;
+                        if (_triggerPairs.TryGetValue((trigger, body), out var pair))
+                        {
+                            pair.Stamp = _triggerStamp;
+                            continue;
+                        }
+                        if (body.ColliderOf(other) is not { } otherCollider) continue;
+                        _triggerPairs.Add((trigger, body), new TriggerPair(otherCollider, _triggerStamp));
+                        _events.Add(new PendingEvent(EventKind.TriggerEnter, holder, trigger, body, otherCollider, default, default, 0f));
                     }
-                    if (body.ColliderOf(other) is not { } otherCollider) continue;
-                    _triggerPairs.Add((trigger, body), new TriggerPair(otherCollider, _triggerStamp));
-                    _events.Add(new PendingEvent(EventKind.TriggerEnter, holder, trigger, body, otherCollider, default, default, 0f));
                 }
             }
         }
@@ -59,6 +61,5 @@ public sealed partial class PhysicsWorld
             _triggerPairs.Remove(key);
             _events.Add(new PendingEvent(EventKind.TriggerExit, key.Trigger.Holder, key.Trigger, key.Body, pair.Other, default, default, 0f));
         }
-        _candidates.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Platform.Physics;
@@ -222,6 +223,49 @@ public sealed class Rigidbody : Component
         _velocity = _angularVelocity = Vector3.Zero;
         ClearPendingForce();
         if (Body is not null) Physics.Teleport(Body, position, rotation);
+    }
+
+    /// <summary>
+    /// For kits inside <see cref="PhysicsWorld.PreSubStep"/>: the sum of several impulses at once, given as the total
+    /// impulse (newton seconds) and its total moment about the body's origin. Adding them one by one gives the same
+    /// motion, but Jitter refits a swept (fast) body's bounds in the tree after every single one; the step refits every
+    /// moving body once at its end anyway, before anything reads them.
+    /// </summary>
+    internal void AddImpulsesInStep(Vector3 impulse, Vector3 moment)
+    {
+        if (_isKinematic || Body is not { } b) return;
+        if (!PhysicsWorld.Accept(impulse, this, "impulse") || !PhysicsWorld.Accept(moment, this, "impulse moment")) return;
+        var body = b.Body;
+        if (body.MotionType != MotionType.Dynamic) return;
+        if (impulse.LengthSquared() < 1e-16f && moment.LengthSquared() < 1e-16f) return;
+        // As Jitter's own impulses do: a body being pushed does not fall asleep.
+        body.SetActivationState(true);
+        ref var data = ref body.Data;
+        JVector linear = impulse, angular = moment;
+        data.Velocity += JVector.Multiply(linear, data.InverseMassVector);
+        data.AngularVelocity += JVector.Transform(angular, data.InverseInertiaWorld);
+    }
+
+    /// <summary>
+    /// For kits inside <see cref="PhysicsWorld.PreSubStep"/>: sets the spin as <see cref="AngularVelocity"/> does,
+    /// without refitting a swept body's bounds (see <see cref="AddImpulsesInStep"/>).
+    /// </summary>
+    internal void SetAngularVelocityInStep(Vector3 value)
+    {
+        if (_isKinematic || Body is not { } b || !PhysicsWorld.IsFinite(value)) return;
+        var body = b.Body;
+        if (body.Data.MotionType != MotionType.Dynamic) return;
+        SetVelocityInStep(body, ref body.Data.AngularVelocity, value);
+    }
+
+    /// <summary>
+    /// Writes one of a dynamic body's velocities (<paramref name="slot"/> is its linear or angular velocity) and wakes it
+    /// as Jitter's setters do when the value is not zero, but leaves its bounds to the end of the step.
+    /// </summary>
+    internal static void SetVelocityInStep(RigidBody body, ref JVector slot, JVector value)
+    {
+        slot = value;
+        if (value.LengthSquared() >= 1e-16f) body.SetActivationState(true);
     }
 
     protected internal override void OnEnable() => Physics.Add(this);

@@ -144,8 +144,11 @@ public sealed class VelaTrafficCar : Component
         var gap = float.MaxValue;
         if (Spawner is { } spawner)
         {
-            foreach (var other in spawner.Cars)
+            // By index: a foreach over the read-only list would box its enumerator every step.
+            var cars = spawner.Cars;
+            for (var i = 0; i < cars.Count; i++)
             {
+                var other = cars[i];
                 if (other == this || other.Lane != lane || !other.SceneObject.ActiveSelf) continue;
                 var ahead = lane.Ahead(_distance, other._distance);
                 if (ahead > 0f && ahead < gap) gap = ahead;

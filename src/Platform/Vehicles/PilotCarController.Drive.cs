@@ -15,7 +15,8 @@ public sealed partial class PilotCarController
     private readonly Vector3[] _tyreImpulses = new Vector3[4];
     private readonly Vector3[] _tyrePoints = new Vector3[4];
     private readonly Vector3[] _springImpulses = new Vector3[4];
-    private readonly Vector3[] _springPoints = new Vector3[4];
+    private readonly Vector3[] _mounts = new Vector3[4];
+    private readonly RayBatch _wheelRays = new();
 
     /// <summary>
     /// One physics sub-step of the car: every wheel's ray, spring and tyre forces are worked out first and applied
@@ -51,14 +52,26 @@ public sealed partial class PilotCarController
         var (drive, brake, handbrake) = Pedals(speed);
         var physics = Physics;
 
-        // Springs first: every wheel's load is needed before the tyres know how much grip they have.
+        // Springs first: every wheel's load is needed before the tyres know how much grip they have. The four rays
+        // share one search of the world for what lies under the car.
         var grounded = 0;
         var rayLength = SuspensionLength + WheelRadius;
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            var mount = centre + Vector3.Transform(_wheels[i].Mount, rotation);
+            _mounts[i] = mount;
+            var foot = mount - up * rayLength;
+            low = Vector3.Min(low, Vector3.Min(mount, foot));
+            high = Vector3.Max(high, Vector3.Max(mount, foot));
+        }
+        _wheelRays.Gather(physics, low, high, body);
         for (var i = 0; i < _wheels.Length; i++)
         {
             ref var w = ref _wheels[i];
-            var mount = centre + Vector3.Transform(w.Mount, rotation);
-            if (physics.RaycastFast(mount, -up, rayLength, body, out var distance, out var normal, out _)
+            var mount = _mounts[i];
+            if (_wheelRays.Cast(mount, -up, rayLength, out var distance, out var normal, out _)
                 && NormalFacing(ref normal, up) > 0.3f)
             {
                 var point = mount - up * distance;
@@ -136,18 +149,19 @@ public sealed partial class PilotCarController
             _tyrePoints[i] = applyAt;
             // The spring pushes where it is bolted to the body, so it holds the car level under braking and in bumps.
             _springImpulses[i] = up * (w.SuspensionForce * dt);
-            _springPoints[i] = centre + Vector3.Transform(w.Mount, rotation);
         }
-        for (var i = 0; i < _wheels.Length; i++)
-        {
-            if (_springImpulses[i] != Vector3.Zero) body.AddImpulse(_springImpulses[i], _springPoints[i]);
-            if (_tyreImpulses[i] != Vector3.Zero) body.AddImpulse(_tyreImpulses[i], _tyrePoints[i]);
-        }
-
-        // Air: drag always, downforce only where there is a road to press onto.
+        // Air: drag always, downforce only where there is a road to press onto. It acts at the centre, so it turns
+        // nothing.
         var air = -velocity * speed * Drag;
         if (grounded > 0) air -= up * Downforce * speed * speed;
-        if (air != Vector3.Zero) body.AddImpulse(air * dt, centre);
+        var impulse = air * dt;
+        var moment = Vector3.Zero;
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            impulse += _springImpulses[i] + _tyreImpulses[i];
+            moment += Vector3.Cross(_mounts[i] - centre, _springImpulses[i]) + Vector3.Cross(_tyrePoints[i] - centre, _tyreImpulses[i]);
+        }
+        body.AddImpulsesInStep(impulse, moment);
 
         Steady(body, up, speed, dt);
     }
@@ -167,7 +181,7 @@ public sealed partial class PilotCarController
         var angle = MathF.Asin(MathF.Min(1f, sin));
         var spin = body.AngularVelocity;
         var tipping = spin - Vector3.UnitY * spin.Y;
-        body.AngularVelocity = spin + (axis / sin * (angle * StabilityAssist) - tipping * StabilityDamping) * dt;
+        body.SetAngularVelocityInStep(spin + (axis / sin * (angle * StabilityAssist) - tipping * StabilityDamping) * dt);
     }
 
     /// <summary>Drive force (signed, along the nose), service brake force and handbrake share from the inputs.</summary>

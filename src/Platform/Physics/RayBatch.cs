@@ -1,0 +1,98 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace RivalRoads.Platform.Physics;
+
+/// <summary>
+/// A few short rays that lie close together, such as a car's four wheel rays, cast against the shapes found by one
+/// search of the world's tree instead of a walk down the tree for every ray. The tree holds every triangle of the road
+/// and the ground, so that walk is the dearest part of a ray; the shapes near one car are a handful.
+///
+/// <see cref="Gather"/> the box that holds all the rays, then <see cref="Cast"/> each. A cast finds the same nearest hit
+/// as <see cref="PhysicsWorld.RaycastFast"/> would: the ignored body and triggers are left out, triangles hold from
+/// their solid side only. It is meant for one sub-step: gather again whenever the bodies may have moved.
+/// </summary>
+internal sealed class RayBatch
+{
+    /// <summary>
+    /// Slack around the gathered box and each shape's bounds, metres. Bounds of moving bodies are refreshed once per
+    /// step; with several sub-steps a body moves a little within that, and the tree's own boxes carry such a margin too.
+    /// </summary>
+    private const float Margin = 0.1f;
+
+    private readonly List<IDynamicTreeProxy> _found = new();
+    private readonly List<RigidBodyShape> _shapes = new();
+
+    /// <summary>Number of shapes the last gather kept.</summary>
+    public int Count => _shapes.Count;
+
+    /// <summary>Keeps the shapes whose bounds meet the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public void Gather(PhysicsWorld world, Vector3 min, Vector3 max, Rigidbody? ignore)
+    {
+        _shapes.Clear();
+        if (!PhysicsWorld.IsFinite(min) || !PhysicsWorld.IsFinite(max)) return;
+        var box = new JBoundingBox(min - new Vector3(Margin), max + new Vector3(Margin));
+        _found.Clear();
+        world.World.DynamicTree.Query(_found, box);
+        var skip = ignore?.Body?.Body;
+        foreach (var proxy in _found)
+            if (proxy is RigidBodyShape shape && !ReferenceEquals(shape.RigidBody, skip) && !world.IsTriggerShape(shape))
+                _shapes.Add(shape);
+        _found.Clear();
+    }
+
+    /// <summary>
+    /// The nearest gathered shape along the ray within <paramref name="maxDistance"/> metres, as
+    /// <see cref="PhysicsWorld.RaycastFast"/>; <paramref name="unitDirection"/> must be of unit length.
+    /// </summary>
+    public bool Cast(Vector3 origin, Vector3 unitDirection, float maxDistance, out float distance, out Vector3 normal, out Rigidbody? hitBody)
+    {
+        distance = 0f;
+        normal = Vector3.Zero;
+        hitBody = null;
+        if (!float.IsFinite(origin.X + origin.Y + origin.Z + unitDirection.X + unitDirection.Y + unitDirection.Z) || !(maxDistance > 0f))
+            return false;
+        JVector o = origin, d = unitDirection;
+        var best = maxDistance;
+        RigidBodyShape? nearest = null;
+        foreach (var shape in _shapes)
+        {
+            if (!SegmentMeets(shape.WorldBoundingBox, origin, unitDirection, best)) continue;
+            if (!shape.RayCast(in o, in d, out var n, out var lambda) || !(lambda < best)) continue;
+            best = lambda;
+            normal = n;
+            nearest = shape;
+        }
+        if (nearest is null) return false;
+        distance = best;
+        if (nearest.RigidBody.Tag is PhysicsBody pb) hitBody = pb.Rigidbody;
+        return true;
+    }
+
+    /// <summary>Whether the ray's first <paramref name="length"/> metres pass through the box (grown by the margin).</summary>
+    private static bool SegmentMeets(in JBoundingBox box, Vector3 origin, Vector3 direction, float length)
+    {
+        Vector3 min = box.Min, max = box.Max;
+        min -= new Vector3(Margin);
+        max += new Vector3(Margin);
+        var enter = 0f;
+        var exit = length;
+        return Slab(origin.X, direction.X, min.X, max.X, ref enter, ref exit)
+            && Slab(origin.Y, direction.Y, min.Y, max.Y, ref enter, ref exit)
+            && Slab(origin.Z, direction.Z, min.Z, max.Z, ref enter, ref exit);
+    }
+
+    private static bool Slab(float origin, float direction, float min, float max, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(direction) < 1e-12f) return origin >= min && origin <= max;
+        var inverse = 1f / direction;
+        var t0 = (min - origin) * inverse;
+        var t1 = (max - origin) * inverse;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        if (t0 > enter) enter = t0;
+        if (t1 < exit) exit = t1;
+        return enter <= exit;
+    }
+}
