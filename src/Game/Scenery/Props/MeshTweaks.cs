@@ -58,6 +58,40 @@ internal static class MeshTweaks
         return mesh;
     }
 
+    /// <summary>
+    /// Leaves out the triangles that face straight down (the bases of a tree's tiers, the underside of a lump): seen
+    /// from a car they are always behind something or turned away, and roadside scenery is drawn by the thousand.
+    /// </summary>
+    public static Mesh DropDownwardFaces(Mesh mesh, float maxDown = -0.9f)
+    {
+        var keep = new List<int>(mesh.Indices.Length);
+        for (var t = 0; t + 2 < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Vertices[mesh.Indices[t]];
+            var n = Vector3.Cross(mesh.Vertices[mesh.Indices[t + 1]] - a, mesh.Vertices[mesh.Indices[t + 2]] - a);
+            if (n.LengthSquared() > 1e-12f && Vector3.Normalize(n).Y < maxDown) continue;
+            keep.Add(t);
+        }
+        if (keep.Count * 3 == mesh.Indices.Length) return mesh;
+        // Rebuild with only the kept triangles' vertices, so the mesh carries nothing it does not draw.
+        var vertices = new Vector3[keep.Count * 3];
+        var normals = new Vector3[keep.Count * 3];
+        var colors = new Color[keep.Count * 3];
+        var uvs = new Vector2[keep.Count * 3];
+        for (var k = 0; k < keep.Count; k++)
+            for (var j = 0; j < 3; j++)
+            {
+                var i = mesh.Indices[keep[k] + j];
+                vertices[k * 3 + j] = mesh.Vertices[i];
+                normals[k * 3 + j] = mesh.Normals.Length > i ? mesh.Normals[i] : Vector3.UnitY;
+                colors[k * 3 + j] = mesh.Colors is { } c && c.Length > i ? c[i] : Color.White;
+                uvs[k * 3 + j] = mesh.UVs is { } u && u.Length > i ? u[i] : Vector2.Zero;
+            }
+        var result = new Mesh(mesh.Name) { Vertices = vertices, Normals = normals, Colors = colors, UVs = uvs, Indices = Enumerable.Range(0, vertices.Length).ToArray() };
+        result.MarkChanged();
+        return result;
+    }
+
     /// <summary>Colours each triangle by the height of its middle: the layers of a mesa or a sandstone rock.</summary>
     public static Mesh BandByHeight(Mesh mesh, float bandHeight, params Color[] bands)
     {

@@ -28,16 +28,16 @@ public static partial class PropLibrary
     private static Mesh Pine()
     {
         var p = new PropParts()
-            .Cylinder(0.24f, 2.4f, 6, new Vector3(0f, 0.9f, 0f), Bark)
+            .Stem(0.24f, 2.4f, 5, new Vector3(0f, 0.9f, 0f), Bark)
             .Cone(2.3f, 3.6f, 8, new Vector3(0f, 1.4f, 0f), PineDark)
             .Cone(1.8f, 3.2f, 8, new Vector3(0f, 3.2f, 0f), PineMid, PropParts.Yaw(22f))
             .Cone(1.25f, 2.8f, 8, new Vector3(0f, 5.0f, 0f), PineLight, PropParts.Yaw(45f));
-        return MeshTweaks.ShadeFaces(p.Merge("Pine"), 1, 0.12f);
+        return MeshTweaks.ShadeFaces(MeshTweaks.DropDownwardFaces(p.Merge("Pine")), 1, 0.12f);
     }
 
     private static Mesh SnowyPine()
     {
-        var p = new PropParts().Cylinder(0.24f, 2.4f, 6, new Vector3(0f, 0.9f, 0f), Bark);
+        var p = new PropParts().Stem(0.24f, 2.4f, 5, new Vector3(0f, 0.9f, 0f), Bark);
         (float Radius, float Height, float Base)[] tiers = [(2.3f, 3.6f, 1.4f), (1.8f, 3.2f, 3.2f), (1.25f, 2.8f, 5.0f)];
         for (var i = 0; i < tiers.Length; i++)
         {
@@ -48,19 +48,19 @@ public static partial class PropLibrary
             // starts, so the two never share a surface.
             p.Cone(r * 0.75f, h * 0.7f, 8, new Vector3(0f, y + h * 0.3f, 0f), SnowWhite, turn);
         }
-        return MeshTweaks.ShadeFaces(p.Merge("SnowyPine"), 2, 0.08f);
+        return MeshTweaks.ShadeFaces(MeshTweaks.DropDownwardFaces(p.Merge("SnowyPine")), 2, 0.08f);
     }
 
     private static Mesh BroadleafTree()
     {
         var p = new PropParts()
-            .Cylinder(0.3f, 3.6f, 6, new Vector3(0f, 1.5f, 0f), Bark)
-            .Cylinder(0.13f, 1.6f, 5, new Vector3(0.5f, 3.1f, 0f), Bark, PropParts.Roll(-40f))
-            .Lump(new Vector3(0f, 4.6f, 0f), new Vector3(2.4f, 2.0f, 2.3f), LeafDark, 11, 0.14f, 1)
+            .Stem(0.3f, 3.6f, 6, new Vector3(0f, 1.5f, 0f), Bark)
+            .Stem(0.13f, 1.6f, 5, new Vector3(0.5f, 3.1f, 0f), Bark, PropParts.Roll(-40f))
+            .Lump(new Vector3(0f, 4.6f, 0f), new Vector3(2.4f, 2.0f, 2.3f), LeafDark, 11, 0.14f)
             .Lump(new Vector3(1.4f, 4.0f, 0.5f), new Vector3(1.6f, 1.4f, 1.5f), LeafLight, 12, 0.16f)
             .Lump(new Vector3(-1.3f, 4.2f, -0.5f), new Vector3(1.7f, 1.4f, 1.6f), LeafDark, 13, 0.16f)
             .Lump(new Vector3(0.2f, 5.9f, -0.2f), new Vector3(1.5f, 1.2f, 1.4f), LeafLight, 14, 0.16f);
-        return MeshTweaks.ShadeFaces(p.Merge("BroadleafTree"), 3, 0.1f);
+        return MeshTweaks.ShadeFaces(MeshTweaks.DropDownwardFaces(p.Merge("BroadleafTree")), 3, 0.1f);
     }
 
     private static Mesh Bush()
@@ -119,17 +119,17 @@ public static partial class PropLibrary
     {
         var dome = MeshFactory.Sphere(1f, Color.White, 0);
         var p = new PropParts()
-            .Cylinder(0.32f, 4.2f, 8, new Vector3(0f, 1.8f, 0f), CactusGreen)
+            .Stem(0.32f, 4.2f, 7, new Vector3(0f, 1.8f, 0f), CactusGreen)
             .Mesh(dome, new Vector3(0f, 3.9f, 0f), null, new Vector3(0.32f, 0.26f, 0.32f), CactusGreen)
             // Right arm: out, then up.
             .Cylinder(0.2f, 0.8f, 7, new Vector3(0.55f, 1.7f, 0f), CactusGreen, PropParts.Roll(90f))
-            .Cylinder(0.2f, 1.5f, 7, new Vector3(0.95f, 2.35f, 0f), CactusGreen)
+            .Stem(0.2f, 1.5f, 6, new Vector3(0.95f, 2.35f, 0f), CactusGreen)
             .Mesh(dome, new Vector3(0.95f, 3.1f, 0f), null, new Vector3(0.2f, 0.16f, 0.2f), CactusGreen)
             // Left arm, higher and shorter.
             .Cylinder(0.18f, 0.7f, 7, new Vector3(-0.5f, 2.4f, 0f), CactusGreen, PropParts.Roll(90f))
-            .Cylinder(0.18f, 1.0f, 7, new Vector3(-0.85f, 2.8f, 0f), CactusGreen)
+            .Stem(0.18f, 1.0f, 6, new Vector3(-0.85f, 2.8f, 0f), CactusGreen)
             .Mesh(dome, new Vector3(-0.85f, 3.3f, 0f), null, new Vector3(0.18f, 0.14f, 0.18f), CactusGreen);
-        return MeshTweaks.ShadeFaces(p.Merge("Cactus"), 10, 0.1f);
+        return MeshTweaks.ShadeFaces(MeshTweaks.DropDownwardFaces(p.Merge("Cactus")), 10, 0.1f);
     }
 
     /// <summary>A flat-topped hill of layered rock, about 90 m across and 27 m high: backdrop, far from the road.</summary>
@@ -152,7 +152,7 @@ public static partial class PropLibrary
     /// <summary>A long low dune, half buried so only its back shows: 44 m by 22 m, 3 m high.</summary>
     private static Mesh Dune()
     {
-        var mesh = new PropParts().Lump(new Vector3(0f, -0.8f, 0f), new Vector3(22f, 4f, 11f), Sand, 81, 0.05f, 2).Merge("Dune");
+        var mesh = MeshTweaks.DropDownwardFaces(new PropParts().Lump(new Vector3(0f, -0.8f, 0f), new Vector3(22f, 4f, 11f), Sand, 81, 0.05f, 1).Merge("Dune"), -0.2f);
         return MeshTweaks.ShadeFaces(mesh, 12, 0.04f);
     }
 

@@ -20,11 +20,15 @@ internal sealed class PropParts
         return this;
     }
 
-    public PropParts Cylinder(float radius, float height, int segments, Vector3 at, Color color, Quaternion? rotation = null, Vector3? scale = null)
+    public PropParts Cylinder(float radius, float height, int segments, Vector3 at, Color color, Quaternion? rotation = null, Vector3? scale = null, bool caps = true)
     {
-        _parts.Add(new MeshPart(MeshFactory.Cylinder(radius, height, segments, Color.White), at, rotation ?? Quaternion.Identity, scale ?? Vector3.One, color));
+        _parts.Add(new MeshPart(MeshFactory.Cylinder(radius, height, segments, Color.White, caps), at, rotation ?? Quaternion.Identity, scale ?? Vector3.One, color));
         return this;
     }
+
+    /// <summary>A trunk or post whose ends are buried or hidden: no caps, a third fewer triangles.</summary>
+    public PropParts Stem(float radius, float height, int segments, Vector3 at, Color color, Quaternion? rotation = null) =>
+        Cylinder(radius, height, segments, at, color, rotation, null, caps: false);
 
     /// <summary>A cone standing on <paramref name="baseAt"/> (the factory's cones are centred on their middle).</summary>
     public PropParts Cone(float radius, float height, int segments, Vector3 baseAt, Color color, Quaternion? rotation = null)
