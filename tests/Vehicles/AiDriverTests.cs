@@ -130,6 +130,24 @@ public class AiDriverTests
     }
 
     [Fact]
+    public void AtTheEndOfItsPath_ItStopsWhereItIs_AndIsNeverPutBack()
+    {
+        // Flat out to the last waypoint, the car brakes there and comes to rest well past it: that is not being off
+        // the road or stuck, and it used to be put back on the path's end again and again.
+        using var w = VehicleWorld.Create();
+        var ai = w.Car.SceneObject.AddComponent<PilotAiDriver>();
+        ai.Path = StraightPath(w, 200f);
+        w.Car.CanControl = true;
+        Assert.True(w.RunUntil(() => ai.PathLength > 0f && ai.PathLength - ai.PathDistance < 1f && w.Car.SpeedKmh < 1f, 60),
+            $"not at rest at the end: {ai.PathDistance:0} m of {ai.PathLength:0}, {w.Car.SpeedKmh:0} km/h");
+        var there = w.Position;
+        w.Run(30);
+        Assert.Equal(0, ai.Resets);
+        Assert.DoesNotContain(w.Host.Log.Lines, l => l.Text.Contains("back on the path"));
+        Assert.True(Vector3.Distance(there, w.Position) < 1f, $"moved from {there} to {w.Position}");
+    }
+
+    [Fact]
     public void WithoutAPath_ItLogsOnce_AndStaysPut()
     {
         using var w = VehicleWorld.Create();

@@ -9,7 +9,8 @@ namespace RivalRoads.Platform.Vehicles;
 /// at a point ahead on the path, goes as fast as its car's top speed and torque allow, brakes in time for the bends
 /// (from a speed profile worked out once for the whole path), steers round traffic and obstacles where the road
 /// leaves room, and recovers when stuck: first it backs off, then, if that does not help, it is put back on the path.
-/// It drives only while its car's can-control flag is set.
+/// At the end of a path that does not loop it stops where it comes to rest and stays there. It drives only while its
+/// car's can-control flag is set.
 /// </summary>
 public sealed class PilotAiDriver : Component
 {
@@ -127,7 +128,7 @@ public sealed class PilotAiDriver : Component
         car.Steer = _steer;
 
         var target = MathF.Min(ProfileSpeed(_distance + speed * 0.25f), car.TopSpeed / 3.6f * Aggression);
-        if (!Loop && line.Length - _distance < 3f) target = 0f;
+        if (AtPathEnd(line)) target = 0f;
         target = MathF.Min(target, _blockedSpeed);
         TargetSpeed = target * 3.6f;
         var error = target - speed;
@@ -226,7 +227,16 @@ public sealed class PilotAiDriver : Component
         var up = Transform.Up;
         _flippedFor = up.Y < 0.35f ? _flippedFor + dt : 0f;
         _offRoadFor = offPath > RoadHalfWidth + OffRoadMargin ? _offRoadFor + dt : 0f;
-        if (_flippedFor > 2f || _offRoadFor > 3f) { PutBackOnPath(car, line); return true; }
+        if (_flippedFor > 2f) { PutBackOnPath(car, line); return true; }
+        if (AtPathEnd(line))
+        {
+            // Nowhere left to go: the car stops where it is. Coming to rest past the last waypoint, or with the end of
+            // the road in its rays, is neither being off the road nor being stuck, and putting it back would only
+            // start it over.
+            _stuckFor = _reverseFor = _troubleFor = _offRoadFor = 0f;
+            return false;
+        }
+        if (_offRoadFor > 3f) { PutBackOnPath(car, line); return true; }
 
         if (_reverseFor > 0f)
         {
@@ -255,6 +265,9 @@ public sealed class PilotAiDriver : Component
         }
         return false;
     }
+
+    /// <summary>Within the last few metres of a path that does not loop, or past its end.</summary>
+    private bool AtPathEnd(PilotPolyline line) => !line.Loop && line.Length - _distance < 3f;
 
     /// <summary>Onto the path where the car is along it, facing down the path, a little above the road, at rest.</summary>
     private void PutBackOnPath(PilotCarController car, PilotPolyline line)
