@@ -49,24 +49,27 @@ public sealed class LevelBotTests(ITestOutputHelper output)
         RouteFlyover? flyover = null;
         var highest = 0f;
         var countdownDuringFlight = false;
+        var buttonsHiddenInFlight = true;
         var r = Drive(3, (host, gsh) =>
         {
             var level = gsh.returnCurrentLevelViewModel()!;
-            level.containsCutScene = true;
-            var path = level.SceneObject.Transform.Find("LevelContent/" + LevelAutopilot.PathName)!;
-            flyover = level.SceneObject.AddComponent<RouteFlyover>();
-            flyover.Points = path.Children.Select(c => c.Position).ToArray();
+            // Level 3's file asks for the cut scene; the builder puts the flight on the level's content.
+            Assert.True(level.containsCutScene);
+            flyover = level.SceneObject.GetComponentInChildren<RouteFlyover>(includeInactive: true);
+            Assert.NotNull(flyover);
             var watch = host.Engine.CreateObject("Watch").AddComponent<Watcher>();
             watch.Tick = () =>
             {
                 if (!flyover.Flying) return;
                 highest = MathF.Max(highest, level.pilotCam.Transform.Position.Y - gsh.Player.Transform.Position.Y);
                 countdownDuringFlight |= gsh.countDown.ActiveSelf;
+                buttonsHiddenInFlight &= !gsh.gp_1.ActiveSelf;
             };
         });
         Assert.True(highest > 20f, $"the camera rose only {highest:0} m over the road");
         Assert.False(countdownDuringFlight);
         Assert.True(flyover!.CountdownStarted);
+        Assert.True(buttonsHiddenInFlight, "the driving buttons showed during the flight");
         Assert.True(r.Completed, r.Reason);
     }
 

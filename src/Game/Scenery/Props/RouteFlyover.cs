@@ -36,6 +36,8 @@ public sealed class RouteFlyover : Component
         var level = Gameplay_Script_Handler.gsh?.returnCurrentLevelViewModel();
         _flying = level is { containsCutScene: true } && Points.Count >= 2;
         if (!_flying) Enabled = false;
+        // The driving buttons would only cover the view; closing the objectives brings them back.
+        else Gameplay_Script_Handler.gsh!.hide_all_game_play_buttons();
     }
 
     protected override void LateUpdate()

@@ -3,6 +3,8 @@ using RivalRoads.Game.Audio;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level;
 using RivalRoads.Game.Level.Content;
+using RivalRoads.Game.Scenery.Environments;
+using RivalRoads.Game.Scenery.Props;
 using RivalRoads.Game.State;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Traffic;
@@ -28,6 +30,8 @@ public static class Level1Scene
         // Slot 0 is never offered; a broken save that selects it still gets a road to drive rather than an empty level.
         levels[0] = LevelCatalog.Fallback(0, "level 0");
         var vehicles = VehicleCatalog.Load(GameContent.Root, e.Log);
+        var looks = VehicleLookCatalog.Load(GameContent.Root, e.Log);
+        var environments = EnvironmentCatalog.Load(GameContent.Root, e.Log);
 
         // A level started straight from the desktop has no start-up scene before it; the copy here then plays.
         SoundManagerFactory.Create(e);
@@ -36,7 +40,7 @@ public static class Level1Scene
         var c = controllerObject.AddComponent<Gameplay_Script_Handler>();
         c.timeAllow = Enumerable.Range(1, LevelCatalog.CareerLevels).Select(n => levels[n]!.TimeAllow).ToArray();
 
-        BuildEnvironments(e, c);
+        BuildEnvironments(e, c, environments);
 
         var rig = PilotCamera.CreateRig(e, "pilotCamera");
         rig.SceneObject.SetActive(false);
@@ -46,17 +50,19 @@ public static class Level1Scene
         var race = e.Prefs.GetInt(GameConstant.ModePref, 0) != 0;
         var spawnerObject = e.CreateObject("traffic_spawner", null, active: race);
         c.velaspawner = spawnerObject.AddComponent<VelaTrafficSpawner>();
+        c.velaspawner.Looks = TrafficLooks.Description;
+        spawnerObject.AddComponent<TrafficDresser>();
         c.traffic_spawner = spawnerObject;
 
         var vehicleParent = e.CreateObject("Vehicles");
-        c.VehicleNo = vehicles.Vehicles.Select((v, i) => BuildPlayerVehicle(e, v, vehicleParent)).ToArray();
+        c.VehicleNo = vehicles.Vehicles.Select((v, i) => BuildPlayerVehicle(e, v, looks.Vehicles[i % looks.Vehicles.Count], vehicleParent)).ToArray();
 
         Level1Hud.Build(e, c, Portraits.All());
 
         var shared = new LevelShared(rig.SceneObject,
             e.FindIncludingInactive("playericon")!.GetComponent<RectTransform>()!,
             e.FindIncludingInactive("enemyicon")!.GetComponent<RectTransform>()!,
-            vehicles);
+            vehicles, environments, looks);
         var parent = e.CreateObject("totalLevels_Parent", null, active: false);
         for (var n = 0; n < LevelCatalog.LevelCount; n++)
         {
@@ -74,53 +80,57 @@ public static class Level1Scene
         if (LevelLaunch.Autopilot) controllerObject.AddComponent<LevelAutopilot>();
     }
 
-    private static SceneObject BuildPlayerVehicle(GameEngine e, VehicleEntry entry, SceneObject parent)
+    private static SceneObject BuildPlayerVehicle(GameEngine e, VehicleEntry entry, (VehicleLook Look, VehicleColours Colours) look, SceneObject parent)
     {
         var car = PilotVehicleFactory.Build(e, entry.Description, Vector3.Zero, null, parent);
+        VehicleDresser.Dress(car, look.Look, look.Colours);
         var o = car.SceneObject;
         o.Tag = "Player";
         o.AddComponent<PlayerHit>();
-        LevelObjectBuilder.Wreckage(e, o);
         o.SetActive(false);
         return o;
     }
 
-    /// <summary>Sky, sun and fog per environment; the roots hold the far backdrop, all switched off until one is chosen.</summary>
-    private static void BuildEnvironments(GameEngine e, Gameplay_Script_Handler c)
+    /// <summary>
+    /// Sky, sun and fog per environment from its palette; the roots hold the far backdrop and set the ambient light and
+    /// the fog's reach when switched on, all switched off until one is chosen.
+    /// </summary>
+    private static void BuildEnvironments(GameEngine e, Gameplay_Script_Handler c, EnvironmentCatalog environments)
     {
-        c.forest = Backdrop(e, "forest", new Color(0.2f, 0.38f, 0.22f), new Color(0.3f, 0.45f, 0.3f));
-        c.desert = Backdrop(e, "desert", new Color(0.78f, 0.55f, 0.35f), new Color(0.68f, 0.45f, 0.3f));
-        c.snow = Backdrop(e, "snow", new Color(0.85f, 0.88f, 0.95f), new Color(0.6f, 0.65f, 0.75f));
+        var (forest, desert, snow) = (environments[0], environments[1], environments[2]);
+        c.forest = Backdrop(e, forest, new Color(0.2f, 0.38f, 0.22f), new Color(0.3f, 0.45f, 0.3f));
+        c.desert = Backdrop(e, desert, new Color(0.78f, 0.55f, 0.35f), new Color(0.68f, 0.45f, 0.3f));
+        c.snow = Backdrop(e, snow, new Color(0.85f, 0.88f, 0.95f), new Color(0.6f, 0.65f, 0.75f));
 
-        c.forestSkybox = Sky("forestSkybox", new Color(0.28f, 0.5f, 0.85f), new Color(0.72f, 0.84f, 0.92f), new Color(0.3f, 0.4f, 0.28f));
-        c.desertSkybox = Sky("desertSkybox", new Color(0.35f, 0.55f, 0.88f), new Color(0.95f, 0.84f, 0.66f), new Color(0.72f, 0.58f, 0.4f));
-        c.snowSkybox = Sky("snowSkybox", new Color(0.55f, 0.65f, 0.8f), new Color(0.88f, 0.9f, 0.95f), new Color(0.85f, 0.87f, 0.9f));
+        c.forestSkybox = forest.SkyMaterial("forestSkybox");
+        c.desertSkybox = desert.SkyMaterial("desertSkybox");
+        c.snowSkybox = snow.SkyMaterial("snowSkybox");
 
-        c.forestlight = Sun(e, "forestlight", new Color(1f, 0.96f, 0.88f), 1.05f, new Vector3(50f, 30f, 0f));
-        c.desertlight = Sun(e, "desertlight", new Color(1f, 0.9f, 0.74f), 1.2f, new Vector3(62f, -40f, 0f));
-        c.snowlight = Sun(e, "snowlight", new Color(0.9f, 0.94f, 1f), 0.95f, new Vector3(35f, 120f, 0f));
+        c.forestlight = Sun(e, "forestlight", forest);
+        c.desertlight = Sun(e, "desertlight", desert);
+        c.snowlight = Sun(e, "snowlight", snow);
 
-        (c.fogcolor_forest_r, c.fogcolor_forest_g, c.fogcolor_forest_b, c.fogcolor_forest_a) = (0.66f, 0.76f, 0.8f, 1f);
-        (c.fogcolor_desert_r, c.fogcolor_desert_g, c.fogcolor_desert_b, c.fogcolor_desert_a) = (0.9f, 0.8f, 0.64f, 1f);
-        (c.fogcolor_snow_r, c.fogcolor_snow_g, c.fogcolor_snow_b, c.fogcolor_snow_a) = (0.86f, 0.89f, 0.94f, 1f);
+        (c.fogcolor_forest_r, c.fogcolor_forest_g, c.fogcolor_forest_b, c.fogcolor_forest_a) = (forest.Fog.R, forest.Fog.G, forest.Fog.B, forest.Fog.A);
+        (c.fogcolor_desert_r, c.fogcolor_desert_g, c.fogcolor_desert_b, c.fogcolor_desert_a) = (desert.Fog.R, desert.Fog.G, desert.Fog.B, desert.Fog.A);
+        (c.fogcolor_snow_r, c.fogcolor_snow_g, c.fogcolor_snow_b, c.fogcolor_snow_a) = (snow.Fog.R, snow.Fog.G, snow.Fog.B, snow.Fog.A);
     }
 
-    private static Material Sky(string name, Color top, Color horizon, Color ground) => new(name) { SkyTop = top, SkyHorizon = horizon, SkyGround = ground };
-
-    private static Light Sun(GameEngine e, string name, Color color, float intensity, Vector3 euler)
+    private static Light Sun(GameEngine e, string name, EnvironmentPalette palette)
     {
         var o = e.CreateObject(name, null, active: false);
-        o.Transform.EulerAngles = euler;
+        o.Transform.EulerAngles = palette.SunAngles;
         var light = o.AddComponent<Light>();
-        light.Color = color;
-        light.Intensity = intensity;
+        light.Color = palette.SunColor;
+        light.Intensity = palette.SunIntensity;
         return light;
     }
 
     /// <summary>A ring of low hills far beyond the road, so the horizon is not a bare edge of the ground.</summary>
-    private static SceneObject Backdrop(GameEngine e, string name, Color near, Color far)
+    private static SceneObject Backdrop(GameEngine e, EnvironmentPalette palette, Color near, Color far)
     {
+        var name = palette.Name;
         var root = e.CreateObject(name, null, active: false);
+        root.AddComponent<EnvironmentAmbience>().Palette = palette;
         var parts = new List<MeshPart>();
         var random = new Random(name.Length * 977);
         const int hills = 28;

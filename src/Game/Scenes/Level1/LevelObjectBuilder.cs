@@ -1,6 +1,8 @@
 using System.Numerics;
 using RivalRoads.Game.Level;
 using RivalRoads.Game.Level.Content;
+using RivalRoads.Game.Scenery.Environments;
+using RivalRoads.Game.Scenery.Props;
 using RivalRoads.Game.Scenery.Roads;
 using RivalRoads.Game.State;
 using RivalRoads.Platform.Engine;
@@ -10,8 +12,12 @@ using RivalRoads.Platform.Vehicles;
 
 namespace RivalRoads.Game.Scenes.Level1;
 
-/// <summary>What every level object of the scene shares: the camera rig, the progress markers and the vehicle looks.</summary>
-internal sealed record LevelShared(SceneObject CameraRig, RectTransform PlayerIcon, RectTransform EnemyIcon, VehicleCatalog Vehicles);
+/// <summary>
+/// What every level object of the scene shares: the camera rig, the progress markers, the vehicles, the environment
+/// palettes and the cars' bodies.
+/// </summary>
+internal sealed record LevelShared(SceneObject CameraRig, RectTransform PlayerIcon, RectTransform EnemyIcon, VehicleCatalog Vehicles,
+    EnvironmentCatalog Environments, VehicleLookCatalog Looks);
 
 /// <summary>
 /// Fills a level object from its content when it is switched on: the road with its ground and rails, obstacles,
@@ -41,9 +47,10 @@ internal static class LevelObjectBuilder
     {
         var root = e.CreateObject("LevelContent", level.SceneObject);
         var environment = Math.Clamp(e.Prefs.GetInt(GameConstant.Season, 0), 0, 2);
-        var description = Describe(content, environment);
+        var palette = shared.Environments[environment];
+        var description = Describe(content, palette);
         var built = RouteSceneBuilder.TryBuild(e, description, content.File, root, SolidParts)
-            ?? RouteSceneBuilder.TryBuild(e, Describe(LevelCatalog.Fallback(content.Number, content.File), environment), content.File, root, SolidParts)!;
+            ?? RouteSceneBuilder.TryBuild(e, Describe(LevelCatalog.Fallback(content.Number, content.File), palette), content.File, root, SolidParts)!;
         var route = built.Route;
         BuildRoadEnd(e, route, root);
 
@@ -52,7 +59,10 @@ internal static class LevelObjectBuilder
 
         BuildRival(e, level, content, shared, route, root);
         BuildAutopilotPath(e, route, content, root);
-        BuildObstacles(e, route, content, root);
+        LevelDressing.Obstacles(e, root, route, content.Obstacles, environment);
+        LevelDressing.Signs(e, root, route, content.FailVolumes);
+        LevelDressing.StartMarkings(e, root, route, content.PlayerStart, content.OpponentStart);
+        RoadsidePlanter.PlantSideStones(e, root, route, shared.Environments, SideStoneSpacing, content.Number);
         BuildFailVolumes(e, route, content, built, root);
         BuildCheckpoints(e, route, content, shared, root);
         BuildFinish(e, route, content, shared, root);
@@ -67,11 +77,18 @@ internal static class LevelObjectBuilder
         }
         level.velaMANAGER = traffic;
 
-        level.trees = [BuildScenery(e, built, content, 0, root), BuildScenery(e, built, content, 1, root), BuildScenery(e, built, content, 2, root)];
+        level.trees = LevelDressing.Scenery(e, root, route, shared.Environments, content.Landmarks, content.SceneryDensity, content.Number,
+            built.Terrain.HeightAt);
         level.pilotCam = shared.CameraRig;
         level.objectiveText = content.ObjectiveText;
         level.secObjective = content.SecObjective;
         level.containsCutScene = content.ContainsCutScene;
+        if (content.ContainsCutScene)
+        {
+            // The flight follows the player's own line from the start to the finish.
+            var flyover = root.AddComponent<RouteFlyover>();
+            flyover.Points = RunOffWaypoints(route, content.AutopilotLane).Where(p => route.DistanceAt(p) <= content.FinishAt).ToArray();
+        }
 
         foreach (var vehicle in Gameplay_Script_Handler.gsh?.VehicleNo ?? [])
             if (vehicle.GetComponent<PlayerHit>() is { } hit) hit.damageRate = content.DamageRate;
@@ -79,7 +96,7 @@ internal static class LevelObjectBuilder
     }
 
     /// <summary>Turns the level's segments (length, turn, climb) into the control points the road is built through.</summary>
-    public static RouteDescription Describe(LevelContent c, int environment)
+    public static RouteDescription Describe(LevelContent c, EnvironmentPalette palette)
     {
         var points = new List<RoutePoint> { new(0f, 0f, 0f) };
         float heading = 0f, x = 0f, z = 0f, y = 0f;
@@ -98,27 +115,24 @@ internal static class LevelObjectBuilder
                 points.Add(new(x, z, y));
             }
         }
-        var (terrain, verge) = environment switch
-        {
-            1 => (new Color(0.86f, 0.7f, 0.46f), new Color(0.74f, 0.58f, 0.38f)),
-            2 => (new Color(0.92f, 0.94f, 0.98f), new Color(0.78f, 0.8f, 0.84f)),
-            _ => (new Color(0.33f, 0.52f, 0.25f), new Color(0.45f, 0.38f, 0.28f)),
-        };
-        return new RouteDescription
+        var description = new RouteDescription
         {
             Points = points,
             Width = c.RoadWidth,
             LanesPerDirection = c.LanesPerSide,
             Barriers = BarrierSide.None,
             BarrierSections = RailSections(c),
-            TerrainColor = terrain,
-            VergeColor = verge,
-            TerrainNoise = 5f,
+            TerrainColor = palette.Terrain,
+            VergeColor = palette.Verge,
+            TerrainNoise = c.TerrainNoise ?? 5f,
+            BankingDegrees = c.BankingDegrees,
             // Coarse ground cells: the ground is a backdrop seen through fog, and its triangles are a third of the frame.
             TerrainMargin = 120f,
             TerrainCellSize = 16f,
             Seed = c.Number,
         };
+        // A level without a surface of its own keeps the plain asphalt.
+        return c.SurfaceColor is { } surface ? description with { SurfaceColor = surface } : description;
     }
 
     /// <summary>
@@ -168,12 +182,17 @@ internal static class LevelObjectBuilder
     {
         var rivals = shared.Vehicles.Rivals;
         var look = rivals[Math.Clamp(content.OpponentVehicle, 0, rivals.Count - 1)];
+        var index = Math.Clamp(content.OpponentVehicle, 0, rivals.Count - 1);
         var car = PilotVehicleFactory.Build(e, look, level.spawnPos_opponent.Position, level.spawnPos_opponent.Rotation, root);
+        if (shared.Looks.Rivals.Count > 0)
+        {
+            var (body, colours) = shared.Looks.Rivals[index % shared.Looks.Rivals.Count];
+            VehicleDresser.Dress(car, body, colours);
+        }
         var rival = car.SceneObject;
         rival.Name = "opponentPlayer";
         rival.Tag = "Enemy";
         car.IsAiDriven = true;
-        Wreckage(e, rival);
 
         // The rival's health hangs over its roof; its z scale is what is left of it.
         var holder = e.CreateObject("opponentPlayer_health", rival, active: false);
@@ -210,23 +229,8 @@ internal static class LevelObjectBuilder
 
     private const float RunOffStop = 40f;
 
-    /// <summary>Smoke and a glow under the wreck effect child, which the vehicle kit leaves empty.</summary>
-    public static void Wreckage(GameEngine e, SceneObject vehicle)
-    {
-        if (vehicle.ChildCount <= PilotVehicleFactory.DestroyedEffectChild) return;
-        var effect = vehicle.GetChild(PilotVehicleFactory.DestroyedEffectChild);
-        if (effect.ChildCount > 0) return;
-        var smoke = e.CreateObject("Smoke", effect);
-        smoke.AddComponent<MeshRenderer>().Mesh = MeshFactory.Merge("Smoke",
-            new MeshPart(MeshFactory.Sphere(0.8f, new Color(0.15f, 0.15f, 0.15f)), new Vector3(0f, 1.6f, 0.8f)),
-            new MeshPart(MeshFactory.Sphere(1.1f, new Color(0.22f, 0.22f, 0.22f)), new Vector3(0.3f, 2.5f, 0.6f)),
-            new MeshPart(MeshFactory.Sphere(1.4f, new Color(0.3f, 0.3f, 0.3f)), new Vector3(-0.2f, 3.6f, 0.3f)));
-        var fire = e.CreateObject("Fire", effect);
-        fire.AddComponent<MeshRenderer>().Material = new Material("Fire") { Unlit = true };
-        fire.GetComponent<MeshRenderer>()!.Mesh = MeshFactory.Merge("Fire",
-            new MeshPart(MeshFactory.Cone(0.6f, 1.2f, 6, new Color(1f, 0.45f, 0.05f)), new Vector3(0f, 1.1f, 1f)),
-            new MeshPart(MeshFactory.Cone(0.35f, 0.9f, 6, new Color(1f, 0.85f, 0.2f)), new Vector3(0.2f, 1.2f, 0.9f)));
-    }
+    /// <summary>Metres between the stones that line the verge on each side.</summary>
+    private const float SideStoneSpacing = 24f;
 
     /// <summary>The line the autopilot drives: the player's own lane, so it does not queue behind the rival.</summary>
     private static void BuildAutopilotPath(GameEngine e, Route route, LevelContent content, SceneObject root)
@@ -234,22 +238,6 @@ internal static class LevelObjectBuilder
         var path = e.CreateObject(LevelAutopilot.PathName, root);
         foreach (var (p, i) in RunOffWaypoints(route, content.AutopilotLane).Select((p, i) => (p, i)))
             e.CreateObject($"Waypoint{i}", path).Transform.Position = p;
-    }
-
-    private static void BuildObstacles(GameEngine e, Route route, LevelContent content, SceneObject root)
-    {
-        var parent = e.CreateObject("Obstacles", root);
-        var i = 0;
-        foreach (var o in content.Obstacles)
-        {
-            var (mesh, size) = Props.Obstacle(o.Kind);
-            var obj = Marker(e, $"{o.Kind}{i++}", parent, route.PoseAt(o.At, o.Offset));
-            obj.Tag = "hurdle";
-            obj.AddComponent<MeshRenderer>().Mesh = mesh;
-            var box = obj.AddComponent<BoxCollider>();
-            box.Size = size;
-            box.Center = new Vector3(0f, size.Y / 2f, 0f);
-        }
     }
 
     private static void BuildFailVolumes(GameEngine e, Route route, LevelContent content, BuiltRoute built, SceneObject root)
@@ -303,7 +291,7 @@ internal static class LevelObjectBuilder
             cp.enemyicon = shared.EnemyIcon;
             var posts = e.CreateObject("Posts", o);
             posts.Transform.LocalPosition = new Vector3(0f, -gate.Size.Y / 2f, 0f);
-            posts.AddComponent<MeshRenderer>().Mesh = Props.CheckpointPosts(gate.Size.X - 1f);
+            posts.AddComponent<MeshRenderer>().Mesh = LevelDressing.CheckpointArch(route);
         }
     }
 
@@ -317,7 +305,7 @@ internal static class LevelObjectBuilder
         o.AddComponent<FinishLineScript>().pilotcamera = shared.CameraRig;
         var arch = e.CreateObject("FinishArch", o);
         arch.Transform.LocalPosition = new Vector3(0f, -gate.Size.Y / 2f, 0f);
-        arch.AddComponent<MeshRenderer>().Mesh = Props.FinishArch(route.Width + 2f);
+        arch.AddComponent<MeshRenderer>().Mesh = LevelDressing.FinishGate(route);
     }
 
     /// <summary>Volumes at the turns the content lists, or at the route's sharp turns when it lists none.</summary>
@@ -340,38 +328,6 @@ internal static class LevelObjectBuilder
             o.Transform.Rotation = Rotations.LookRotation(along.LengthSquared() > 1e-4f ? Flat(Vector3.Normalize(along)) : Flat(middle.Forward), Vector3.UnitY);
             Trigger(o, new Vector3(MathF.Min(width, 2f * route.HalfWidth + 1f) + chord * 0.25f, 4f, MathF.Max(chord, 6f)), new Vector3(0f, 2.4f, 0f));
             o.AddComponent<TurnCameras>();
-        }
-    }
-
-    /// <summary>Plants and rocks beside the road for one environment, merged into a few meshes; switched off until chosen.</summary>
-    private static SceneObject BuildScenery(GameEngine e, BuiltRoute built, LevelContent content, int environment, SceneObject root)
-    {
-        var route = built.Route;
-        string[] names = ["ForestScenery", "DesertScenery", "SnowScenery"];
-        var variant = e.CreateObject(names[environment], root, active: false);
-        var random = new Random(content.Number * 31 + environment);
-        var count = (int)(route.Length / 100f * content.SceneryDensity);
-        var parts = new List<MeshPart>();
-        var chunk = 0;
-        for (var k = 0; k < count * 2; k++)
-        {
-            var right = k % 2 == 0;
-            var distance = (float)random.NextDouble() * route.Length;
-            var lateral = route.RoadsideOffset(right, 4f) + (float)random.NextDouble() * 45f;
-            var pose = route.PoseAt(distance, right ? lateral : -lateral);
-            var ground = pose.Position with { Y = built.Terrain.HeightAt(pose.Position.X, pose.Position.Z) };
-            parts.AddRange(Props.Prop(environment, ground, (float)random.NextDouble() * MathF.Tau, (float)random.NextDouble()));
-            if (parts.Count >= 600) Flush();
-        }
-        Flush();
-        return variant;
-
-        void Flush()
-        {
-            if (parts.Count == 0) return;
-            var o = e.CreateObject($"Props{chunk}", variant);
-            o.AddComponent<MeshRenderer>().Mesh = MeshFactory.Merge($"{names[environment]} {chunk++}", parts);
-            parts.Clear();
         }
     }
 
