@@ -28,6 +28,13 @@ internal sealed class DesktopGame(LaunchOptions options)
     private long _framesDrawn;
     private long _updateTicks, _drawTicks, _uiTicks, _presentTicks;
 
+    /// <summary>Frames left out of the frame-time spread: the first second carries the first uploads and the JIT, not play.</summary>
+    private const int SettleFrames = 60;
+    /// <summary>Frame-to-frame times in tenths of a millisecond; the last slot holds everything from 100 ms up.</summary>
+    private readonly long[] _frameTimes = new long[1001];
+    private long _lastFrameEnd;
+    private double _slowestFrameMs;
+
     public int Run()
     {
         var dataDirectory = options.DataDirectory ?? Preferences.DefaultDataDirectory();
@@ -78,6 +85,9 @@ internal sealed class DesktopGame(LaunchOptions options)
             engine.Shutdown();
             return ExitCode.NoDisplay;
         }
+        // With the window up, the rest of the game's code compiles in the background, so that the race start, the
+        // first fast car and the first crash do not stall a frame compiling it.
+        CodeWarmup.Start(typeof(GameScenes).Assembly);
         using var audio = DesktopAudio.Open(engine.Audio, _log);
         using var textures = new TextureCache(_log);
         SceneRenderer scene3D;
@@ -126,6 +136,7 @@ internal sealed class DesktopGame(LaunchOptions options)
             if (last && options.ScreenshotPath is { } path) captured = window.SaveScreenshot(path);
             var t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            RecordFrameTime();
             _framesDrawn++;
             _updateTicks += t1 - t0;
             _drawTicks += t2 - t1;
@@ -159,6 +170,36 @@ internal sealed class DesktopGame(LaunchOptions options)
         var ms = 1000.0 / Stopwatch.Frequency / _framesDrawn;
         _log.Info(string.Create(CultureInfo.InvariantCulture,
             $"frame costs: game {_updateTicks * ms:0.00} ms, world {(_drawTicks - _uiTicks) * ms:0.00} ms, UI {_uiTicks * ms:0.00} ms, present {_presentTicks * ms:0.00} ms; last frame {scene3D.DrawCalls} draw calls, {scene3D.Triangles} triangles"));
+        if (_framesDrawn <= SettleFrames + 1) return;
+        _log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"frame times after the first {SettleFrames} frames: median {FrameTimePercentile(0.5):0.0} ms, 99 % within {FrameTimePercentile(0.99):0.0} ms, slowest {_slowestFrameMs:0.0} ms"));
+    }
+
+    private void RecordFrameTime()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_framesDrawn > SettleFrames)
+        {
+            var ms = (now - _lastFrameEnd) * 1000.0 / Stopwatch.Frequency;
+            _frameTimes[Math.Min(_frameTimes.Length - 1, (int)(ms * 10))]++;
+            _slowestFrameMs = Math.Max(_slowestFrameMs, ms);
+        }
+        _lastFrameEnd = now;
+    }
+
+    /// <summary>The frame time (ms) that this share of the counted frames stays within.</summary>
+    private double FrameTimePercentile(double share)
+    {
+        long total = 0;
+        foreach (var n in _frameTimes) total += n;
+        var wanted = (long)Math.Ceiling(total * share);
+        long seen = 0;
+        for (var i = 0; i < _frameTimes.Length; i++)
+        {
+            seen += _frameTimes[i];
+            if (seen >= wanted) return (i + 1) / 10.0;
+        }
+        return _slowestFrameMs;
     }
 
     private void Draw(GameEngine engine, GameWindow window, TextureCache textures, SceneRenderer scene3D, UiRenderer ui)
