@@ -124,9 +124,13 @@ public sealed class VelaTrafficSpawner : Component
         }
     }
 
+    /// <summary>
+    /// Builds the next car of the pool, one a frame: building all of them at the race start cost a hitch there, and no
+    /// more than one car appears a frame anyway, so each is ready before it is wanted.
+    /// </summary>
     private void EnsurePool()
     {
-        while (_cars.Count < _totalCars)
+        if (_cars.Count < _totalCars)
         {
             var index = _cars.Count;
             PilotVehicleDescription looks;
