@@ -57,11 +57,14 @@ public class RaycastTests
         Assert.Equal(host.Object("Ground"), past.SceneObject);
     }
 
-    [Fact]
-    public void RaysCastTogether_FindWhatEachRayFindsAlone()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)] // moving bodies are then gathered apart from the tree
+    public void RaysCastTogether_FindWhatEachRayFindsAlone(int substeps)
     {
         using var host = PhysicsScene.Boot(e =>
         {
+            e.Physics.SubstepCount = substeps;
             e.Ground();
             e.Box("Car", new Vector3(0f, 1f, 0f), mass: 1000).Body().UseGravity = false;
             e.Box("Crate", new Vector3(3f, 0.5f, 0f), mass: 20).Body().UseGravity = false;

@@ -88,6 +88,12 @@ public sealed partial class PhysicsWorld
     /// <summary>The Jitter world, for the kits in this assembly that need more than this bridge offers.</summary>
     internal World World => _world;
 
+    /// <summary>Bodies of the Rigidbodies in the world (dynamic and kinematic).</summary>
+    internal IReadOnlyList<PhysicsBody> MovingBodies => _moving;
+
+    /// <summary>Game seconds of one physics step.</summary>
+    internal float StepSeconds => _engine.Time.FixedDeltaTime;
+
     /// <summary>Frees the world's unmanaged memory; nothing may step or query it afterwards.</summary>
     internal void Dispose() => _world.Dispose();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace RivalRoads.Platform.Physics;
@@ -16,14 +17,12 @@ namespace RivalRoads.Platform.Physics;
 /// </summary>
 internal sealed class RayBatch
 {
-    /// <summary>
-    /// Slack around the gathered box and each shape's bounds, metres. Bounds of moving bodies are refreshed once per
-    /// step; with several sub-steps a body moves a little within that, and the tree's own boxes carry such a margin too.
-    /// </summary>
+    /// <summary>Slack around the gathered box and each shape's bounds, metres, as the tree's own boxes carry.</summary>
     private const float Margin = 0.1f;
 
     private readonly List<IDynamicTreeProxy> _found = new();
     private readonly List<RigidBodyShape> _shapes = new();
+    private readonly List<float> _slack = new();
 
     /// <summary>Number of shapes the last gather kept.</summary>
     public int Count => _shapes.Count;
@@ -32,15 +31,43 @@ internal sealed class RayBatch
     public void Gather(PhysicsWorld world, Vector3 min, Vector3 max, Rigidbody? ignore)
     {
         _shapes.Clear();
+        _slack.Clear();
         if (!PhysicsWorld.IsFinite(min) || !PhysicsWorld.IsFinite(max)) return;
         var box = new JBoundingBox(min - new Vector3(Margin), max + new Vector3(Margin));
+        var skip = ignore?.Body?.Body;
+        // With one sub-step every body is where the tree last saw it, and one search of the tree finds it all. With
+        // more, moving bodies travel between sub-steps beyond the bounds the tree refreshes once a step: they come
+        // from the world's list instead, each with a step's travel of slack.
+        var oneSubstep = world.SubstepCount == 1;
         _found.Clear();
         world.World.DynamicTree.Query(_found, box);
-        var skip = ignore?.Body?.Body;
         foreach (var proxy in _found)
-            if (proxy is RigidBodyShape shape && !ReferenceEquals(shape.RigidBody, skip) && !world.IsTriggerShape(shape))
-                _shapes.Add(shape);
+            if (proxy is RigidBodyShape shape && !ReferenceEquals(shape.RigidBody, skip) && !world.IsTriggerShape(shape)
+                && (oneSubstep || shape.RigidBody.MotionType == MotionType.Static))
+                Keep(shape, Margin);
         _found.Clear();
+        if (oneSubstep) return;
+        var step = world.StepSeconds;
+        var moving = world.MovingBodies;
+        for (var i = 0; i < moving.Count; i++)
+        {
+            var body = moving[i].Body;
+            if (ReferenceEquals(body, skip)) continue;
+            var slack = Margin + ((Vector3)body.Velocity).Length() * step;
+            foreach (var shape in body.Shapes)
+            {
+                if (world.IsTriggerShape(shape)) continue;
+                var bounds = shape.WorldBoundingBox;
+                var grown = new JBoundingBox(bounds.Min - new JVector(slack), bounds.Max + new JVector(slack));
+                if (!JBoundingBox.Disjoint(grown, box)) Keep(shape, slack);
+            }
+        }
+    }
+
+    private void Keep(RigidBodyShape shape, float slack)
+    {
+        _shapes.Add(shape);
+        _slack.Add(slack);
     }
 
     /// <summary>
@@ -57,9 +84,10 @@ internal sealed class RayBatch
         JVector o = origin, d = unitDirection;
         var best = maxDistance;
         RigidBodyShape? nearest = null;
-        foreach (var shape in _shapes)
+        for (var i = 0; i < _shapes.Count; i++)
         {
-            if (!SegmentMeets(shape.WorldBoundingBox, origin, unitDirection, best)) continue;
+            var shape = _shapes[i];
+            if (!SegmentMeets(shape.WorldBoundingBox, _slack[i], origin, unitDirection, best)) continue;
             if (!shape.RayCast(in o, in d, out var n, out var lambda) || !(lambda < best)) continue;
             best = lambda;
             normal = n;
@@ -71,12 +99,12 @@ internal sealed class RayBatch
         return true;
     }
 
-    /// <summary>Whether the ray's first <paramref name="length"/> metres pass through the box (grown by the margin).</summary>
-    private static bool SegmentMeets(in JBoundingBox box, Vector3 origin, Vector3 direction, float length)
+    /// <summary>Whether the ray's first <paramref name="length"/> metres pass through the box grown by <paramref name="slack"/>.</summary>
+    private static bool SegmentMeets(in JBoundingBox box, float slack, Vector3 origin, Vector3 direction, float length)
     {
         Vector3 min = box.Min, max = box.Max;
-        min -= new Vector3(Margin);
-        max += new Vector3(Margin);
+        min -= new Vector3(slack);
+        max += new Vector3(slack);
         var enter = 0f;
         var exit = length;
         return Slab(origin.X, direction.X, min.X, max.X, ref enter, ref exit)
