@@ -64,6 +64,13 @@ public sealed class SceneManager
     {
         if (_pending is not { } index) return;
         _pending = null;
+        Load(index);
+    }
+
+    // Apart from ApplyPendingLoad, which runs every frame: the build closure below would otherwise be allocated on
+    // every call, load or not.
+    private void Load(int index)
+    {
         var scene = _buildList[index];
         _engine.UnloadSceneObjects();
         ActiveSceneName = scene.Name;
