@@ -26,9 +26,9 @@ public sealed class LaunchOptions
 
     private delegate string? Apply(LaunchOptions options, string option, string value);
 
-    private sealed record OptionSpec(string Name, string? ValueName, string Help, Apply? Handler, Action<LaunchOptions>? Flag);
+    private sealed record OptionRule(string Name, string? ValueName, string Help, Apply? Handler, Action<LaunchOptions>? Flag);
 
-    private static readonly OptionSpec[] Specs =
+    private static readonly OptionRule[] Rules =
     [
         Value("--data-dir", "DIR", "where preferences and screenshots are kept (default: $XDG_DATA_HOME/rival-roads)",
             (o, n, v) => NonEmpty(n, v, "a folder", s => o.DataDirectory = s)),
@@ -108,20 +108,20 @@ public sealed class LaunchOptions
             }
             var eq = arg.IndexOf('=');
             var name = eq < 0 ? arg : arg[..eq];
-            var spec = Array.Find(Specs, s => s.Name == name);
-            if (spec is null)
+            var rule = Array.Find(Rules, s => s.Name == name);
+            if (rule is null)
             {
                 error = $"unknown option '{name}' (see --help)";
                 return false;
             }
-            if (spec.Flag is not null)
+            if (rule.Flag is not null)
             {
                 if (eq >= 0)
                 {
                     error = $"{name} takes no value";
                     return false;
                 }
-                spec.Flag(parsed);
+                rule.Flag(parsed);
                 continue;
             }
             string value;
@@ -129,10 +129,10 @@ public sealed class LaunchOptions
             else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
             else
             {
-                error = $"{name} needs a value ({spec.ValueName})";
+                error = $"{name} needs a value ({rule.ValueName})";
                 return false;
             }
-            error = spec.Handler!(parsed, name, value);
+            error = rule.Handler!(parsed, name, value);
             if (error is not null) return false;
         }
         options = parsed;
@@ -152,8 +152,8 @@ public sealed class LaunchOptions
                 "",
                 "options:",
             };
-            var width = Specs.Max(s => Usage(s).Length);
-            lines.AddRange(Specs.Select(s => $"  {Usage(s).PadRight(width)}  {s.Help}"));
+            var width = Rules.Max(s => Usage(s).Length);
+            lines.AddRange(Rules.Select(s => $"  {Usage(s).PadRight(width)}  {s.Help}"));
             lines.Add("");
             lines.Add("keys: W/Up throttle, S/Down brake, A/D or Left/Right steer, Shift nitro, Space handbrake,");
             lines.Add("      C camera, R reset, Esc back/pause, F11 or Alt+Enter fullscreen, F12 screenshot");
@@ -161,11 +161,11 @@ public sealed class LaunchOptions
         }
     }
 
-    private static string Usage(OptionSpec s) => s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
+    private static string Usage(OptionRule s) => s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
 
-    private static OptionSpec Value(string name, string valueName, string help, Apply handler) => new(name, valueName, help, handler, null);
+    private static OptionRule Value(string name, string valueName, string help, Apply handler) => new(name, valueName, help, handler, null);
 
-    private static OptionSpec Switch(string name, string help, Action<LaunchOptions> flag) => new(name, null, help, null, flag);
+    private static OptionRule Switch(string name, string help, Action<LaunchOptions> flag) => new(name, null, help, null, flag);
 
     private static string? NonEmpty(string name, string value, string what, Action<string> set)
     {
