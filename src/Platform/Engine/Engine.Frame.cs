@@ -19,12 +19,14 @@ public sealed partial class GameEngine
     {
         Scenes.LoadScene(sceneName);
         Scenes.ApplyPendingLoad();
+        Ui.Layout();
     }
 
     public void Boot(int buildIndex)
     {
         Scenes.LoadScene(buildIndex);
         Scenes.ApplyPendingLoad();
+        Ui.Layout();
     }
 
     /// <summary>
@@ -32,8 +34,9 @@ public sealed partial class GameEngine
     /// read the clock and input; run work posted from other threads; UI pointer handling (clicks call their
     /// operations here); pending scene-start steps; fixed steps while banked scaled time allows (each: fixed updates,
     /// one physics step, then its contacts and triggers); pending scene-start steps; updates; timed sequences,
-    /// delayed calls and timed destroys; late updates; audio positions; UI layout; end of frame (destroys, the scene
-    /// load asked for, preference save).
+    /// delayed calls and timed destroys; late updates; audio positions; end of frame (destroys, the scene load asked
+    /// for, preference save); UI layout. The layout is made once, last: the renderer draws it, and the next frame's
+    /// pointer is tested against it, so a click lands on what the player saw.
     /// </summary>
     public void Frame()
     {
@@ -46,7 +49,6 @@ public sealed partial class GameEngine
             catch (Exception e) { Log.Error($"posted work failed: {e}"); }
         }
 
-        Ui.Layout();
         Ui.ProcessPointer(Input);
 
         Lifecycle.RunPendingStarts();
@@ -58,8 +60,8 @@ public sealed partial class GameEngine
         RunTimedDestroys();
         Lifecycle.RunLateUpdate();
         Audio.Advance(Time.UnscaledDeltaTime);
-        Ui.Layout();
         EndOfFrame();
+        Ui.Layout();
     }
 
     private void RunFixedSteps()

@@ -73,7 +73,7 @@ public sealed class UiSystem
         var rect = parentRect;
         var rt = o.GetComponent<RectTransform>();
         if (rt is not null && o.GetComponent<Canvas>() != canvas) rect = rt.Resolve(parentRect);
-        // Indexed loops: this runs twice a frame over every UI object, and enumerating the read-only lists would
+        // Indexed loops: this runs every frame over every UI object, and enumerating the read-only lists would
         // allocate an enumerator each time.
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
