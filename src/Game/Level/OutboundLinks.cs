@@ -14,6 +14,10 @@ public static class OutboundLinks
     public const string FileName = "links.json";
     public const string StoreListingKey = "storeListingPage";
     public const string DefaultStoreListingPage = "https://rivalroads.example/store";
+    public const string DeveloperPageKey = "developerPage";
+    public const string DefaultDeveloperPage = "https://rivalroads.example/developer";
+    public const string PrivacyPageKey = "privacyPage";
+    public const string DefaultPrivacyPage = "https://rivalroads.example/privacy";
 
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -22,6 +26,14 @@ public static class OutboundLinks
     /// <summary>The game's listing page in the store, where the rating dialog sends the player.</summary>
     public static string StoreListingPage(Log log, string? path = null) =>
         Read(log, path ?? DefaultPath, StoreListingKey, DefaultStoreListingPage);
+
+    /// <summary>The publisher's page in the store, where the menu's more-apps button sends the player.</summary>
+    public static string DeveloperPage(Log log, string? path = null) =>
+        Read(log, path ?? DefaultPath, DeveloperPageKey, DefaultDeveloperPage);
+
+    /// <summary>The publisher's privacy page.</summary>
+    public static string PrivacyPage(Log log, string? path = null) =>
+        Read(log, path ?? DefaultPath, PrivacyPageKey, DefaultPrivacyPage);
 
     private static string Read(Log log, string path, string key, string fallback)
     {
