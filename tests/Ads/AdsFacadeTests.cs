@@ -1,6 +1,7 @@
 using RivalRoads.Game.Ads;
 using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Permissions;
 using Xunit;
 
 namespace RivalRoads.Tests.Ads;
@@ -48,12 +49,12 @@ public sealed class AdsFacadeTests
     public void Initialisation_StartsTheNetwork_AndPassesTheConsentToEachMediatedNetwork(bool consent)
     {
         using var world = new AdsWorld();
-        var permissionRequests = 0;
-        AdsPlugin.RequestStoragePermissions = () => permissionRequests++;
+        var phone = new ScriptedPermissions();
+        RuntimePermissions.Current = phone;
 
         world.Ads.initiliazePlugin(consent);
 
-        Assert.Equal(1, permissionRequests);
+        Assert.Single(phone.Requests);
         Assert.Equal(consent, MediationSettings.userConsent);
         Assert.True(AdSdk.AppPauseOnBackground);
         Assert.Equal(MediationSettings.applicationId, AdSdk.ApplicationId);

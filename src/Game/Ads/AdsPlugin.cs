@@ -1,6 +1,7 @@
 using System.Numerics;
 using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Permissions;
 
 namespace RivalRoads.Game.Ads;
 
@@ -25,12 +26,6 @@ public sealed partial class AdsPlugin : Component
 
     public static event HideAllAdsDelegate? HideAllAds;
     public static event HideAllAdsDelegate? ShowAllAds;
-
-    /// <summary>
-    /// Asks the player's operating system for the storage permissions, the first step of <see cref="initiliazePlugin"/>;
-    /// the consent start-up sets it. Nothing is asked while it is unset.
-    /// </summary>
-    public static Action? RequestStoragePermissions;
 
     public RewardedVideo? rewardedAd;
     /// <summary>The loader overlay: an image shown, with its first child, for the second before a pre-load interstitial.</summary>
@@ -96,6 +91,7 @@ public sealed partial class AdsPlugin : Component
         _instance = facade;
         facade.Engine.DontDestroyOnLoad(facade.SceneObject);
         AdSdk.Bind(facade.Engine);
+        AndroidPermissionsUsage.Instance.Log = facade.Engine.Log;
     }
 
     /// <summary>Calls every handler of <see cref="HideAllAds"/>, in the order they were added.</summary>
@@ -107,7 +103,7 @@ public sealed partial class AdsPlugin : Component
     /// <summary>Starts the ad network with the player's consent; the start-up scene calls it once per run.</summary>
     public void initiliazePlugin(bool userConsent)
     {
-        RequestStoragePermissions?.Invoke();
+        AndroidPermissionsUsage.Instance.InitiatePermissionsUsage();
         MediationSettings.userConsent = userConsent;
         AdSdk.AppPauseOnBackground = true;
         AdSdk.Initialize(MediationSettings.applicationId);
@@ -157,6 +153,7 @@ public sealed partial class AdsPlugin : Component
         _engine = null;
         HideAllAds = null;
         ShowAllAds = null;
-        RequestStoragePermissions = null;
+        AndroidPermissionsUsage.ResetStatics();
+        RuntimePermissions.Reset();
     }
 }
