@@ -154,6 +154,7 @@ public class ContinueTests
         run.Host.StepSeconds(3.05);
         run.Host.Press("WatchVideoTimeButton");
         Assert.Equal(7f, countdown.TimerVal);
+        run.Host.Press("TestRewardedSkip"); // the level stands still behind the video
 
         countdown.TimerVal = 0f;
         TimeOut(run);

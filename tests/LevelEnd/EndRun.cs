@@ -85,6 +85,18 @@ internal sealed class EndRun : IDisposable
 
     public bool Active(SceneObject o) => o.ActiveInHierarchy;
 
+    /// <summary>Closes a full-screen ad as the player would once its close button is up (the level stands still behind it); always false.</summary>
+    public bool CloseAdWhenItLets()
+    {
+        foreach (var close in new[] { "TestInterstitialClose", "TestRewardedClose", "TestRewardedSkip" })
+            if (Host.CanPress(close))
+            {
+                Host.Press(close);
+                break;
+            }
+        return false;
+    }
+
     public bool IsFrozen => Time.TimeScale == Gameplay_Script_Handler.FrozenTimeScale;
 
     public int Logged(string text) => Host.Log.Lines.Count(l => l.Text == text);

@@ -53,7 +53,7 @@ internal sealed class DesktopAudio : IDisposable
             for (var i = 0; i < sources.Count; i++) sources[i].PendingOneShots.Clear();
             return;
         }
-        var paused = state.ListenerPaused;
+        var paused = state.Silenced;
         var listener = state.ListenerVolume;
         for (var i = 0; i < sources.Count; i++)
         {

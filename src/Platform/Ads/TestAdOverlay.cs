@@ -5,7 +5,8 @@ namespace RivalRoads.Platform.Ads;
 /// <summary>
 /// Draws the simulated network's test ads over everything else: a canvas above every game canvas, with the banners
 /// underneath and one full-screen ad (interstitial or rewarded video) on top of them. While a full-screen ad is up it
-/// owns the input: the game's input is blocked and only this canvas takes the pointer.
+/// owns the input and holds the game still: the game's input is blocked, only this canvas takes the pointer, and game
+/// time, physics and sound stand until it closes.
 /// </summary>
 internal sealed class TestAdOverlay : Component
 {
@@ -66,12 +67,14 @@ internal sealed class TestAdOverlay : Component
         ad.Hide();
         _current = null;
         Input.Blocked = false;
+        Engine.Release(this);
         if (Engine.Ui.ModalCanvas == _canvas) Engine.Ui.ModalCanvas = null;
     }
 
     protected internal override void OnDestroy()
     {
         if (_current is not null) Input.Blocked = false;
+        Engine.Release(this);
         if (Engine.Ui.ModalCanvas == _canvas) Engine.Ui.ModalCanvas = null;
     }
 
@@ -79,6 +82,8 @@ internal sealed class TestAdOverlay : Component
     {
         _current = ad;
         Input.Blocked = true;
+        // The game stands still behind the ad, so nothing of it (a continue's countdown, the level clock) runs out unseen.
+        Engine.Hold(this);
         Engine.Ui.ModalCanvas = _canvas;
     }
 

@@ -99,6 +99,10 @@ public sealed class AudioState
     /// <summary>Overall volume, 0..1, applied on top of every source.</summary>
     public float ListenerVolume { get => _listenerVolume; set => _listenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
     public bool ListenerPaused { get; set; }
+    /// <summary>Set while the engine is held still: every source stands where it is, as under <see cref="ListenerPaused"/>.</summary>
+    public bool Held { get; internal set; }
+    /// <summary>Whether sources advance and sound now.</summary>
+    public bool Silenced => ListenerPaused || Held;
     /// <summary>False when the machine has no sound device; the game goes on silently.</summary>
     public bool DeviceAvailable { get; set; }
     public IReadOnlyList<AudioSource> Sources => _sources;
@@ -108,7 +112,7 @@ public sealed class AudioState
 
     internal void Advance(float realSeconds)
     {
-        if (ListenerPaused) return;
+        if (Silenced) return;
         foreach (var s in _sources) s.Advance(realSeconds);
     }
 }

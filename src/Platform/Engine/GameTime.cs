@@ -83,6 +83,9 @@ public sealed class GameTime
     public int FrameCount { get; private set; } = -1;
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Set while the engine is held still (<see cref="GameEngine.Hold"/>): frames pass no game time at all.</summary>
+    public bool Held { get; internal set; }
+
     internal void BeginFrame()
     {
         var now = _clock.Now;
@@ -90,8 +93,9 @@ public sealed class GameTime
         _lastNow = now;
         FrameCount++;
         UnscaledDeltaTime = (float)real;
-        ScaledDelta = (float)(real * _timeScale);
+        var scaled = Held ? 0 : real * _timeScale;
+        ScaledDelta = (float)scaled;
         UnscaledTotal += real;
-        ScaledTotal += real * _timeScale;
+        ScaledTotal += scaled;
     }
 }
