@@ -28,7 +28,7 @@ public sealed class RouteTerrainTests
                 // Just outside the asphalt, on the ground the wheels would drop onto.
                 var edge = route.PoseAt(d, lateral * 1.001f).Position;
                 var gap = edge.Y - terrain.HeightAt(edge.X, edge.Z);
-                Assert.True(gap is >= 0f and <= 0.12f, $"{why}: ground {gap:0.000} m below the road edge at {d:0.0} m, side {MathF.Sign(lateral)}");
+                Assert.True(gap is >= 0f and <= 0.15f, $"{why}: ground {gap:0.000} m below the road edge at {d:0.0} m, side {MathF.Sign(lateral)}");
             }
         }
     }

@@ -12,7 +12,14 @@ namespace RivalRoads.Game.Scenery.Roads;
 public sealed class RouteTerrain
 {
     /// <summary>How far below the road surface the ground lies where the road covers it.</summary>
-    public const float Clearance = 0.03f;
+    public const float Clearance = 0.045f;
+    /// <summary>
+    /// The least depth of the ground under any point of the road and its verges. Less than this and a far stretch of
+    /// road flickers with the ground's colour, as the depth buffer can no longer tell the two apart.
+    /// </summary>
+    public const float MinimumGap = 0.04f;
+    /// <summary>Passes of the last check that lowers ground which the coarse grid left too close under the road.</summary>
+    private const int KeepBelowPasses = 4;
     public const int CellsPerChunk = 32;
     /// <summary>Ground cells past the verge's lip that keep the verge's slope before the hills begin.</summary>
     public const float RunOutCells = CrossSection.RunOutCells;
@@ -49,20 +56,8 @@ public sealed class RouteTerrain
     /// </summary>
     public float HeightAt(float x, float z)
     {
-        var u = Math.Clamp((x - OriginX) / CellSize, 0f, Columns);
-        var v = Math.Clamp((z - OriginZ) / CellSize, 0f, Rows);
-        var i = Math.Min((int)u, Columns - 1);
-        var j = Math.Min((int)v, Rows - 1);
-        var fu = u - i;
-        var fv = v - j;
-        var h00 = Height(i, j);
-        var h10 = Height(i + 1, j);
-        var h01 = Height(i, j + 1);
-        var h11 = Height(i + 1, j + 1);
-        // Each cell is split along its (i+1, j)–(i, j+1) diagonal, as in Chunk.
-        return fu + fv <= 1f
-            ? h00 + fu * (h10 - h00) + fv * (h01 - h00)
-            : h11 + (1f - fu) * (h01 - h11) + (1f - fv) * (h10 - h11);
+        var t = GridTriangle.At(x, z, OriginX, OriginZ, CellSize, Columns, Rows);
+        return t.Height(_heights);
     }
 
     public static RouteTerrain Build(Route route)
@@ -87,6 +82,7 @@ public sealed class RouteTerrain
         var columns = Math.Max(1, (int)MathF.Ceiling((maxX - originX) / cell));
         var rows = Math.Max(1, (int)MathF.Ceiling((maxZ - originZ) / cell));
         var heights = Heights(route, originX, originZ, cell, columns, rows);
+        KeepBelowRoad(route, heights, originX, originZ, cell, columns, rows);
 
         var chunks = new List<TerrainChunk>();
         var noise = new ValueNoise(d.Seed * 13 + 3, 25f, 2);
@@ -95,8 +91,6 @@ public sealed class RouteTerrain
                 chunks.Add(Chunk(d, heights, originX, originZ, cell, columns, rows, cx, cz, noise));
         return new RouteTerrain(originX, originZ, cell, columns, rows, heights, chunks);
     }
-
-    private float Height(int i, int j) => _heights[j * (Columns + 1) + i];
 
     private static float[] Heights(Route route, float originX, float originZ, float cell, int columns, int rows)
     {
@@ -132,6 +126,73 @@ public sealed class RouteTerrain
             }
         }
         return heights;
+    }
+
+    /// <summary>
+    /// The last word on the ground under the road: the road and its verges are walked in steps much finer than a
+    /// cell, and wherever a ground triangle comes closer than <see cref="MinimumGap"/> below them its three corners are
+    /// lowered by the shortfall. The heights above are an estimate that a coarse grid under a bending, climbing, banked
+    /// road can miss by centimetres (the ground then shows through the asphalt in patches); this pass cannot miss.
+    /// Lowering corners only ever lowers the ground, so a pass never undoes what an earlier step kept right.
+    /// </summary>
+    private static void KeepBelowRoad(Route route, float[] heights, float originX, float originZ, float cell, int columns, int rows)
+    {
+        var half = route.OuterHalfWidth;
+        var alongStep = MathF.Min(1f, cell / 4f);
+        var acrossSteps = Math.Max(2, (int)MathF.Ceiling(2f * half / MathF.Min(0.5f, cell / 4f)));
+        for (var pass = 0; pass < KeepBelowPasses; pass++)
+        {
+            var lowered = false;
+            for (var d = 0f; d <= route.Length; d = d < route.Length && d + alongStep > route.Length ? route.Length : d + alongStep)
+            {
+                for (var k = 0; k <= acrossSteps; k++)
+                {
+                    var p = route.PoseAt(d, -half + 2f * half * k / acrossSteps).Position;
+                    var t = GridTriangle.At(p.X, p.Z, originX, originZ, cell, columns, rows);
+                    // Aimed a centimetre deeper than promised: the ground between two walked points is not seen.
+                    var shortfall = t.Height(heights) - (p.Y - MinimumGap - 0.01f);
+                    if (shortfall <= 0f) continue;
+                    t.Lower(heights, shortfall);
+                    lowered = true;
+                }
+                if (d >= route.Length) break;
+            }
+            if (!lowered) return;
+        }
+    }
+
+    /// <summary>
+    /// The ground triangle over a point: each cell is split along its (i+1, j)–(i, j+1) diagonal, as in Chunk. Holds
+    /// the indices of its three corners and the point's weights on them.
+    /// </summary>
+    private readonly record struct GridTriangle(int A, int B, int C, float Wa, float Wb, float Wc)
+    {
+        public static GridTriangle At(float x, float z, float originX, float originZ, float cell, int columns, int rows)
+        {
+            var u = Math.Clamp((x - originX) / cell, 0f, columns);
+            var v = Math.Clamp((z - originZ) / cell, 0f, rows);
+            var i = Math.Min((int)u, columns - 1);
+            var j = Math.Min((int)v, rows - 1);
+            var fu = u - i;
+            var fv = v - j;
+            var stride = columns + 1;
+            var i00 = j * stride + i;
+            var i10 = i00 + 1;
+            var i01 = i00 + stride;
+            var i11 = i01 + 1;
+            return fu + fv <= 1f
+                ? new GridTriangle(i00, i10, i01, 1f - fu - fv, fu, fv)
+                : new GridTriangle(i11, i01, i10, fu + fv - 1f, 1f - fu, 1f - fv);
+        }
+
+        public float Height(float[] heights) => Wa * heights[A] + Wb * heights[B] + Wc * heights[C];
+
+        public void Lower(float[] heights, float by)
+        {
+            heights[A] -= by;
+            heights[B] -= by;
+            heights[C] -= by;
+        }
     }
 
     /// <summary>
