@@ -52,8 +52,12 @@ internal sealed class UiRenderer : IDisposable
                 case Slider slider:
                     DrawSlider(slider, box, scale);
                     break;
+                case Toggle toggle:
+                    DrawToggle(toggle, box);
+                    break;
             }
         }
+        DrawFocusRing(ui, scale);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -82,6 +86,35 @@ internal sealed class UiRenderer : IDisposable
         var handle = box.Height * 0.85f;
         Raylib.DrawCircleV(centre + new Vector2(0, MathF.Max(1f, scale * 1.5f)), handle, RaylibConvert.ToRl(new Color(0, 0, 0, 0.3f * tint.A)));
         Raylib.DrawCircleV(centre, handle, RaylibConvert.ToRl(slider.HandleColor * tint));
+    }
+
+    /// <summary>A pill that is green when on, with the knob at the side it is switched to.</summary>
+    private static void DrawToggle(Toggle toggle, Rectangle box)
+    {
+        var tint = Tint(toggle);
+        var radius = box.Height / 2;
+        DrawRounded(box, radius, (toggle.IsOn ? toggle.OnColor : toggle.OffColor) * tint);
+        var knob = box.Height * 0.4f;
+        var x = toggle.IsOn ? box.X + box.Width - radius : box.X + radius;
+        Raylib.DrawCircleV(new Vector2(x, box.Y + box.Height / 2), knob, RaylibConvert.ToRl(toggle.KnobColor * tint));
+    }
+
+    /// <summary>
+    /// The ring round the control the keyboard or gamepad would press: drawn over everything, a dark halo under a
+    /// bright line so it reads on the amber buttons and on the dark panels alike.
+    /// </summary>
+    private static void DrawFocusRing(UiSystem ui, float scale)
+    {
+        if (!ui.FocusVisible || ui.FocusedRect is not { } r) return;
+        var theme = UiTheme.Current;
+        var gap = theme.FocusRingGap * scale;
+        var box = new Rectangle(r.X * scale - gap, r.Y * scale - gap, r.Width * scale + 2 * gap, r.Height * scale + 2 * gap);
+        var thick = MathF.Max(2f, theme.FocusRingWidth * scale);
+        var radius = (theme.ButtonRadius + theme.FocusRingGap) * scale;
+        var roundness = Math.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(box.Width, box.Height)));
+        var halo = new Rectangle(box.X - thick * 0.5f, box.Y - thick * 0.5f, box.Width + thick, box.Height + thick);
+        Raylib.DrawRectangleRoundedLinesEx(halo, roundness, 10, thick * 2f, RaylibConvert.ToRl(new Color(0f, 0f, 0f, 0.45f)));
+        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 10, thick, RaylibConvert.ToRl(theme.Focus));
     }
 
     private static void DrawRounded(Rectangle box, float radius, Color color)

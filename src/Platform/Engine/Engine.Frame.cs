@@ -31,10 +31,10 @@ public sealed partial class GameEngine
 
     /// <summary>
     /// One frame, in this order:
-    /// read the clock and input; run work posted from other threads; UI pointer handling (clicks call their
-    /// operations here), then the pointer's ray into the world for a press the UI did not take; pending scene-start
-    /// steps; fixed steps while banked scaled time allows (each: fixed updates, one physics step, then its contacts
-    /// and triggers); pending scene-start steps; updates; timed sequences,
+    /// read the clock and input; run work posted from other threads; UI pointer handling and focus navigation
+    /// (clicks and focused presses call their operations here), then the pointer's ray into the world for a press the
+    /// UI did not take; pending scene-start steps; fixed steps while banked scaled time allows (each: fixed updates,
+    /// one physics step, then its contacts and triggers); pending scene-start steps; updates; timed sequences,
     /// delayed calls and timed destroys; late updates; audio positions; end of frame (destroys, the scene load asked
     /// for, preference save); UI layout. The layout is made once, last: the renderer draws it, and the next frame's
     /// pointer is tested against it, so a click lands on what the player saw.
@@ -51,6 +51,7 @@ public sealed partial class GameEngine
         }
 
         Ui.ProcessPointer(Input);
+        Ui.ProcessNavigation(Input, Time.UnscaledTotal);
         Physics.ProcessPointer(Input);
 
         Lifecycle.RunPendingStarts();

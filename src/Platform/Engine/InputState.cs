@@ -24,17 +24,33 @@ public sealed class InputState
     private readonly bool[] _padDown = new bool[(int)GamepadButton.Count];
     private readonly bool[] _padWas = new bool[(int)GamepadButton.Count];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
+    private readonly bool[] _swallowed = new bool[(int)Key.Count];
+    private readonly bool[] _padSwallowed = new bool[(int)GamepadButton.Count];
     private bool _pointerDown, _pointerWas;
     private float _scroll;
 
     // While a full-screen overlay owns the input, the game reads nothing pressed; the overlay itself and the UI's
-    // modal canvas read the raw state below.
-    public bool IsKeyDown(Key k) => !Blocked && _down[(int)k];
-    public bool WasKeyPressed(Key k) => !Blocked && _down[(int)k] && !_was[(int)k];
-    public bool WasKeyReleased(Key k) => !Blocked && !_down[(int)k] && _was[(int)k];
+    // modal canvas read the raw state below. A key the UI's focus used is swallowed: it reads as up until released.
+    public bool IsKeyDown(Key k) => !Blocked && !_swallowed[(int)k] && _down[(int)k];
+    public bool WasKeyPressed(Key k) => !Blocked && !_swallowed[(int)k] && _down[(int)k] && !_was[(int)k];
+    public bool WasKeyReleased(Key k) => !Blocked && !_swallowed[(int)k] && !_down[(int)k] && _was[(int)k];
 
-    public bool IsButtonDown(GamepadButton b) => !Blocked && _padDown[(int)b];
-    public bool WasButtonPressed(GamepadButton b) => !Blocked && _padDown[(int)b] && !_padWas[(int)b];
+    public bool IsButtonDown(GamepadButton b) => !Blocked && !_padSwallowed[(int)b] && _padDown[(int)b];
+    public bool WasButtonPressed(GamepadButton b) => !Blocked && !_padSwallowed[(int)b] && _padDown[(int)b] && !_padWas[(int)b];
+
+    /// <summary>Whether a key went down this frame, whatever blocks or swallows it: for the UI's focus navigation.</summary>
+    public bool RawKeyPressed(Key k) => _down[(int)k] && !_was[(int)k];
+    public bool RawKeyDown(Key k) => _down[(int)k];
+    public bool RawButtonPressed(GamepadButton b) => _padDown[(int)b] && !_padWas[(int)b];
+    public bool RawButtonDown(GamepadButton b) => _padDown[(int)b];
+    public float RawAxis(GamepadAxis a) => _axes[(int)a];
+
+    /// <summary>
+    /// Hides a held key from everyone else until it is released: the UI used it (Enter pressed a focused button), so
+    /// the same press must not also start the engine or pull the handbrake.
+    /// </summary>
+    public void Swallow(Key k) { if (_down[(int)k]) _swallowed[(int)k] = true; }
+    public void Swallow(GamepadButton b) { if (_padDown[(int)b]) _padSwallowed[(int)b] = true; }
     public float Axis(GamepadAxis a) => Blocked ? 0f : _axes[(int)a];
     public bool GamepadConnected { get; private set; }
 
@@ -65,6 +81,9 @@ public sealed class InputState
     /// <summary>Called by the input source once per frame; the previous frame's state becomes the "was" state.</summary>
     public void BeginFrame()
     {
+        // A swallowed key stays hidden through the frame it is released in, and is read normally once it is up.
+        for (var i = 0; i < _swallowed.Length; i++) if (!_down[i]) _swallowed[i] = false;
+        for (var i = 0; i < _padSwallowed.Length; i++) if (!_padDown[i]) _padSwallowed[i] = false;
         Array.Copy(_down, _was, _down.Length);
         Array.Copy(_padDown, _padWas, _padDown.Length);
         _pointerWas = _pointerDown;

@@ -4,6 +4,8 @@ namespace RivalRoads.Platform.Engine;
 public abstract class Selectable : Component
 {
     public bool Interactable { get; set; } = true;
+    /// <summary>False keeps the control out of keyboard and gamepad focus; the pointer still works it.</summary>
+    public bool Navigable { get; set; } = true;
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
 }
@@ -80,4 +82,38 @@ public sealed class Slider : Selectable
         v = Math.Clamp(v, MinValue, Math.Max(MinValue, MaxValue));
         return WholeNumbers ? MathF.Round(v) : v;
     }
+}
+
+/// <summary>
+/// An on/off switch. A click, Enter, Space or gamepad A flips it; Left and Right set it off and on. Every change of
+/// <see cref="IsOn"/> calls the listeners with the new state.
+/// </summary>
+public sealed class Toggle : Selectable
+{
+    private readonly List<Action<bool>> _onValueChanged = new();
+    private bool _isOn;
+
+    public Color OffColor { get; set; } = new(0.15f, 0.15f, 0.18f, 0.95f);
+    public Color OnColor { get; set; } = new(0.2f, 0.68f, 0.32f, 0.96f);
+    public Color KnobColor { get; set; } = Color.White;
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (value == _isOn) return;
+            _isOn = value;
+            foreach (var l in _onValueChanged.ToArray())
+            {
+                try { l(value); }
+                catch (Exception e) { Log.Error($"toggle '{Name}' listener failed: {e}"); }
+            }
+        }
+    }
+
+    public void Flip() => IsOn = !IsOn;
+    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
+    public void AddListener(Action<bool> listener) => _onValueChanged.Add(listener);
+    public void RemoveAllListeners() => _onValueChanged.Clear();
 }

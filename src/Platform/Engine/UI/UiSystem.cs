@@ -10,12 +10,14 @@ public readonly record struct UiElement(Component Component, UiRect Rect, Canvas
 /// hit-tests the pointer against it and turns presses and drags into button clicks and slider moves. The desktop draws
 /// the same list, so what a test presses is what a player sees.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _drawList = new();
     private readonly List<Canvas> _sorted = new();
+    // Rectangles a container has placed, for the children being walked; nested containers append after their parent's.
+    private readonly List<UiRect> _placed = new();
     private Selectable? _pressed;
     private Slider? _dragging;
     private Selectable? _hovered;
@@ -55,35 +57,59 @@ public sealed class UiSystem
     public Vector2 ToScreen(Vector2 canvasPoint) => canvasPoint * Scale;
     public Vector2 ToCanvas(Vector2 screenPoint) => screenPoint / Scale;
 
-    /// <summary>Rebuilds the draw list from the live objects.</summary>
+    /// <summary>Rebuilds the draw list from the live objects, placing the children of containers as they say.</summary>
     public void Layout()
     {
         _drawList.Clear();
         _sorted.Clear();
+        BeginFocusLayout();
         foreach (var c in _canvases)
             if (c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() is null) _sorted.Add(c);
         _sorted.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         var root = new UiRect(0, 0, ScreenWidth / Scale, ScreenHeight / Scale);
-        foreach (var c in _sorted) Walk(c.SceneObject, root, c);
+        foreach (var c in _sorted) Walk(c.SceneObject, root, c, null);
+        EndFocusLayout();
     }
 
-    private void Walk(SceneObject o, UiRect parentRect, Canvas canvas)
+    /// <summary>Walks one object whose rectangle is already known, then its children.</summary>
+    private void Walk(SceneObject o, UiRect rect, Canvas canvas, FocusScope? scope)
     {
         if (!o.ActiveSelf) return;
-        var rect = parentRect;
-        var rt = o.GetComponent<RectTransform>();
-        if (rt is not null && o.GetComponent<Canvas>() != canvas) rect = rt.Resolve(parentRect);
         // Indexed loops: this runs every frame over every UI object, and enumerating the read-only lists would
         // allocate an enumerator each time.
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
+            if (components[i] is FocusScope { Enabled: true, IsDestroyed: false } fs)
+            {
+                scope = fs;
+                NoteScope(fs, canvas);
+            }
+        for (var i = 0; i < components.Count; i++)
         {
             var comp = components[i];
             if (comp is (Graphic or Selectable) && comp.Enabled && !comp.IsDestroyed)
+            {
                 _drawList.Add(new UiElement(comp, rect, canvas));
+                if (comp is Selectable s) NoteSelectable(s, rect, scope);
+            }
         }
         var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, rect, canvas);
+        if (o.GetComponent<LayoutGroup>() is { Enabled: true } layout)
+        {
+            var start = _placed.Count;
+            layout.Arrange(rect, children, _placed);
+            for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, _placed[start + i], canvas, scope);
+            _placed.RemoveRange(start, _placed.Count - start);
+            return;
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!child.ActiveSelf) continue;
+            var rt = child.GetComponent<RectTransform>();
+            var childRect = rt is not null && child.GetComponent<Canvas>() != canvas ? rt.Resolve(rect) : rect;
+            Walk(child, childRect, canvas, scope);
+        }
     }
 
     /// <summary>The control under a window pixel: the topmost ray-cast target there, or the first control above it in its parents.</summary>
@@ -125,6 +151,7 @@ public sealed class UiSystem
             _hovered = hit;
             if (hit is not null) hit.IsHovered = true;
         }
+        NotePointer(input, hit);
         if (input.RawPointerPressed && hit is { Interactable: true })
         {
             _pressed = hit;
@@ -138,6 +165,7 @@ public sealed class UiSystem
             var pressed = _pressed;
             ClearPointerState();
             if (pressed is Button b && hit == b && b.Interactable && b.IsActiveAndEnabled) b.Click();
+            else if (pressed is Toggle t && hit == t && t.Interactable && t.IsActiveAndEnabled) t.Flip();
         }
     }
 

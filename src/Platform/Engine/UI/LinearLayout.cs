@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace RivalRoads.Platform.Engine;
+
+/// <summary>
+/// Children one after another along a row (left to right) or a column (top to bottom), <see cref="LayoutGroup.Spacing"/>
+/// apart. Flexible children share the room left over; when the children ask for more than there is, they all shrink in
+/// proportion. Across the axis each child keeps its preferred size (at most the container's) unless it stretches.
+/// </summary>
+public abstract class LinearLayout : LayoutGroup
+{
+    protected abstract bool Horizontal { get; }
+
+    internal override void Arrange(UiRect rect, IReadOnlyList<Transform> children, List<UiRect> output)
+    {
+        var inner = Padding.Inset(rect);
+        var mainRoom = Horizontal ? inner.Width : inner.Height;
+        var crossRoom = Horizontal ? inner.Height : inner.Width;
+
+        int count = 0;
+        float wanted = 0, flexTotal = 0;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!TakesPart(child)) continue;
+            var p = Preferred(child);
+            wanted += Horizontal ? p.X : p.Y;
+            var f = Flexible(child);
+            flexTotal += Horizontal ? f.X : f.Y;
+            count++;
+        }
+        var gaps = Spacing * Math.Max(0, count - 1);
+        var free = mainRoom - gaps - wanted;
+        var shrink = free < 0 && wanted > 0 ? Math.Max(0f, (mainRoom - gaps) / wanted) : 1f;
+        var stretchAll = MainAlign == LayoutAlign.Stretch && flexTotal <= 0 && count > 0;
+        var lead = 0f;
+        if (free > 0 && flexTotal <= 0 && !stretchAll)
+            lead = MainAlign switch { LayoutAlign.Center => free / 2, LayoutAlign.End => free, _ => 0f };
+
+        var cursor = (Horizontal ? inner.X : inner.Y) + lead;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!TakesPart(child))
+            {
+                output.Add(Own(child, rect));
+                continue;
+            }
+            var p = Preferred(child);
+            var f = Flexible(child);
+            var main = (Horizontal ? p.X : p.Y) * shrink;
+            if (free > 0 && flexTotal > 0) main += free * (Horizontal ? f.X : f.Y) / flexTotal;
+            else if (free > 0 && stretchAll) main += free / count;
+            var crossFlex = (Horizontal ? f.Y : f.X) > 0;
+            var cross = CrossAlign == LayoutAlign.Stretch || crossFlex ? crossRoom : Math.Min(Horizontal ? p.Y : p.X, crossRoom);
+            var crossStart = (Horizontal ? inner.Y : inner.X) + CrossAlign switch
+            {
+                LayoutAlign.Center => (crossRoom - cross) / 2,
+                LayoutAlign.End => crossRoom - cross,
+                _ => 0f,
+            };
+            var r = Horizontal ? new UiRect(cursor, crossStart, main, cross) : new UiRect(crossStart, cursor, cross, main);
+            output.Add(Scaled(child, r));
+            cursor += main + Spacing;
+        }
+    }
+}
+
+/// <summary>Children left to right.</summary>
+public sealed class RowLayout : LinearLayout
+{
+    protected override bool Horizontal => true;
+}
+
+/// <summary>Children top to bottom.</summary>
+public sealed class ColumnLayout : LinearLayout
+{
+    protected override bool Horizontal => false;
+}
+
+/// <summary>
+/// Children in cells of <see cref="CellSize"/>, <see cref="Columns"/> to a row, filled row by row. The block of cells is
+/// placed by the alignments; when it does not fit, the cells shrink together, keeping their shape.
+/// </summary>
+public sealed class GridLayout : LayoutGroup
+{
+    public int Columns { get; set; } = 3;
+    public Vector2 CellSize { get; set; } = new(200, 200);
+
+    internal override void Arrange(UiRect rect, IReadOnlyList<Transform> children, List<UiRect> output)
+    {
+        var inner = Padding.Inset(rect);
+        var count = 0;
+        for (var i = 0; i < children.Count; i++) if (TakesPart(children[i].SceneObject)) count++;
+        var cols = Math.Max(1, Math.Min(Columns, Math.Max(1, count)));
+        var rows = Math.Max(1, (count + cols - 1) / cols);
+        var cell = Vector2.Max(CellSize, Vector2.One);
+        var k = Math.Min(1f, Math.Min((inner.Width - Spacing * (cols - 1)) / (cols * cell.X), (inner.Height - Spacing * (rows - 1)) / (rows * cell.Y)));
+        k = Math.Max(0f, k);
+        var w = cell.X * k;
+        var h = cell.Y * k;
+        var blockW = cols * w + Spacing * (cols - 1);
+        var blockH = rows * h + Spacing * (rows - 1);
+        var x0 = inner.X + Offset(MainAlign, inner.Width - blockW);
+        var y0 = inner.Y + Offset(CrossAlign, inner.Height - blockH);
+        var n = 0;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!TakesPart(child))
+            {
+                output.Add(Own(child, rect));
+                continue;
+            }
+            var col = n % cols;
+            var row = n / cols;
+            output.Add(Scaled(child, new UiRect(x0 + col * (w + Spacing), y0 + row * (h + Spacing), w, h)));
+            n++;
+        }
+    }
+
+    private static float Offset(LayoutAlign align, float free) => free <= 0 ? 0 : align switch
+    {
+        LayoutAlign.Center or LayoutAlign.Stretch => free / 2,
+        LayoutAlign.End => free,
+        _ => 0f,
+    };
+}

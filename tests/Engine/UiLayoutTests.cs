@@ -1,0 +1,102 @@
+using System.Numerics;
+using RivalRoads.Platform.Engine;
+using Xunit;
+
+namespace RivalRoads.Tests.Engine;
+
+public class UiLayoutTests
+{
+    public static TheoryData<int, int> WindowSizes => new()
+    {
+        { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1280, 800 }, { 1440, 900 }, { 1920, 1080 }, { 2560, 1440 }, { 1600, 1200 },
+    };
+
+    /// <summary>A menu-like screen: a title, a column of buttons, a grid of nine cards and a settings form, and a dialog.</summary>
+    private static void BuildScreen(GameEngine e)
+    {
+        var canvas = UiKit.Canvas(e, "Canvas", 0);
+        var screen = UiKit.Screen(canvas, "Home", UiTheme.Current.Backdrop);
+        UiKit.Label(screen.SceneObject, "Title", "RIVAL ROADS", UiTheme.Current.TitleSize, bold: true)
+            .Place(UiAnchor.Top, new Vector2(0, 30), new Vector2(900, 90));
+        var buttons = UiKit.Column(screen.SceneObject, "Buttons");
+        buttons.Place(UiAnchor.Left, new Vector2(60, 40), new Vector2(320, 480));
+        foreach (var n in new[] { "Play", "Settings", "Rate", "Quit" }) UiKit.Button(buttons, n, n, () => { });
+        var grid = UiKit.Grid(screen.SceneObject, "Levels", 3, new Vector2(220, 150));
+        grid.Place(UiAnchor.Right, new Vector2(-40, 40), new Vector2(760, 520));
+        for (var i = 1; i <= 9; i++) UiKit.Button(grid, $"Level{i}", $"{i}", () => { });
+        var dialog = UiKit.Dialog(canvas, "SettingsDialog", "Settings", new Vector2(700, 520));
+        UiKit.Slider(dialog.Body, "Music", "Music", 0, 1, 0.5f, _ => { });
+        UiKit.Slider(dialog.Body, "Effects", "Effects", 0, 1, 1f, _ => { });
+        UiKit.Toggle(dialog.Body, "Vsync", "Vsync", true, _ => { });
+        UiKit.Button(dialog.Buttons, "Close", "Close", () => { }, ButtonStyle.Secondary);
+        UiKit.Button(dialog.Buttons, "Apply", "Apply", () => { });
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void EveryControlIsOnScreenAndNoTwoOverlap(int width, int height)
+    {
+        using var host = TestScenes.Boot(BuildScreen);
+        var ui = host.Engine.Ui;
+        ui.ScreenWidth = width;
+        ui.ScreenHeight = height;
+        host.Step();
+
+        var screen = new UiRect(0, 0, width, height);
+        var controls = new List<(string Name, UiRect Rect)>();
+        foreach (var e in ui.DrawList)
+        {
+            var r = ui.ScreenRectOf(e.Component)!.Value;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f,
+                $"{e.Component.Name} at {r} is outside the {width}×{height} window");
+            if (e.Component is Selectable) controls.Add((e.Component.Name, r));
+        }
+        // The dialog's controls sit over the home screen by design; each layer must be clean on its own.
+        var dialogNames = new HashSet<string> { "Music", "Effects", "Vsync", "Close", "Apply" };
+        foreach (var layer in new[] { controls.Where(c => dialogNames.Contains(c.Name)), controls.Where(c => !dialogNames.Contains(c.Name)) })
+        {
+            var list = layer.ToList();
+            for (var i = 0; i < list.Count; i++)
+                for (var j = i + 1; j < list.Count; j++)
+                    Assert.False(Overlap(list[i].Rect, list[j].Rect), $"{list[i].Name} {list[i].Rect} overlaps {list[j].Name} {list[j].Rect}");
+        }
+        Assert.Equal(controls.Count, controls.Select(c => c.Name).Distinct().Count());
+        Assert.Equal(9 + 4 + 5, controls.Count);
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        Math.Min(a.Right, b.Right) - Math.Max(a.X, b.X) > 0.5f && Math.Min(a.Bottom, b.Bottom) - Math.Max(a.Y, b.Y) > 0.5f;
+
+
+    [Fact]
+    public void ARowShrinksChildrenThatDoNotFitAndGivesFlexibleOnesTheRoomLeft()
+    {
+        SceneObject? row = null;
+        using var host = TestScenes.Boot(e =>
+        {
+            var canvas = UiKit.Canvas(e, "Canvas", 0);
+            row = UiKit.Row(canvas, "Row", 20);
+            row.Place(UiAnchor.Centre, Vector2.Zero, new Vector2(600, 80));
+            UiKit.Panel(row, "Fixed").Prefer(100, 50);
+            UiKit.Panel(row, "Grows").Prefer(100, 50).Flex();
+            UiKit.Panel(row, "Off", active: false).Prefer(100, 50);
+        });
+        host.Step();
+        var ui = host.Engine.Ui;
+        var fixedRect = ui.ScreenRectOf(host.FindActive<Image>("Fixed"))!.Value;
+        var grows = ui.ScreenRectOf(host.FindActive<Image>("Grows"))!.Value;
+        Assert.Equal(100, fixedRect.Width, 2);
+        Assert.Equal(600 - 100 - 20, grows.Width, 2);
+        Assert.Equal(fixedRect.Right + 20, grows.X, 2);
+
+        foreach (var c in row!.Transform.Children) c.SceneObject.GetComponent<LayoutElement>()!.FlexibleWidth = 0;
+        row.GetChild(0).Prefer(500, 50);
+        row.GetChild(1).Prefer(500, 50);
+        host.Step();
+        fixedRect = ui.ScreenRectOf(host.FindActive<Image>("Fixed"))!.Value;
+        grows = ui.ScreenRectOf(host.FindActive<Image>("Grows"))!.Value;
+        Assert.Equal(290, fixedRect.Width, 2);
+        Assert.Equal(290, grows.Width, 2);
+        Assert.Equal(340, fixedRect.X, 2);
+    }
+}
