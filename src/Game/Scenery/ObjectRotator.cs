@@ -4,8 +4,10 @@ using RivalRoads.Platform.Engine;
 namespace RivalRoads.Game.Scenery;
 
 /// <summary>
-/// Lets the player turn an object (a car in the garage) by dragging the pointer anywhere on the screen: the drag's
-/// sideways and upward movement together turn it about its vertical axis.
+/// Lets the player turn an object (a car in the garage) by dragging the pointer: the drag's sideways and upward
+/// movement together turn it about its vertical axis. By default a drag anywhere on the screen turns it; with
+/// <see cref="pressOnObjectOnly"/> only a drag that starts on the object does, so pressing a button beside it leaves
+/// it alone.
 /// </summary>
 public sealed class ObjectRotator : Component
 {
@@ -15,6 +17,10 @@ public sealed class ObjectRotator : Component
     public Vector3 _mouseOffset;
     public Vector3 _rotation;
     public bool _isRotating;
+    /// <summary>Start a drag only on a press over the object, not over the UI or the rest of the screen.</summary>
+    public bool pressOnObjectOnly;
+    /// <summary>Where on the canvas (1280×720 reference units) the object stands, for <see cref="pressOnObjectOnly"/>.</summary>
+    public UiRect? pressArea;
 
     protected override void Start()
     {
@@ -24,7 +30,7 @@ public sealed class ObjectRotator : Component
 
     protected override void Update()
     {
-        if (Input.PointerPressed)
+        if (Input.PointerPressed && (!pressOnObjectOnly || PressIsOnObject()))
         {
             _isRotating = true;
             _mouseReference = PointerPosition;
@@ -52,6 +58,12 @@ public sealed class ObjectRotator : Component
 
     /// <summary>The press that began on the object's collider ended.</summary>
     public void PressEnded() => _isRotating = false;
+
+    private bool PressIsOnObject()
+    {
+        var ui = Engine.Ui;
+        return pressArea is { } area && area.Contains(ui.ToCanvas(Input.Pointer)) && ui.HitTest(Input.Pointer) is null;
+    }
 
     // Window pixels count down from the top; the drag measures up as positive, as a player reads it.
     private Vector3 PointerPosition => new(Input.Pointer.X, -Input.Pointer.Y, 0f);
