@@ -241,14 +241,5 @@ public sealed partial class Menus_Script_Handler : Component
 
     private static void Click() => SoundManager_Script._instance?.buttonClickSound();
 
-    // TODO(garage): replace with SceneObject.GetComponent<Garage.VehicleSelection>() once the garage controller is on main.
-    private Component? GarageController
-    {
-        get
-        {
-            foreach (var c in SceneObject.Components)
-                if (c != this && c.GetType().Name == nameof(VehicleSelection)) return c;
-            return null;
-        }
-    }
+    private Garage.VehicleSelection? GarageController => GetComponent<Garage.VehicleSelection>();
 }
