@@ -54,6 +54,7 @@ internal sealed class DesktopGame(LaunchOptions options)
             Input = new DesktopInput(),
         });
         device.QuitHandler = engine.RequestQuit;
+        using var stopSignals = StopSignals.Listen(engine, _log);
 
         // The build list lives in one place for every host: add new scenes in GameScenes.
         GameScenes.Register(engine);

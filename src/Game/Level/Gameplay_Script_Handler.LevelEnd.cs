@@ -22,6 +22,8 @@ public sealed partial class Gameplay_Script_Handler
             sound.levelFail_Or_CompleteSound(sound.levelComplete);
         }
         UnlockNextLevel();
+        // Progress is saved the moment it is won, not a moment later.
+        Prefs.FlushIfDirty();
         Device.Vibrate();
         hide_all_game_play_buttons();
 

@@ -54,8 +54,8 @@ public sealed partial class Gameplay_Script_Handler
     }
 
     /// <summary>
-    /// Counts the award into "XP" one step a frame, saving every step. Frames pass while the game is frozen, so the
-    /// count finishes under the frozen result.
+    /// Counts the award into "XP" one step a frame; the store coalesces the steps and the last one is saved at once.
+    /// Frames pass while the game is frozen, so the count finishes under the frozen result.
     /// </summary>
     public IEnumerator XpCalculateAnim()
     {
@@ -70,6 +70,7 @@ public sealed partial class Gameplay_Script_Handler
             Prefs.SetInt(PrefKeys.XP, xp);
             yield return null;
         }
+        Prefs.FlushIfDirty();
     }
 
     /// <summary>The level-end interstitial at once; 2 s of game time later the game freezes under the dialog.</summary>

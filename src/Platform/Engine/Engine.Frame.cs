@@ -36,7 +36,7 @@ public sealed partial class GameEngine
     /// UI did not take; pending scene-start steps; fixed steps while banked scaled time allows (each: fixed updates,
     /// one physics step, then its contacts and triggers); pending scene-start steps; updates; timed sequences,
     /// delayed calls and timed destroys; late updates; audio positions; end of frame (destroys, the scene load asked
-    /// for, preference save); UI layout. The layout is made once, last: the renderer draws it, and the next frame's
+    /// for, preference save: at once after a scene load, else coalesced); UI layout. The layout is made once, last: the renderer draws it, and the next frame's
     /// pointer is tested against it, so a click lands on what the player saw.
     /// </summary>
     public void Frame()
@@ -104,7 +104,8 @@ public sealed partial class GameEngine
     private void EndOfFrame()
     {
         RunEndOfFrameDestroys();
-        Scenes.ApplyPendingLoad();
-        Prefs.FlushIfDirty();
+        // A scene change (home, restart, the next level) saves at once; otherwise changes are coalesced.
+        if (Scenes.ApplyPendingLoad()) Prefs.FlushIfDirty();
+        else Prefs.FlushIfDue();
     }
 }

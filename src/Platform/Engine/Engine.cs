@@ -32,6 +32,7 @@ public sealed partial class GameEngine : IDisposable
         Device = options.Device;
         Prefs = options.Preferences;
         Time = new GameTime(options.Clock);
+        Prefs.Clock = () => Time.UnscaledTotal;
         Log.BindFrameCounter(() => Time.FrameCount);
         _inputSource = options.Input;
         Lifecycle = new Lifecycle(this);
@@ -59,15 +60,18 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Top-level objects: the running scene's and the persistent ones, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    /// <summary>Set when something asked the game to end (quit from a menu, the window closing).</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Set when something asked the game to end (quit from a menu, the window closing, a stop signal).</summary>
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Asks the game to end after this frame; safe from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Queues work from any thread to run on the main thread at the start of the next frame, in order.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
-    /// <summary>Saves the preferences if they changed; called at the end of every frame and when the game closes.</summary>
+    /// <summary>Saves the preferences at once if they changed; called when the game closes.</summary>
     public void Shutdown()
     {
         Prefs.FlushIfDirty();
@@ -77,6 +81,7 @@ public sealed partial class GameEngine : IDisposable
     public void Dispose()
     {
         Shutdown();
+        Prefs.Dispose();
         Physics.Dispose();
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -7,31 +9,60 @@ namespace RivalRoads.Platform.Engine;
 /// <summary>
 /// The saved key–value store: 32-bit ints, 32-bit floats and strings, each read with a default.
 /// A key holds one type; reading it through the getter of another type returns that getter's default. Keys are never
-/// deleted. Reads and writes are in memory and immediate; the file is rewritten atomically (temp file, flush, rename)
-/// by <see cref="FlushIfDirty"/>, which the engine calls at the end of every frame and on exit, so a value survives a
-/// kill of the process at any moment after the frame that wrote it.
+/// deleted. Reads and writes are in memory and immediate. The file is rewritten atomically (temp file, flush, rename,
+/// then the folder flushed): <see cref="FlushIfDue"/> at the end of a frame writes a changed store at most
+/// <see cref="SaveInterval"/> apart, and <see cref="FlushIfDirty"/> writes it at once (quitting, a scene change, a
+/// level end, a stop signal).
+/// <para>
+/// A save that cannot be read is never lost and never overwritten: a broken file is moved aside (or, when only some
+/// entries are bad, copied aside and its sound entries kept); one that cannot be moved is left untouched and this run
+/// does not save. One copy of the game at a time owns a data folder: a second copy on the same folder reads the save
+/// but does not write it, and says so once.
+/// </para>
 /// </summary>
-public sealed class Preferences
+public sealed class Preferences : IDisposable
 {
     private const int FormatVersion = 1;
+    /// <summary>A real save is a few kilobytes; anything past this is not one and is not read into memory.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+    /// <summary>Shortest time between two coalesced saves, in seconds.</summary>
+    public const double SaveInterval = 0.25;
+    /// <summary>After a failed save the next try waits this long, doubling up to <see cref="MaxRetryDelay"/>.</summary>
+    public const double FirstRetryDelay = 1;
+    public const double MaxRetryDelay = 60;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private FileStream? _lock;
+    private double _nextSave = double.NegativeInfinity;
+    private double _retryDelay;
+    private int _failedSaves;
 
     /// <summary>A store kept only in memory (nothing is saved).</summary>
     public Preferences(Log log) : this(null, log) { }
 
-    /// <summary>Opens the store saved at <paramref name="filePath"/>; a missing file is an empty store, a bad one is moved aside.</summary>
+    /// <summary>Opens the store saved at <paramref name="filePath"/>; a missing file is an empty store, a bad one is kept aside.</summary>
     public Preferences(string? filePath, Log log)
     {
         _log = log;
         FilePath = filePath;
-        if (filePath is not null) Load(filePath);
+        var watch = Stopwatch.StartNew();
+        Clock = () => watch.Elapsed.TotalSeconds;
+        if (filePath is null) return;
+        if (!TakeFolder(filePath)) return;
+        Load(filePath);
     }
 
     public string? FilePath { get; }
     public bool IsDirty { get; private set; }
-    /// <summary>Where a bad file was moved on load, if it was.</summary>
+    /// <summary>Where a bad file was kept on load: moved there, or copied there when only some of its entries were bad.</summary>
     public string? MovedAsidePath { get; private set; }
+    /// <summary>False when this run does not write the file (another copy owns the folder, or a bad file could not be kept aside).</summary>
+    public bool CanSave { get; private set; } = true;
+    /// <summary>Failed saves since the last good one.</summary>
+    public int FailedSaves => _failedSaves;
+    /// <summary>Seconds of real time; the engine points it at its own unscaled clock, so saving follows the manual clock in tests.</summary>
+    public Func<double> Clock { get; set; }
     public int Count => _values.Count;
     public IEnumerable<string> Keys => _values.Keys;
 
@@ -41,29 +72,74 @@ public sealed class Preferences
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
-    public void SetString(string key, string value) => Set(key, value ?? "");
+
+    /// <summary>NaN and the infinities are refused with a line: the key keeps what it held (or its readers' default).</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            _log.Warning($"preferences: refused to store {value.ToString(CultureInfo.InvariantCulture)} as \"{key}\"; it keeps its value");
+            return;
+        }
+        Set(key, value);
+    }
+
+    /// <summary>Text that is not whole (a lone surrogate) is stored with U+FFFD in its place, as the file would hold it.</summary>
+    public void SetString(string key, string value) => Set(key, WholeText(value ?? "", key));
 
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        key = WholeText(key, key);
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
         IsDirty = true;
     }
 
-    /// <summary>Saves when something changed since the last save. A failed save is logged and tried again next time.</summary>
+    private string WholeText(string text, string key)
+    {
+        if (!HasLoneSurrogate(text)) return text;
+        _log.Warning($"preferences: \"{Replaced(key)}\" holds broken text (a lone surrogate); stored with U+FFFD in its place");
+        return Replaced(text);
+    }
+
+    /// <summary>
+    /// Saves at the end of a frame when something changed, no sooner than <see cref="SaveInterval"/> after the last
+    /// save (so a value changed every frame costs a few writes a second, not one a frame) and, after a failure, not
+    /// before the retry delay has passed.
+    /// </summary>
+    public void FlushIfDue()
+    {
+        if (!IsDirty || FilePath is null || !CanSave) return;
+        if (Clock() < _nextSave) return;
+        Write();
+    }
+
+    /// <summary>Saves at once when something changed since the last save. A failed save is logged once and tried again later.</summary>
     public void FlushIfDirty()
     {
-        if (!IsDirty || FilePath is null) return;
+        if (!IsDirty || FilePath is null || !CanSave) return;
+        Write();
+    }
+
+    private void Write()
+    {
         try
         {
-            Save(FilePath);
+            Save(FilePath!);
             IsDirty = false;
+            if (_failedSaves > 0) _log.Info($"preferences: saved {FilePath} again after {_failedSaves} failed tries");
+            _failedSaves = 0;
+            _retryDelay = 0;
+            _nextSave = Clock() + SaveInterval;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _log.Error($"preferences: could not save {FilePath}: {e.Message}");
+            if (_failedSaves == 0)
+                _log.Error($"preferences: could not save {FilePath}: {e.Message}; the game goes on and tries again, less and less often");
+            _failedSaves++;
+            _retryDelay = _retryDelay <= 0 ? FirstRetryDelay : Math.Min(MaxRetryDelay, _retryDelay * 2);
+            _nextSave = Clock() + _retryDelay;
         }
     }
 
@@ -71,103 +147,291 @@ public sealed class Preferences
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = $"{path}.tmp-{Environment.ProcessId}";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        var tmp = TempPath(path);
+        try
         {
-            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
-                w.WriteStartObject();
-                w.WriteNumber("format", FormatVersion);
-                w.WriteStartObject("values");
-                foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
-                    w.WriteStartObject(key);
-                    switch (value)
+                    w.WriteStartObject();
+                    w.WriteNumber("format", FormatVersion);
+                    w.WriteStartObject("values");
+                    foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
                     {
-                        case int i: w.WriteNumber("int", i); break;
-                        case float f when float.IsFinite(f): w.WriteNumber("float", f); break;
-                        case float f: w.WriteString("float", f.ToString(CultureInfo.InvariantCulture)); break;
-                        case string s: w.WriteString("string", s); break;
+                        w.WriteStartObject(key);
+                        switch (value)
+                        {
+                            case int i: w.WriteNumber("int", i); break;
+                            case float f: w.WriteNumber("float", f); break;
+                            case string s: w.WriteString("string", s); break;
+                        }
+                        w.WriteEndObject();
                     }
                     w.WriteEndObject();
+                    w.WriteEndObject();
                 }
-                w.WriteEndObject();
-                w.WriteEndObject();
+                stream.Flush(flushToDisk: true);
             }
-            stream.Flush(flushToDisk: true);
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+        // The rename lives in the folder: flushing it is what keeps the new save through a power cut.
+        FolderSync.Flush(dir);
+    }
+
+    private static string TempPath(string path) => $"{path}.tmp-{Environment.ProcessId}";
+
+    /// <summary>
+    /// Takes the folder's lock for this run. False when another copy of the game holds it: this copy then reads the
+    /// save but never writes, deletes or moves anything in the folder.
+    /// </summary>
+    private bool TakeFolder(string path)
+    {
+        var lockPath = path + ".lock";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(dir)) return true;
+            _lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException) when (File.Exists(lockPath) && !Directory.Exists(lockPath))
+        {
+            CanSave = false;
+            _log.Warning($"preferences: another copy of the game is using {Path.GetDirectoryName(Path.GetFullPath(path))}; this copy reads the save but will not write it");
+            ReadOnlyLoad(path);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder where not even the lock can be made cannot be saved to either; saving says so when it tries.
+            return true;
+        }
     }
 
     private void Load(string path)
     {
         foreach (var stale in SafeGlob(path + ".tmp-*"))
             TryDelete(stale);
-        if (!File.Exists(path)) return;
-        string? problem;
-        try
+        if (Read(path, out var bytes) is { } unreadable)
         {
-            var bytes = File.ReadAllBytes(path);
-            problem = Parse(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"preferences: could not read {path}: {e.Message}; starting from defaults");
+            KeepAside(path, unreadable, move: true);
             return;
         }
-        if (problem is null) return;
-        _values.Clear();
-        MovedAsidePath = MoveAside(path);
-        _log.Error($"preferences: {path} is unreadable ({problem}); kept it as {MovedAsidePath ?? "(could not move it)"} and started from defaults");
+        if (bytes is null) return;
+        var (fatal, badEntries) = Parse(bytes);
+        if (fatal is not null)
+        {
+            _values.Clear();
+            KeepAside(path, fatal, move: true);
+        }
+        else if (badEntries > 0)
+        {
+            KeepAside(path, $"{badEntries} bad {(badEntries == 1 ? "entry" : "entries")}", move: false);
+        }
     }
 
-    /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
-    private string? Parse(byte[] bytes)
+    /// <summary>The second copy's load: read what can be read, touch nothing.</summary>
+    private void ReadOnlyLoad(string path)
     {
+        if (Read(path, out var bytes) is { } unreadable)
+        {
+            _log.Error($"preferences: {path} is unreadable ({unreadable}); left it as it is and started from defaults");
+            return;
+        }
+        if (bytes is null) return;
+        var (fatal, _) = Parse(bytes);
+        if (fatal is null) return;
+        _values.Clear();
+        _log.Error($"preferences: {path} is unreadable ({fatal}); left it as it is and started from defaults");
+    }
+
+    /// <summary>
+    /// The file's bytes, null when there is no file; returns why it cannot be read, or null. Only a regular file of a
+    /// sane size is opened: a pipe, a device or an empty file is never opened, so nothing can block the start.
+    /// </summary>
+    private static string? Read(string path, out byte[]? bytes)
+    {
+        bytes = null;
+        try
+        {
+            if (Directory.Exists(path)) return "it is a folder";
+            var info = new FileInfo(path);
+            if (!info.Exists) return null;
+            if (info.Length == 0) return "it is empty, or not a regular file";
+            if (info.Length > MaxFileBytes) return $"it is {info.Length} bytes, far more than a save";
+            bytes = File.ReadAllBytes(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"it cannot be read: {e.Message}";
+        }
+    }
+
+    private void KeepAside(string path, string problem, bool move)
+    {
+        var aside = move ? MoveAside(path) : CopyAside(path);
+        MovedAsidePath = aside;
+        if (aside is null)
+        {
+            // Never overwrite what could not be kept: this run plays on without saving.
+            CanSave = false;
+            _log.Error($"preferences: {path} is unreadable ({problem}) and could not be kept aside; left it as it is, started from {(move ? "defaults" : "its sound entries")} and this run will not save");
+            return;
+        }
+        _log.Error(move
+            ? $"preferences: {path} is unreadable ({problem}); kept it as {aside} and started from defaults"
+            : $"preferences: {path} has {problem}; kept a copy as {aside} and started from its sound entries");
+    }
+
+    /// <summary>Fills the store from the file's bytes. A broken file gives why; a bad entry is left out with a line naming its key.</summary>
+    private (string? Fatal, int BadEntries) Parse(byte[] bytes)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false }); }
-        catch (JsonException e) { return $"not valid JSON: {e.Message}"; }
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false }); }
+        catch (JsonException e) { return ($"not valid JSON: {e.Message}", 0); }
+        var bad = 0;
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
+            if (root.ValueKind != JsonValueKind.Object) return ("the top level is not an object", 0);
             if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version))
-                return "\"format\" is missing";
-            if (version != FormatVersion) return $"\"format\" {version} is not one this game reads";
-            if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object) return "\"values\" is missing";
+                return ("\"format\" is missing", 0);
+            if (version != FormatVersion) return ($"\"format\" {version} is not one this game reads", 0);
+            if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object) return ("\"values\" is missing", 0);
             foreach (var entry in values.EnumerateObject())
             {
-                if (entry.Value.ValueKind != JsonValueKind.Object) return $"value of \"{entry.Name}\" is not an object";
-                var props = entry.Value.EnumerateObject().ToArray();
-                if (props.Length != 1) return $"value of \"{entry.Name}\" must have exactly one type";
-                var p = props[0];
-                object? parsed = p.Name switch
-                {
-                    "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) => i,
-                    "float" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f) && float.IsFinite(f) => f,
-                    "float" when p.Value.ValueKind == JsonValueKind.String && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var nf) => nf,
-                    "string" when p.Value.ValueKind == JsonValueKind.String => p.Value.GetString(),
-                    _ => null,
-                };
-                if (parsed is null) return $"\"{entry.Name}\" holds a {p.Value.ValueKind} as \"{p.Name}\"";
-                _values[entry.Name] = parsed;
+                if (ParseEntry(entry) is not { } problem) continue;
+                bad++;
+                _log.Warning($"preferences: left out \"{RawName(entry)}\": {problem}");
             }
         }
-        return null;
+        return (null, bad);
     }
 
-    private string? MoveAside(string path)
+    /// <summary>Stores one entry; returns what is wrong with it, or null.</summary>
+    private string? ParseEntry(JsonProperty entry)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        if (!TryGetText(() => entry.Name, out var name)) return "its name is not valid text";
+        if (entry.Value.ValueKind != JsonValueKind.Object) return "its value is not an object";
+        JsonProperty typed = default;
+        var count = 0;
+        foreach (var p in entry.Value.EnumerateObject())
+        {
+            typed = p;
+            count++;
+        }
+        if (count != 1) return "it must have exactly one type";
+        var kind = RawName(typed);
+        var value = typed.Value;
+        switch (kind)
+        {
+            case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i):
+                _values[name] = i;
+                return null;
+            case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f):
+                _values[name] = f;
+                return null;
+            case "float" when value.ValueKind == JsonValueKind.String && TryGetText(value.GetString, out var text)
+                              && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var nf):
+                if (!float.IsFinite(nf)) return $"{text} is not a usable number; its default is used";
+                _values[name] = nf;
+                return null;
+            case "string" when value.ValueKind == JsonValueKind.String:
+                if (!TryGetText(value.GetString, out var s)) return "its text is not valid (broken UTF-8 or a lone surrogate)";
+                _values[name] = s;
+                return null;
+            default:
+                return $"it holds a {value.ValueKind} as \"{kind}\"";
+        }
+    }
+
+    private static bool TryGetText(Func<string?> get, out string text)
+    {
+        try
+        {
+            text = get() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    /// <summary>A property's name as the file spells it, readable even when it is not valid text.</summary>
+    private static string RawName(JsonProperty p) => Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(p));
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return true;
+        }
+        return false;
+    }
+
+    private static string Replaced(string text)
+    {
+        if (!HasLoneSurrogate(text)) return text;
+        var sb = new StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) sb.Append(text[i]).Append(text[++i]);
+            else sb.Append(char.IsSurrogate(text[i]) ? '\uFFFD' : text[i]);
+        }
+        return sb.ToString();
+    }
+
+    private static string? MoveAside(string path)
+    {
         for (var n = 0; n < 100; n++)
         {
-            var aside = n == 0 ? $"{path}.bad-{stamp}" : $"{path}.bad-{stamp}-{n}";
-            if (File.Exists(aside)) continue;
-            try { File.Move(path, aside); return aside; }
+            var aside = AsideName(path, n);
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                if (Directory.Exists(path)) Directory.Move(path, aside);
+                else File.Move(path, aside);
+                return aside;
+            }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { break; }
         }
         return null;
+    }
+
+    private static string? CopyAside(string path)
+    {
+        for (var n = 0; n < 100; n++)
+        {
+            var aside = AsideName(path, n);
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Copy(path, aside);
+                return aside;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { break; }
+        }
+        return null;
+    }
+
+    private static string AsideName(string path, int n)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        return n == 0 ? $"{path}.bad-{stamp}" : $"{path}.bad-{stamp}-{n}";
     }
 
     private static IEnumerable<string> SafeGlob(string pattern)
@@ -175,12 +439,19 @@ public sealed class Preferences
         var dir = Path.GetDirectoryName(Path.GetFullPath(pattern))!;
         if (!Directory.Exists(dir)) return [];
         try { return Directory.GetFiles(dir, Path.GetFileName(pattern)); }
-        catch (IOException) { return []; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
     }
 
     private static void TryDelete(string file)
     {
         try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Gives the folder back to the next copy of the game. The store stays readable.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
     }
 
     /// <summary>Where the desktop keeps the store: <c>$XDG_DATA_HOME/rival-roads</c>, else <c>~/.local/share/rival-roads</c>.</summary>
@@ -200,5 +471,31 @@ public sealed class Preferences
         var sb = new StringBuilder();
         foreach (var (k, v) in _values) sb.Append(k).Append('=').Append(Convert.ToString(v, CultureInfo.InvariantCulture)).Append("; ");
         return sb.ToString();
+    }
+
+    /// <summary>fsync of a folder, so that a rename in it is on the disk; a no-op where the system has no such call.</summary>
+    private static class FolderSync
+    {
+        public static void Flush(string dir)
+        {
+            if (OperatingSystem.IsWindows()) return;
+            try
+            {
+                var fd = Open(dir, 0);
+                if (fd < 0) return;
+                try { _ = Fsync(fd); }
+                finally { _ = Close(fd); }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        private static extern int Fsync(int fd);
+
+        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+        private static extern int Close(int fd);
     }
 }

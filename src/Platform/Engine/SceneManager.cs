@@ -60,11 +60,13 @@ public sealed class SceneManager
         _pending = buildIndex;
     }
 
-    internal void ApplyPendingLoad()
+    /// <summary>Runs the load asked for, if any; true when a scene was loaded.</summary>
+    internal bool ApplyPendingLoad()
     {
-        if (_pending is not { } index) return;
+        if (_pending is not { } index) return false;
         _pending = null;
         Load(index);
+        return true;
     }
 
     // Apart from ApplyPendingLoad, which runs every frame: the build closure below would otherwise be allocated on
