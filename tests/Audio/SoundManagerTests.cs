@@ -154,13 +154,13 @@ public class SoundManagerTests
     }
 
     [Theory]
-    [InlineData("savedVolume", float.NaN, 1f)]
-    [InlineData("savedVolume", 5f, 1f)]
-    [InlineData("savedVolume", -1f, 0f)]
-    [InlineData("savedMusicVolume", float.PositiveInfinity, 1f)]
-    [InlineData("savedMusicVolume", 2.5f, 1f)]
-    [InlineData("savedMusicVolume", -0.5f, 0f)]
-    public void AStoredVolumeOutOfRange_GivesASafeVolume(string key, float stored, float expected)
+    [InlineData("savedVolume", float.NaN, 1f, "refused to store")]              // the store keeps its default
+    [InlineData("savedVolume", 5f, 1f, "outside 0..1")]
+    [InlineData("savedVolume", -1f, 0f, "outside 0..1")]
+    [InlineData("savedMusicVolume", float.PositiveInfinity, 1f, "refused to store")]
+    [InlineData("savedMusicVolume", 2.5f, 1f, "outside 0..1")]
+    [InlineData("savedMusicVolume", -0.5f, 0f, "outside 0..1")]
+    public void AStoredVolumeOutOfRange_GivesASafeVolume(string key, float stored, float expected, string line)
     {
         using var world = new SoundWorld(saved => saved.SetFloat(key, stored));
         world.StartMenu();
@@ -168,7 +168,7 @@ public class SoundManagerTests
         var master = key == "savedVolume";
         Assert.Equal(expected, master ? world.Host.Engine.Audio.ListenerVolume : world.Music.Volume);
         Assert.Equal(expected, world.Host.FindActive<Slider>(master ? SoundWorld.VolumeSlider : SoundWorld.MusicSlider).Value);
-        Assert.Contains(world.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("outside 0..1"));
+        Assert.Contains(world.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(line));
     }
 
     [Fact]
