@@ -34,6 +34,9 @@ public sealed partial class AdsPlugin : Component
     public string? _tempid;
     public bool check;
 
+    /// <summary>Whether <see cref="initiliazePlugin"/> has run in this run of the game.</summary>
+    public bool IsInitialised { get; private set; }
+
     /// <summary>
     /// The facade: the registered one, or else the first found in the loaded scenes, which is then registered and kept
     /// across scene changes. Null when there is none.
@@ -100,9 +103,13 @@ public sealed partial class AdsPlugin : Component
     /// <summary>Calls every handler of <see cref="ShowAllAds"/>, in the order they were added.</summary>
     public void showAllAds() => Notify(ShowAllAds, nameof(ShowAllAds));
 
-    /// <summary>Starts the ad network with the player's consent; the start-up scene calls it once per run.</summary>
+    /// <summary>
+    /// Starts the ad network with the player's consent; the consent start-up calls it once per run. Nothing stops a
+    /// second call, which subscribes the rewarded-video handlers again.
+    /// </summary>
     public void initiliazePlugin(bool userConsent)
     {
+        IsInitialised = true;
         AndroidPermissionsUsage.Instance.InitiatePermissionsUsage();
         MediationSettings.userConsent = userConsent;
         AdSdk.AppPauseOnBackground = true;
