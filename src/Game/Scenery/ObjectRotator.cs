@@ -17,10 +17,8 @@ public sealed class ObjectRotator : Component
     public Vector3 _mouseOffset;
     public Vector3 _rotation;
     public bool _isRotating;
-    /// <summary>Start a drag only on a press over the object, not over the UI or the rest of the screen.</summary>
+    /// <summary>Start a drag only on a press that lands on the object's collider (or a child's), not on the UI or the rest of the screen.</summary>
     public bool pressOnObjectOnly;
-    /// <summary>Where on the canvas (1280×720 reference units) the object stands, for <see cref="pressOnObjectOnly"/>.</summary>
-    public UiRect? pressArea;
 
     protected override void Start()
     {
@@ -30,7 +28,7 @@ public sealed class ObjectRotator : Component
 
     protected override void Update()
     {
-        if (Input.PointerPressed && (!pressOnObjectOnly || PressIsOnObject()))
+        if (Input.PointerPressed && (!pressOnObjectOnly || Physics.PointerPressedOn(SceneObject, out _)))
         {
             _isRotating = true;
             _mouseReference = PointerPosition;
@@ -58,12 +56,6 @@ public sealed class ObjectRotator : Component
 
     /// <summary>The press that began on the object's collider ended.</summary>
     public void PressEnded() => _isRotating = false;
-
-    private bool PressIsOnObject()
-    {
-        var ui = Engine.Ui;
-        return pressArea is { } area && area.Contains(ui.ToCanvas(Input.Pointer)) && ui.HitTest(Input.Pointer) is null;
-    }
 
     // Window pixels count down from the top; the drag measures up as positive, as a player reads it.
     private Vector3 PointerPosition => new(Input.Pointer.X, -Input.Pointer.Y, 0f);

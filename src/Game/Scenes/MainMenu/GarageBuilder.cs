@@ -1,8 +1,10 @@
 using System.Numerics;
 using RivalRoads.Game.Garage;
+using RivalRoads.Game.Level;
 using RivalRoads.Game.Level.Content;
 using RivalRoads.Game.Menus;
 using RivalRoads.Game.Scenery.Props;
+using RivalRoads.Game.Scenes.Level1;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Game.Scenes.MainMenu;
@@ -11,9 +13,21 @@ namespace RivalRoads.Game.Scenes.MainMenu;
 /// The garage of the menu scene: its screen on the menu's canvas, its 3D set, the race character-select screen, and
 /// the garage controller, added disabled on the menu controller's object and wired to the menu's screens. Call it
 /// after the menu's home screen is built.
+///
+/// The screen leaves the middle to the car on its turntable: the arrows flank it, the panel on the right holds the
+/// name, the four bars, the lock panel with the price and the buy button (or the select button) and the rewarded
+/// video. The corners where the menu's banners sit (top left and bottom left) hold no control. Left and Right page
+/// the cars from the keyboard and the d-pad; Up, Down and Tab move between the buttons.
 /// </summary>
 internal static class GarageBuilder
 {
+    private const float PanelWidth = 400f;
+    private const float Margin = 24f;
+    /// <summary>Below the top-left banner (40 high).</summary>
+    private const float TopBelowBanner = 58f;
+
+    private static UiTheme Theme => UiTheme.Current;
+
     public static void Build(GameEngine e, Menus_Script_Handler menu, SceneObject canvas)
     {
         var vehicles = VehicleCatalog.Load(GameContent.Root, e.Log);
@@ -21,51 +35,187 @@ internal static class GarageBuilder
         var set = GarageSet.Build(e, vehicles, looks);
         menu.garage = set.Root;
 
-        var screen = Element(e, "vehicleSelection", canvas, active: false);
-        menu.vehicleSelection = screen;
-        var character = Element(e, "characterSelectScreen", canvas, active: false);
-
         var g = menu.SceneObject.AddComponent<VehicleSelection>();
         g.Enabled = false;
         g.main_menu_screen = menu.main_menu_screen ?? throw new InvalidOperationException("the garage is built after the menu's home screen");
-        g.truckselection = screen;
         g.garage = set.Root;
-        g.characterSelectScreen = character;
         g.cars = set.Cars;
         g.xps = vehicles.Vehicles.Select(v => v.Price).ToArray();
         g.busNames = vehicles.Vehicles.Select(v => v.Name).ToArray();
+
+        var scope = UiKit.Screen(canvas, "vehicleSelection", active: false);
+        var screen = scope.SceneObject;
+        menu.vehicleSelection = screen;
+        g.truckselection = screen;
+
+        // The panel comes first, so its buy or select button is the first control in the focus order.
+        BuildPanel(e, g, screen, vehicles);
+        scope.FirstFocused = g.selectButton.GetComponent<Button>();
+
+        var back = UiKit.Button(screen, "GarageBackButton", "Back", () =>
+        {
+            g.BackButton();
+            g.back();
+        }, ButtonStyle.Secondary);
+        back.Place(UiAnchor.TopLeft, new Vector2(Margin, TopBelowBanner), new Vector2(170, 56));
+
+        var title = UiKit.Label(screen, "GarageTitle", "GARAGE", Theme.HeadingSize, Theme.Ink, bold: true);
+        title.Place(UiAnchor.Top, new Vector2(-PanelWidth / 2 - Margin / 2, 16), new Vector2(420, 56));
+
+        var xp = UiKit.Panel(screen, "GarageXP");
+        xp.Place(UiAnchor.TopRight, new Vector2(-Margin, 18), new Vector2(PanelWidth, 60));
+        var xpRow = UiKit.Row(xp.SceneObject, "GarageXPRow", 6);
+        xpRow.Stretch(18, 4, 18, 4);
+        UiKit.Label(xpRow, "GarageXPCaption", "YOUR XP", Theme.SmallSize, Theme.InkSoft, TextAlign.Left, bold: true).Prefer(120, 48);
+        g.XPText = UiKit.Label(xpRow, "XPText_garage", "   0", Theme.BodySize + 4, Theme.Accent, TextAlign.Right, bold: true);
+        g.XPText.Prefer(0, 48).Flex();
+        menu.XPText_garage = g.XPText;
+
+        // The arrows flank the car; the keys reach them through the screen's sideways paging, not through focus.
+        var carCentre = (Canvas.ReferenceWidth - PanelWidth - Margin) / 2f;
+        g.left = Arrow(screen, "left", "<", g.OnBackButton, new Vector2(Margin + 8, 0));
+        g.right = Arrow(screen, "right", ">", g.OnNextButton, new Vector2(2 * carCentre - Margin - 8 - 84, 0));
+        scope.Sideways = direction =>
+        {
+            var arrow = direction < 0 ? g.left : g.right;
+            if (arrow.ActiveInHierarchy) arrow.GetComponent<Button>()?.Click();
+        };
+
+        var notice = UiKit.Panel(screen, "notEnoughCash", Theme.Danger, active: false);
+        notice.Place(UiAnchor.BottomLeft, new Vector2(carCentre - 280, -64), new Vector2(560, 64));
+        notice.RaycastTarget = false;
+        UiKit.Label(notice.SceneObject, "notEnoughCashText", "Not enough XP: win races or watch a video", Theme.BodySize, Theme.Ink, bold: true)
+            .Stretch(12, 4, 12, 4);
+        g.notEnoughCash = notice.SceneObject;
+
+        // What a press on the car may start: a drag that turns the turntable.
+        if (set.Turntable.GetComponent<Scenery.ObjectRotator>() is { } rotator) rotator.pressOnObjectOnly = true;
+
+        g.characterSelectScreen = BuildCharacterSelect(canvas, g.busNames);
+    }
+
+    private static void BuildPanel(GameEngine e, VehicleSelection g, SceneObject screen, VehicleCatalog vehicles)
+    {
+        var panel = UiKit.Panel(screen, "GaragePanel");
+        panel.Place(UiAnchor.TopRight, new Vector2(-Margin, 92), new Vector2(PanelWidth, 720 - 92 - Margin));
+        var column = UiKit.Column(panel.SceneObject, "GarageColumn", 12);
+        column.Stretch(Theme.Padding, 18, Theme.Padding, Theme.Padding);
+        var layout = column.GetComponent<ColumnLayout>()!;
+        layout.MainAlign = LayoutAlign.Start;
+        layout.CrossAlign = LayoutAlign.Stretch;
+
+        g.currentBus_name = UiKit.Label(column, "currentBus_name", "", Theme.HeadingSize, Theme.Ink, TextAlign.Left, bold: true);
+        g.currentBus_name.Prefer(0, 52);
+
+        g.Strength = StatRow(column, "Strength");
+        g.Speed = StatRow(column, "Speed");
+        g.Handling = StatRow(column, "Handling");
+        g.Acceleration = StatRow(column, "Acceleration");
+
+        var gap = e.CreateObject("GarageGap", column);
+        gap.AddComponent<RectTransform>();
+        gap.Prefer(0, 4).Flex();
+
+        // The lock panel: the price and the buy button, shown for a vehicle not owned yet.
+        var locked = UiKit.Column(column, "Lockeddialoge", 8);
+        locked.Prefer(0, 130);
+        locked.GetComponent<ColumnLayout>()!.CrossAlign = LayoutAlign.Stretch;
+        var priceRow = UiKit.Row(locked, "GaragePriceRow", 8);
+        priceRow.Prefer(0, 52);
+        UiKit.Label(priceRow, "GaragePriceCaption", "LOCKED  ·  PRICE", Theme.SmallSize, Theme.InkSoft, TextAlign.Left, bold: true).Prefer(0, 44).Flex();
+        g.buyText = UiKit.Label(priceRow, "buyText", "0", Theme.BodySize + 4, Theme.Accent, TextAlign.Right, bold: true);
+        g.buyText.Prefer(130, 44);
+        UiKit.Label(priceRow, "GaragePriceUnit", "XP", Theme.BodySize, Theme.Accent, TextAlign.Left, bold: true).Prefer(40, 44);
+        UiKit.Button(locked, "BuyButton", "Buy", g.BuyButtonClicked, ButtonStyle.Good).Prefer(0, Theme.ButtonHeight);
+        g.Lockeddialoge = locked;
+
+        var select = UiKit.Button(column, "selectButton", "Select", g.SelectButton);
+        select.Prefer(0, Theme.ButtonHeight);
+        g.selectButton = select.SceneObject;
+
+        UiKit.Button(column, "GarageRewardedButton", "Watch a video  +5,000 XP", g.showRewardedAd, ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2)
+            .Prefer(0, 54);
+
         g.states = vehicles.Vehicles.Select((v, i) =>
         {
-            var o = e.CreateObject($"States{i + 1}", screen);
+            var o = e.CreateObject($"States{i + 1}", panel.SceneObject);
             var s = o.AddComponent<StatesHandler>();
             (s.sterngth, s.speed, s.handling, s.accelaration) = (v.Stats.Strength, v.Stats.Speed, v.Stats.Handling, v.Stats.Acceleration);
             return o;
         }).ToArray();
-
-        g.left = Element(e, "left", screen);
-        g.right = Element(e, "right", screen);
-        g.XPText = Element(e, "XPText_garage", screen).AddComponent<Text>();
-        menu.XPText_garage = g.XPText;
-        g.Lockeddialoge = Element(e, "Lockeddialoge", screen);
-        g.buyText = Element(e, "buyText", g.Lockeddialoge).AddComponent<Text>();
-        g.selectButton = Element(e, "selectButton", screen);
-        g.notEnoughCash = Element(e, "notEnoughCash", screen, active: false);
-        g.currentBus_name = Element(e, "currentBus_name", screen).AddComponent<Text>();
-        g.Strength = Element(e, "Strength", screen).AddComponent<Image>();
-        g.Speed = Element(e, "Speed", screen).AddComponent<Image>();
-        g.Handling = Element(e, "Handling", screen).AddComponent<Image>();
-        g.Acceleration = Element(e, "Acceleration", screen).AddComponent<Image>();
-        foreach (var bar in new[] { g.Strength, g.Speed, g.Handling, g.Acceleration })
-        {
-            bar.FillMethod = FillMethod.Horizontal;
-            bar.FillAmount = 0f;
-        }
     }
 
-    private static SceneObject Element(GameEngine e, string name, SceneObject parent, bool active = true)
+    /// <summary>A caption over a bar; returns the bar's fill, named after the stat.</summary>
+    private static Image StatRow(SceneObject column, string stat)
     {
-        var o = e.CreateObject(name, parent, active);
-        o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 40));
-        return o;
+        var row = UiKit.Column(column, stat + "Row", 4);
+        row.Prefer(0, 58);
+        row.GetComponent<ColumnLayout>()!.CrossAlign = LayoutAlign.Stretch;
+        UiKit.Label(row, stat + "Caption", stat.ToUpperInvariant(), Theme.SmallSize, Theme.InkSoft, TextAlign.Left, bold: true).Prefer(0, 26);
+        var fill = UiKit.Bar(row, stat + "Bar", stat, Theme.Primary);
+        fill.SceneObject.Parent!.Prefer(0, 22);
+        fill.FillAmount = 0f;
+        return fill;
+    }
+
+    private static SceneObject Arrow(SceneObject screen, string name, string glyph, Action onClick, Vector2 offset)
+    {
+        var b = UiKit.Button(screen, name, glyph, onClick, ButtonStyle.Secondary, fontSize: Theme.HeadingSize);
+        b.Place(UiAnchor.Left, offset, new Vector2(84, 84));
+        b.Navigable = false;
+        if (b.GetComponent<Image>() is { } round) round.Shape = ImageShape.Circle;
+        return b.SceneObject;
+    }
+
+    /// <summary>The race's "versus" screen: the player's helmet and car against a rival's helmet picked at random.</summary>
+    private static SceneObject BuildCharacterSelect(SceneObject canvas, string[] vehicleNames)
+    {
+        var scope = UiKit.Screen(canvas, "characterSelectScreen", Theme.Backdrop, active: false);
+        var screen = scope.SceneObject;
+        UiKit.Label(screen, "CharacterSelectTitle", "GET READY", Theme.TitleSize, Theme.Accent, bold: true)
+            .Place(UiAnchor.Top, new Vector2(0, 70), new Vector2(900, 90));
+        var row = UiKit.Row(screen, "VersusRow", 60);
+        row.Place(UiAnchor.Centre, new Vector2(0, 30), new Vector2(1100, 400));
+
+        var portraits = Portraits.All();
+        var (playerCard, playerName) = Card(row, "PlayerCard", "YOU");
+        // The last portrait is never the rival's: it is the player's helmet.
+        Portrait(playerCard, "PlayerPortrait").Sprite = portraits[^1];
+
+        var vs = UiKit.Label(row, "VersusText", "VS", Theme.TitleSize + 16, Theme.Primary, bold: true);
+        vs.Prefer(160, 120);
+
+        var (rivalCard, rivalName) = Card(row, "RivalCard", "RIVAL");
+        var rivalPortrait = Portrait(rivalCard, "lastSprite");
+        rivalPortrait.Sprite = portraits[0];
+        var chooser = rivalPortrait.SceneObject.AddComponent<OpponentSelect>();
+        chooser.selectedOpponent = portraits;
+        chooser.lastSprite = rivalPortrait;
+
+        var cards = screen.AddComponent<VersusCards>();
+        cards.playerVehicle = playerName;
+        cards.rivalDifficulty = rivalName;
+        cards.vehicleNames = vehicleNames;
+        return screen;
+    }
+
+    private static (SceneObject Card, Text Caption) Card(SceneObject row, string name, string heading)
+    {
+        var card = UiKit.Panel(row, name, Theme.PanelRaised);
+        card.Prefer(340, 380);
+        UiKit.Label(card.SceneObject, name + "Heading", heading, Theme.HeadingSize, Theme.Ink, bold: true)
+            .Place(UiAnchor.Bottom, new Vector2(0, -78), new Vector2(300, 52));
+        var caption = UiKit.Label(card.SceneObject, name + "Caption", "", Theme.BodySize, Theme.InkSoft, bold: true);
+        caption.Place(UiAnchor.Bottom, new Vector2(0, -28), new Vector2(300, 44));
+        return (card.SceneObject, caption);
+    }
+
+    /// <summary>A helmet picture at the top of a card, drawn three times its own size.</summary>
+    private static Image Portrait(SceneObject card, string name)
+    {
+        var o = card.Engine.CreateObject(name, card);
+        o.Place(UiAnchor.Top, new Vector2(0, 36), new Vector2(64, 64));
+        o.Transform.LocalScale = new Vector3(3.3f, 3.3f, 1f);
+        return o.AddComponent(new Image { Color = Color.White, RaycastTarget = false });
     }
 }

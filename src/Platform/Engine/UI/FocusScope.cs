@@ -13,6 +13,13 @@ public sealed class FocusScope : Component
     /// <summary>The control last focused in this scope, given back when the scope is on top again.</summary>
     public Selectable? LastFocused { get; internal set; }
 
+    /// <summary>
+    /// A screen that pages sideways (a carousel of cars): when set, Left and Right — keys, d-pad, stick — call it with
+    /// −1 or +1 instead of moving the focus, and a focused slider or toggle still takes them first. Up, Down and Tab
+    /// still move the focus.
+    /// </summary>
+    public Action<int>? Sideways { get; set; }
+
     /// <summary>Forgets where focus was, so the next opening starts on <see cref="FirstFocused"/> again.</summary>
     public void ResetFocus() => LastFocused = null;
 

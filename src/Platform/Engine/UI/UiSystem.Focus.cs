@@ -160,7 +160,8 @@ public sealed partial class UiSystem
         if (fire)
         {
             SwallowMove(input);
-            if (!FocusVisible) FocusVisible = true;
+            if (PageSideways(move)) { }
+            else if (!FocusVisible) FocusVisible = true;
             else Navigate(move);
         }
 
@@ -213,6 +214,15 @@ public sealed partial class UiSystem
             case Button b: b.Click(); break;
             case Toggle t: t.Flip(); break;
         }
+    }
+
+    /// <summary>Left or Right on a screen that pages sideways, unless a focused slider or toggle wants them.</summary>
+    private bool PageSideways(Move move)
+    {
+        if (move is not (Move.Left or Move.Right) || _topScope?.Sideways is not { } page || Focused is Slider or Toggle) return false;
+        try { page(move == Move.Right ? 1 : -1); }
+        catch (Exception e) { _engine.Log.Error($"sideways paging of '{_topScope.Name}' failed: {e}"); }
+        return true;
     }
 
     private void Navigate(Move move)
