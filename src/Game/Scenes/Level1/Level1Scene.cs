@@ -58,6 +58,9 @@ public static class Level1Scene
         c.VehicleNo = vehicles.Vehicles.Select((v, i) => BuildPlayerVehicle(e, v, looks.Vehicles[i % looks.Vehicles.Count], vehicleParent)).ToArray();
 
         Level1Hud.Build(e, c, Portraits.All());
+        LevelLoadingScreen.Build(e, c);
+        LevelResultScreen.Build(e, c);
+        LevelDialogs.Build(e, c);
 
         var shared = new LevelShared(rig.SceneObject,
             e.FindIncludingInactive("playericon")!.GetComponent<RectTransform>()!,
