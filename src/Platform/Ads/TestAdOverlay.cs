@@ -31,8 +31,8 @@ internal sealed class TestAdOverlay : Component
     protected internal override void Awake()
     {
         _canvas = SceneObject.AddComponent(new Canvas { SortOrder = SortOrder });
-        _bannerLayer = TestAdUi.Box(SceneObject, "TestBanners", r => r.Stretch());
-        _fullScreenLayer = TestAdUi.Box(SceneObject, "TestFullScreenAds", r => r.Stretch());
+        _bannerLayer = TestAdLook.Box(SceneObject, "TestBanners", r => r.Stretch());
+        _fullScreenLayer = TestAdLook.Box(SceneObject, "TestFullScreenAds", r => r.Stretch());
     }
 
     protected internal override void Update()

@@ -17,29 +17,29 @@ internal sealed class TestBannerPanel
     {
         _view = view;
         var size = view.Size;
-        var anchor = TestAdUi.Anchor(view.Position);
-        Root = TestAdUi.Box(layer, "TestBanner " + view.AdUnitId, r => r.Place(anchor, TestAdUi.V(0, 0), TestAdUi.V(size.Width, size.Height)), TestAdUi.Card, active: false);
-        Root.GetComponent<Image>()!.OutlineColor = TestAdUi.Outline;
+        var anchor = TestAdLook.Anchor(view.Position);
+        Root = TestAdLook.Box(layer, "TestBanner " + view.AdUnitId, r => r.Place(anchor, TestAdLook.V(0, 0), TestAdLook.V(size.Width, size.Height)), TestAdLook.Card, active: false);
+        Root.GetComponent<Image>()!.OutlineColor = TestAdLook.Outline;
         Root.AddComponent<Button>().AddListener(view.Tap);
 
-        var longest = TestAdUi.TestAdLabel + " · non-personalised";
+        var longest = TestAdLook.TestAdLabel + " · non-personalised";
         if (size.Height < TallHeight)
         {
             var badgeHeight = Math.Clamp(size.Height - 12, 12, 22);
-            var badge = TestAdUi.Box(Root, "TestBannerBadge", r => r.Place(TestAdUi.V(0, 0.5f), TestAdUi.V(6, 0), TestAdUi.V(28, badgeHeight), TestAdUi.V(0, 0.5f)), TestAdUi.Badge, ImageShape.Rounded, 4);
-            TestAdUi.Label(badge, "TestBannerBadgeText", "Ad", 12, TestAdUi.Ink, r => r.Stretch(), bold: true);
+            var badge = TestAdLook.Box(Root, "TestBannerBadge", r => r.Place(TestAdLook.V(0, 0.5f), TestAdLook.V(6, 0), TestAdLook.V(28, badgeHeight), TestAdLook.V(0, 0.5f)), TestAdLook.Badge, ImageShape.Rounded, 4);
+            TestAdLook.Label(badge, "TestBannerBadgeText", "Ad", 12, TestAdLook.Ink, r => r.Stretch(), bold: true);
             var fontSize = Math.Clamp((size.Width - 52) / (longest.Length * 0.56f), 10f, 16f);
-            _label = TestAdUi.Label(Root, "TestBannerLabel", "", fontSize, TestAdUi.Ink, r => r.Stretch(left: 42, right: 8), TextAlign.Left, bold: true);
+            _label = TestAdLook.Label(Root, "TestBannerLabel", "", fontSize, TestAdLook.Ink, r => r.Stretch(left: 42, right: 8), TextAlign.Left, bold: true);
         }
         else
         {
-            TestAdUi.Box(Root, "TestBannerStripe", r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 0), TestAdUi.V(size.Width, 6)), TestAdUi.Accent);
-            var badge = TestAdUi.Box(Root, "TestBannerBadge", r => r.Place(TestAdUi.V(0, 0), TestAdUi.V(10, 16), TestAdUi.V(30, 20)), TestAdUi.Badge, ImageShape.Rounded, 4);
-            TestAdUi.Label(badge, "TestBannerBadgeText", "Ad", 12, TestAdUi.Ink, r => r.Stretch(), bold: true);
+            TestAdLook.Box(Root, "TestBannerStripe", r => r.Place(TestAdLook.V(0.5f, 0), TestAdLook.V(0, 0), TestAdLook.V(size.Width, 6)), TestAdLook.Accent);
+            var badge = TestAdLook.Box(Root, "TestBannerBadge", r => r.Place(TestAdLook.V(0, 0), TestAdLook.V(10, 16), TestAdLook.V(30, 20)), TestAdLook.Badge, ImageShape.Rounded, 4);
+            TestAdLook.Label(badge, "TestBannerBadgeText", "Ad", 12, TestAdLook.Ink, r => r.Stretch(), bold: true);
             var fontSize = Math.Clamp((size.Width - 20) / (longest.Length * 0.56f), 11f, 18f);
-            _label = TestAdUi.Label(Root, "TestBannerLabel", "", fontSize, TestAdUi.Ink, r => r.Place(TestAdUi.V(0.5f, 0.45f), TestAdUi.V(0, 0), TestAdUi.V(size.Width - 20, 48)), bold: true, wrap: true);
-            TestAdUi.Label(Root, "TestBannerSize", size + " banner", 13, TestAdUi.InkSoft, r => r.Place(TestAdUi.V(0.5f, 0.45f), TestAdUi.V(0, 34), TestAdUi.V(size.Width - 20, 20)));
-            TestAdUi.Label(Root, "TestBannerUnit", view.AdUnitId, 11, TestAdUi.InkFaint, r => r.Place(TestAdUi.V(0.5f, 1), TestAdUi.V(0, -10), TestAdUi.V(size.Width - 20, 16)));
+            _label = TestAdLook.Label(Root, "TestBannerLabel", "", fontSize, TestAdLook.Ink, r => r.Place(TestAdLook.V(0.5f, 0.45f), TestAdLook.V(0, 0), TestAdLook.V(size.Width - 20, 48)), bold: true, wrap: true);
+            TestAdLook.Label(Root, "TestBannerSize", size + " banner", 13, TestAdLook.InkSoft, r => r.Place(TestAdLook.V(0.5f, 0.45f), TestAdLook.V(0, 34), TestAdLook.V(size.Width - 20, 20)));
+            TestAdLook.Label(Root, "TestBannerUnit", view.AdUnitId, 11, TestAdLook.InkFaint, r => r.Place(TestAdLook.V(0.5f, 1), TestAdLook.V(0, -10), TestAdLook.V(size.Width - 20, 16)));
         }
     }
 
@@ -52,7 +52,7 @@ internal sealed class TestBannerPanel
         if (!ReferenceEquals(request, _labelledFor))
         {
             _labelledFor = request;
-            _label.Value = TestAdUi.PersonalisationLabel(request);
+            _label.Value = TestAdLook.PersonalisationLabel(request);
         }
         Root.SetActive(_view.IsOnScreen);
     }

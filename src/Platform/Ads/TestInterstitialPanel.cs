@@ -23,23 +23,26 @@ internal sealed class TestInterstitialPanel : ITestFullScreenAd
     public TestInterstitialPanel(TestAdOverlay overlay, SceneObject layer)
     {
         _overlay = overlay;
-        _root = TestAdUi.Box(layer, "TestInterstitial", r => r.Stretch(), TestAdUi.Backdrop, active: false);
-        var badge = TestAdUi.Box(_root, "TestInterstitialBadge", r => r.Place(TestAdUi.V(0, 0), TestAdUi.V(24, 24), TestAdUi.V(96, 28)), TestAdUi.Badge, ImageShape.Rounded, 6);
-        TestAdUi.Label(badge, "TestInterstitialBadgeText", "Test ad", 15, TestAdUi.Ink, r => r.Stretch(), bold: true);
-        _closeHint = TestAdUi.Label(_root, "TestInterstitialCloseHint", "", 18, TestAdUi.InkFaint, r => r.Place(TestAdUi.V(1, 0), TestAdUi.V(-24, 30), TestAdUi.V(200, 40)), TextAlign.Right);
-        _close = TestAdUi.TextButton(_root, "TestInterstitialClose", "×", 34, TestAdUi.Card, TestAdUi.Ink,
-            r => r.Place(TestAdUi.V(1, 0), TestAdUi.V(-24, 24), TestAdUi.V(52, 52)), Close, ImageShape.Circle, active: false);
+        _root = TestAdLook.Box(layer, "TestInterstitial", r => r.Stretch(), TestAdLook.Backdrop, active: false);
+        var badge = TestAdLook.Box(_root, "TestInterstitialBadge", r => r.Place(TestAdLook.V(0, 0), TestAdLook.V(24, 24), TestAdLook.V(96, 28)), TestAdLook.Badge, ImageShape.Rounded, 6);
+        TestAdLook.Label(badge, "TestInterstitialBadgeText", "Test ad", 15, TestAdLook.Ink, r => r.Stretch(), bold: true);
+        _closeHint = TestAdLook.Label(_root, "TestInterstitialCloseHint", "", 18, TestAdLook.InkFaint, r => r.Place(TestAdLook.V(1, 0), TestAdLook.V(-24, 30), TestAdLook.V(200, 40)), TextAlign.Right);
+        _close = TestAdLook.TextButton(_root, "TestInterstitialClose", "×", 34, TestAdLook.Card, TestAdLook.Ink,
+            r => r.Place(TestAdLook.V(1, 0), TestAdLook.V(-24, 24), TestAdLook.V(52, 52)), Close, ImageShape.Circle, active: false);
 
-        var card = TestAdUi.Box(_root, "TestInterstitialCard", r => r.Place(TestAdUi.V(0.5f, 0.5f), TestAdUi.V(0, 0), TestAdUi.V(760, 420)), TestAdUi.Card, ImageShape.Rounded, 18);
-        var hero = TestAdUi.Box(card, "TestInterstitialHero", r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 0), TestAdUi.V(760, 150)), TestAdUi.Accent, ImageShape.Rounded, 18);
+        var card = TestAdLook.Box(_root, "TestInterstitialCard", r => r.Place(TestAdLook.V(0.5f, 0.5f), TestAdLook.V(0, 0), TestAdLook.V(760, 420)), TestAdLook.Card, ImageShape.Rounded, 18);
+        var hero = TestAdLook.Box(card, "TestInterstitialHero", r => r.Place(TestAdLook.V(0.5f, 0), TestAdLook.V(0, 0), TestAdLook.V(760, 150)), TestAdLook.Accent, ImageShape.Rounded, 18);
         // Squares off the hero's lower corners where it meets the card.
-        TestAdUi.Box(hero, "TestInterstitialHeroEdge", r => r.Place(TestAdUi.V(0.5f, 1), TestAdUi.V(0, 0), TestAdUi.V(760, 18)), TestAdUi.Accent);
-        TestAdUi.Label(hero, "TestInterstitialTitle", "Interstitial test ad", 38, Color.White, r => r.Stretch(), bold: true);
-        TestAdUi.Label(card, "TestInterstitialBody", "Full-screen ads from the simulated network appear here.", 21, TestAdUi.InkSoft,
-            r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 200), TestAdUi.V(660, 60)), wrap: true);
-        _details = TestAdUi.Label(card, "TestInterstitialDetails", "", 16, TestAdUi.InkFaint, r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 252), TestAdUi.V(660, 24)));
-        TestAdUi.TextButton(card, "TestInterstitialLearnMore", "Learn more", 22, TestAdUi.Accent, Color.White,
-            r => r.Place(TestAdUi.V(0.5f, 1), TestAdUi.V(0, -32), TestAdUi.V(240, 56)), LearnMore);
+        TestAdLook.Box(hero, "TestInterstitialHeroEdge", r => r.Place(TestAdLook.V(0.5f, 1), TestAdLook.V(0, 0), TestAdLook.V(760, 18)), TestAdLook.Accent);
+        TestAdLook.Label(hero, "TestInterstitialTitle", "Interstitial test ad", 38, Color.White, r => r.Stretch(), bold: true);
+        TestAdLook.Label(card, "TestInterstitialBody", "Full-screen ads from the simulated network appear here.", 21, TestAdLook.InkSoft,
+            r => r.Place(TestAdLook.V(0.5f, 0), TestAdLook.V(0, 200), TestAdLook.V(660, 60)), wrap: true);
+        _details = TestAdLook.Label(card, "TestInterstitialDetails", "", 16, TestAdLook.InkFaint, r => r.Place(TestAdLook.V(0.5f, 0), TestAdLook.V(0, 252), TestAdLook.V(660, 24)));
+        var learnMore = TestAdLook.TextButton(card, "TestInterstitialLearnMore", "Learn more", 22, TestAdLook.Accent, Color.White,
+            r => r.Place(TestAdLook.V(0.5f, 1), TestAdLook.V(0, -32), TestAdLook.V(240, 56)), LearnMore);
+        // Enter, Space or A close the ad (the focused close or skip button); the advertiser's page is the pointer's.
+        learnMore.Navigable = false;
+        _root.AddComponent<FocusScope>().FirstFocused = _close;
     }
 
     public SimulatedAd Ad => _ad!;
@@ -50,7 +53,7 @@ internal sealed class TestInterstitialPanel : ITestFullScreenAd
         _closeDelay = Math.Max(0, closeDelaySeconds);
         _elapsed = 0;
         _shownSeconds = -1;
-        _details.Value = TestAdUi.PersonalisationLabel(ad.LastRequest) + "  ·  " + ad.AdUnitId;
+        _details.Value = TestAdLook.PersonalisationLabel(ad.LastRequest) + "  ·  " + ad.AdUnitId;
         _close.SceneObject.SetActive(false);
         _closeHint.SceneObject.SetActive(true);
         _root.SetActive(true);

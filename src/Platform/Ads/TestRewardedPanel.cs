@@ -29,30 +29,33 @@ internal sealed class TestRewardedPanel : ITestFullScreenAd
     public TestRewardedPanel(TestAdOverlay overlay, SceneObject layer)
     {
         _overlay = overlay;
-        _root = TestAdUi.Box(layer, "TestRewarded", r => r.Stretch(), TestAdUi.Backdrop, active: false);
-        var badge = TestAdUi.Box(_root, "TestRewardedBadge", r => r.Place(TestAdUi.V(0, 0), TestAdUi.V(24, 24), TestAdUi.V(190, 28)), TestAdUi.Badge, ImageShape.Rounded, 6);
-        TestAdUi.Label(badge, "TestRewardedBadgeText", "Test ad · rewarded", 15, TestAdUi.Ink, r => r.Stretch(), bold: true);
-        _skip = TestAdUi.TextButton(_root, "TestRewardedSkip", "Skip", 20, TestAdUi.Ghost, Color.White,
-            r => r.Place(TestAdUi.V(1, 0), TestAdUi.V(-24, 28), TestAdUi.V(120, 44)), Close);
-        _close = TestAdUi.TextButton(_root, "TestRewardedClose", "×", 34, TestAdUi.Card, TestAdUi.Ink,
-            r => r.Place(TestAdUi.V(1, 0), TestAdUi.V(-24, 24), TestAdUi.V(52, 52)), Close, ImageShape.Circle, active: false);
+        _root = TestAdLook.Box(layer, "TestRewarded", r => r.Stretch(), TestAdLook.Backdrop, active: false);
+        var badge = TestAdLook.Box(_root, "TestRewardedBadge", r => r.Place(TestAdLook.V(0, 0), TestAdLook.V(24, 24), TestAdLook.V(190, 28)), TestAdLook.Badge, ImageShape.Rounded, 6);
+        TestAdLook.Label(badge, "TestRewardedBadgeText", "Test ad · rewarded", 15, TestAdLook.Ink, r => r.Stretch(), bold: true);
+        _skip = TestAdLook.TextButton(_root, "TestRewardedSkip", "Skip", 20, TestAdLook.Ghost, Color.White,
+            r => r.Place(TestAdLook.V(1, 0), TestAdLook.V(-24, 28), TestAdLook.V(120, 44)), Close);
+        _close = TestAdLook.TextButton(_root, "TestRewardedClose", "×", 34, TestAdLook.Card, TestAdLook.Ink,
+            r => r.Place(TestAdLook.V(1, 0), TestAdLook.V(-24, 24), TestAdLook.V(52, 52)), Close, ImageShape.Circle, active: false);
 
-        var card = TestAdUi.Box(_root, "TestRewardedCard", r => r.Place(TestAdUi.V(0.5f, 0.5f), TestAdUi.V(0, -10), TestAdUi.V(760, 440)), TestAdUi.Card, ImageShape.Rounded, 18);
-        var hero = TestAdUi.Box(card, "TestRewardedHero", r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 0), TestAdUi.V(760, 120)), TestAdUi.Accent, ImageShape.Rounded, 18);
+        var card = TestAdLook.Box(_root, "TestRewardedCard", r => r.Place(TestAdLook.V(0.5f, 0.5f), TestAdLook.V(0, -10), TestAdLook.V(760, 440)), TestAdLook.Card, ImageShape.Rounded, 18);
+        var hero = TestAdLook.Box(card, "TestRewardedHero", r => r.Place(TestAdLook.V(0.5f, 0), TestAdLook.V(0, 0), TestAdLook.V(760, 120)), TestAdLook.Accent, ImageShape.Rounded, 18);
         // Squares off the hero's lower corners where it meets the card.
-        TestAdUi.Box(hero, "TestRewardedHeroEdge", r => r.Place(TestAdUi.V(0.5f, 1), TestAdUi.V(0, 0), TestAdUi.V(760, 18)), TestAdUi.Accent);
-        TestAdUi.Label(hero, "TestRewardedTitle", "Rewarded test video", 38, Color.White, r => r.Stretch(), bold: true);
-        var ring = TestAdUi.Box(card, "TestRewardedRing", r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 140), TestAdUi.V(110, 110)), TestAdUi.Backdrop, ImageShape.Circle);
-        _countdown = TestAdUi.Label(ring, "TestRewardedCountdown", "", CountdownFontSize, TestAdUi.Badge, r => r.Stretch(), bold: true);
-        _caption = TestAdUi.Label(card, "TestRewardedCaption", "", 22, TestAdUi.InkSoft, r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 268), TestAdUi.V(660, 32)));
-        _details = TestAdUi.Label(card, "TestRewardedDetails", "", 16, TestAdUi.InkFaint, r => r.Place(TestAdUi.V(0.5f, 0), TestAdUi.V(0, 306), TestAdUi.V(660, 24)));
-        TestAdUi.TextButton(card, "TestRewardedLearnMore", "Learn more", 22, TestAdUi.Accent, Color.White,
-            r => r.Place(TestAdUi.V(0.5f, 1), TestAdUi.V(0, -28), TestAdUi.V(240, 56)), LearnMore);
+        TestAdLook.Box(hero, "TestRewardedHeroEdge", r => r.Place(TestAdLook.V(0.5f, 1), TestAdLook.V(0, 0), TestAdLook.V(760, 18)), TestAdLook.Accent);
+        TestAdLook.Label(hero, "TestRewardedTitle", "Rewarded test video", 38, Color.White, r => r.Stretch(), bold: true);
+        var ring = TestAdLook.Box(card, "TestRewardedRing", r => r.Place(TestAdLook.V(0.5f, 0), TestAdLook.V(0, 140), TestAdLook.V(110, 110)), TestAdLook.Backdrop, ImageShape.Circle);
+        _countdown = TestAdLook.Label(ring, "TestRewardedCountdown", "", CountdownFontSize, TestAdLook.Badge, r => r.Stretch(), bold: true);
+        _caption = TestAdLook.Label(card, "TestRewardedCaption", "", 22, TestAdLook.InkSoft, r => r.Place(TestAdLook.V(0.5f, 0), TestAdLook.V(0, 268), TestAdLook.V(660, 32)));
+        _details = TestAdLook.Label(card, "TestRewardedDetails", "", 16, TestAdLook.InkFaint, r => r.Place(TestAdLook.V(0.5f, 0), TestAdLook.V(0, 306), TestAdLook.V(660, 24)));
+        var learnMore = TestAdLook.TextButton(card, "TestRewardedLearnMore", "Learn more", 22, TestAdLook.Accent, Color.White,
+            r => r.Place(TestAdLook.V(0.5f, 1), TestAdLook.V(0, -28), TestAdLook.V(240, 56)), LearnMore);
+        // Enter, Space or A close the ad (the focused close or skip button); the advertiser's page is the pointer's.
+        learnMore.Navigable = false;
+        _root.AddComponent<FocusScope>().FirstFocused = _skip;
 
-        var track = TestAdUi.Box(_root, "TestRewardedTrack", r => r.Place(TestAdUi.V(0.5f, 1), TestAdUi.V(0, 0), TestAdUi.V(0, 10)), TestAdUi.Track);
-        track.GetComponent<RectTransform>()!.AnchorMin = TestAdUi.V(0, 1);
-        track.GetComponent<RectTransform>()!.AnchorMax = TestAdUi.V(1, 1);
-        var fill = TestAdUi.Box(track, "TestRewardedProgress", r => r.Stretch(), TestAdUi.Accent);
+        var track = TestAdLook.Box(_root, "TestRewardedTrack", r => r.Place(TestAdLook.V(0.5f, 1), TestAdLook.V(0, 0), TestAdLook.V(0, 10)), TestAdLook.Track);
+        track.GetComponent<RectTransform>()!.AnchorMin = TestAdLook.V(0, 1);
+        track.GetComponent<RectTransform>()!.AnchorMax = TestAdLook.V(1, 1);
+        var fill = TestAdLook.Box(track, "TestRewardedProgress", r => r.Stretch(), TestAdLook.Accent);
         _progress = fill.GetComponent<Image>()!;
         _progress.FillMethod = FillMethod.Horizontal;
     }
@@ -69,7 +72,7 @@ internal sealed class TestRewardedPanel : ITestFullScreenAd
         _finished = false;
         _countdown.FontSize = CountdownFontSize;
         _caption.Value = $"Watch to the end to earn {Amount} {reward.Type}";
-        _details.Value = TestAdUi.PersonalisationLabel(ad.LastRequest) + "  ·  " + ad.AdUnitId;
+        _details.Value = TestAdLook.PersonalisationLabel(ad.LastRequest) + "  ·  " + ad.AdUnitId;
         _skip.SceneObject.SetActive(true);
         _close.SceneObject.SetActive(false);
         _root.SetActive(true);

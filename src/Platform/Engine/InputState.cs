@@ -45,6 +45,14 @@ public sealed class InputState
     public bool RawButtonDown(GamepadButton b) => _padDown[(int)b];
     public float RawAxis(GamepadAxis a) => _axes[(int)a];
 
+    /// <summary>Whether any key or gamepad button went down this frame: the player is using the keys, not the mouse.</summary>
+    public bool AnyRawKeyOrButtonPressed()
+    {
+        for (var i = 0; i < _down.Length; i++) if (_down[i] && !_was[i]) return true;
+        for (var i = 0; i < _padDown.Length; i++) if (_padDown[i] && !_padWas[i]) return true;
+        return false;
+    }
+
     /// <summary>
     /// Hides a held key from everyone else until it is released: the UI used it (Enter pressed a focused button), so
     /// the same press must not also start the engine or pull the handbrake.

@@ -135,6 +135,10 @@ public sealed partial class UiSystem
     internal void ProcessNavigation(InputState input, double now)
     {
         _lastInput = input;
+        // Any key shows the ring again (a keyboard player who pauses with Esc sees at once where the focus is); the
+        // navigation key that brings it back only shows it, it does not move it yet.
+        var wasVisible = FocusVisible;
+        if (input.AnyRawKeyOrButtonPressed()) FocusVisible = true;
         if (input.Blocked && ActiveModal is null) return;
         EnsureFocusInScope();
         if (_topScope is null)
@@ -161,16 +165,14 @@ public sealed partial class UiSystem
         {
             SwallowMove(input);
             if (PageSideways(move)) { }
-            else if (!FocusVisible) FocusVisible = true;
-            else Navigate(move);
+            else if (wasVisible) Navigate(move);
         }
 
         if (input.RawKeyPressed(Key.Tab))
         {
             input.Swallow(Key.Tab);
             var back = input.RawKeyDown(Key.LeftShift) || input.RawKeyDown(Key.RightShift);
-            if (!FocusVisible) FocusVisible = true;
-            else Step(back ? -1 : 1);
+            if (wasVisible) Step(back ? -1 : 1);
         }
 
         var press = input.RawKeyPressed(Key.Enter) || input.RawKeyPressed(Key.Space) || input.RawButtonPressed(GamepadButton.A);
@@ -179,7 +181,6 @@ public sealed partial class UiSystem
             input.Swallow(Key.Enter);
             input.Swallow(Key.Space);
             input.Swallow(GamepadButton.A);
-            FocusVisible = true;
             Activate(Focused);
         }
     }

@@ -3,8 +3,8 @@ using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Platform.Ads;
 
-/// <summary>The test ads' palette and the few UI building blocks they are made of.</summary>
-internal static class TestAdUi
+/// <summary>The test ads' palette, their labels, and their parts as the UI toolkit builds them in that palette.</summary>
+internal static class TestAdLook
 {
     public static readonly Color Backdrop = Color.FromBytes(0x0E, 0x1A, 0x24);
     public static readonly Color Card = Color.FromBytes(0xF7, 0xF9, 0xFA);
@@ -35,29 +35,48 @@ internal static class TestAdUi
         _ => new(0.5f, 0.5f),
     };
 
+    // The test ads keep the look of an ad network's own creatives (light cards, a teal accent), so a player never
+    // takes one for a screen of the game; they are built from the game's UI toolkit all the same.
+
     public static SceneObject Box(SceneObject parent, string name, Action<RectTransform> place, Color? fill = null,
         ImageShape shape = ImageShape.Rectangle, float radius = 12f, bool active = true)
     {
-        var o = parent.Engine.CreateObject(name, parent, active);
-        place(o.AddComponent<RectTransform>());
-        if (fill is { } c) o.AddComponent(new Image { Color = c, Shape = shape, CornerRadius = radius });
+        SceneObject o;
+        if (fill is { } c)
+        {
+            var image = UiKit.Panel(parent, name, c, active);
+            image.Shape = shape;
+            image.CornerRadius = radius;
+            o = image.SceneObject;
+        }
+        else o = UiKit.Group(parent, name, active);
+        place(o.Rect());
         return o;
     }
 
     public static Text Label(SceneObject parent, string name, string value, float size, Color color, Action<RectTransform> place,
         TextAlign align = TextAlign.Center, bool bold = false, bool wrap = false)
     {
-        var o = Box(parent, name, place);
-        return o.AddComponent(new Text { Value = value, FontSize = size, Color = color, Align = align, Bold = bold, Shadow = false, Wrap = wrap });
+        var text = UiKit.Label(parent, name, value, size, color, align, bold);
+        text.Shadow = false;
+        text.Wrap = wrap;
+        place(text.SceneObject.Rect());
+        return text;
     }
 
     public static Button TextButton(SceneObject parent, string name, string caption, float fontSize, Color fill, Color ink,
         Action<RectTransform> place, Action onClick, ImageShape shape = ImageShape.Rounded, bool active = true)
     {
-        var o = Box(parent, name, place, fill, shape, active: active);
-        Label(o, name + "Label", caption, fontSize, ink, r => r.Stretch(), bold: true);
-        var button = o.AddComponent<Button>();
-        button.AddListener(onClick);
+        var button = UiKit.Button(parent, name, caption, onClick, fontSize: fontSize, active: active);
+        var image = button.GetComponent<Image>()!;
+        image.Color = fill;
+        image.Shape = shape;
+        var label = button.SceneObject.GetChild(0).GetComponent<Text>()!;
+        label.Color = ink;
+        label.Shadow = false;
+        // Kept under its old name, which the ads' tests and the game's log use.
+        label.SceneObject.Name = name + "Label";
+        place(button.SceneObject.Rect());
         return button;
     }
 
