@@ -1,5 +1,6 @@
 using System.Numerics;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Physics;
 using RivalRoads.Platform.Vehicles;
 using Xunit;
 
@@ -85,5 +86,74 @@ public class ChaseCameraTests
         rig.Distance = float.NaN;
         Assert.Equal(PilotCamera.DefaultDistance, rig.Distance);
         Assert.Contains(w.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Distance"));
+    }
+}
+
+/// <summary>The chase view keeps out of hillsides and walls round a car that has left the road.</summary>
+public class ChaseCameraClearanceTests
+{
+    private const float Start = -VehicleWorld.StripLength / 2 + 150f;
+
+    /// <summary>A slope rising behind the car: flat until <paramref name="from"/> metres behind its start, then up at the given gradient.</summary>
+    private static float Hill(float z, float from, float gradient) => MathF.Max(0f, (Start - from - z) * gradient);
+
+    private static void AddHill(GameEngine e, float from, float gradient)
+    {
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        const int n = 30;
+        for (var j = 0; j <= n; j++)
+            for (var i = 0; i <= n; i++)
+            {
+                var x = -30.7f + 2f * i; // off the car's line, which a ray along a grid line could slip through
+                var z = Start - 30f + 2f * j;
+                verts.Add(new Vector3(x, Hill(z, from, gradient) + 0.01f, z));
+            }
+        for (var j = 0; j < n; j++)
+            for (var i = 0; i < n; i++)
+            {
+                var a = j * (n + 1) + i;
+                tris.AddRange([a, a + n + 1, a + 1, a + 1, a + n + 1, a + n + 2]);
+            }
+        e.CreateObject("Hill").AddComponent<MeshCollider>().SetTriangles(verts.ToArray(), tris.ToArray());
+    }
+
+    private static void AddWall(GameEngine e, float behind)
+    {
+        var wall = e.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 3f, Start - behind - 0.25f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 6f, 0.5f);
+    }
+
+    public static TheoryData<string, float, float, float> Poses => new()
+    {
+        // what, hill starts (m behind the car), hill gradient, wall (m behind the car; 0 for none)
+        { "open ground", 100f, 0f, 0f },
+        { "a steep bank rising behind", 3f, 1.2f, 0f },
+        { "a wall close behind", 100f, 0f, 4f },
+        { "a wall on top of a bank", 3f, 0.6f, 5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void TheEye_StaysAboveTheGround_AndOnTheCarsSideOfWalls(string what, float hillFrom, float gradient, float wallBehind)
+    {
+        using var w = VehicleWorld.Create(extra: e =>
+        {
+            AddHill(e, hillFrom, gradient);
+            if (wallBehind > 0f) AddWall(e, wallBehind);
+        });
+        var rig = PilotCamera.CreateRig(w.Engine);
+        rig.Target = w.Car.Transform;
+        w.Run(2);
+
+        var eye = rig.Transform.Position;
+        var car = w.Car.Transform.Position;
+        Assert.True(eye.Y >= Hill(eye.Z, hillFrom, gradient) + PilotCamera.GroundClearance * 0.9f, $"{what}: eye at {eye}, inside the ground");
+        if (wallBehind > 0f) Assert.True(eye.Z >= Start - wallBehind + PilotCamera.WallClearance * 0.9f, $"{what}: eye at {eye}, behind the wall");
+        // Still behind the car and looking at it.
+        Assert.True(eye.Z < car.Z - 0.5f, $"{what}: eye at {eye}, car at {car}");
+        Assert.True(Vector3.Dot(rig.Transform.Forward, Vector3.Normalize(car - eye)) > 0.8f, what);
+        if (what == "open ground") Assert.Equal(car.Z - (w.Car.Length / 2 + rig.Distance * rig.RigScale), eye.Z, 1);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Physics;
 
 namespace RivalRoads.Platform.Vehicles;
 
@@ -15,6 +16,12 @@ public sealed class PilotCamera : Component
     public const float DefaultDistance = 3.2f;
     public const float DefaultHeight = 1.4f;
     private const float MinFieldOfView = 20f;
+    /// <summary>How far the eye keeps in front of a wall or slope that stands between it and the car, metres.</summary>
+    public const float WallClearance = 0.35f;
+    /// <summary>How far the eye keeps above the ground under it, metres.</summary>
+    public const float GroundClearance = 0.5f;
+    /// <summary>Closest the eye is pulled in towards the car's roof, metres.</summary>
+    private const float MinPull = 0.8f;
     private const float MaxFieldOfViewGain = 30f;
 
     private float _distance = DefaultDistance;
@@ -139,9 +146,34 @@ public sealed class PilotCamera : Component
         var back = length * 0.5f + _distance * RigScale * distanceFactor;
         var up = _height * RigScale * heightFactor;
         var anchor = new Vector3(pos.X, _smoothedY, pos.Z);
-        Transform.Position = anchor - _heading * back + Vector3.UnitY * up;
+        var roof = new Vector3(pos.X, pos.Y + 0.9f, pos.Z);
+        Transform.Position = KeepInTheOpen(roof, anchor - _heading * back + Vector3.UnitY * up);
         // Aim a little above the roof and ahead of the car, so the car sits in the lower third and the road shows.
         LookAtPoint(anchor + Vector3.UnitY * (0.9f + up * 0.15f) + _heading * (length * 0.6f));
+    }
+
+    /// <summary>
+    /// Where the eye may stand: drawn in towards the car's roof when a wall, a barrier or a hillside of the static world
+    /// stands between them, then lifted clear of the ground under it, so after the car leaves the road the view never
+    /// goes inside a hill or behind a wall. Moving bodies (traffic, the rival) do not push the eye.
+    /// </summary>
+    private Vector3 KeepInTheOpen(Vector3 roof, Vector3 eye)
+    {
+        var ignore = Target!.SceneObject.GetComponent<Rigidbody>();
+        var to = eye - roof;
+        var length = to.Length();
+        if (float.IsFinite(length) && length > 1e-3f)
+        {
+            var dir = to / length;
+            if (Physics.RaycastFast(roof, dir, length + WallClearance, ignore, out var hit, out _, out var body) && body is null)
+                eye = roof + dir * MathF.Max(MathF.Min(MinPull, length), hit - WallClearance);
+        }
+        // The ground straight under the eye, looked for from above the higher of the eye and the roof.
+        var top = MathF.Max(eye.Y, roof.Y) + 1f;
+        var drop = top - eye.Y + GroundClearance;
+        if (Physics.RaycastFast(new Vector3(eye.X, top, eye.Z), -Vector3.UnitY, drop, ignore, out var down, out _, out var under) && under is null)
+            eye.Y = MathF.Max(eye.Y, top - down + GroundClearance);
+        return eye;
     }
 
     private void PlaceBumper(float length, float height)
