@@ -51,7 +51,7 @@ internal sealed class DesktopGame(LaunchOptions options)
             Device = device,
             Preferences = prefs,
             Log = _log,
-            Input = new DesktopInput(),
+            Input = new DesktopInput(_log),
         });
         device.QuitHandler = engine.RequestQuit;
         using var stopSignals = StopSignals.Listen(engine, _log);

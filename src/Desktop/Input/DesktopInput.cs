@@ -9,9 +9,11 @@ namespace RivalRoads.Desktop.Input;
 
 /// <summary>
 /// Fills each frame's input from the keyboard, the mouse and the first gamepad. While the window does not have the
-/// focus everything reads as released, so a key held while switching away does not stay down for the game.
+/// focus everything reads as released, so a key held while switching away does not stay down for the game. Every
+/// press and release between two frames counts: keys pressed and let go within a frame read as down for that frame,
+/// and the left button's events are queued as they arrive (see <see cref="MouseButtonEvents"/>).
 /// </summary>
-internal sealed class DesktopInput : IInputSource
+internal sealed class DesktopInput(Log log) : IInputSource
 {
     private const int Pad = 0;
     /// <summary>Stick travel ignored around the centre: worn sticks rest a little off zero.</summary>
@@ -39,20 +41,37 @@ internal sealed class DesktopInput : IInputSource
         (GamepadButton.DpadLeft, RlButton.LeftFaceLeft), (GamepadButton.DpadRight, RlButton.LeftFaceRight),
     ];
 
+    private readonly PressQueue _leftClicks = new();
+    private readonly bool[] _tapped = new bool[(int)Key.Count];
+    private bool _hooked;
+
     public void Poll(InputState state)
     {
+        if (!_hooked)
+        {
+            _hooked = true;
+            if (!MouseButtonEvents.TryInstall(_leftClicks, out var why))
+                log.Warning($"input: mouse events not reachable ({why}); a click shorter than a frame may be missed");
+        }
         if (!Raylib.IsWindowFocused())
         {
+            _leftClicks.Clear();
+            while (Raylib.GetKeyPressed() != 0) { }
             state.ReleaseAll();
             state.SetGamepadConnected(false);
             return;
         }
         // Alt+Enter toggles fullscreen; it must not also confirm a menu.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // Keys pressed since the last frame, released or not: a tap shorter than a frame is held for this one.
+        Array.Clear(_tapped);
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (key, raylibKey) in Keys)
+                if ((int)raylibKey == code) _tapped[(int)key] = true;
         foreach (var (key, raylibKey) in Keys)
-            state.SetKey(key, Raylib.IsKeyDown(raylibKey) && !(alt && key == Key.Enter));
+            state.SetKey(key, (Raylib.IsKeyDown(raylibKey) || _tapped[(int)key]) && !(alt && key == Key.Enter));
 
-        state.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        state.SetPointer(Raylib.GetMousePosition(), _leftClicks.Next(Raylib.IsMouseButtonDown(MouseButton.Left)));
         state.SetScroll(Raylib.GetMouseWheelMove());
 
         var connected = Raylib.IsGamepadAvailable(Pad);
