@@ -19,6 +19,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly TextDrawer _text;
     private readonly ShapeDrawer _shapes;
+    private RichTextDrawer? _richText;
 
     public UiRenderer(Log log, TextureCache textures)
     {
@@ -54,6 +55,9 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 case Toggle toggle:
                     DrawToggle(toggle, box);
+                    break;
+                case Platform.Widgets.RichText rich:
+                    (_richText ??= new RichTextDrawer(_fonts)).Draw(rich, box, scale, StateTint(rich).A);
                     break;
             }
         }

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using RivalRoads.Game.Level;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Menus;
+
+/// <summary>
+/// Named pages from content/links.json: an object of name → address under one key, such as the pages behind the
+/// links of the game's texts ("textLinks") or behind the promotional boards ("boardPages"). Entries come in file
+/// order. A missing file or key, broken JSON, or an entry that is not an http or https address is logged and left
+/// out, so that name simply opens nothing.
+/// </summary>
+public static class LinkPages
+{
+    public const string TextLinksKey = "textLinks";
+    public const string BoardPagesKey = "boardPages";
+
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    public static List<HyperLinkDetails> Read(Log log, string key, string? path = null)
+    {
+        path ??= OutboundLinks.DefaultPath;
+        var pages = new List<HyperLinkDetails>();
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"links: cannot read '{path}' ({e.Message}); no \"{key}\" pages");
+            return pages;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(text, JsonOptions);
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty(key, out var table) || table.ValueKind != JsonValueKind.Object)
+            {
+                log.Error($"links: '{path}' has no object \"{key}\"; no pages for it");
+                return pages;
+            }
+            foreach (var entry in table.EnumerateObject())
+            {
+                var url = entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString()!.Trim() : null;
+                if (!WebAddress.IsWebPage(url))
+                {
+                    log.Error($"links: \"{key}\".\"{entry.Name}\" is not an http or https address; that link opens nothing");
+                    continue;
+                }
+                pages.Add(new HyperLinkDetails(entry.Name, url!));
+            }
+        }
+        catch (JsonException e)
+        {
+            log.Error($"links: '{path}' is not valid JSON ({e.Message}); no \"{key}\" pages");
+        }
+        return pages;
+    }
+}
