@@ -91,100 +91,70 @@ public static class DemoScene
 
     private static void BuildUi(GameEngine e)
     {
-        var canvas = e.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
+        var theme = UiTheme.Current;
+        var canvas = UiKit.Canvas(e, "Canvas", 0);
+        var screen = UiKit.Screen(canvas, "DemoScreen");
 
-        var panel = e.CreateObject("Panel", canvas);
-        panel.AddComponent<RectTransform>().Place(new Vector2(0, 0), new Vector2(24, 24), new Vector2(400, 316));
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Color = new Color(0.06f, 0.08f, 0.12f, 0.72f);
-        panelImage.Shape = ImageShape.Rounded;
-        panelImage.CornerRadius = 18f;
-        panelImage.OutlineColor = new Color(1f, 1f, 1f, 0.25f);
+        var panel = UiKit.Panel(screen.SceneObject, "Panel", new Color(0.06f, 0.08f, 0.12f, 0.72f)).Place(UiAnchor.TopLeft, new Vector2(24, 24), new Vector2(400, 330));
+        panel.CornerRadius = 18f;
+        panel.OutlineColor = new Color(1f, 1f, 1f, 0.25f);
+        var column = UiKit.Column(panel.SceneObject, "Column", 10);
+        column.Stretch(20, 16, 20, 16);
+        column.GetComponent<ColumnLayout>()!.MainAlign = LayoutAlign.Start;
 
-        AddText(e, panel, "Title", "RIVAL ROADS", new Vector2(0, 16), new Vector2(360, 40), 32f, bold: true);
-        AddText(e, panel, "Info", "Render check: sun light, fog, sky and UI. Click the button, drag the slider.",
-            new Vector2(0, 58), new Vector2(360, 60), 20f, bold: false).Wrap = true;
+        UiKit.Label(column, "Title", "RIVAL ROADS", 32f, bold: true).Prefer(360, 40);
+        UiKit.Label(column, "Info", "Render check: sun light, fog, sky and UI. Click the button, drag the slider.", 20f).Prefer(360, 56);
 
-        var button = e.CreateObject("ClickButton", panel);
-        button.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(240, 60), new Vector2(0.5f, 0));
-        var buttonImage = button.AddComponent<Image>();
-        buttonImage.Color = new Color(0.95f, 0.55f, 0.1f);
-        buttonImage.Shape = ImageShape.Rounded;
-        buttonImage.CornerRadius = 14f;
-        var label = AddText(e, button, "ClickLabel", "Clicks: 0", Vector2.Zero, Vector2.Zero, 28f, bold: true, stretch: true);
         var clicks = 0;
         var click = Tone("Click", 880f, 0.06f, decay: 60f);
-        var speaker = button.AddComponent<AudioSource>();
-        button.AddComponent<Button>().AddListener(() =>
+        Text label = null!;
+        AudioSource speaker = null!;
+        var button = UiKit.Button(column, "ClickButton", "Clicks: 0", () =>
         {
             label.Value = "Clicks: " + (++clicks).ToString(CultureInfo.InvariantCulture);
             speaker.PlayOneShot(click, 0.6f);
-        });
+        }).Prefer(240, 60);
+        label = button.SceneObject.GetChild(0).GetComponent<Text>()!;
+        label.SceneObject.Name = "ClickLabel";
+        label.FontSize = 28f;
+        speaker = button.SceneObject.AddComponent<AudioSource>();
+        screen.FirstFocused = button;
 
-        var lightLabel = AddText(e, panel, "LightLabel", "Sun 1.00", new Vector2(-120, 208), new Vector2(120, 30), 22f, bold: false);
-        lightLabel.Align = TextAlign.Left;
-        var slider = e.CreateObject("LightSlider", panel);
-        slider.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(50, 212), new Vector2(230, 22), new Vector2(0.5f, 0));
-        var s = slider.AddComponent<Slider>();
-        s.MinValue = 0f;
-        s.MaxValue = 2f;
-        s.SetValueWithoutNotify(1f);
+        Image gaugeImage = null!, barImage = null!;
+        Slider s = null!;
+        s = UiKit.Slider(column, "LightSlider", "Sun", 0f, 2f, 1f, v =>
+        {
+            if (e.Render.Sun is { } sun) sun.Intensity = v;
+            gaugeImage.FillAmount = s.NormalizedValue;
+            barImage.FillAmount = s.NormalizedValue;
+        }, v => v.ToString("0.00", CultureInfo.InvariantCulture));
+        var sliderRow = s.SceneObject.Parent!;
+        sliderRow.Prefer(360, 40);
+        // The value shown beside the bar is the one the render check reads back.
+        var lightLabel = e.FindIncludingInactive("LightSliderValue")!.GetComponent<Text>()!;
+        lightLabel.SceneObject.Name = "LightLabel";
+        lightLabel.Value = "Sun 1.00";
+        s.AddListener(v => lightLabel.Value = "Sun " + v.ToString("0.00", CultureInfo.InvariantCulture));
+        lightLabel.Prefer(110, 36);
+        e.FindIncludingInactive("LightSliderCaption")!.SetActive(false);
 
-        var gauge = e.CreateObject("SunGauge", panel);
-        gauge.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(20, -16), new Vector2(56, 56), new Vector2(0, 1));
-        var gaugeImage = gauge.AddComponent<Image>();
+        var gauges = UiKit.Row(column, "Gauges", 20);
+        gauges.Prefer(360, 60);
+        gaugeImage = UiKit.Panel(gauges, "SunGauge", new Color(1f, 0.85f, 0.3f)).Prefer(56, 56);
         gaugeImage.Shape = ImageShape.Circle;
-        gaugeImage.Color = new Color(1f, 0.85f, 0.3f);
         gaugeImage.FillMethod = FillMethod.Radial;
         gaugeImage.FillAmount = s.NormalizedValue;
-
-        var bar = e.CreateObject("SunBar", panel);
-        bar.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(96, -28), new Vector2(170, 24), new Vector2(0, 1));
-        var barImage = bar.AddComponent<Image>();
+        barImage = UiKit.Panel(gauges, "SunBar", Color.White).Prefer(170, 24);
         barImage.Sprite = Checker();
-        barImage.Shape = ImageShape.Rounded;
         barImage.CornerRadius = 12f;
         barImage.FillMethod = FillMethod.Horizontal;
         barImage.FillAmount = s.NormalizedValue;
+        var wheel = UiKit.Panel(gauges, "Wheel", new Color(0.85f, 0.9f, 1f)).Prefer(70, 18);
+        wheel.CornerRadius = 9f;
+        wheel.SceneObject.AddComponent<Spin>().DegreesPerSecond = 90f;
 
-        s.AddListener(v =>
-        {
-            if (e.Render.Sun is { } sun) sun.Intensity = v;
-            lightLabel.Value = "Sun " + v.ToString("0.00", CultureInfo.InvariantCulture);
-            gaugeImage.FillAmount = s.NormalizedValue;
-            barImage.FillAmount = s.NormalizedValue;
-        });
-
-        var wheel = e.CreateObject("Wheel", panel);
-        // Far enough from the corner that the bar stays inside the panel as it turns about its centre.
-        wheel.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-60, -44), new Vector2(70, 18), new Vector2(0.5f, 0.5f));
-        var wheelImage = wheel.AddComponent<Image>();
-        wheelImage.Color = new Color(0.85f, 0.9f, 1f);
-        wheelImage.Shape = ImageShape.Rounded;
-        wheelImage.CornerRadius = 9f;
-        wheel.AddComponent<Spin>().DegreesPerSecond = 90f;
-
-        var hint = e.CreateObject("Hint", canvas);
-        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(900, 36), new Vector2(0.5f, 1));
-        var hintText = hint.AddComponent<Text>();
-        hintText.Value = "F11 fullscreen - F12 screenshot";
-        hintText.FontSize = 22f;
-        hintText.Color = new Color(1f, 1f, 1f, 0.9f);
-    }
-
-    private static Text AddText(GameEngine e, SceneObject parent, string name, string value, Vector2 offset, Vector2 size, float fontSize,
-        bool bold, bool stretch = false)
-    {
-        var o = e.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>();
-        if (stretch) rt.Stretch();
-        else rt.Place(new Vector2(0.5f, 0), offset, size, new Vector2(0.5f, 0));
-        var text = o.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Bold = bold;
-        return text;
+        UiKit.Label(canvas, "Hint", "F11 fullscreen - F12 screenshot", 22f, new Color(1f, 1f, 1f, 0.9f))
+            .Place(UiAnchor.Bottom, new Vector2(0, -16), new Vector2(900, 36));
     }
 
     private static SceneObject Draw(GameEngine e, string name, SceneObject? parent, Mesh mesh, Material material)

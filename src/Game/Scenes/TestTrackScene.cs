@@ -183,59 +183,33 @@ public static class TestTrackScene
 
     private static TrackHud BuildHud(GameEngine e, Camera? camera)
     {
-        var canvasObject = e.CreateObject("HudCanvas");
-        canvasObject.AddComponent<Canvas>().SortOrder = 2;
-        var blur = e.CreateObject("Blur", canvasObject, active: false);
-        blur.AddComponent<RectTransform>().Stretch();
-        var blurImage = blur.AddComponent<Image>();
-        blurImage.Color = new Color(0.7f, 0.85f, 1f, 0.12f);
-        blurImage.RaycastTarget = false;
+        var canvasObject = UiKit.Canvas(e, "HudCanvas", 2);
+        var blur = UiKit.Panel(canvasObject, "Blur", new Color(0.7f, 0.85f, 1f, 0.12f), active: false);
+        blur.Shape = ImageShape.Rectangle;
+        blur.RaycastTarget = false;
 
-        var panel = e.CreateObject("Panel", canvasObject);
-        panel.AddComponent<RectTransform>().Place(new Vector2(0, 0), new Vector2(20, 20), new Vector2(330, 150));
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Color = new Color(0.05f, 0.06f, 0.1f, 0.6f);
-        panelImage.Shape = ImageShape.Rounded;
-        var speed = AddText(e, panel, "Speed", new Vector2(16, 10), new Vector2(300, 44), 38f);
-        var info = AddText(e, panel, "Info", new Vector2(16, 58), new Vector2(300, 30), 20f);
-        var gaugeBack = e.CreateObject("GaugeBack", panel);
-        gaugeBack.AddComponent<RectTransform>().Place(new Vector2(0, 0), new Vector2(16, 100), new Vector2(298, 22));
-        gaugeBack.AddComponent<Image>().Color = new Color(0.15f, 0.15f, 0.2f, 0.9f);
-        var gauge = e.CreateObject("NitroGauge", gaugeBack);
-        gauge.AddComponent<RectTransform>().Stretch();
-        var gaugeImage = gauge.AddComponent<Image>();
-        gaugeImage.Color = new Color(0.25f, 0.6f, 1f);
-        gaugeImage.FillMethod = FillMethod.Horizontal;
+        var panel = UiKit.Panel(canvasObject, "Panel", new Color(0.05f, 0.06f, 0.1f, 0.6f)).Place(UiAnchor.TopLeft, new Vector2(20, 20), new Vector2(330, 150));
+        var column = UiKit.Column(panel.SceneObject, "Readouts", 8);
+        column.Stretch(16, 10, 16, 10);
+        var speed = UiKit.Label(column, "Speed", "", 38f, align: TextAlign.Left, bold: true).Prefer(298, 44);
+        var info = UiKit.Label(column, "Info", "", 20f, align: TextAlign.Left, bold: true).Prefer(298, 30);
+        var gaugeImage = UiKit.Bar(column, "GaugeBack", "NitroGauge", new Color(0.25f, 0.6f, 1f));
+        gaugeImage.SceneObject.Parent!.Prefer(298, 22);
 
-        var cruise = e.CreateObject("CruiseButton", canvasObject);
-        cruise.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(150, 56));
-        var cruiseImage = cruise.AddComponent<Image>();
-        cruiseImage.Color = new Color(0.2f, 0.2f, 0.25f, 0.8f);
-        cruiseImage.Shape = ImageShape.Rounded;
-        var cruiseLabel = AddText(e, cruise, "CruiseLabel", Vector2.Zero, new Vector2(150, 56), 22f);
-        cruiseLabel.Align = TextAlign.Center;
-        cruiseLabel.Value = "CRUISE OFF";
+        var cruise = UiKit.Button(canvasObject, "CruiseButton", "CRUISE OFF", () => { }, ButtonStyle.Secondary, fontSize: 22)
+            .Place(UiAnchor.TopRight, new Vector2(-20, 20), new Vector2(150, 56)).SceneObject;
+        var cruiseLabel = cruise.GetChild(0).GetComponent<Text>()!;
+        cruiseLabel.SceneObject.Name = "CruiseLabel";
 
         var hud = canvasObject.AddComponent<TrackHud>();
         hud.SpeedText = speed;
         hud.InfoText = info;
         hud.Gauge = gaugeImage;
-        hud.BlurOverlay = blur;
+        hud.BlurOverlay = blur.SceneObject;
         hud.Camera = camera;
         hud.CruiseLabel = cruiseLabel;
-        cruise.AddComponent<Button>().AddListener(hud.ToggleCruise);
+        cruise.GetComponent<Button>()!.AddListener(hud.ToggleCruise);
         return hud;
-    }
-
-    private static Text AddText(GameEngine e, SceneObject parent, string name, Vector2 offset, Vector2 size, float fontSize)
-    {
-        var o = e.CreateObject(name, parent);
-        o.AddComponent<RectTransform>().Place(new Vector2(0, 0), offset, size);
-        var t = o.AddComponent<Text>();
-        t.FontSize = fontSize;
-        t.Align = TextAlign.Left;
-        t.Bold = true;
-        return t;
     }
 
     /// <summary>The test track's read-out (speed, gear, the rival's laps, the nitro gauge and blur), R to reset, M for the cinematic camera.</summary>
