@@ -22,6 +22,7 @@ public sealed partial class Gameplay_Script_Handler
             sound.levelFail_Or_CompleteSound(sound.levelComplete);
         }
         UnlockNextLevel();
+        Menus.LevelStars.Record(Prefs, Prefs.GetInt(GameConstant.currentLevelpref, 1), stars.StarCount);
         // Progress is saved the moment it is won, not a moment later.
         Prefs.FlushIfDirty();
         Device.Vibrate();

@@ -11,9 +11,9 @@ public static class GameScenes
     /// <summary>The scenes in build order.</summary>
     public static IReadOnlyList<SceneDefinition> All { get; } =
     [
-        // "Main_Menu" goes between the start-up scene and "Level1" once it exists; the demo stays last so that
-        // --scene Demo keeps working.
+        // The start-up scene loads the next one, the menu; the demo stays last so that --scene Demo keeps working.
         StartupScene.Definition,
+        MainMenu.MainMenuScene.Definition,
         Level1.Level1Scene.Definition,
         DemoScene.Definition,
         TestTrackScene.Definition,

@@ -36,6 +36,8 @@ public sealed record LevelContent
     /// <summary>Seconds a career level allows; race levels have none (0).</summary>
     public int TimeAllow { get; init; }
     public string ObjectiveText { get; init; } = "";
+    /// <summary>The level's name on the menu's level grid.</summary>
+    public string Name { get; init; } = "";
     public string[] SecObjective { get; init; } = [];
     public bool ContainsCutScene { get; init; }
 

@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Numerics;
+using RivalRoads.Game.Level.Content;
+using RivalRoads.Game.Menus;
+using RivalRoads.Game.State;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Scenes.MainMenu;
+
+/// <summary>
+/// The career's level grid: one card per career level, in a grid of three by three, each with its number, its name
+/// from the level's content, the best stars won on it and — as child 0, over which the rest is drawn dimmed — its lock.
+/// Below the grid, on the right, the rewarded-video button that opens one more level.
+/// </summary>
+internal static class LevelGridScreen
+{
+    private static UiTheme Theme => UiTheme.Current;
+
+    public static void Build(GameEngine e, Menus_Script_Handler menu, SceneObject canvas, MenuArt art, LevelContent?[] levels)
+    {
+        var scope = MenuParts.Screen(canvas, "LevelSelectionScreen", "Career: choose a level", art);
+        var screen = scope.SceneObject;
+        menu.level_selection = screen;
+        MenuParts.BackButton(screen, "LevelBackButton", menu.backmyself);
+
+        var grid = UiKit.Grid(screen, "LevelParent", 3, new Vector2(270, 128), 18);
+        grid.Place(UiAnchor.Centre, new Vector2(0, 20), new Vector2(3 * 270 + 2 * 18, 3 * 128 + 2 * 18));
+        menu.levelParent = grid;
+        var cards = new Button[LevelCatalog.CareerLevels];
+        for (var n = 1; n <= LevelCatalog.CareerLevels; n++)
+        {
+            var name = levels.Length > n && levels[n] is { } content && content.Name.Length > 0 ? content.Name : $"Level {n}";
+            cards[n - 1] = LevelCard(grid, menu, art, n, name, LevelStars.Best(e.Prefs, n));
+        }
+
+        var rewarded = UiKit.Button(screen, "RewardedLevelButton", "Watch a video: open the next level", menu.showRewardedAd, ButtonStyle.Good,
+            fontSize: Theme.SmallSize + 2);
+        rewarded.Place(UiAnchor.BottomRight, new Vector2(-32, -28), new Vector2(420, 60));
+        menu.rewardedAdsButton = rewarded.SceneObject;
+
+        // The focus starts on the newest open level: the one a returning player most likely wants.
+        screen.AddComponent(new LevelGridFocus { Scope = scope, Cards = cards });
+    }
+
+    private static Button LevelCard(SceneObject grid, Menus_Script_Handler menu, MenuArt art, int number, string name, int stars)
+    {
+        var card = MenuParts.Card(grid, $"Level{number}Button", () => menu.PlayLevel(number));
+        var o = card.SceneObject;
+
+        // Child 0: the lock. Drawn first, it darkens the card; the padlock sits where an open card shows its stars.
+        var lockPanel = UiKit.Panel(o, "Lock", Theme.Backdrop.WithAlpha(0.9f));
+        lockPanel.RaycastTarget = false;
+        var padlock = MenuParts.Picture(lockPanel.SceneObject, "Padlock", art.Padlock, Theme.InkSoft);
+        padlock.Shape = ImageShape.Rectangle;
+        padlock.Place(UiAnchor.Right, new Vector2(-20, 6), new Vector2(40, 40));
+
+        var numberText = UiKit.Label(o, "Number", number.ToString(CultureInfo.InvariantCulture), Theme.TitleSize - 10, Theme.Accent, TextAlign.Left, bold: true);
+        numberText.RaycastTarget = false;
+        numberText.Place(UiAnchor.TopLeft, new Vector2(18, 8), new Vector2(90, 70));
+        var nameText = UiKit.Label(o, "LevelName", name, Theme.BodySize - 2, Theme.Ink, TextAlign.Left, bold: true);
+        nameText.RaycastTarget = false;
+        nameText.Wrap = false;
+        nameText.Place(UiAnchor.BottomLeft, new Vector2(18, -10), new Vector2(200, 36));
+
+        var row = UiKit.Row(o, "Stars", 4);
+        row.Place(UiAnchor.TopRight, new Vector2(-14, 12), new Vector2(3 * 30 + 8, 30));
+        for (var i = 0; i < LevelStars.MaxStars; i++)
+        {
+            var star = MenuParts.Picture(row, $"Star{i + 1}", art.Star, i < stars ? new Color(1f, 0.78f, 0.18f) : new Color(0.3f, 0.31f, 0.36f, 0.9f));
+            star.Shape = ImageShape.Rectangle;
+            star.Prefer(30, 30);
+        }
+        return card;
+    }
+}
+
+/// <summary>Points the level grid's first focus at the newest open level each time the grid opens.</summary>
+internal sealed class LevelGridFocus : Component
+{
+    public FocusScope Scope = null!;
+    public Button[] Cards = [];
+
+    protected override void OnEnable()
+    {
+        var open = Math.Clamp(Prefs.GetInt(GameConstant.unlockLevelsPref, 1), 1, Cards.Length);
+        Scope.FirstFocused = Cards[open - 1];
+    }
+}

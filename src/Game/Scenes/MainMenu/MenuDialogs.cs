@@ -1,0 +1,126 @@
+using System.Numerics;
+using RivalRoads.Game.Menus;
+using RivalRoads.Game.State;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Scenes.MainMenu;
+
+/// <summary>The menu's dialogs — settings, rate us, exit — and the loading overlay.</summary>
+internal static class MenuDialogs
+{
+    private static UiTheme Theme => UiTheme.Current;
+
+    /// <summary>
+    /// Settings: the three quality presets (each button's child 0 is its selection mark), the effects and music
+    /// volumes, and a row for the privacy buttons and the controls and display settings.
+    /// </summary>
+    public static void BuildSettings(GameEngine e, Menus_Script_Handler menu, SceneObject canvas)
+    {
+        var dialog = UiKit.Dialog(canvas, "SettingsDialog", "Settings", new Vector2(860, 600), active: false);
+        menu.settings_Dialoug = dialog.Root;
+
+        UiKit.Label(dialog.Body, "GraphicsCaption", "Graphics quality", Theme.BodySize, Theme.InkSoft, TextAlign.Left).Prefer(780, 34);
+        var presets = UiKit.Row(dialog.Body, "QualityButtons", Theme.Spacing);
+        presets.Prefer(780, 60);
+        menu.lowButton = QualityButton(presets, "LowButton", "Low", () => menu.changeQuality_Settings(2)).SceneObject;
+        menu.mediumButton = QualityButton(presets, "MediumButton", "Medium", () => menu.changeQuality_Settings(3)).SceneObject;
+        menu.highButton = QualityButton(presets, "HighButton", "High", () => menu.changeQuality_Settings(4)).SceneObject;
+        UiKit.Label(dialog.Body, "QualityHint", "Low and medium draw less scenery far away; high also smooths edges from the next start.",
+            Theme.SmallSize, Theme.InkSoft, TextAlign.Left).Prefer(780, 30);
+
+        menu.volumeSilder_ref = UiKit.Slider(dialog.Body, "VolumeSlider", "Effects", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedVolume, 1f), static _ => { });
+        menu.volumeSilder_ref.Prefer(0, 22);
+        menu.musicSilder_ref = UiKit.Slider(dialog.Body, "MusicSlider", "Music", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedMusicVolume, 1f), static _ => { });
+        foreach (var row in new[] { "VolumeSliderRow", "MusicSliderRow" }) dialog.Body.Transform.Find(row)?.SceneObject.Prefer(780, 52);
+
+        // The privacy buttons, with room for the controls and display settings' buttons beside them.
+        var more = UiKit.Row(dialog.Body, "SettingsMore", Theme.Spacing);
+        more.Prefer(780, 56);
+        UiKit.Button(more, "SettingsPrivacyButton", "Privacy choices", () => OpenPrivacyChoices(menu), ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
+        UiKit.Button(more, "PrivacyPolicyButton", "Privacy policy", menu.privacyButton_Click, ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
+
+        var close = UiKit.Button(dialog.Buttons, "SettingsCloseButton", "Close", () => menu.settingsDialoug(0), ButtonStyle.Primary);
+        close.Prefer(240, Theme.ButtonHeight);
+        // The dialog opens on the preset in use.
+        dialog.Root.AddComponent(new SettingsFocus { Scope = dialog.Scope, Menu = menu });
+    }
+
+    private static Button QualityButton(SceneObject row, string name, string text, Action onClick)
+    {
+        var card = MenuParts.Card(row, name, onClick, Theme.Secondary);
+        card.Prefer(240, 56);
+        var mark = UiKit.Panel(card.SceneObject, "Mark", Theme.Primary, active: false);
+        mark.RaycastTarget = false;
+        var label = UiKit.Label(card.SceneObject, "Label", text, Theme.ButtonSize, Theme.Ink, bold: true);
+        label.RaycastTarget = false;
+        label.Stretch(8, 4, 8, 4);
+        return card;
+    }
+
+    public static void BuildRateUs(GameEngine e, Menus_Script_Handler menu, SceneObject canvas)
+    {
+        var dialog = UiKit.Dialog(canvas, "RateUsDialog", "Enjoying Rival Roads?", new Vector2(760, 380), active: false);
+        menu.rateusdialogue = dialog.Root;
+        UiKit.Label(dialog.Body, "RateUsText", "A rating on the store page helps other drivers find the game. It takes a moment.",
+            Theme.BodySize, Theme.InkSoft).Prefer(700, 110);
+        var rate = UiKit.Button(dialog.Buttons, "RateNowButton", "Rate now", menu.rateUSButton, ButtonStyle.Primary);
+        rate.Prefer(220, Theme.ButtonHeight);
+        UiKit.Button(dialog.Buttons, "NotNowButton", "Not now", menu.not_now_rate, ButtonStyle.Secondary).Prefer(200, Theme.ButtonHeight);
+        UiKit.Button(dialog.Buttons, "DontLikeButton", "Not for me", menu.dont_like_rate, ButtonStyle.Ghost).Prefer(200, Theme.ButtonHeight);
+        dialog.Scope.FirstFocused = rate;
+    }
+
+    public static void BuildExit(GameEngine e, Menus_Script_Handler menu, SceneObject canvas)
+    {
+        var dialog = UiKit.Dialog(canvas, "ExitDialog", "Leave the game?", new Vector2(620, 320), active: false);
+        menu.exit = dialog.Root;
+        UiKit.Label(dialog.Body, "ExitText", "Your progress is saved.", Theme.BodySize, Theme.InkSoft).Prefer(560, 60);
+        var stay = UiKit.Button(dialog.Buttons, "NoButton", "Stay", menu.no, ButtonStyle.Primary);
+        stay.Prefer(220, Theme.ButtonHeight);
+        UiKit.Button(dialog.Buttons, "YesButton", "Quit", menu.yes, ButtonStyle.Danger).Prefer(220, Theme.ButtonHeight);
+        dialog.Scope.FirstFocused = stay;
+    }
+
+    /// <summary>
+    /// The loading overlay, on a canvas of its own above everything of the menu's: a screen with no controls (so the
+    /// focus has nothing to press beneath it), the title and the fill bar.
+    /// </summary>
+    public static void BuildLoading(GameEngine e, Menus_Script_Handler menu, SceneObject canvas, MenuArt art)
+    {
+        menu.loadingScreenObject = canvas;
+        var scope = MenuParts.Screen(canvas, "LoadingPanel", "", art, active: true);
+        var screen = scope.SceneObject;
+        UiKit.Label(screen, "LoadingTitle", "RIVAL ROADS", Theme.TitleSize, Theme.Accent, bold: true)
+            .Place(UiAnchor.Centre, new Vector2(0, -90), new Vector2(900, 90));
+        UiKit.Label(screen, "LoadingText", "Loading...", Theme.HeadingSize, Theme.Ink, bold: true)
+            .Place(UiAnchor.Centre, new Vector2(0, 10), new Vector2(600, 56));
+        var fill = UiKit.Bar(screen, "LoadingBar", "LoadingFill", Theme.Primary);
+        fill.SceneObject.Parent!.Place(UiAnchor.Centre, new Vector2(0, 80), new Vector2(620, 30));
+        fill.FillAmount = MainMenuScene.LoadingBarStartFill;
+        menu.loadimage = fill;
+    }
+
+    public static void OpenExit(Menus_Script_Handler menu) => menu.exit.SetActive(true);
+
+    /// <summary>The player's ad-personalisation answer, asked again.</summary>
+    public static void OpenPrivacyChoices(Menus_Script_Handler menu)
+    {
+        // TODO(consent): open the consent panel through its entry point in Ads/UserConsentManager.cs once it is on
+        // main. Until then the privacy button opens the privacy page.
+        menu.privacyButton_Click();
+    }
+}
+
+/// <summary>Points the settings dialog's first focus at the quality preset in use each time it opens.</summary>
+internal sealed class SettingsFocus : Component
+{
+    public FocusScope Scope = null!;
+    public Menus_Script_Handler Menu = null!;
+
+    protected override void OnEnable()
+    {
+        var marked = Menu.lowButton.GetChild(0).ActiveSelf ? Menu.lowButton
+            : Menu.highButton.GetChild(0).ActiveSelf ? Menu.highButton : Menu.mediumButton;
+        Scope.FirstFocused = marked.GetComponent<Button>();
+    }
+}
