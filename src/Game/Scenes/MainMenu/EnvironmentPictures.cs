@@ -22,7 +22,7 @@ internal static class EnvironmentPictures
             p.Row(y, row);
         }
         // A low sun in the sky's warm side.
-        p.Disc(width * 0.78f, height * 0.2f, height * 0.07f, Color.Lerp(palette.SunColor, Color.White, 0.4f));
+        p.Disc(width * 0.8f, height * 0.3f, height * 0.07f, Color.Lerp(palette.SunColor, Color.White, 0.4f));
 
         var random = new Random(seed);
         // Two ranges of hills between the sky and the ground, the far one hazed toward the horizon colour.

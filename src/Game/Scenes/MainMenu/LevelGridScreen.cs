@@ -15,6 +15,8 @@ namespace RivalRoads.Game.Scenes.MainMenu;
 internal static class LevelGridScreen
 {
     private static UiTheme Theme => UiTheme.Current;
+    // Narrow enough that the grid stays clear of the big banner in the bottom-left corner.
+    private const float CardWidth = 240, CardHeight = 124;
 
     public static void Build(GameEngine e, Menus_Script_Handler menu, SceneObject canvas, MenuArt art, LevelContent?[] levels)
     {
@@ -23,8 +25,8 @@ internal static class LevelGridScreen
         menu.level_selection = screen;
         MenuParts.BackButton(screen, "LevelBackButton", menu.backmyself);
 
-        var grid = UiKit.Grid(screen, "LevelParent", 3, new Vector2(270, 128), 18);
-        grid.Place(UiAnchor.Centre, new Vector2(0, 20), new Vector2(3 * 270 + 2 * 18, 3 * 128 + 2 * 18));
+        var grid = UiKit.Grid(screen, "LevelParent", 3, new Vector2(CardWidth, CardHeight), 18);
+        grid.Place(UiAnchor.Centre, new Vector2(0, 10), new Vector2(3 * CardWidth + 2 * 18, 3 * CardHeight + 2 * 18));
         menu.levelParent = grid;
         var cards = new Button[LevelCatalog.CareerLevels];
         for (var n = 1; n <= LevelCatalog.CareerLevels; n++)
@@ -60,7 +62,7 @@ internal static class LevelGridScreen
         var nameText = UiKit.Label(o, "LevelName", name, Theme.BodySize - 2, Theme.Ink, TextAlign.Left, bold: true);
         nameText.RaycastTarget = false;
         nameText.Wrap = false;
-        nameText.Place(UiAnchor.BottomLeft, new Vector2(18, -10), new Vector2(200, 36));
+        nameText.Place(UiAnchor.BottomLeft, new Vector2(18, -10), new Vector2(CardWidth - 36, 36));
 
         var row = UiKit.Row(o, "Stars", 4);
         row.Place(UiAnchor.TopRight, new Vector2(-14, 12), new Vector2(3 * 30 + 8, 30));

@@ -56,16 +56,8 @@ public static class MainMenuScene
 
         // The controller goes on its object before the garage's: the garage builder adds its controller beside it.
         controller.AddComponent(menu);
-        // TODO(garage): GarageBuilder.Build(e, menu, screens) builds the garage screen (menu.vehicleSelection), the 3D
-        // set (menu.garage), the character-select screen and menu.XPText_garage, and adds the disabled garage
-        // controller to the menu's object. Until it is on main, stand-ins keep the menu's references whole.
-        GarageStandIn(e, menu, screens);
-    }
-
-    private static void GarageStandIn(GameEngine e, Menus_Script_Handler menu, SceneObject canvas)
-    {
-        menu.vehicleSelection = UiKit.Screen(canvas, "VehicleSelectionScreen", UiTheme.Current.Backdrop, active: false).SceneObject;
-        menu.garage = e.CreateObject("Garage", null, active: false);
-        menu.XPText_garage = UiKit.Label(menu.vehicleSelection, "XPText_garage", "", UiTheme.Current.BodySize);
+        // The garage: its screen (menu.vehicleSelection) and the race's character select on the screens' canvas, its
+        // 3D set (menu.garage), menu.XPText_garage, and the garage controller, disabled, beside the menu's.
+        GarageBuilder.Build(e, menu, screens);
     }
 }

@@ -16,26 +16,25 @@ internal static class MenuDialogs
     /// </summary>
     public static void BuildSettings(GameEngine e, Menus_Script_Handler menu, SceneObject canvas)
     {
-        var dialog = UiKit.Dialog(canvas, "SettingsDialog", "Settings", new Vector2(860, 600), active: false);
+        var dialog = UiKit.Dialog(canvas, "SettingsDialog", "Settings", new Vector2(770, 600), active: false);
         menu.settings_Dialoug = dialog.Root;
 
-        UiKit.Label(dialog.Body, "GraphicsCaption", "Graphics quality", Theme.BodySize, Theme.InkSoft, TextAlign.Left).Prefer(780, 34);
+        UiKit.Label(dialog.Body, "GraphicsCaption", "Graphics quality", Theme.BodySize, Theme.InkSoft, TextAlign.Left).Prefer(720, 34);
         var presets = UiKit.Row(dialog.Body, "QualityButtons", Theme.Spacing);
-        presets.Prefer(780, 60);
+        presets.Prefer(720, 60);
         menu.lowButton = QualityButton(presets, "LowButton", "Low", () => menu.changeQuality_Settings(2)).SceneObject;
         menu.mediumButton = QualityButton(presets, "MediumButton", "Medium", () => menu.changeQuality_Settings(3)).SceneObject;
         menu.highButton = QualityButton(presets, "HighButton", "High", () => menu.changeQuality_Settings(4)).SceneObject;
         UiKit.Label(dialog.Body, "QualityHint", "Low and medium draw less scenery far away; high also smooths edges from the next start.",
-            Theme.SmallSize, Theme.InkSoft, TextAlign.Left).Prefer(780, 30);
+            Theme.SmallSize, Theme.InkSoft, TextAlign.Left).Prefer(720, 30);
 
         menu.volumeSilder_ref = UiKit.Slider(dialog.Body, "VolumeSlider", "Effects", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedVolume, 1f), static _ => { });
-        menu.volumeSilder_ref.Prefer(0, 22);
         menu.musicSilder_ref = UiKit.Slider(dialog.Body, "MusicSlider", "Music", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedMusicVolume, 1f), static _ => { });
-        foreach (var row in new[] { "VolumeSliderRow", "MusicSliderRow" }) dialog.Body.Transform.Find(row)?.SceneObject.Prefer(780, 52);
+        foreach (var row in new[] { "VolumeSliderRow", "MusicSliderRow" }) dialog.Body.Transform.Find(row)?.SceneObject.Prefer(720, 52);
 
         // The privacy buttons, with room for the controls and display settings' buttons beside them.
         var more = UiKit.Row(dialog.Body, "SettingsMore", Theme.Spacing);
-        more.Prefer(780, 56);
+        more.Prefer(720, 56);
         UiKit.Button(more, "SettingsPrivacyButton", "Privacy choices", () => OpenPrivacyChoices(menu), ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
         UiKit.Button(more, "PrivacyPolicyButton", "Privacy policy", menu.privacyButton_Click, ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
 
@@ -48,7 +47,7 @@ internal static class MenuDialogs
     private static Button QualityButton(SceneObject row, string name, string text, Action onClick)
     {
         var card = MenuParts.Card(row, name, onClick, Theme.Secondary);
-        card.Prefer(240, 56);
+        card.Prefer(220, 56);
         var mark = UiKit.Panel(card.SceneObject, "Mark", Theme.Primary, active: false);
         mark.RaycastTarget = false;
         var label = UiKit.Label(card.SceneObject, "Label", text, Theme.ButtonSize, Theme.Ink, bold: true);

@@ -59,7 +59,7 @@ internal static class MenuScreens
         MenuParts.BackButton(screen, "ModeBackButton", menu.backButton);
 
         var row = UiKit.Row(screen, "ModeCards", 40);
-        row.Place(UiAnchor.Centre, new Vector2(0, 30), new Vector2(860, 360));
+        row.Place(UiAnchor.Centre, new Vector2(0, -50), new Vector2(860, 350));
         var career = ModeCard(row, "CareerButton", "Career", "Nine levels against the clock. Win to open the next.", art.Environments[0], menu.SinglePlayer_Mode);
         var race = ModeCard(row, "RaceButton", "Race", "First to the finish on a track picked at random. No timer.", art.Environments[1], menu.MultiPlayer_Mode);
 
@@ -84,7 +84,7 @@ internal static class MenuScreens
     private static Button ModeCard(SceneObject row, string name, string title, string blurb, Texture picture, Action onClick)
     {
         var card = MenuParts.Card(row, name, onClick);
-        card.Prefer(410, 360);
+        card.Prefer(410, 350);
         var o = card.SceneObject;
         var image = MenuParts.Picture(o, name + "Picture", picture, Color.White);
         var rt = image.SceneObject.Rect();
@@ -93,8 +93,8 @@ internal static class MenuScreens
         rt.Pivot = new Vector2(0.5f, 0);
         rt.AnchoredPosition = new Vector2(0, 14);
         rt.SizeDelta = new Vector2(-28, 200);
-        MenuParts.CardText(o, name + "Title", title, Theme.HeadingSize, 0, 226, 50, Theme.Accent, bold: true);
-        MenuParts.CardText(o, name + "Text", blurb, Theme.SmallSize + 1, 0, 280, 64, Theme.InkSoft);
+        MenuParts.CardText(o, name + "Title", title, Theme.HeadingSize, 0, 222, 50, Theme.Accent, bold: true);
+        MenuParts.CardText(o, name + "Text", blurb, Theme.SmallSize + 1, 0, 274, 60, Theme.InkSoft);
         return card;
     }
 
@@ -107,7 +107,7 @@ internal static class MenuScreens
         MenuParts.BackButton(screen, "DifficultyBackButton", menu.backmyself);
 
         var row = UiKit.Row(screen, "DifficultyCards", 32);
-        row.Place(UiAnchor.Centre, new Vector2(0, 30), new Vector2(960, 300));
+        row.Place(UiAnchor.Centre, new Vector2(0, -60), new Vector2(960, 290));
         var easy = DifficultyCard(row, "EasyButton", "Easy", "A relaxed rival who leaves room to learn the road.", Theme.Good, menu.Easy_Opponent);
         DifficultyCard(row, "NormalButton", "Normal", "A fair race: your rival drives a clean, steady line.", Theme.Primary, menu.Normal_Opponent);
         DifficultyCard(row, "ExpertButton", "Expert", "A rival who brakes late and never gives an inch.", Theme.Danger, menu.Expert_Opponent);
@@ -117,7 +117,7 @@ internal static class MenuScreens
     private static Button DifficultyCard(SceneObject row, string name, string title, string blurb, Color stripe, Action onClick)
     {
         var card = MenuParts.Card(row, name, onClick);
-        card.Prefer(290, 300);
+        card.Prefer(290, 290);
         var band = UiKit.Panel(card.SceneObject, name + "Stripe", stripe);
         band.RaycastTarget = false;
         var rt = band.SceneObject.Rect();
@@ -145,7 +145,7 @@ internal static class MenuScreens
         });
 
         var row = UiKit.Row(screen, "WorldCards", 28);
-        row.Place(UiAnchor.Centre, new Vector2(0, 40), new Vector2(1020, 330));
+        row.Place(UiAnchor.Centre, new Vector2(0, -52), new Vector2(1020, 320));
         var forest = WorldCard(row, "ForestButton", "Forest", "Pines, meadows and rain-dark roads.", art.Environments[0], menu.ForestSelect);
         WorldCard(row, "DesertButton", "Desert", "Cactus flats and red mesas under a hard sun.", art.Environments[1], menu.DesertSelect);
         WorldCard(row, "SnowButton", "Snow", "White passes between snow-laden pines.", art.Environments[2], menu.SnowSelect);
@@ -155,7 +155,7 @@ internal static class MenuScreens
     private static Button WorldCard(SceneObject row, string name, string title, string blurb, Texture picture, Action onClick)
     {
         var card = MenuParts.Card(row, name, onClick);
-        card.Prefer(320, 330);
+        card.Prefer(320, 320);
         var image = MenuParts.Picture(card.SceneObject, name + "Picture", picture, Color.White);
         var rt = image.SceneObject.Rect();
         rt.AnchorMin = new Vector2(0, 0);
@@ -164,7 +164,7 @@ internal static class MenuScreens
         rt.AnchoredPosition = new Vector2(0, 14);
         rt.SizeDelta = new Vector2(-28, 164);
         MenuParts.CardText(card.SceneObject, name + "Title", title, Theme.HeadingSize, 0, 190, 50, Theme.Accent, bold: true);
-        MenuParts.CardText(card.SceneObject, name + "Text", blurb, Theme.SmallSize + 1, 0, 244, 66, Theme.InkSoft);
+        MenuParts.CardText(card.SceneObject, name + "Text", blurb, Theme.SmallSize + 1, 0, 242, 62, Theme.InkSoft);
         return card;
     }
 }
