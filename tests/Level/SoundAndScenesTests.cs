@@ -9,19 +9,20 @@ namespace RivalRoads.Tests.Level;
 public class SoundAndScenesTests
 {
     [Fact]
-    public void TheStartUpScene_LoadsTheNextScene_AndItsSoundManagerOutlivesTheLevelsCopy()
+    public void TheStartUpScene_LoadsTheMenu_AndItsSoundManagerOutlivesTheMenusCopy()
     {
         using var run = LevelRun.Start(LevelChoice.Career(1), scene: StartupScene.Name);
         var first = SoundManager_Script._instance!;
         var music = first.MusicSource!;
         run.Host.Step(3);
-        Assert.Equal("Level1", run.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal("Main_Menu", run.Host.Engine.Scenes.ActiveSceneName);
         Assert.Same(first, SoundManager_Script._instance);
         Assert.False(first.IsDestroyed);
         Assert.Single(run.Host.Engine.FindObjectsOfType<SoundManager_Script>());
         Assert.True(music.IsPlaying);
-        Assert.Same(first.gpSound_2, music.Clip);
-        Assert.Equal(0.08f, music.Volume, 5);
+        Assert.Same(first.mmSound, music.Clip);
+        // The menu puts the saved music volume (full, on a first run) in place of the quiet start.
+        Assert.Equal(1f, music.Volume, 5);
     }
 
     [Fact]

@@ -129,13 +129,10 @@ public class LevelEndTests
         Assert.Equal(1, run.Prefs.GetInt(GameConstant.unlockLevelsPref, 1));
     }
 
-    [Theory]
-    [InlineData(false, "Level1")]
-    [InlineData(true, "Main_Menu")]
-    public void Next_ShowsNoSecondInterstitial_AndOpensTheMenuOnItsModeScreen(bool menuExists, string scene)
+    [Fact]
+    public void Next_ShowsNoSecondInterstitial_AndOpensTheMenuOnItsModeScreen()
     {
         using var run = EndRun.Career();
-        if (menuExists) run.Host.AddScene("Main_Menu", e => e.CreateObject("Menu"));
         var sound = SoundManager_Script._instance!;
         run.Gsh.level_complete_dailoug();
         // The network stands still, so the interstitial never comes between the player and the button.
@@ -146,15 +143,15 @@ public class LevelEndTests
         run.Step();
 
         Assert.Equal(1, run.Logged(LevelEndAd));
-        Assert.Equal(scene, run.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal("Main_Menu", run.Host.Engine.Scenes.ActiveSceneName);
         Assert.Equal(1f, run.Time.TimeScale);
         Assert.Equal((false, true), (GameConstant.isHomeScreen, GameConstant.isModeScreen));
         Assert.Equal("Yes", run.Prefs.GetString(GameConstant.Going_MainMenuPrefs, ""));
-        // A level loaded again in place of the menu stores its own 1 there at its start.
-        Assert.Equal(menuExists ? 0 : 1, run.Prefs.GetInt(PrefKeys.ChartBoastPart, 1));
+        Assert.Equal(0, run.Prefs.GetInt(PrefKeys.ChartBoastPart, 1));
         Assert.Same(sound, SoundManager_Script._instance);
         Assert.False(sound.JingleSource!.IsPlaying);
-        Assert.Equal(!menuExists, run.Host.Logged("\"Main_Menu\" is not in the build list; restarting \"Level1\" instead"));
+        run.Step();
+        Assert.True(run.Host.IsActive("ModeScreen"));
     }
 
     [Theory]

@@ -158,7 +158,6 @@ public class PauseAndControlsTests
     public void Home_OpensTheMenuOnItsHomeScreen_WithAnInterstitial()
     {
         using var run = EndRun.Career();
-        run.Host.AddScene("Main_Menu", e => e.CreateObject("Menu"));
         run.Driving();
         Back(run);
         run.Host.StepSeconds(0.6);

@@ -117,17 +117,7 @@ public sealed partial class Gameplay_Script_Handler
         SoundManager_Script._instance?.Transform.SetParent(null);
     }
 
-    /// <summary>The menu; while the game has no menu scene yet, the level starts again instead.</summary>
-    private void LoadMenu()
-    {
-        if (Scenes.Contains(MenuSceneName))
-        {
-            Scenes.LoadScene(MenuSceneName);
-            return;
-        }
-        Log.Warning($"\"{MenuSceneName}\" is not in the build list; restarting \"{LevelSceneName}\" instead");
-        Scenes.LoadScene(LevelSceneName);
-    }
+    private void LoadMenu() => Scenes.LoadScene(MenuSceneName);
 
     /// <summary>Requests, then shows, a pre-load interstitial; whether and when it appears is the ads facade's business.</summary>
     private void ShowInterstitial(string adUnitId)

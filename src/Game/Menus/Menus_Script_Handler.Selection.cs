@@ -13,13 +13,21 @@ public sealed partial class Menus_Script_Handler
     /// <summary>How long the notice that race mode is still locked stays up, in game seconds.</summary>
     public const float LockedNoticeSeconds = 2f;
 
-    /// <summary>Hides the lock of every unlocked level, and the race card's once two levels are open.</summary>
+    /// <summary>
+    /// Hides the lock of every unlocked level, and the race card's once two levels are open. A count above the number
+    /// of levels opens them all; a count below one (a damaged save) still opens the first level, so a player is never
+    /// locked out of the career. The stored count is only read here.
+    /// </summary>
     public void levelCheck()
     {
         var n = Prefs.GetInt(GameConstant.unlockLevelsPref, 1);
+        if (n < 1)
+        {
+            Log.Warning($"menu: \"{GameConstant.unlockLevelsPref}\" is {n}; the first level stays open");
+            n = 1;
+        }
         if (n > level.Length) n = level.Length;
         playerPrefUnlockValue = n;
-        if (n < 1) return;
         for (var i = 0; i < n; i++)
             if (level[i].ChildCount > 0) level[i].GetChild(0).SetActive(false);
         if (n >= 2) multiplayerCardLock.SetActive(false);

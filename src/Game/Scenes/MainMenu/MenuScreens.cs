@@ -14,7 +14,10 @@ internal static class MenuScreens
     /// <summary>The home screen: the title, the XP the player holds, and play, settings, rate us, more apps, privacy and quit.</summary>
     public static void BuildHome(GameEngine e, Menus_Script_Handler menu, SceneObject canvas, MenuArt art)
     {
-        var scope = MenuParts.Screen(canvas, "MainMenuScreen", "", art, active: true);
+        // Shown as the scene starts, unless the menu is about to open on the mode screen (back from a level's next
+        // button), which would otherwise be drawn over a home screen left on beneath it.
+        var shown = GameConstant.isHomeScreen || !GameConstant.isModeScreen;
+        var scope = MenuParts.Screen(canvas, "MainMenuScreen", "", art, active: shown);
         var home = scope.SceneObject;
         menu.main_menu_screen = home;
 

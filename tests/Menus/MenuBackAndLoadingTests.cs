@@ -1,0 +1,92 @@
+using RivalRoads.Game.State;
+using RivalRoads.Platform.Engine;
+using Xunit;
+
+namespace RivalRoads.Tests.Menus;
+
+/// <summary>The back key's rules, the exit dialog, and the loading overlay's fill into "Level1".</summary>
+public sealed class MenuBackAndLoadingTests
+{
+    private static void Back(MenuWorld w)
+    {
+        w.Host.Input.Tap(Key.Escape);
+        w.Host.Step();
+    }
+
+    /// <summary>Where the player is (buttons pressed from home, then garage operations), and whether Escape opens the exit dialog.</summary>
+    [Theory]
+    [InlineData(new string[0], "", true)]                                                     // home
+    [InlineData(new[] { "PlayButton" }, "", true)]                                            // mode screen
+    [InlineData(new[] { "PlayButton", "CareerButton" }, "", false)]                           // grid from the mode screen
+    [InlineData(new[] { "PlayButton", "CareerButton", "Level1Button" }, "", false)]           // environment, career
+    [InlineData(new[] { "PlayButton", "CareerButton", "Level1Button", "WorldBackButton" }, "", true)] // grid again, through backforlevel
+    [InlineData(new[] { "PlayButton", "RaceButton", "EasyButton" }, "", true)]                // environment, race
+    [InlineData(new[] { "PlayButton", "RaceButton", "EasyButton", "SnowButton" }, "", false)] // the garage: the menu is off
+    // Home through the garage's back operations after the career path: the flag from the grid still holds.
+    [InlineData(new[] { "PlayButton", "CareerButton", "Level1Button", "ForestButton" }, "back", false)]
+    [InlineData(new[] { "PlayButton", "RaceButton", "EasyButton", "ForestButton" }, "back", true)]
+    public void TheBackKey_OpensTheExitDialog_UnlessTheLevelGridOrTheGarageHoldsIt(string[] path, string garage, bool opens)
+    {
+        using var w = MenuWorld.Start(p => p.SetInt(GameConstant.unlockLevelsPref, 2));
+        foreach (var b in path) w.Press(b);
+        if (garage == "back")
+        {
+            w.Garage.BackButton();
+            w.Garage.back();
+            w.Host.Step();
+            Assert.True(w.Active("MainMenuScreen"));
+        }
+        Back(w);
+        Assert.Equal(opens, w.Active("ExitDialog"));
+    }
+
+    [Fact]
+    public void TheExitDialog_StayClosesIt_QuitEndsTheGame_AndTheFocusStartsOnStay()
+    {
+        using var w = MenuWorld.Start();
+        w.Press("QuitButton");
+        Assert.True(w.Active("ExitDialog"));
+        Assert.Equal("NoButton", w.Engine.Ui.Focused?.Name);
+        w.Press("NoButton");
+        Assert.False(w.Active("ExitDialog"));
+        Assert.False(w.Host.Device.QuitRequested);
+        Back(w);
+        w.Press("YesButton");
+        Assert.True(w.Host.Device.QuitRequested);
+    }
+
+    /// <summary>The bar's fill when the select press comes, and the game seconds until "Level1" is asked for.</summary>
+    [Theory]
+    [InlineData(-1f, 1.0)] // as the scene builds it
+    [InlineData(0.5f, 8.0)]
+    [InlineData(0f, 18.0)]
+    public void TheLoadingFill_AsksForTheLevelWhenItReachesNineTenths_Once(float startFill, double seconds)
+    {
+        using var w = MenuWorld.Start();
+        if (startFill >= 0) w.Menu.loadimage.FillAmount = startFill;
+        var menu = w.Menu;
+        menu.GamePlaySceneLoad();
+        Assert.True(w.Active("LoadingScreen"));
+        Assert.Equal(0, w.Prefs.GetInt(GameConstant.VehicleModePref, -1));
+        var start = w.Host.Time.ScaledTotal;
+        Assert.True(w.Host.RunUntil(() => !menu.check1, seconds + 1));
+        Assert.InRange(w.Host.Time.ScaledTotal - start, seconds - 0.05, seconds + 0.05);
+        Assert.True(menu.leveload);
+        // The overlay is still what the player sees while the level builds; the level comes up at the frame's end.
+        Assert.True(menu.loadingScreenObject.ActiveInHierarchy || w.Scene == "Level1");
+        w.Host.Step();
+        Assert.Equal("Level1", w.Scene);
+    }
+
+    [Fact]
+    public void WhileTheOverlayIsUp_NoKeyReachesTheScreensBeneath()
+    {
+        using var w = MenuWorld.Start(pastOverlay: false);
+        Assert.True(w.Active("LoadingScreen"));
+        Assert.Null(w.Engine.Ui.Focused);
+        w.Host.Input.Tap(Key.Enter);
+        w.Host.Step();
+        Assert.True(w.Active("MainMenuScreen"));
+        Assert.False(w.Active("ModeScreen"));
+    }
+}
