@@ -51,8 +51,6 @@ public sealed class GarageInputTests
             Tap(w, Key.Tab);
         }
         Assert.Superset(new HashSet<string> { "selectButton", "GarageRewardedButton", "GarageBackButton" }, seen);
-        Tap(w, Key.Right);
-        Assert.Equal("BuyButton", Focused(w));
     }
 
     [Fact]

@@ -135,7 +135,11 @@ public sealed class GarageTests
     [Fact]
     public void Race_SelectShowsTheRivalForFourSeconds_ThenTheLoadingOverlay()
     {
-        using var w = new GarageWorld(p => p.SetInt(GameConstant.ModePref, 1));
+        using var w = new GarageWorld(p =>
+        {
+            p.SetInt(GameConstant.ModePref, 1);
+            p.SetInt(GameConstant.unlockLevelsPref, 2);
+        });
         w.OpenGarage();
         w.Host.Press("selectButton");
         w.Host.Step();

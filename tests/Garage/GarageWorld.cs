@@ -45,11 +45,24 @@ internal sealed class GarageWorld : IDisposable
     public AdsPlugin Ads => AdsPlugin.Instance ?? throw new InvalidOperationException("no ads facade");
     public string XPText => Garage.XPText.Value;
 
-    /// <summary>Opens the garage as an environment button does.</summary>
+    /// <summary>Walks the menu to the garage as a player does: play, the stored mode's path, forest.</summary>
     public void OpenGarage()
     {
-        Menu.VehicleSelection();
+        var menu = Menu;
+        menu.playButton();
+        if (Prefs.GetInt(GameConstant.ModePref, 0) == 0)
+        {
+            menu.SinglePlayer_Mode();
+            menu.PlayLevel(1);
+        }
+        else
+        {
+            menu.MultiPlayer_Mode();
+            menu.Easy_Opponent();
+        }
+        menu.ForestSelect();
         Host.Step();
+        if (!Host.IsActive("vehicleSelection")) throw new InvalidOperationException("the garage did not open");
     }
 
     /// <summary>Browses to vehicle <paramref name="car"/> with the next arrow and lets the model switch happen.</summary>

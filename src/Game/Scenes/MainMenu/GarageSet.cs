@@ -73,7 +73,9 @@ internal static class GarageSet
         var o = e.CreateObject("GarageCamera", root);
         // A low three-quarter view from the front left; aimed right of the car so it stands left of the stats panel.
         o.Transform.LocalPosition = new Vector3(-4.6f, 2.1f, 6.4f);
-        o.Transform.LookAt(Origin + new Vector3(1.35f, 0.55f, 0.2f));
+        var car = Origin + new Vector3(0f, 0.75f, 0f);
+        o.Transform.LookAt(car);
+        o.Transform.LookAt(car + o.Transform.Right * 1.45f);
         var camera = o.AddComponent<Camera>();
         camera.FieldOfView = 42f;
         camera.NearClip = 0.1f;
