@@ -72,10 +72,10 @@ internal static class GarageSet
     {
         var o = e.CreateObject("GarageCamera", root);
         // A low three-quarter view from the front left; aimed right of the car so it stands left of the stats panel.
-        o.Transform.LocalPosition = new Vector3(-4.6f, 2.1f, 6.4f);
+        o.Transform.LocalPosition = new Vector3(-5.6f, 2.5f, 7.6f);
         var car = Origin + new Vector3(0f, 0.75f, 0f);
         o.Transform.LookAt(car);
-        o.Transform.LookAt(car + o.Transform.Right * 1.45f);
+        o.Transform.LookAt(car + o.Transform.Right * 1.7f);
         var camera = o.AddComponent<Camera>();
         camera.FieldOfView = 42f;
         camera.NearClip = 0.1f;
@@ -85,12 +85,12 @@ internal static class GarageSet
         return camera;
     }
 
-    /// <summary>A polished floor, a curved backdrop with light strips and a ring of lamps on the ceiling.</summary>
+    /// <summary>A floor, a curved backdrop of panels with a glowing skirting and light columns, and a ring of lamps above.</summary>
     private static void BuildHall(GameEngine e, SceneObject root)
     {
         var floor = e.CreateObject("ShowroomFloor", root);
         floor.AddComponent<MeshRenderer>().Configure(
-            MeshFactory.Grid(60f, 60f, 12, 12, new Color(0.2f, 0.21f, 0.24f), name: "Showroom Floor"), new Material("Showroom Floor"));
+            MeshFactory.Grid(60f, 60f, 12, 12, new Color(0.15f, 0.155f, 0.18f), name: "Showroom Floor"), new Material("Showroom Floor"));
 
         var wall = new List<MeshPart>();
         var strips = new List<MeshPart>();
@@ -102,9 +102,13 @@ internal static class GarageSet
             var angle = MathF.PI * (0.1f + 0.8f * i / (panels - 1));
             var at = new Vector3(MathF.Cos(angle) * radius, 3f, -MathF.Sin(angle) * radius);
             var facing = Rotations.LookRotation(Vector3.Normalize(new Vector3(-at.X, 0f, -at.Z)), Vector3.UnitY);
-            wall.Add(new MeshPart(MeshFactory.Box(2.1f, 6f, 0.2f, Color.White), at, facing, new Color(0.13f, 0.14f, 0.17f)));
+            var shade = i % 2 == 0 ? new Color(0.12f, 0.13f, 0.16f) : new Color(0.15f, 0.16f, 0.19f);
+            wall.Add(new MeshPart(MeshFactory.Box(2.1f, 6f, 0.2f, Color.White), at, facing, shade));
+            // A glowing skirting along the foot of the wall and a band at head height, as in a showroom.
+            var inside = at * 0.985f;
+            strips.Add(new MeshPart(MeshFactory.Box(2.12f, 0.08f, 0.05f, Color.White), new Vector3(inside.X, 0.12f, inside.Z), facing, new Color(1f, 0.62f, 0.18f)));
             if (i % 3 == 1)
-                strips.Add(new MeshPart(MeshFactory.Box(0.16f, 4.6f, 0.05f, Color.White), at * 0.985f, facing, new Color(0.75f, 0.85f, 1f)));
+                strips.Add(new MeshPart(MeshFactory.Box(0.1f, 2.4f, 0.05f, Color.White), new Vector3(inside.X, 1.6f, inside.Z), facing, new Color(0.72f, 0.82f, 1f)));
         }
         for (var i = 0; i < 8; i++)
         {
