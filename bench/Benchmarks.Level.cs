@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using RivalRoads.Game.Audio;
+using RivalRoads.Game;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level;
-using RivalRoads.Game.Scenes;
-using RivalRoads.Game.State;
+using RivalRoads.Game.Scenes.Level1;
+using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Headless;
 
 namespace RivalRoads.Bench;
@@ -14,24 +14,17 @@ public static partial class Benchmarks
     private const double LevelRunLimit = 240.0;
 
     /// <summary>
-    /// Career level 1 with its seven traffic cars, the autopilot driving the player's car from the countdown to the level
+    /// Career level 1 with its seven traffic cars, started as the desktop's <c>--level 1 --autopilot</c>, the autopilot driving the player's car from the countdown to the level
     /// end: game seconds simulated per wall-clock second. The first run only warms the JIT; the second is measured.
     /// </summary>
     private static double Level1HeadlessSpeed()
     {
-        GameConstant.ResetGlobals();
-        Gameplay_Script_Handler.ResetStatics();
-        SoundManager_Script._instance = null;
-        LevelLaunch.Reset();
-        LevelLaunch.Autopilot = true;
         using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0 });
-        GameScenes.Register(host.Engine);
-        host.Prefs.SetInt(GameConstant.ModePref, 0);
-        host.Prefs.SetInt(GameConstant.currentLevelpref, 1);
-        host.Boot(Game.Scenes.Level1.Level1Scene.Name);
+        GameStartup.Start(host.Engine, LaunchOptions.Parse("--level", "1", "--mode", "career", "--autopilot", "--scene", Level1Scene.Name),
+            new ManualAdScheduler());
         RunToTheEnd(host, out _);
 
-        host.Engine.Scenes.LoadScene(Game.Scenes.Level1.Level1Scene.Name);
+        host.Engine.Scenes.LoadScene(Level1Scene.Name);
         host.Step();
         var start = host.Time.ScaledTotal;
         var watch = Stopwatch.StartNew();
@@ -40,7 +33,7 @@ public static partial class Benchmarks
         var simulated = host.Time.ScaledTotal - start;
         Console.Error.WriteLine($"level1-headless-speed: {simulated:0.0} game s in {wall:0.00} wall s, "
             + (finished ? "the level ended" : "no level end within the limit") + $", {traffic} traffic cars live");
-        LevelLaunch.Reset();
+        GameStartup.ResetStatics();
         return simulated / wall;
     }
 

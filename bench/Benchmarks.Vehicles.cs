@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using RivalRoads.Game;
+using RivalRoads.Game.Launch;
 using RivalRoads.Game.Scenes;
+using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Headless;
 using RivalRoads.Platform.Vehicles;
 
@@ -23,8 +26,8 @@ public static partial class Benchmarks
 
     private static double TestTrackRun()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Scenes = [TestTrackScene.Definition] });
-        host.Boot(TestTrackScene.Name);
+        using var host = new HeadlessHost();
+        GameStartup.Start(host.Engine, LaunchOptions.Parse("--scene", TestTrackScene.Name), new ManualAdScheduler());
         var player = host.Object("Player");
         var driver = player.AddComponent<PilotAiDriver>();
         driver.Loop = true;

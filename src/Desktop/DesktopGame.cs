@@ -5,6 +5,7 @@ using RivalRoads.Desktop.Audio;
 using RivalRoads.Desktop.Input;
 using RivalRoads.Desktop.Rendering;
 using RivalRoads.Desktop.Ui;
+using RivalRoads.Game;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Scenes;
 using RivalRoads.Platform.Engine;
@@ -56,27 +57,15 @@ internal sealed class DesktopGame(LaunchOptions options)
         device.QuitHandler = engine.RequestQuit;
         using var stopSignals = StopSignals.Listen(engine, _log);
 
-        // The build list lives in one place for every host: add new scenes in GameScenes.
-        GameScenes.Register(engine);
-        var scene = LaunchChoices.Apply(engine, options);
-        if (scene is not null && !engine.Scenes.Contains(scene))
+        // Every host starts the game the same way: the scenes of GameScenes, the launch choices, the statics reset.
+        if (!GameStartup.TryPrepare(engine, options, out var scene, out var error))
         {
-            var known = string.Join(", ", engine.Scenes.BuildList.Select(s => s.Name));
-            Console.Error.WriteLine($"rival-roads: --scene: there is no scene '{scene}' (known scenes: {known})");
-            return ExitCode.BadCommandLine;
-        }
-        if (engine.Scenes.BuildList.Count == 0)
-        {
-            Console.Error.WriteLine("rival-roads: this build has no scenes to start");
-            return ExitCode.Failed;
+            Console.Error.WriteLine($"rival-roads: {error}");
+            return error.StartsWith("--", StringComparison.Ordinal) ? ExitCode.BadCommandLine : ExitCode.Failed;
         }
 
         // The first scene is built before the window opens, so its wish for anti-aliasing can shape the window.
-        try
-        {
-            if (scene is null) engine.Boot(0);
-            else engine.Boot(scene);
-        }
+        try { GameStartup.Boot(engine, scene); }
         catch (Exception e) { Report("starting the first scene", e); }
 
         using var window = GameWindow.Open(options.Width, options.Height, options.Fullscreen, engine.Render.AntiAliasing > 0, options.MaxFps, _log);

@@ -5,21 +5,18 @@ using Xunit;
 
 namespace RivalRoads.Tests.Ads;
 
+[Collection(GameStatics.Name)]
 public sealed class AdsConfigurationTests : IDisposable
 {
     private readonly Log _log = new(null);
     private readonly string _dir = Directory.CreateTempSubdirectory("rr-ads-config-").FullName;
+    private readonly AdNetworkSettings _network = new();
 
-    public AdsConfigurationTests()
-    {
-        MediationSettings.ResetToDefaults();
-        AdSdk.Reset(scheduler: new ManualAdScheduler());
-    }
+    public AdsConfigurationTests() => MediationSettings.ResetToDefaults();
 
     public void Dispose()
     {
         MediationSettings.ResetToDefaults();
-        AdSdk.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -47,7 +44,7 @@ public sealed class AdsConfigurationTests : IDisposable
     public void ShippedFile_LoadsCleanly_AndMatchesTheBuiltInValues()
     {
         var builtIn = Snapshot();
-        Assert.True(AdsConfiguration.Load(_log, AdsConfiguration.DefaultPath));
+        Assert.True(AdsConfiguration.Load(_log, AdsConfiguration.DefaultPath, _network));
         Assert.Empty(_log.Lines);
         Assert.Equal(builtIn, Snapshot());
     }
@@ -63,12 +60,12 @@ public sealed class AdsConfigurationTests : IDisposable
               "reward": { "type": "gems", "amount": 2.5 }
             }
             """);
-        Assert.True(AdsConfiguration.Load(_log, path));
+        Assert.True(AdsConfiguration.Load(_log, path, _network));
         Assert.Equal("rrtest-app-42", MediationSettings.applicationId);
         Assert.Equal("unit/banner-2", MediationSettings.bannerAdUnitId);
         Assert.Equal("unit/pause-2", MediationSettings.interOnModeSelection);
         Assert.Equal("unit/end-2", MediationSettings.rectangleAdUnitId);
-        var s = AdSdk.Settings;
+        var s = _network;
         Assert.Equal((0.5, 0.5, 0.25, 3.0, "gems", 2.5), (s.MinLoadSeconds, s.MaxLoadSeconds, s.FillRate, s.RewardedVideoSeconds, s.RewardType, s.RewardAmount));
     }
 
@@ -82,7 +79,7 @@ public sealed class AdsConfigurationTests : IDisposable
         MediationSettings.bannerAdUnitId = "left/over";
         var path = content is null ? Path.Combine(_dir, "missing.json") : Write(content);
 
-        Assert.False(AdsConfiguration.Load(_log, path));
+        Assert.False(AdsConfiguration.Load(_log, path, _network));
 
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("ads config:") && l.Text.Contains(expected));
         Assert.Equal(builtIn, Snapshot());
@@ -102,7 +99,7 @@ public sealed class AdsConfigurationTests : IDisposable
     {
         var builtIn = Snapshot();
 
-        Assert.False(AdsConfiguration.Load(_log, Write(content)));
+        Assert.False(AdsConfiguration.Load(_log, Write(content), _network));
 
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(expected));
         Assert.Equal(builtIn, Snapshot());
@@ -123,9 +120,9 @@ public sealed class AdsConfigurationTests : IDisposable
         MediationSettings.ExtraBigbannerRightAdUnitId,
     ];
 
-    private static string Snapshot()
+    private string Snapshot()
     {
-        var s = AdSdk.Settings;
+        var s = _network;
         return string.Join("|", Identifiers()) + $"|{MediationSettings.applicationId}|{MediationSettings.testDeviceId}"
             + $"|{s.MinLoadSeconds}|{s.MaxLoadSeconds}|{s.FillRate}|{s.InterstitialCloseDelaySeconds}|{s.RewardedVideoSeconds}|{s.RewardType}|{s.RewardAmount}";
     }

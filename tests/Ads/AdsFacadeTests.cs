@@ -6,6 +6,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Ads;
 
+[Collection(GameStatics.Name)]
 public sealed class AdsFacadeTests
 {
     [Theory]
@@ -40,7 +41,7 @@ public sealed class AdsFacadeTests
 
         Assert.Equal("1", Banner().LastRequest!.Extras["npa"]);
         Assert.Equal("0", AdsPlugin._bannerPluginsDict[MediationSettings.bigBannerAdUnitId].LastRequest!.Extras["npa"]);
-        Assert.Equal(3, MediationConsent.Calls.Count);
+        Assert.Equal(3, world.Sdk.Consent.Calls.Count);
     }
 
     [Theory]
@@ -56,15 +57,15 @@ public sealed class AdsFacadeTests
 
         Assert.Single(phone.Requests);
         Assert.Equal(consent, MediationSettings.userConsent);
-        Assert.True(AdSdk.AppPauseOnBackground);
-        Assert.Equal(MediationSettings.applicationId, AdSdk.ApplicationId);
-        Assert.Same(RewardedVideo.Shared, world.Ads.rewardedAd);
+        Assert.True(world.Sdk.AppPauseOnBackground);
+        Assert.Equal(MediationSettings.applicationId, world.Sdk.ApplicationId);
+        Assert.Same(world.Sdk.RewardedVideo, world.Ads.rewardedAd);
         Assert.Equal(new[]
         {
             new MediationConsentCall(1, MediationConsent.RestrictDataCollectionSetting, !consent),
             new MediationConsentCall(2, MediationConsent.GdprConsentSetting, consent),
             new MediationConsentCall(3, MediationConsent.ConsentFlagSetting, consent),
-        }, MediationConsent.Calls);
+        }, world.Sdk.Consent.Calls);
         Assert.Equal("initiliazePlugin with consent: " + (consent ? "True" : "False"), world.Log.Lines[^1].Text);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RivalRoads.Game;
 using RivalRoads.Game.Ads;
 using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
@@ -8,7 +9,8 @@ namespace RivalRoads.Tests.Ads;
 
 /// <summary>
 /// A start-up scene with the ads facade over a simulated network that moves only when the test moves it, plus a
-/// second scene to change to. Every static the ads keep is put back to program start on the way in and out.
+/// second scene to change to. Every static the game keeps is put back to program start on the way in and out; the
+/// network is the engine's own.
 /// </summary>
 internal sealed class AdsWorld : IDisposable
 {
@@ -19,9 +21,10 @@ internal sealed class AdsWorld : IDisposable
 
     public AdsWorld(AdNetworkMode mode = AdNetworkMode.Normal, Action<GameEngine>? build = null)
     {
-        ResetStatics();
-        AdSdk.Reset(new AdNetworkSettings(), Network);
         Host = new HeadlessHost();
+        // The game's start-up with a scene pair of its own in place of the game's scenes.
+        GameStartup.ResetStatics();
+        Sdk.UseScheduler(Network);
         Host.AddScene(StartupScene, e =>
         {
             AdsPlugin.CreateInScene(e);
@@ -30,14 +33,16 @@ internal sealed class AdsWorld : IDisposable
         Host.AddScene(NextScene, e => e.CreateObject("NextSceneObject"));
         Host.Boot(StartupScene);
         // After the boot, which read content/ads.json: loads answer at a fixed time, in the mode under test.
-        AdSdk.Settings.MinLoadSeconds = AdSdk.Settings.MaxLoadSeconds = LoadSeconds;
-        AdSdk.Settings.Mode = mode;
+        Sdk.Settings.MinLoadSeconds = Sdk.Settings.MaxLoadSeconds = LoadSeconds;
+        Sdk.Settings.Mode = mode;
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
     public ManualAdScheduler Network { get; } = new();
     public AdsPlugin Ads => AdsPlugin.Instance ?? throw new InvalidOperationException("no ads facade");
+    /// <summary>The engine's ad network.</summary>
+    public AdSdk Sdk => AdSdk.Of(Host.Engine);
     public Log Log => Host.Log;
     public GameEngine Engine => Host.Engine;
 
@@ -85,14 +90,6 @@ internal sealed class AdsWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        AdSdk.Reset();
-    }
-
-    private static void ResetStatics()
-    {
-        AdsPlugin.ResetStatics();
-        MediationSettings.ResetToDefaults();
-        AdsConfiguration.ForgetLoad();
+        GameStartup.ResetStatics();
     }
 }

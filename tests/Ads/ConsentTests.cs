@@ -48,7 +48,7 @@ public sealed class ConsentTests
         Assert.True(lines.IndexOf(ConsentLine(consent)) >= 0, "the consent line");
         Assert.True(lines.IndexOf(InitLine + consent) > lines.IndexOf(ConsentLine(consent)), "the ads start after the answer is restored");
         Assert.Equal(1, Initialisations(world));
-        Assert.Same(RewardedVideo.Shared, world.Ads.rewardedAd);
+        Assert.Same(world.Sdk.RewardedVideo, world.Ads.rewardedAd);
     }
 
     [Fact]
@@ -121,10 +121,10 @@ public sealed class ConsentTests
         world.Ads.requestRewardedVideo(MediationSettings.rewardedAdUnitId);
         world.FinishLoads();
         world.Ads.showRewardedVideo();
-        world.Run(AdSdk.Settings.RewardedVideoSeconds + 0.2);
+        world.Run(world.Sdk.Settings.RewardedVideoSeconds + 0.2);
 
         Assert.Equal(1, rewards);
-        Assert.Equal("0", RewardedVideo.Shared.LastRequest!.Extras["npa"]);
+        Assert.Equal("0", world.Sdk.RewardedVideo.LastRequest!.Extras["npa"]);
     }
 
     [Theory]

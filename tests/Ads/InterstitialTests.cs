@@ -5,6 +5,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Ads;
 
+[Collection(GameStatics.Name)]
 public sealed class InterstitialTests
 {
     private const string NotReady = "Interstitial video ad is not ready yet";
@@ -29,7 +30,7 @@ public sealed class InterstitialTests
         world.Run(3);
 
         Assert.DoesNotContain(lines(), l => !l.StartsWith("HandleInterstitialLoaded"));
-        Assert.False(AdSdk.IsFullScreenAdShowing);
+        Assert.False(world.Sdk.IsFullScreenAdShowing);
         Assert.Equal(call == "a second pre-load request", world.Ads.check);
         Assert.False(AdsPlugin._interstitialPluginsDict1.ContainsKey(MediationSettings.interOnPauseAdUnitId));
     }
@@ -54,7 +55,7 @@ public sealed class InterstitialTests
         Assert.True(LoaderUp(world));
         world.Run(0.9);
         Assert.True(LoaderUp(world));
-        Assert.False(AdSdk.IsFullScreenAdShowing);
+        Assert.False(world.Sdk.IsFullScreenAdShowing);
 
         world.Run(0.2);
         Assert.False(LoaderUp(world));
@@ -78,7 +79,7 @@ public sealed class InterstitialTests
         world.Run(AdsWorld.LoadSeconds + 0.2);
         Assert.True(LoaderUp(world));
         world.Run(1.1);
-        Assert.True(AdSdk.IsFullScreenAdShowing);
+        Assert.True(world.Sdk.IsFullScreenAdShowing);
     }
 
     [Fact]
@@ -126,7 +127,7 @@ public sealed class InterstitialTests
 
         Assert.Equal(sequences, world.Engine.Sequences.Count);
         world.Run(AdsWorld.LoadSeconds + 2);
-        Assert.False(AdSdk.IsFullScreenAdShowing);
+        Assert.False(world.Sdk.IsFullScreenAdShowing);
     }
 
     [Fact]
@@ -140,11 +141,11 @@ public sealed class InterstitialTests
 
         world.Run(3);
         Assert.True(AdsPlugin._interstitialPluginsDict[Selection].IsLoaded);
-        Assert.False(AdSdk.IsFullScreenAdShowing);
+        Assert.False(world.Sdk.IsFullScreenAdShowing);
 
         world.Host.Time.TimeScale = 1f;
         world.Run(0.15);
-        Assert.True(AdSdk.IsFullScreenAdShowing);
+        Assert.True(world.Sdk.IsFullScreenAdShowing);
         Assert.Equal(Selection, world.Ads._tempid);
     }
 
@@ -155,7 +156,7 @@ public sealed class InterstitialTests
         world.Ads.requestInterstitialAd(Selection);
         world.FinishLoads();
         world.Ads.showInterstitialAd(Selection);
-        world.Run(AdSdk.Settings.InterstitialCloseDelaySeconds + 0.1);
+        world.Run(world.Sdk.Settings.InterstitialCloseDelaySeconds + 0.1);
         var lines = world.LinesFromNow();
 
         world.Host.Press("TestInterstitialClose");
@@ -191,7 +192,7 @@ public sealed class InterstitialTests
         world.Deliver();
         Assert.True(world.Host.Logged("HandleInterstitialLeftApplication event received"));
 
-        world.Run(AdSdk.Settings.InterstitialCloseDelaySeconds);
+        world.Run(world.Sdk.Settings.InterstitialCloseDelaySeconds);
         Assert.True(world.Host.CanPress("TestInterstitialClose"));
         ClickWithThePointer(world, "TestInterstitialClose");
         world.Deliver();

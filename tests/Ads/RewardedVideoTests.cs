@@ -5,6 +5,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Ads;
 
+[Collection(GameStatics.Name)]
 public sealed class RewardedVideoTests
 {
     private const string NotReady = "Reward based video ad is not ready yet";
@@ -22,7 +23,7 @@ public sealed class RewardedVideoTests
 
         Assert.Empty(lines());
         Assert.False(world.Ads.rewardedAvailable());
-        Assert.Equal(0, RewardedVideo.Shared.LoadCount);
+        Assert.Equal(0, world.Sdk.RewardedVideo.LoadCount);
     }
 
     [Fact]
@@ -39,12 +40,12 @@ public sealed class RewardedVideoTests
         world.FinishLoads();
         Assert.True(world.Ads.rewardedAvailable());
         Assert.True(world.Host.Logged("HandleRewardBasedVideoLoaded event received"));
-        Assert.False(AdSdk.IsFullScreenAdShowing);
+        Assert.False(world.Sdk.IsFullScreenAdShowing);
 
         Press(world);
         Assert.True(world.Host.Logged("requestRewardedVideo(): isLoaded True"));
         Assert.True(world.Host.IsActive("TestRewarded"));
-        Assert.Equal(1, RewardedVideo.Shared.LoadCount);
+        Assert.Equal(1, world.Sdk.RewardedVideo.LoadCount);
     }
 
     [Theory]
@@ -53,8 +54,8 @@ public sealed class RewardedVideoTests
     public void VideoWatchedToTheEnd_GrantsTheConfiguredReward_WithEveryEventInOrder(double amount, string type, string logged)
     {
         using var world = InitialisedWorld();
-        AdSdk.Settings.RewardAmount = amount;
-        AdSdk.Settings.RewardType = type;
+        world.Sdk.Settings.RewardAmount = amount;
+        world.Sdk.Settings.RewardType = type;
         var rewards = 0;
         world.Ads.onCompleteRewardedVideo += () => rewards++;
         LoadVideo(world);
@@ -64,7 +65,7 @@ public sealed class RewardedVideoTests
         world.Deliver();
         Assert.True(world.Engine.Input.Blocked);
         Assert.Equal("5", world.Host.FindActive<Text>("TestRewardedCountdown").Value);
-        world.Run(AdSdk.Settings.RewardedVideoSeconds - 0.5);
+        world.Run(world.Sdk.Settings.RewardedVideoSeconds - 0.5);
         Assert.Equal("1", world.Host.FindActive<Text>("TestRewardedCountdown").Value);
         Assert.Equal(0, rewards);
 
@@ -99,12 +100,12 @@ public sealed class RewardedVideoTests
 
         if (how == "skip button") world.Host.Press("TestRewardedSkip");
         else world.Host.Input.Tap(Key.Escape);
-        world.Run(AdSdk.Settings.RewardedVideoSeconds);
+        world.Run(world.Sdk.Settings.RewardedVideoSeconds);
 
         Assert.True(world.Host.Logged("HandleRewardBasedVideoClosed event received"));
         Assert.DoesNotContain(world.Log.Lines, l => l.Text.StartsWith("HandleRewardBasedVideoRewarded"));
         Assert.Equal(0, rewards);
-        Assert.False(AdSdk.IsFullScreenAdShowing);
+        Assert.False(world.Sdk.IsFullScreenAdShowing);
     }
 
     [Fact]
@@ -142,13 +143,13 @@ public sealed class RewardedVideoTests
     public void FailedLoad_LogsTheNetworksMessage_AndIsNotRetried(AdNetworkMode mode, double fillRate, string message)
     {
         using var world = InitialisedWorld(mode);
-        AdSdk.Settings.FillRate = fillRate;
+        world.Sdk.Settings.FillRate = fillRate;
 
         world.Ads.requestRewardedVideo(Rewarded);
         world.Run(AdsWorld.LoadSeconds * 3);
 
         Assert.True(world.Host.Logged("HandleRewardBasedVideoFailedToLoad event received with message: " + message));
-        Assert.Equal((AdState.Failed, 1), (RewardedVideo.Shared.State, RewardedVideo.Shared.LoadCount));
+        Assert.Equal((AdState.Failed, 1), (world.Sdk.RewardedVideo.State, world.Sdk.RewardedVideo.LoadCount));
     }
 
     private static AdsWorld InitialisedWorld(AdNetworkMode mode = AdNetworkMode.Normal)
@@ -175,6 +176,6 @@ public sealed class RewardedVideoTests
     {
         LoadVideo(world);
         world.Ads.showRewardedVideo();
-        world.Run(AdSdk.Settings.RewardedVideoSeconds + 0.2);
+        world.Run(world.Sdk.Settings.RewardedVideoSeconds + 0.2);
     }
 }

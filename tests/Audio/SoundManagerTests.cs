@@ -5,6 +5,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Audio;
 
+[Collection(GameStatics.Name)]
 public class SoundManagerTests
 {
     [Fact]

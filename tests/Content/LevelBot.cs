@@ -1,12 +1,11 @@
 using System.Numerics;
+using RivalRoads.Game;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level;
 using RivalRoads.Game.Level.Content;
-using RivalRoads.Game.Scenes;
-using RivalRoads.Game.State;
+using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
-using RivalRoads.Tests.Level;
 
 namespace RivalRoads.Tests.Content;
 
@@ -22,8 +21,8 @@ internal sealed record BotResult(int Level, bool Completed, bool Failed, double 
 }
 
 /// <summary>
-/// Plays one level of "Level1" headless as the player would with the autopilot on: the menus' choices stored, the
-/// player's car handed to the AI driver, the engine button and the objectives answered, then game time until the
+/// Plays one level of "Level1" headless as the player would with the autopilot on: started from the command line's
+/// choices through the game's one start-up, the player's car handed to the AI driver, the engine button and the objectives answered, then game time until the
 /// level ends. Frames are one physics step long (1/50 s), which is what keeps eleven levels to a short run.
 /// </summary>
 internal static class LevelBot
@@ -35,25 +34,16 @@ internal static class LevelBot
     public static BotResult Drive(int level, int environment = 0, int vehicle = 0, double maxSeconds = 400, Action<HeadlessHost, Gameplay_Script_Handler>? prepare = null)
     {
         var race = level >= LevelCatalog.FirstRaceLevel;
-        // A race level is drawn at random: find a seed that draws the one asked for.
-        for (var seed = 1; seed < 64; seed++)
-        {
-            LevelRun.ResetStatics();
-            LevelLaunch.Autopilot = true;
-            using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = Frame, Seed = seed });
-            GameScenes.Register(host.Engine);
-            host.Prefs.SetInt(GameConstant.ModePref, race ? 1 : 0);
-            host.Prefs.SetInt(GameConstant.currentLevelpref, level);
-            host.Prefs.SetInt(GameConstant.Season, environment);
-            GameConstant.vehicle_no = vehicle;
-            host.Boot("Level1");
-            var gsh = Gameplay_Script_Handler.gsh!;
-            if (gsh.selectedLevel_Prefs != level) continue;
-            prepare?.Invoke(host, gsh);
-            try { return Run(host, gsh, level, maxSeconds); }
-            finally { LevelRun.ResetStatics(); }
-        }
-        throw new InvalidOperationException($"no seed draws race level {level}");
+        // Started as the desktop starts a level from its command line; a race level names its track there.
+        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = Frame, Seed = 1 });
+        GameStartup.Start(host.Engine, LaunchOptions.Parse("--level", $"{level}", "--mode", race ? "race" : "career",
+            "--env", ((LaunchEnvironment)environment).ToString(), "--vehicle", $"{vehicle + 1}", "--autopilot", "--scene", "Level1"),
+            new ManualAdScheduler());
+        var gsh = Gameplay_Script_Handler.gsh!;
+        if (gsh.selectedLevel_Prefs != level) throw new InvalidOperationException($"level {level} was asked for, {gsh.selectedLevel_Prefs} switched on");
+        prepare?.Invoke(host, gsh);
+        try { return Run(host, gsh, level, maxSeconds); }
+        finally { GameStartup.ResetStatics(); }
     }
 
     private static BotResult Run(HeadlessHost host, Gameplay_Script_Handler gsh, int level, double maxSeconds)

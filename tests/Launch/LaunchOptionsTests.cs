@@ -119,23 +119,3 @@ public class LaunchOptionsTests
             Assert.Contains(option, help);
     }
 }
-
-public class LaunchChoicesTests
-{
-    [Theory]
-    [InlineData("offline", AdNetworkMode.Offline)]
-    [InlineData("nofill", AdNetworkMode.NoFill)]
-    [InlineData("normal", AdNetworkMode.Normal)]
-    public void TheAdsOption_SetsTheSimulatedNetworkBeforeStartUp(string value, AdNetworkMode expected)
-    {
-        Assert.True(LaunchOptions.TryParse(["--ads", value], out var options, out var error), error);
-        using var host = new RivalRoads.Platform.Headless.HeadlessHost();
-        try
-        {
-            AdSdk.Reset();
-            LaunchChoices.Apply(host.Engine, options!);
-            Assert.Equal(expected, AdSdk.Settings.Mode);
-        }
-        finally { AdSdk.Reset(); }
-    }
-}

@@ -1,17 +1,20 @@
+using RivalRoads.Game;
+using RivalRoads.Game.Launch;
 using RivalRoads.Game.Scenes;
+using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
 using Xunit;
 
 namespace RivalRoads.Tests.Launch;
 
+[Collection(GameStatics.Name)]
 public class StartupSceneTests
 {
     private static HeadlessHost Host(string scene)
     {
         var host = new HeadlessHost();
-        GameScenes.Register(host.Engine);
-        host.Boot(scene);
+        GameStartup.Start(host.Engine, LaunchOptions.Parse("--scene", scene), new ManualAdScheduler());
         host.Step();
         return host;
     }

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Level;
 
+[Collection(GameStatics.Name)]
 public class CollisionTests
 {
     private static readonly Color Red = new(1f, 0f, 0f, 1f);

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Level;
 
+[Collection(GameStatics.Name)]
 public class FinishTests
 {
     private static FinishLineScript Finish(LevelRun run) => run.Level.SceneObject.GetComponentInChildren<FinishLineScript>()!;

@@ -1,10 +1,9 @@
 using System.Reflection;
-using RivalRoads.Game.Ads;
-using RivalRoads.Game.Audio;
+using RivalRoads.Game;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level;
-using RivalRoads.Game.Scenes;
 using RivalRoads.Game.State;
+using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
 using RivalRoads.Platform.Physics;
@@ -20,8 +19,8 @@ internal sealed record LevelChoice(int Mode = 0, int Level = 1, int Season = 0, 
 }
 
 /// <summary>
-/// One load of the real "Level1" in the headless host, with the game's statics cleared first so runs do not leak
-/// into each other. Frames are 1/200 s so sequence lengths read to 5 ms.
+/// One load of the real "Level1" in the headless host, started as every host starts the game, so the game's statics
+/// are cleared first and runs do not leak into each other. Frames are 1/200 s so sequence lengths read to 5 ms.
 /// </summary>
 internal sealed class LevelRun : IDisposable
 {
@@ -37,28 +36,27 @@ internal sealed class LevelRun : IDisposable
     public PilotCarController OpponentCar => Level.opponentPlayer.GetComponent<PilotCarController>()!;
     public TimeScript Timer => Gsh.LevelTimer!;
 
-    public static void ResetStatics()
-    {
-        GameConstant.ResetGlobals();
-        Gameplay_Script_Handler.ResetStatics();
-        SoundManager_Script._instance = null;
-        AdsPlugin.ResetStatics();
-        LevelLaunch.Reset();
-    }
+    public static void ResetStatics() => GameStartup.ResetStatics();
 
-    /// <summary>Boots "Level1" (or <paramref name="scene"/>) with the choices stored; the creation steps have run.</summary>
-    public static LevelRun Start(LevelChoice choice, string scene = "Level1", Action<Preferences>? prefs = null)
+    /// <summary>
+    /// Starts the game through its one start-up, booting "Level1" (or <paramref name="scene"/>) with the choices stored
+    /// and the command line's <paramref name="launch"/> options applied; the creation steps have run. The ad network
+    /// answers only when <paramref name="ads"/> is moved (by default never).
+    /// </summary>
+    public static LevelRun Start(LevelChoice choice, string scene = "Level1", Action<Preferences>? prefs = null, string[]? launch = null,
+        IAdScheduler? ads = null)
     {
-        ResetStatics();
         var host = new HeadlessHost(new HeadlessOptions { SystemMemoryMB = choice.MemoryMB, Seed = choice.Seed, FrameSeconds = Frame });
-        GameScenes.Register(host.Engine);
+        var options = LaunchOptions.Parse([.. launch ?? [], "--scene", scene]);
+        if (!GameStartup.TryPrepare(host.Engine, options, out var first, out var error, ads ?? new ManualAdScheduler()))
+            throw new InvalidOperationException(error);
         host.Prefs.SetInt(GameConstant.ModePref, choice.Mode);
         host.Prefs.SetInt(GameConstant.currentLevelpref, choice.Level);
         host.Prefs.SetInt(GameConstant.Season, choice.Season);
         if (choice.Difficulty >= 0) host.Prefs.SetInt(GameConstant.Deficulti, choice.Difficulty);
         GameConstant.vehicle_no = choice.Vehicle;
         prefs?.Invoke(host.Prefs);
-        host.Boot(scene);
+        GameStartup.Boot(host.Engine, first);
         return new LevelRun(host);
     }
 

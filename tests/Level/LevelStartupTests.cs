@@ -5,6 +5,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Level;
 
+[Collection(GameStatics.Name)]
 public class LevelStartupTests
 {
     [Theory]

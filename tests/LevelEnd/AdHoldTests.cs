@@ -23,7 +23,7 @@ public class AdHoldTests
 
         AdsPlugin.Instance!.requestInterstitialPreLoadAd(MediationSettings.interOnPauseAdUnitId);
         AdsPlugin.Instance.showInterstitialPreLoadAd(MediationSettings.interOnPauseAdUnitId);
-        run.Until(() => AdSdk.IsFullScreenAdShowing, 5);
+        run.Until(() => run.Ads.IsFullScreenAdShowing, 5);
         var (left, steps, gameTime, musicAt) = (countdown.TimerVal, run.Host.Engine.FixedStepCount, run.Time.ScaledTotal, music?.TimePosition);
 
         run.Run(countdown.TimerVal + 5); // longer than the offer had left
@@ -54,9 +54,9 @@ public class AdHoldTests
         run.Timer.WatchVideoActive();
 
         run.Host.Press("WatchVideoTimeButton");
-        Assert.True(AdSdk.IsFullScreenAdShowing);
+        Assert.True(run.Ads.IsFullScreenAdShowing);
         var clock = run.Timer.TimerVal;
-        run.Until(() => run.Host.CanPress("TestRewardedClose"), AdSdk.Settings.RewardedVideoSeconds + 1);
+        run.Until(() => run.Host.CanPress("TestRewardedClose"), run.Ads.Settings.RewardedVideoSeconds + 1);
         run.Step(2);
         // The rewarded and completed events still top the continue up (each puts the car back on its wheels) ...
         Assert.Equal(clock + 60f, run.Timer.TimerVal);

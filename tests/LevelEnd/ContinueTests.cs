@@ -7,6 +7,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.LevelEnd;
 
+[Collection(GameStatics.Name)]
 public class ContinueTests
 {
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
@@ -17,7 +18,7 @@ public class ContinueTests
         var run = EndRun.Career();
         run.Driving();
         run.FinishLoads();
-        Assert.True(RewardedVideo.Shared.IsLoaded);
+        Assert.True(run.Ads.RewardedVideo.IsLoaded);
         run.Timer.Stop = true;
         run.Timer.TimerVal = clock;
         return run;
@@ -61,14 +62,14 @@ public class ContinueTests
         Assert.Equal((1f, barColor), (run.Gsh.healthFiller.FillAmount, run.Gsh.healthFiller.Color));
         Assert.True(run.Active(run.Gsh.pilotControls));
 
-        run.Until(() => run.Host.Logged("HandleRewardBasedVideoRewarded event received for 10 coins"), AdSdk.Settings.RewardedVideoSeconds + 1);
+        run.Until(() => run.Host.Logged("HandleRewardBasedVideoRewarded event received for 10 coins"), run.Ads.Settings.RewardedVideoSeconds + 1);
         run.Step(2);
         Assert.Equal(200f, run.Timer.TimerVal);
         Assert.Equal(1f, run.Time.TimeScale);
 
         run.Host.Press("TestRewardedClose");
         run.Until(() => run.Host.Logged("HandleRewardBasedVideoClosed event received"), 1);
-        Assert.Equal(2, RewardedVideo.Shared.LoadCount);
+        Assert.Equal(2, run.Ads.RewardedVideo.LoadCount);
         Assert.Equal(200f, run.Timer.TimerVal);
     }
 
@@ -192,7 +193,7 @@ public class ContinueTests
         Assert.Equal(4400, run.Prefs.GetInt(PrefKeys.XP, 0));
         Assert.False(run.Active(run.Gsh.watchVideo_reward_doublexp));
 
-        run.Until(() => run.Host.Logged("HandleRewardBasedVideoRewarded event received for 10 coins"), AdSdk.Settings.RewardedVideoSeconds + 1);
+        run.Until(() => run.Host.Logged("HandleRewardBasedVideoRewarded event received for 10 coins"), run.Ads.Settings.RewardedVideoSeconds + 1);
         run.Step(15);
         Assert.True(run.IsFrozen);
         Assert.Equal(4400, run.Prefs.GetInt(PrefKeys.XP, 0));
@@ -214,7 +215,7 @@ public class ContinueTests
         run.Timer.Stop = true;
         Wreck(run);
         run.Host.Press("WatchVideoHitButton");
-        run.Run(AdSdk.Settings.RewardedVideoSeconds + 0.5);
+        run.Run(run.Ads.Settings.RewardedVideoSeconds + 0.5);
         Assert.Equal(1, run.Logged("HandleRewardBasedVideoRewarded event received for 10 coins"));
     }
 }

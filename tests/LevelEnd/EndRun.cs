@@ -10,7 +10,8 @@ namespace RivalRoads.Tests.LevelEnd;
 
 /// <summary>
 /// A load of the real "Level1" with the ads facade beside it, as the start-up scene leaves it, over a simulated network
-/// that moves only with the level's frames. Every static the level and the ads keep is cleared on the way in and out.
+/// that moves only with the level's frames. Every static the level and the ads keep is cleared on the way in and out,
+/// and the network is the level's engine's own.
 /// </summary>
 internal sealed class EndRun : IDisposable
 {
@@ -35,13 +36,13 @@ internal sealed class EndRun : IDisposable
     /// <summary>Boots the level and runs its first frame, so the scene-start steps have asked for a rewarded video.</summary>
     public static EndRun Start(LevelChoice choice, Action<Preferences>? prefs = null, AdNetworkMode network = AdNetworkMode.Normal)
     {
-        ResetAds();
         var scheduler = new ManualAdScheduler();
-        AdSdk.Reset(new AdNetworkSettings(), scheduler);
-        var run = LevelRun.Start(choice, prefs: prefs);
+        var run = LevelRun.Start(choice, prefs: prefs, ads: scheduler);
         AdsPlugin.CreateInScene(run.Host.Engine);
-        AdSdk.Settings.MinLoadSeconds = AdSdk.Settings.MaxLoadSeconds = LoadSeconds;
-        AdSdk.Settings.Mode = network;
+        // After the facade read content/ads.json: loads answer at a fixed time, in the mode under test.
+        var settings = AdSdk.Of(run.Host.Engine).Settings;
+        settings.MinLoadSeconds = settings.MaxLoadSeconds = LoadSeconds;
+        settings.Mode = network;
         var world = new EndRun(run, scheduler);
         world.Step();
         return world;
@@ -101,17 +102,8 @@ internal sealed class EndRun : IDisposable
 
     public int Logged(string text) => Host.Log.Lines.Count(l => l.Text == text);
 
-    public void Dispose()
-    {
-        Base.Dispose();
-        ResetAds();
-        AdSdk.Reset();
-    }
+    /// <summary>The level's ad network.</summary>
+    public AdSdk Ads => AdSdk.Of(Host.Engine);
 
-    private static void ResetAds()
-    {
-        AdsPlugin.ResetStatics();
-        MediationSettings.ResetToDefaults();
-        AdsConfiguration.ForgetLoad();
-    }
+    public void Dispose() => Base.Dispose();
 }

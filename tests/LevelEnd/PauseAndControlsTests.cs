@@ -9,6 +9,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.LevelEnd;
 
+[Collection(GameStatics.Name)]
 public class PauseAndControlsTests
 {
     private const string PauseFreezeLine = "Interstitial Call Sent Now Show Ad = Pause Interstitial";
@@ -94,7 +95,7 @@ public class PauseAndControlsTests
         run.Driving();
         Back(run);
         run.Until(() => run.Host.Engine.Input.Blocked, 5);
-        run.Run(Platform.Ads.AdSdk.Settings.InterstitialCloseDelaySeconds + 0.1);
+        run.Run(run.Ads.Settings.InterstitialCloseDelaySeconds + 0.1);
         var requests = run.Host.Log.Lines.Count(l => l.Text == SelectionRequest);
 
         Back(run);

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Scenery;
 
+[Collection(GameStatics.Name)]
 public sealed class AnimatorTests : IDisposable
 {
     private static readonly Material Laid = new("laid out");

@@ -7,8 +7,8 @@ namespace RivalRoads.Game.Ads;
 
 /// <summary>
 /// Reads content/ads.json: the app and ad unit identifiers and the test device into <see cref="MediationSettings"/>,
-/// and the simulated network's latency, fill rate, ad timings and reward into <see cref="AdSdk.Settings"/> (its mode
-/// comes from the command line, not from here). A missing or broken file, or a bad value, is logged and the built-in
+/// and the simulated network's latency, fill rate, ad timings and reward into the engine's <see cref="AdSdk.Settings"/>
+/// (its mode comes from the command line, not from here). A missing or broken file, or a bad value, is logged and the built-in
 /// value is used instead; nothing here stops the game.
 /// </summary>
 public static class AdsConfiguration
@@ -36,26 +36,26 @@ public static class AdsConfiguration
     ];
 
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static bool _loaded;
+    // The engines whose network has read the file; an engine reads it once, however often the start-up scene loads.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, object> Loaded = new();
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
-    /// <summary>Loads the shipped file the first time it is asked for in a run; later calls do nothing.</summary>
-    public static void LoadOnce(Log log)
+    /// <summary>Loads the shipped file the first time it is asked for in an engine's run; later calls do nothing.</summary>
+    public static void LoadOnce(GameEngine engine)
     {
-        if (_loaded) return;
-        _loaded = true;
-        Load(log, DefaultPath);
+        if (!Loaded.TryAdd(engine, Loaded)) return;
+        Load(engine.Log, DefaultPath, AdSdk.Of(engine).Settings);
     }
 
     /// <summary>
-    /// Applies the file at <paramref name="path"/> over the built-in values; true when it was read without a problem.
+    /// Applies the file at <paramref name="path"/> over the built-in values (the network's into <paramref name="network"/>); true when it was read without a problem.
     /// Every value the file governs starts from its built-in default, so a value left out or refused is the default.
     /// </summary>
-    public static bool Load(Log log, string path)
+    public static bool Load(Log log, string path, AdNetworkSettings network)
     {
         MediationSettings.ResetIdentifiers();
-        ResetNetwork(AdSdk.Settings);
+        ResetNetwork(network);
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -77,13 +77,11 @@ public static class AdsConfiguration
                 log.Error($"ads config: '{path}' must hold a JSON object; using the built-in test identifiers");
                 return false;
             }
-            var reader = new Reader(log);
+            var reader = new Reader(log, network);
             reader.Apply(document.RootElement);
             return reader.Clean;
         }
     }
-
-    internal static void ForgetLoad() => _loaded = false;
 
     private static void ResetNetwork(AdNetworkSettings s)
     {
@@ -99,7 +97,7 @@ public static class AdsConfiguration
     private static bool IsTestDeviceId(string s) => s.Length == 32 && s.All(char.IsAsciiHexDigit);
 
     /// <summary>Walks the file's sections, setting each value it accepts and logging each it refuses.</summary>
-    private sealed class Reader(Log log)
+    private sealed class Reader(Log log, AdNetworkSettings network)
     {
         public bool Clean { get; private set; } = true;
 
@@ -149,10 +147,10 @@ public static class AdsConfiguration
             }
         }
 
-        private void ApplyNetwork(JsonElement network)
+        private void ApplyNetwork(JsonElement section)
         {
-            var s = AdSdk.Settings;
-            foreach (var p in network.EnumerateObject())
+            var s = network;
+            foreach (var p in section.EnumerateObject())
             {
                 switch (p.Name)
                 {
@@ -174,7 +172,7 @@ public static class AdsConfiguration
 
         private void ApplyReward(JsonElement reward)
         {
-            var s = AdSdk.Settings;
+            var s = network;
             foreach (var p in reward.EnumerateObject())
             {
                 switch (p.Name)

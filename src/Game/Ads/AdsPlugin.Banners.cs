@@ -55,7 +55,7 @@ public sealed partial class AdsPlugin
 
     private BannerView createBannerAd(string adUnitId, AdSize size, AdPosition position)
     {
-        var banner = new BannerView(adUnitId, size, position);
+        var banner = new BannerView(AdSdk.Of(Engine), adUnitId, size, position);
         banner.Loaded += OnMainThread<EventArgs>(HandleAdLoaded);
         banner.FailedToLoad += OnMainThread<AdFailedToLoadEventArgs>(HandleAdFailedToLoad);
         banner.Opening += OnMainThread<EventArgs>(HandleAdOpened);

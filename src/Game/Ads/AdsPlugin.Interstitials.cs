@@ -86,7 +86,7 @@ public sealed partial class AdsPlugin
     private Interstitial createInterstitialAd(string adUnitId)
     {
         Log.Info("createInterstitialAd() with adUnit: " + adUnitId);
-        var interstitial = new Interstitial(adUnitId);
+        var interstitial = new Interstitial(AdSdk.Of(Engine), adUnitId);
         interstitial.Loaded += OnMainThread<EventArgs>(HandleInterstitialLoaded);
         interstitial.FailedToLoad += OnMainThread<AdFailedToLoadEventArgs>(HandleInterstitialFailedToLoad);
         interstitial.Opening += OnMainThread<EventArgs>(HandleInterstitialOpened);
@@ -98,7 +98,7 @@ public sealed partial class AdsPlugin
     private Interstitial createInterstitialPreLoadAd(string adUnitId)
     {
         Log.Info("createInterstitialAd() with adUnit: " + adUnitId);
-        var interstitial = new Interstitial(adUnitId);
+        var interstitial = new Interstitial(AdSdk.Of(Engine), adUnitId);
         interstitial.Loaded += OnMainThread<EventArgs>(HandlePreLoadInterstitialLoaded);
         interstitial.FailedToLoad += OnMainThread<AdFailedToLoadEventArgs>(HandlePreLoadInterstitialFailedToLoad);
         interstitial.Opening += OnMainThread<EventArgs>(HandlePreLoadInterstitialOpened);

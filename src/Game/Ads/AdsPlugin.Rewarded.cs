@@ -16,7 +16,7 @@ public sealed partial class AdsPlugin
     /// </summary>
     public void initializeRewardedVideo()
     {
-        rewardedAd = RewardedVideo.Shared;
+        rewardedAd = AdSdk.Of(Engine).RewardedVideo;
         rewardedAd.Loaded += OnMainThread<EventArgs>(HandleRewardBasedVideoLoaded);
         rewardedAd.FailedToLoad += OnMainThread<AdFailedToLoadEventArgs>(HandleRewardBasedVideoFailedToLoad);
         rewardedAd.Opening += OnMainThread<EventArgs>(HandleRewardBasedVideoOpened);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
-using RivalRoads.Platform.Permissions;
 
 namespace RivalRoads.Game.Ads;
 
@@ -61,7 +60,7 @@ public sealed partial class AdsPlugin : Component
     /// </summary>
     public static AdsPlugin CreateInScene(GameEngine engine)
     {
-        AdsConfiguration.LoadOnce(engine.Log);
+        AdsConfiguration.LoadOnce(engine);
         _engine = engine;
         var root = engine.CreateObject("AdsPlugin");
         root.AddComponent(new Canvas { SortOrder = LoaderSortOrder });
@@ -93,7 +92,7 @@ public sealed partial class AdsPlugin : Component
     {
         _instance = facade;
         facade.Engine.DontDestroyOnLoad(facade.SceneObject);
-        AdSdk.Bind(facade.Engine);
+        AdSdk.Of(facade.Engine).Bind();
         AndroidPermissionsUsage.Instance.Log = facade.Engine.Log;
     }
 
@@ -112,12 +111,13 @@ public sealed partial class AdsPlugin : Component
         IsInitialised = true;
         AndroidPermissionsUsage.Instance.InitiatePermissionsUsage();
         MediationSettings.userConsent = userConsent;
-        AdSdk.AppPauseOnBackground = true;
-        AdSdk.Initialize(MediationSettings.applicationId);
+        var network = AdSdk.Of(Engine);
+        network.AppPauseOnBackground = true;
+        network.Initialize(MediationSettings.applicationId);
         initializeRewardedVideo();
-        MediationConsent.SetRestrictDataCollection(!userConsent);
-        MediationConsent.SetGdprConsentMetadata(userConsent);
-        MediationConsent.SetConsentFlag(userConsent);
+        network.Consent.SetRestrictDataCollection(!userConsent);
+        network.Consent.SetGdprConsentMetadata(userConsent);
+        network.Consent.SetConsentFlag(userConsent);
         Log.Info("initiliazePlugin with consent: " + userConsent);
     }
 
@@ -160,7 +160,5 @@ public sealed partial class AdsPlugin : Component
         _engine = null;
         HideAllAds = null;
         ShowAllAds = null;
-        AndroidPermissionsUsage.ResetStatics();
-        RuntimePermissions.Reset();
     }
 }

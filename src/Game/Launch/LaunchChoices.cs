@@ -5,18 +5,18 @@ namespace RivalRoads.Game.Launch;
 
 /// <summary>
 /// Turns the command line's game choices into the game's own state, the way the menus would leave it, and picks the
-/// scene to start in. Every host goes through here, so the desktop and the headless runner start the same way.
+/// scene to start in. <see cref="GameStartup"/> runs it for every host, so the desktop and the headless runs start the same way.
 /// </summary>
 public static class LaunchChoices
 {
     /// <summary>Applies the choices and returns the scene to start in; null starts the first scene of the build list.</summary>
     public static string? Apply(GameEngine engine, LaunchOptions options)
     {
-        LevelLaunch.Apply(options, engine);
+        LevelLaunch.Of(engine).Apply(options, engine);
         // The simulated ad network is set before the start-up scene initialises the ads.
         if (options.Ads is { } mode)
         {
-            AdSdk.Settings.Mode = mode;
+            AdSdk.Of(engine).Settings.Mode = mode;
             engine.Log.Info($"launch: ad network {mode}");
         }
         return options.Scene;

@@ -139,6 +139,10 @@ public sealed class LaunchOptions
         return true;
     }
 
+    /// <summary>Reads a command line that is known to be good (tests, the bench); a bad one throws with the parser's message.</summary>
+    public static LaunchOptions Parse(params string[] args) =>
+        TryParse(args, out var options, out var error) ? options : throw new ArgumentException(error, nameof(args));
+
     /// <summary>The text <c>--help</c> prints.</summary>
     public static string HelpText
     {

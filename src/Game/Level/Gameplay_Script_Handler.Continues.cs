@@ -32,8 +32,9 @@ public sealed partial class Gameplay_Script_Handler
     private void SetUpRewardedVideo()
     {
         _healthBarColor = healthFiller.Color;
-        AdSdk.Initialize(MediationSettings.applicationId);
-        rewardBasedVideo = RewardedVideo.Shared;
+        var network = AdSdk.Of(Engine);
+        network.Initialize(MediationSettings.applicationId);
+        rewardBasedVideo = network.RewardedVideo;
         _rewardedSubscription = OnMainThread<Reward>(HandleRewardBasedVideoRewarded);
         _closedSubscription = OnMainThread<EventArgs>(HandleRewardBasedVideoClosed);
         _completedSubscription = OnMainThread<EventArgs>(HandleRewardBasedVideoCompleted);

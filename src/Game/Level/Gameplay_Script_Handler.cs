@@ -124,6 +124,9 @@ public sealed partial class Gameplay_Script_Handler : Component
     public bool idDoubleXP_Reward;
     public RewardedVideo? rewardBasedVideo;
 
+    /// <summary>The race track the command line asked for (10 or 11), raced instead of the random pick; null for the pick.</summary>
+    public int? LaunchRaceLevel;
+
     private static bool IsRaceMode(Preferences prefs) => prefs.GetInt(GameConstant.ModePref, 0) != 0;
 
     /// <summary>The controllers of the scene that is loaded now; a test clears them between runs.</summary>
@@ -150,7 +153,12 @@ public sealed partial class Gameplay_Script_Handler : Component
         for (var i = 0; i < totalLevels.Length; i++) totalLevels[i] = totalLevels_Parent.GetChild(i);
 
         var race = IsRaceMode(Prefs);
-        if (race) selectedLevel_Prefs = Device.Random.Range(0, 2) == 1 ? 11 : 10;
+        if (race)
+        {
+            // The draw is made even when the launch names the track, so a seeded run plays out alike either way.
+            var drawn = Device.Random.Range(0, 2) == 1 ? 11 : 10;
+            selectedLevel_Prefs = LaunchRaceLevel ?? drawn;
+        }
 
         if (selectedLevel_Prefs >= 0 && selectedLevel_Prefs < totalLevels.Length) loadNextLevel(selectedLevel_Prefs);
         else Log.Error($"\"Selected Level\" {selectedLevel_Prefs} has no level object (0..{totalLevels.Length - 1}); no level is switched on");

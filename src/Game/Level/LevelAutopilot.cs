@@ -15,9 +15,12 @@ public sealed class LevelAutopilot : Component
 
     private PilotAiDriver? _driver;
 
+    /// <summary>The level controller whose player's car it drives.</summary>
+    public Gameplay_Script_Handler? Controller { get; init; }
+
     protected override void Start()
     {
-        var gsh = Gameplay_Script_Handler.gsh;
+        var gsh = Controller;
         var level = gsh?.returnCurrentLevelViewModel();
         if (gsh?.PlayerCar is not { } car || level is null) return;
         var path = level.SceneObject.Transform.Find("LevelContent/" + PathName)?.SceneObject;
@@ -35,7 +38,7 @@ public sealed class LevelAutopilot : Component
 
     protected override void Update()
     {
-        if (Gameplay_Script_Handler.gsh is not { } gsh) return;
+        if (Controller is not { IsDestroyed: false } gsh) return;
         // A frozen car (the finish, a wreck, a time-out) is left where it stopped: the driver would only keep
         // putting it back on its path.
         if (_driver is not null) _driver.Enabled = gsh.Player.GetComponent<RivalRoads.Platform.Physics.Rigidbody>() is not { IsKinematic: true };

@@ -8,9 +8,12 @@ namespace RivalRoads.Game.Level;
 /// </summary>
 public sealed class LevelKeys : Component
 {
+    /// <summary>The level controller whose prompts the keys answer.</summary>
+    public Gameplay_Script_Handler? Controller { get; init; }
+
     protected override void Update()
     {
-        if (Gameplay_Script_Handler.gsh is not { } gsh || Input.Blocked) return;
+        if (Controller is not { IsDestroyed: false } gsh || Input.Blocked) return;
         var input = Input;
         var confirm = input.WasKeyPressed(Key.Enter) || input.WasButtonPressed(GamepadButton.A) || input.WasButtonPressed(GamepadButton.Start);
         if (gsh.objective_dailoug.ActiveInHierarchy)

@@ -29,7 +29,7 @@ public sealed class StartupLoader : Component
 {
     protected override void Start()
     {
-        if (LevelLaunch.Requested)
+        if (LevelLaunch.Of(Engine).Requested)
         {
             Scenes.LoadScene(Level1.Level1Scene.Name);
             return;

@@ -3,92 +3,108 @@ using RivalRoads.Platform.Engine;
 namespace RivalRoads.Platform.Ads;
 
 /// <summary>
-/// The simulated ad network and its app-wide state: initialisation with the app identifier, the network's behaviour
-/// (<see cref="Settings"/>, set by the desktop before start-up), the thread its answers and events come from
-/// (<see cref="Scheduler"/>) and the screen its test ads are drawn on (<see cref="Bind"/>).
-/// Requests made before <see cref="Initialize"/> are served all the same.
+/// The simulated ad network as one engine sees it (<see cref="Of"/>): its initialisation with the app identifier, its
+/// behaviour (<see cref="Settings"/>, set by the launch before start-up), the thread its answers and events come from
+/// (<see cref="Scheduler"/>), the screen its test ads are drawn on (<see cref="Bind"/>), its banners, its one shared
+/// rewarded video and the consent calls made to the mediated networks. Everything here belongs to the engine it runs
+/// in: a second engine in the same process has a network of its own. Requests made before <see cref="Initialize"/>
+/// are served all the same.
 /// </summary>
-public static class AdSdk
+public sealed class AdSdk : IDisposable
 {
-    private static readonly object _gate = new();
-    private static readonly List<BannerView> _banners = new();
-    private static Random _random = new(AdNetworkSettings.DefaultSeed);
-    private static GameEngine? _engine;
+    private readonly object _gate = new();
+    private readonly List<BannerView> _banners = new();
+    private readonly GameEngine _engine;
+    // Seeded from the settings at the first load, so a seed set before then is the one used.
+    private Random? _random;
+    private IAdScheduler? _scheduler;
 
-    /// <summary>How the network behaves; change it before ads are requested (the desktop sets <see cref="AdNetworkSettings.Mode"/>).</summary>
-    public static AdNetworkSettings Settings { get; private set; } = new();
+    private AdSdk(GameEngine engine)
+    {
+        _engine = engine;
+        RewardedVideo = new RewardedVideo(this);
+    }
 
-    private static IAdScheduler? _scheduler;
+    /// <summary>The network of this engine, made the first time it is asked for.</summary>
+    public static AdSdk Of(GameEngine engine) => engine.Service(e => new AdSdk(e));
 
-    /// <summary>Where load answers and events run: a background timer in the game (made on first use), a manual clock in tests.</summary>
-    public static IAdScheduler Scheduler
+    /// <summary>How the network behaves; change it before ads are requested (the launch sets <see cref="AdNetworkSettings.Mode"/>).</summary>
+    public AdNetworkSettings Settings { get; } = new();
+
+    /// <summary>Where load answers and events run: a background timer in the game (made on first use), or the one given to <see cref="UseScheduler"/>.</summary>
+    public IAdScheduler Scheduler
     {
         get
         {
             if (_scheduler is { } s) return s;
-            lock (_gate) return _scheduler ??= CreateTimerScheduler();
+            lock (_gate) return _scheduler ??= new TimerAdScheduler { OnError = e => Log.Error($"ads sdk: network work failed: {e}") };
         }
     }
 
+    /// <summary>The network's one rewarded-video object, shared by everyone in this engine who asks.</summary>
+    public RewardedVideo RewardedVideo { get; }
+
+    /// <summary>The consent settings passed to the three mediated networks, recorded in order.</summary>
+    public MediationConsent Consent { get; } = new();
+
     /// <summary>The app identifier given at initialisation; null before.</summary>
-    public static string? ApplicationId { get; private set; }
-    public static bool IsInitialized => ApplicationId is not null;
+    public string? ApplicationId { get; private set; }
+    public bool IsInitialized => ApplicationId is not null;
 
     /// <summary>iOS only: pause the app while a full-screen ad sends it to the background. Recorded; nothing pauses on the desktop.</summary>
-    public static bool AppPauseOnBackground { get; set; }
+    public bool AppPauseOnBackground { get; set; }
 
     /// <summary>A full-screen test ad is up now.</summary>
-    public static bool IsFullScreenAdShowing => Overlay is { IsPresenting: true };
+    public bool IsFullScreenAdShowing => Overlay is { IsPresenting: true };
 
-    internal static Log? Log => _engine?.Log;
-    internal static TestAdOverlay? Overlay { get; private set; }
+    internal Log Log => _engine.Log;
+    internal TestAdOverlay? Overlay { get; private set; }
 
     /// <summary>Changes whenever a banner view is created or destroyed, so the overlay rereads the list only then.</summary>
-    internal static int BannerVersion { get; private set; }
+    internal int BannerVersion { get; private set; }
 
-    public static void Initialize(string applicationId)
+    /// <summary>
+    /// Runs the network's answers and events on this scheduler from now on (tests and headless runs: a clock that moves
+    /// when they move it). Set it before the first load; work already queued on the old scheduler stays there.
+    /// </summary>
+    public void UseScheduler(IAdScheduler scheduler)
+    {
+        IAdScheduler? old;
+        lock (_gate)
+        {
+            old = _scheduler;
+            _scheduler = scheduler;
+        }
+        if (!ReferenceEquals(old, scheduler) && old is IDisposable disposable) disposable.Dispose();
+    }
+
+    public void Initialize(string applicationId)
     {
         ApplicationId = applicationId;
-        Log?.Info($"ads sdk: initialised for app '{applicationId}' ({Settings.Mode} network)");
+        Log.Info($"ads sdk: initialised for app '{applicationId}' ({Settings.Mode} network)");
     }
 
     /// <summary>
-    /// Draws the test ads on this engine from now on, on a persistent top-level object of its own, and logs there.
-    /// Called on the main thread by whoever first needs ads (the game's ads facade); binding the same engine again does nothing.
+    /// Draws the test ads on this engine from now on, on a persistent top-level object of its own. Called on the main
+    /// thread by whoever first needs ads (the game's ads facade); once the overlay is up, a second call does nothing.
     /// </summary>
-    public static void Bind(GameEngine engine)
+    public void Bind()
     {
-        if (_engine == engine && Overlay is { IsDestroyed: false }) return;
-        _engine = engine;
-        var root = engine.CreateObject("TestAds");
-        engine.DontDestroyOnLoad(root);
+        if (Overlay is { IsDestroyed: false }) return;
+        var root = _engine.CreateObject("TestAds");
+        _engine.DontDestroyOnLoad(root);
         Overlay = root.AddComponent(new TestAdOverlay());
     }
 
-    /// <summary>
-    /// Starts the network afresh, as at program start: no app identifier, no banners, a new shared rewarded video, no
-    /// recorded consent calls, the given behaviour and scheduler. For tests and the bench; the game never calls it.
-    /// </summary>
-    public static void Reset(AdNetworkSettings? settings = null, IAdScheduler? scheduler = null)
+    /// <summary>Stops the network's background timer; nothing queued on it runs any more.</summary>
+    public void Dispose()
     {
-        if (_scheduler is IDisposable old && !ReferenceEquals(old, scheduler)) old.Dispose();
-        Settings = settings ?? new AdNetworkSettings();
-        _scheduler = scheduler;
-        lock (_gate)
-        {
-            _banners.Clear();
-            BannerVersion++;
-            _random = new Random(Settings.Seed);
-        }
-        ApplicationId = null;
-        AppPauseOnBackground = false;
-        Overlay = null;
-        _engine = null;
-        RewardedVideo.ResetShared();
-        MediationConsent.Clear();
+        IAdScheduler? scheduler;
+        lock (_gate) scheduler = _scheduler;
+        (scheduler as IDisposable)?.Dispose();
     }
 
-    internal static void AddBanner(BannerView banner)
+    internal void AddBanner(BannerView banner)
     {
         lock (_gate)
         {
@@ -97,7 +113,7 @@ public static class AdSdk
         }
     }
 
-    internal static void RemoveBanner(BannerView banner)
+    internal void RemoveBanner(BannerView banner)
     {
         lock (_gate)
         {
@@ -105,7 +121,7 @@ public static class AdSdk
         }
     }
 
-    internal static void CopyBanners(List<BannerView> into)
+    internal void CopyBanners(List<BannerView> into)
     {
         lock (_gate)
         {
@@ -115,13 +131,14 @@ public static class AdSdk
     }
 
     /// <summary>How long the network takes to answer a load, and its answer: null for an ad, else the failure message.</summary>
-    internal static (double Delay, string? Failure) DrawLoadOutcome()
+    internal (double Delay, string? Failure) DrawLoadOutcome()
     {
         var s = Settings;
         lock (_gate)
         {
             var min = Math.Max(0, s.MinLoadSeconds);
             var max = Math.Max(min, s.MaxLoadSeconds);
+            _random ??= new Random(s.Seed);
             var delay = min + _random.NextDouble() * (max - min);
             string? failure = s.Mode switch
             {
@@ -132,7 +149,4 @@ public static class AdSdk
             return (delay, failure);
         }
     }
-
-    private static TimerAdScheduler CreateTimerScheduler() =>
-        new() { OnError = e => Log?.Error($"ads sdk: network work failed: {e}") };
 }

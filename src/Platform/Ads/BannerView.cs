@@ -8,11 +8,11 @@ public sealed class BannerView : SimulatedAd
 {
     private volatile bool _visible = true;
 
-    public BannerView(string adUnitId, AdSize size, AdPosition position) : base(adUnitId)
+    public BannerView(AdSdk network, string adUnitId, AdSize size, AdPosition position) : base(network, adUnitId)
     {
         Size = size;
         Position = position;
-        AdSdk.AddBanner(this);
+        network.AddBanner(this);
     }
 
     public AdSize Size { get; }
@@ -33,7 +33,7 @@ public sealed class BannerView : SimulatedAd
     {
         base.Destroy();
         _visible = false;
-        AdSdk.RemoveBanner(this);
+        Network.RemoveBanner(this);
     }
 
     /// <summary>The player tapped the banner: the advertiser's page would open and the player come back.</summary>

@@ -5,13 +5,13 @@ namespace RivalRoads.Platform.Ads;
 /// second load is refused. While it is up the game behind it gets no input; the player closes it with its close
 /// button, which comes up after a short delay.
 /// </summary>
-public sealed class Interstitial(string adUnitId) : SimulatedAd(adUnitId)
+public sealed class Interstitial(AdSdk network, string adUnitId) : SimulatedAd(network, adUnitId)
 {
     public void Load(AdRequest request)
     {
         if (State != AdState.New)
         {
-            AdSdk.Log?.Warning($"ads sdk: interstitial '{AdUnitId}' loads only once; this load is ignored ({State})");
+            Network.Log.Warning($"ads sdk: interstitial '{AdUnitId}' loads only once; this load is ignored ({State})");
             return;
         }
         BeginLoad(request);
@@ -22,12 +22,12 @@ public sealed class Interstitial(string adUnitId) : SimulatedAd(adUnitId)
     {
         if (!IsLoaded)
         {
-            AdSdk.Log?.Warning($"ads sdk: interstitial '{AdUnitId}' is not loaded ({State}); nothing to show");
+            Network.Log.Warning($"ads sdk: interstitial '{AdUnitId}' is not loaded ({State}); nothing to show");
             return;
         }
-        if (AdSdk.Overlay is not { } overlay || !overlay.CanPresent)
+        if (Network.Overlay is not { } overlay || !overlay.CanPresent)
         {
-            AdSdk.Log?.Warning($"ads sdk: interstitial '{AdUnitId}' cannot show now: {(AdSdk.Overlay is null ? "no screen to show it on" : "another full-screen ad is up")}");
+            Network.Log.Warning($"ads sdk: interstitial '{AdUnitId}' cannot show now: {(Network.Overlay is null ? "no screen to show it on" : "another full-screen ad is up")}");
             return;
         }
         if (!TryMove(AdState.Loaded, AdState.Showing)) return;

@@ -1,19 +1,16 @@
 namespace RivalRoads.Platform.Ads;
 
 /// <summary>
-/// The one rewarded-video object of the app, shared by everyone who asks (<see cref="Shared"/>). It loads a video for
+/// The one rewarded-video object of the app, shared by everyone who asks (<see cref="AdSdk.RewardedVideo"/>). It loads a video for
 /// an ad unit; shown, it plays for a while with a visible countdown and grants its reward at the end (rewarded, then
 /// completed); closing it before then grants nothing. Events: loaded, failed to load, opening, started, rewarded,
 /// completed, closed, leaving the application — raised on the network's thread.
 /// </summary>
 public sealed class RewardedVideo : SimulatedAd
 {
-    private static RewardedVideo _shared = new();
     private volatile bool _showing;
 
-    private RewardedVideo() : base("") { }
-
-    public static RewardedVideo Shared => _shared;
+    internal RewardedVideo(AdSdk network) : base(network, "") { }
 
     public bool IsShowing => _showing;
 
@@ -34,18 +31,18 @@ public sealed class RewardedVideo : SimulatedAd
     {
         if (!IsLoaded)
         {
-            AdSdk.Log?.Warning($"ads sdk: no rewarded video is loaded ({State}); nothing to show");
+            Network.Log.Warning($"ads sdk: no rewarded video is loaded ({State}); nothing to show");
             return;
         }
-        if (AdSdk.Overlay is not { } overlay || !overlay.CanPresent)
+        if (Network.Overlay is not { } overlay || !overlay.CanPresent)
         {
-            AdSdk.Log?.Warning($"ads sdk: the rewarded video cannot show now: {(AdSdk.Overlay is null ? "no screen to show it on" : "another full-screen ad is up")}");
+            Network.Log.Warning($"ads sdk: the rewarded video cannot show now: {(Network.Overlay is null ? "no screen to show it on" : "another full-screen ad is up")}");
             return;
         }
         if (!TryMove(AdState.Loaded, AdState.Showing)) return;
         _showing = true;
-        var reward = new Reward(AdSdk.Settings.RewardType, AdSdk.Settings.RewardAmount);
-        overlay.Present(this, reward, AdSdk.Settings.RewardedVideoSeconds);
+        var reward = new Reward(Network.Settings.RewardType, Network.Settings.RewardAmount);
+        overlay.Present(this, reward, Network.Settings.RewardedVideoSeconds);
         RaiseOpening();
         RaiseLater(() => Raise(Started, EventArgs.Empty, nameof(Started)));
     }
@@ -70,9 +67,7 @@ public sealed class RewardedVideo : SimulatedAd
     /// <summary>The shared object itself is never destroyed; a destroy only takes a video off the screen.</summary>
     public override void Destroy()
     {
-        AdSdk.Overlay?.Dismiss(this);
+        Network.Overlay?.Dismiss(this);
         _showing = false;
     }
-
-    internal static void ResetShared() => _shared = new RewardedVideo();
 }

@@ -11,7 +11,14 @@ public abstract class SimulatedAd
     private volatile AdState _state = AdState.New;
     private int _loadGeneration;
 
-    private protected SimulatedAd(string adUnitId) => AdUnitId = adUnitId;
+    private protected SimulatedAd(AdSdk network, string adUnitId)
+    {
+        Network = network;
+        AdUnitId = adUnitId;
+    }
+
+    /// <summary>The network it was made on.</summary>
+    public AdSdk Network { get; }
 
     /// <summary>The placement it was created or last loaded for.</summary>
     public string AdUnitId { get; private protected set; }
@@ -40,13 +47,13 @@ public abstract class SimulatedAd
             _state = AdState.Destroyed;
             _loadGeneration++;
         }
-        AdSdk.Overlay?.Dismiss(this);
+        Network.Overlay?.Dismiss(this);
     }
 
     /// <summary>Asks the network for an ad; it answers after its latency with loaded or failed-to-load.</summary>
     private protected void BeginLoad(AdRequest request)
     {
-        var (delay, failure) = AdSdk.DrawLoadOutcome();
+        var (delay, failure) = Network.DrawLoadOutcome();
         int generation;
         lock (_gate)
         {
@@ -56,7 +63,7 @@ public abstract class SimulatedAd
             LastRequest = request;
             LoadCount++;
         }
-        AdSdk.Scheduler.Schedule(delay, () => CompleteLoad(generation, failure));
+        Network.Scheduler.Schedule(delay, () => CompleteLoad(generation, failure));
     }
 
     private void CompleteLoad(int generation, string? failure)
@@ -87,7 +94,7 @@ public abstract class SimulatedAd
     internal void RaiseLeavingApplication() => RaiseLater(() => Raise(LeavingApplication, EventArgs.Empty, nameof(LeavingApplication)));
 
     /// <summary>Raises an event on the network's thread, after anything already queued there.</summary>
-    private protected static void RaiseLater(Action raise) => AdSdk.Scheduler.Schedule(0, raise);
+    private protected void RaiseLater(Action raise) => Network.Scheduler.Schedule(0, raise);
 
     /// <summary>Calls each handler in turn; one that throws is reported and the rest still run.</summary>
     private protected void Raise<T>(EventHandler<T>? handlers, T args, string what)
@@ -96,7 +103,7 @@ public abstract class SimulatedAd
         foreach (var d in handlers.GetInvocationList())
         {
             try { ((EventHandler<T>)d)(this, args); }
-            catch (Exception e) { AdSdk.Log?.Error($"ads sdk: a {what} handler of {GetType().Name} '{AdUnitId}' failed: {e}"); }
+            catch (Exception e) { Network.Log.Error($"ads sdk: a {what} handler of {GetType().Name} '{AdUnitId}' failed: {e}"); }
         }
     }
 

@@ -44,7 +44,7 @@ internal sealed class TestAdOverlay : Component
     public void Present(Interstitial ad)
     {
         _interstitial ??= new TestInterstitialPanel(this, _fullScreenLayer);
-        _interstitial.Show(ad, AdSdk.Settings.InterstitialCloseDelaySeconds);
+        _interstitial.Show(ad, AdSdk.Of(Engine).Settings.InterstitialCloseDelaySeconds);
         Begin(_interstitial);
     }
 
@@ -89,10 +89,11 @@ internal sealed class TestAdOverlay : Component
 
     private void SyncBanners()
     {
-        if (_bannerVersion != AdSdk.BannerVersion)
+        var network = AdSdk.Of(Engine);
+        if (_bannerVersion != network.BannerVersion)
         {
-            _bannerVersion = AdSdk.BannerVersion;
-            AdSdk.CopyBanners(_bannerViews);
+            _bannerVersion = network.BannerVersion;
+            network.CopyBanners(_bannerViews);
             _gone.Clear();
             foreach (var view in _bannerPanels.Keys)
                 if (!_bannerViews.Contains(view)) _gone.Add(view);

@@ -81,6 +81,7 @@ public sealed partial class GameEngine : IDisposable
     public void Dispose()
     {
         Shutdown();
+        DisposeServices();
         Prefs.Dispose();
         Physics.Dispose();
     }

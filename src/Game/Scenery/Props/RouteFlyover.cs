@@ -10,7 +10,8 @@ namespace RivalRoads.Game.Scenery.Props;
 /// flies high along the route from the finish back to the start line, so the player sees the road ahead; then the
 /// chase camera takes over again. A cut-scene level has no countdown of its own, so once the player has read and
 /// closed the objectives this starts it, and the level goes on as any other.
-/// Put it on the level object's content with <see cref="Points"/>, the route from its start to its finish.
+/// Put it on the level object's content with <see cref="Points"/>, the route from its start to its finish, and hand it
+/// the level controller and the level object.
 /// </summary>
 public sealed class RouteFlyover : Component
 {
@@ -18,6 +19,12 @@ public sealed class RouteFlyover : Component
     private bool _flying;
     private bool _objectivesSeen;
     private bool _countdownStarted;
+
+    /// <summary>The level controller whose objectives and countdown the flight leads into.</summary>
+    public Gameplay_Script_Handler? Controller { get; init; }
+
+    /// <summary>The level object it flies over; its camera rig is the one moved.</summary>
+    public LevelViewModel_Handler? Level { get; init; }
 
     /// <summary>The route, start to finish, a point every few tens of metres.</summary>
     public IReadOnlyList<Vector3> Points { get; set; } = [];
@@ -33,16 +40,15 @@ public sealed class RouteFlyover : Component
 
     protected override void Start()
     {
-        var level = Gameplay_Script_Handler.gsh?.returnCurrentLevelViewModel();
-        _flying = level is { containsCutScene: true } && Points.Count >= 2;
+        _flying = Controller is not null && Level is { containsCutScene: true } && Points.Count >= 2;
         if (!_flying) Enabled = false;
         // The driving buttons would only cover the view; closing the objectives brings them back.
-        else Gameplay_Script_Handler.gsh!.hide_all_game_play_buttons();
+        else Controller!.hide_all_game_play_buttons();
     }
 
     protected override void LateUpdate()
     {
-        if (Gameplay_Script_Handler.gsh is not { } gsh || gsh.returnCurrentLevelViewModel() is not { } level) return;
+        if (Controller is not { IsDestroyed: false } gsh || Level is not { } level) return;
         var rig = level.pilotCam;
         var chase = rig?.GetComponent<PilotCamera>();
         if (_flying)

@@ -62,10 +62,10 @@ public static class Level1Scene
         LevelResultScreen.Build(e, c);
         LevelDialogs.Build(e, c);
 
-        var shared = new LevelShared(rig.SceneObject,
+        var shared = new LevelShared(c, rig.SceneObject,
             e.FindIncludingInactive("playericon")!.GetComponent<RectTransform>()!,
             e.FindIncludingInactive("enemyicon")!.GetComponent<RectTransform>()!,
-            vehicles, environments, looks);
+            vehicles, environments, looks, Math.Clamp(e.Prefs.GetInt(GameConstant.Season, 0), 0, 2));
         var parent = e.CreateObject("totalLevels_Parent", null, active: false);
         for (var n = 0; n < LevelCatalog.LevelCount; n++)
         {
@@ -79,8 +79,11 @@ public static class Level1Scene
         }
         c.totalLevels_Parent = parent;
 
-        controllerObject.AddComponent<LevelKeys>();
-        if (LevelLaunch.Autopilot) controllerObject.AddComponent<LevelAutopilot>();
+        var launch = LevelLaunch.Of(e);
+        c.LaunchRaceLevel = launch.RaceLevel;
+        controllerObject.AddComponent(new LevelKeys { Controller = c });
+        if (launch.Autopilot) controllerObject.AddComponent(new LevelAutopilot { Controller = c });
+        if (launch.Requested && !launch.Reported) controllerObject.AddComponent(new LaunchReport { Controller = c, Launch = launch });
     }
 
     private static SceneObject BuildPlayerVehicle(GameEngine e, VehicleEntry entry, (VehicleLook Look, VehicleColours Colours) look, SceneObject parent)

@@ -13,11 +13,12 @@ using RivalRoads.Platform.Vehicles;
 namespace RivalRoads.Game.Scenes.Level1;
 
 /// <summary>
-/// What every level object of the scene shares: the camera rig, the progress markers, the vehicles, the environment
-/// palettes and the cars' bodies.
+/// What every level object of the scene shares: the level controller, the camera rig, the progress markers, the
+/// vehicles, the environment palettes, the cars' bodies and the environment chosen for this load (0 forest, 1 desert,
+/// 2 snow).
 /// </summary>
-internal sealed record LevelShared(SceneObject CameraRig, RectTransform PlayerIcon, RectTransform EnemyIcon, VehicleCatalog Vehicles,
-    EnvironmentCatalog Environments, VehicleLookCatalog Looks);
+internal sealed record LevelShared(Gameplay_Script_Handler Controller, SceneObject CameraRig, RectTransform PlayerIcon, RectTransform EnemyIcon,
+    VehicleCatalog Vehicles, EnvironmentCatalog Environments, VehicleLookCatalog Looks, int Environment);
 
 /// <summary>
 /// Fills a level object from its content when it is switched on: the road with its ground and rails, obstacles,
@@ -46,7 +47,7 @@ internal static class LevelObjectBuilder
     private static SceneObject Build(GameEngine e, LevelViewModel_Handler level, LevelContent content, LevelShared shared)
     {
         var root = e.CreateObject("LevelContent", level.SceneObject);
-        var environment = Math.Clamp(e.Prefs.GetInt(GameConstant.Season, 0), 0, 2);
+        var environment = shared.Environment;
         var palette = shared.Environments[environment];
         var description = Describe(content, palette);
         var built = RouteSceneBuilder.TryBuild(e, description, content.File, root, SolidParts)
@@ -86,11 +87,11 @@ internal static class LevelObjectBuilder
         if (content.ContainsCutScene)
         {
             // The flight follows the player's own line from the start to the finish.
-            var flyover = root.AddComponent<RouteFlyover>();
+            var flyover = root.AddComponent(new RouteFlyover { Controller = shared.Controller, Level = level });
             flyover.Points = RunOffWaypoints(route, content.AutopilotLane).Where(p => route.DistanceAt(p) <= content.FinishAt).ToArray();
         }
 
-        foreach (var vehicle in Gameplay_Script_Handler.gsh?.VehicleNo ?? [])
+        foreach (var vehicle in shared.Controller.VehicleNo)
             if (vehicle.GetComponent<PlayerHit>() is { } hit) hit.damageRate = content.DamageRate;
         return root;
     }

@@ -1,0 +1,48 @@
+namespace RivalRoads.Platform.Engine;
+
+public sealed partial class GameEngine
+{
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>
+    /// The engine's own instance of a subsystem that lives beside it rather than in a scene (the ad network, the
+    /// choices a run was launched with): made by <paramref name="create"/> the first time it is asked for, the same one
+    /// after that, and disposed with the engine. Two engines in one process never share one.
+    /// </summary>
+    public T Service<T>(Func<GameEngine, T> create) where T : class
+    {
+        lock (_services)
+        {
+            if (_services.TryGetValue(typeof(T), out var known)) return (T)known;
+        }
+        // Made outside the lock: a subsystem may ask for another while it is made.
+        var made = create(this);
+        lock (_services)
+        {
+            if (_services.TryGetValue(typeof(T), out var raced)) return (T)raced;
+            _services[typeof(T)] = made;
+            return made;
+        }
+    }
+
+    /// <summary>The instance made by <see cref="Service{T}"/>, or null when none was asked for yet.</summary>
+    public T? FindService<T>() where T : class
+    {
+        lock (_services) return _services.TryGetValue(typeof(T), out var known) ? (T)known : null;
+    }
+
+    private void DisposeServices()
+    {
+        object[] all;
+        lock (_services)
+        {
+            all = _services.Values.ToArray();
+            _services.Clear();
+        }
+        foreach (var s in all)
+        {
+            try { (s as IDisposable)?.Dispose(); }
+            catch (Exception e) { Log.Error($"engine: disposing {s.GetType().Name} failed: {e.Message}"); }
+        }
+    }
+}
