@@ -52,7 +52,8 @@ public class GameStartupTests
     {
         using var host = new HeadlessHost();
         Assert.False(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--scene", "Nowhere"), out _, out var error));
-        Assert.StartsWith("--scene: there is no scene 'Nowhere' (known scenes: Startup, Level1", error);
+        Assert.StartsWith("--scene: there is no scene 'Nowhere' (known scenes: Startup, ", error);
+        Assert.Contains("Level1", error);
     }
 
     [Fact]

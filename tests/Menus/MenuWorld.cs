@@ -1,5 +1,7 @@
+using RivalRoads.Game;
 using RivalRoads.Game.Ads;
 using RivalRoads.Game.Garage;
+using RivalRoads.Game.Launch;
 using RivalRoads.Game.Menus;
 using RivalRoads.Game.Scenes;
 using RivalRoads.Game.State;
@@ -39,15 +41,14 @@ internal sealed class MenuWorld : IDisposable
     public static MenuWorld Start(Action<Preferences>? prefs = null, string? dataDirectory = null, bool fresh = false, Action? globals = null,
         AdNetworkMode ads = AdNetworkMode.NoFill, bool pastOverlay = true)
     {
-        LevelRun.ResetStatics();
-        AdSdk.Reset(new AdNetworkSettings { Mode = ads }, new ManualAdScheduler());
-        globals?.Invoke();
         var host = new HeadlessHost(new HeadlessOptions { DataDirectory = dataDirectory });
-        GameScenes.Register(host.Engine);
+        // Started as the desktop starts the game, with the ad network's answers held until a test moves them.
+        if (!GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--ads", ads.ToString()), out var scene, out var error, new ManualAdScheduler()))
+            throw new InvalidOperationException(error);
+        globals?.Invoke();
         if (!fresh) host.Prefs.SetInt(PrefKeys.TermsShown, 1);
         prefs?.Invoke(host.Prefs);
-        host.Boot(0);
-        AdSdk.Settings.Mode = ads;
+        GameStartup.Boot(host.Engine, scene);
         var world = new MenuWorld(host, ownsStatics: true);
         world.ToMenu();
         // The start-up overlay covers the menu's first second.
@@ -92,6 +93,6 @@ internal sealed class MenuWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        if (_ownsStatics) LevelRun.ResetStatics();
+        if (_ownsStatics) GameStartup.ResetStatics();
     }
 }
