@@ -20,6 +20,9 @@ public static class StartupScene
     {
         SoundManagerFactory.Create(e);
         AdsPlugin.CreateInScene(e);
+        // The window opens after this scene is built and takes its smoothing from it: the high preset chosen in the
+        // menu's settings smooths edges from the next start on.
+        e.Render.AntiAliasing = e.Prefs.GetInt(State.PrefKeys.Quality, 3) == 4 ? 1 : 0;
         e.CreateObject("Startup").AddComponent<StartupLoader>();
     }
 }
