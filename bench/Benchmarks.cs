@@ -11,6 +11,8 @@ public static partial class Benchmarks
         new("demo-headless-fps", "frames per second of the demo scene, headless", "fps", DemoHeadlessFps),
         new("demo-headless-alloc", "managed bytes allocated per frame of the demo scene in steady play, headless", "B/frame", DemoHeadlessAllocations),
         new("testtrack-headless-speed", "test loop with the AI car, the player's car (driven by an AI too) and 7 traffic cars: game seconds per wall second, headless", "x", TestTrackHeadlessSpeed),
+        new("menu-first-frame", "seconds from launch to the menu's first frame on screen, release build, median of 3 (needs a display)", "s", MenuFirstFrame),
+        new("menu-select-to-level-frame", "seconds from the garage's select press to the level's first frame, headless in real time (loading overlay + level build)", "s", MenuSelectToLevelFrame),
         new("level1-headless-speed", "career level 1, 7 traffic cars, autopilot to the level end: game seconds per wall second, headless", "x", Level1HeadlessSpeed),
     ];
 }

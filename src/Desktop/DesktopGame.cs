@@ -127,6 +127,7 @@ internal sealed class DesktopGame(LaunchOptions options)
             var t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             RecordFrameTime();
+            NoteFirstFrame(engine.Scenes.ActiveSceneName);
             _framesDrawn++;
             _updateTicks += t1 - t0;
             _drawTicks += t2 - t1;
@@ -176,6 +177,19 @@ internal sealed class DesktopGame(LaunchOptions options)
         }
         _lastFrameEnd = now;
     }
+
+    /// <summary>
+    /// Logs when each scene's first frame reaches the screen, counted from the process start (the runtime's own start
+    /// included): how long a player waits for the menu, or for a level after the menu asked for it.
+    /// </summary>
+    private void NoteFirstFrame(string scene)
+    {
+        if (scene.Length == 0 || !_scenesDrawn.Add(scene)) return;
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"scene \"{scene}\": first frame drawn {since.TotalSeconds:0.000} s after launch"));
+    }
+
+    private readonly HashSet<string> _scenesDrawn = new();
 
     /// <summary>The frame time (ms) that this share of the counted frames stays within.</summary>
     private double FrameTimePercentile(double share)
