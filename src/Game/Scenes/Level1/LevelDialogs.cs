@@ -78,7 +78,6 @@ internal static class LevelDialogs
         var d = UiKit.Dialog(canvas, "pause_dailoug", "PAUSED", Size, active: false);
         d.Title.Color = Theme.Ink;
         d.Scope.FirstFocused = UiKit.Button(d.Body, "ResumeButton", "RESUME", c.resume_game_play).Prefer(280, Theme.ButtonHeight);
-        UiKit.Label(d.Body, "PauseHint", "Esc resumes too", Theme.SmallSize, Theme.InkSoft).Prefer(400, 30);
         UiKit.Button(d.Buttons, "PauseHomeButton", "HOME", c.home, ButtonStyle.Secondary).Prefer(200, Theme.ButtonHeight);
         UiKit.Button(d.Buttons, "PauseRestartButton", "RESTART", c.restart_game_play, ButtonStyle.Secondary).Prefer(200, Theme.ButtonHeight);
         c.pause_dailoug = d.Root;
