@@ -64,7 +64,9 @@ internal static class LevelDialogs
     {
         var d = UiKit.Dialog(canvas, name, title, Size, active: false);
         UiKit.Label(d.Body, "OfferText" + suffix, "Watch a video to continue the level.", 24).Prefer(580, 40);
-        var frame = UiKit.Panel(d.Body, "RewardTimerFrame" + suffix, new Color(0.15f, 0.15f, 0.2f)).Prefer(110, 70).SceneObject;
+        var frameImage = UiKit.Panel(d.Body, "RewardTimerFrame" + suffix, Theme.Backdrop).Prefer(110, 70);
+        frameImage.OutlineColor = Theme.Accent;
+        var frame = frameImage.SceneObject;
         var countdown = UiKit.Label(frame, "RewardTimerText" + suffix, "10", 44, bold: true).Stretch();
         d.Root.AddComponent(new RewardTimer { TimerVal = 10f, TimerText = countdown });
         d.Scope.FirstFocused = UiKit.Button(d.Buttons, "WatchVideo" + suffix + "Button", "WATCH VIDEO", watch, ButtonStyle.Good, fontSize: 24)
