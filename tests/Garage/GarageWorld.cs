@@ -1,4 +1,5 @@
 using System.Numerics;
+using RivalRoads.Game;
 using RivalRoads.Game.Ads;
 using RivalRoads.Game.Audio;
 using RivalRoads.Game.Garage;
@@ -23,9 +24,9 @@ internal sealed class GarageWorld : IDisposable
 
     public GarageWorld(Action<Preferences>? prefs = null)
     {
-        ResetStatics();
-        AdSdk.Reset(new AdNetworkSettings(), new ManualAdScheduler());
+        GameStartup.ResetStatics();
         Host = new HeadlessHost();
+        AdSdk.Of(Host.Engine).UseScheduler(new ManualAdScheduler());
         Host.AddScene(MainMenuScene.Name, e =>
         {
             SoundManagerFactory.Create(e);
@@ -91,20 +92,11 @@ internal sealed class GarageWorld : IDisposable
         return new Vector2(640f + x / (z * tan * 1280f / 720f) * 640f, 360f - y / (z * tan) * 360f);
     }
 
-    public static void ResetStatics()
-    {
-        GameConstant.ResetGlobals();
-        Gameplay_Script_Handler.ResetStatics();
-        SoundManager_Script._instance = null;
-        AdsPlugin.ResetStatics();
-        MediationSettings.ResetToDefaults();
-        AdsConfiguration.ForgetLoad();
-    }
+    public static void ResetStatics() => GameStartup.ResetStatics();
 
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        AdSdk.Reset();
+        GameStartup.ResetStatics();
     }
 }
