@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using RivalRoads.Game;
 using RivalRoads.Game.Audio;
 using RivalRoads.Game.Garage;
 using RivalRoads.Game.Launch;
@@ -84,14 +85,12 @@ public static partial class Benchmarks
     /// </summary>
     private static double MenuSelectToLevelFrame()
     {
-        ResetGame();
-        // No ad answers: a full-screen ad would hold the game still in the middle of the measurement.
-        AdSdk.Reset(new AdNetworkSettings { Mode = AdNetworkMode.NoFill });
         using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0 });
-        GameScenes.Register(host.Engine);
+        // No ad answers: a full-screen ad would hold the game still in the middle of the measurement.
+        if (!GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--ads", "nofill"), out var scene, out var error, new ManualAdScheduler()))
+            throw new InvalidOperationException(error);
         host.Prefs.SetInt(PrefKeys.TermsShown, 1);
-        host.Boot(0);
-        AdSdk.Settings.Mode = AdNetworkMode.NoFill;
+        GameStartup.Boot(host.Engine, scene);
         if (!host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Main_Menu", 30)) return double.NaN;
         host.StepSeconds(2);
         var menu = host.Engine.FindObjectOfType<Menus_Script_Handler>()!;
@@ -127,15 +126,7 @@ public static partial class Benchmarks
         var total = watch.Elapsed.TotalSeconds;
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"menu-select-to-level-frame: overlay {overlaySeconds:0.000} s, level build {buildSeconds * 1000:0} ms, first level frame {(total - overlaySeconds - buildSeconds) * 1000:0} ms"));
-        ResetGame();
+        GameStartup.ResetStatics();
         return total;
-    }
-
-    private static void ResetGame()
-    {
-        GameConstant.ResetGlobals();
-        Gameplay_Script_Handler.ResetStatics();
-        SoundManager_Script._instance = null;
-        LevelLaunch.Reset();
     }
 }
