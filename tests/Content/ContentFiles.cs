@@ -23,6 +23,28 @@ internal sealed class ContentFiles : IDisposable
         return WithText(relative, node.ToJsonString());
     }
 
+    /// <summary>A whole content folder, the shipped files with <paramref name="relative"/> replaced by <paramref name="text"/>.</summary>
+    public static ContentFiles AllWithText(string relative, string text)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "rival-roads-content-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.GetFiles(GameContent.Root, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(root, Path.GetRelativePath(GameContent.Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.WriteAllText(Path.Combine(root, relative), text);
+        return new ContentFiles(root);
+    }
+
+    /// <summary>A whole content folder, the shipped files with <paramref name="relative"/> as <paramref name="edit"/> leaves it.</summary>
+    public static ContentFiles AllWithEdited(string relative, Action<JsonNode> edit)
+    {
+        var node = JsonNode.Parse(File.ReadAllText(Shipped(relative)))!;
+        edit(node);
+        return AllWithText(relative, node.ToJsonString());
+    }
+
     public static ContentFiles WithText(string relative, string text)
     {
         var root = Path.Combine(Path.GetTempPath(), "rival-roads-content-" + Guid.NewGuid().ToString("N"));

@@ -67,12 +67,27 @@ public sealed class RouteJsonTests
     [InlineData("""{ "points": [[0, 0], [0, 100]], "barriers": { "sections": [{ "from": 0.5 }] } }""", "barriers.sections[0].to: is missing")]
     [InlineData("""[1, 2]""", "route: must be an object, was a list")]
     [InlineData("""{ "points": [[0, 0], [0, 100] """, "line 1, column ")]
+    [InlineData("""{ "points": [[0, 0], [0, 100]], "terrainColor": "\ud800" }""", "terrainColor: must be a colour \"#rrggbb\", was text that is not valid")]
+    [InlineData("""{ "points": [[0, 0], [0, 100]], "barriers": "\udc00" }""", "barriers: must be \"left\"")]
+    [InlineData("""{ "points": [[0, 0], [0, 100]], "\ud800": 1 }""", "route: has a field name that is not valid text")]
+    [InlineData("""{ "points": [[0, 0], [0, 15000], [15000, 15000]] }""", "points: make a route of 30 km; a route may be at most 20 km long")]
     public void TryParse_ABrokenFile_NamesTheFileTheFieldAndTheProblem(string json, string expected)
     {
         Assert.False(RouteJson.TryParse(json, "content/levels/level5.json", out var d, out var error));
 
         Assert.Null(d);
         Assert.Contains("content/levels/level5.json: " + expected, error);
+    }
+
+    [Theory]
+    [InlineData(5000, 10, "points: has 5000 points; a route may have at most 4000")]
+    [InlineData(3000, 100, "points: and 2489 more problems like these")]   // the first ten are listed, the rest counted
+    public void TryParse_AHugeRoute_IsRefusedInAFewLines(int count, float spacing, string expected)
+    {
+        var points = string.Join(", ", Enumerable.Range(0, count).Select(i => $"[0, {i * spacing}]"));
+        Assert.False(RouteJson.TryParse($$"""{ "points": [{{points}}] }""", "route.json", out _, out var error));
+        Assert.Contains(expected, error);
+        Assert.True(error.Split(Environment.NewLine).Length <= 11);
     }
 
     [Fact]

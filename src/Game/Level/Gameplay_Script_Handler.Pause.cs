@@ -87,7 +87,9 @@ public sealed partial class Gameplay_Script_Handler
         crusie_check = false;
         SoundManager_Script._instance?.buttonClickSound();
         LeaveLevel();
-        Scenes.LoadScene(LevelSceneName);
+        // A stored "Selected Level" with no level object would restart into the same empty level for ever.
+        if (returnCurrentLevelViewModel() is null) LeaveEmptyLevel();
+        else Scenes.LoadScene(LevelSceneName);
         Audio.ListenerVolume = 1f;
     }
 
@@ -118,6 +120,22 @@ public sealed partial class Gameplay_Script_Handler
     }
 
     private void LoadMenu() => Scenes.LoadScene(MenuSceneName);
+
+    /// <summary>
+    /// The way on from a level that has no level object: the menu, whose level grid picks a real one; without a menu,
+    /// the first level (the selection is only a choice, not progress, so nothing the player earned is lost).
+    /// </summary>
+    private void LeaveEmptyLevel()
+    {
+        if (Scenes.Contains(MenuSceneName))
+        {
+            Scenes.LoadScene(MenuSceneName);
+            return;
+        }
+        Log.Warning($"\"Selected Level\" {selectedLevel_Prefs} has no level object; level 1 is selected instead");
+        Prefs.SetInt(GameConstant.currentLevelpref, 1);
+        Scenes.LoadScene(LevelSceneName);
+    }
 
     /// <summary>Requests, then shows, a pre-load interstitial; whether and when it appears is the ads facade's business.</summary>
     private void ShowInterstitial(string adUnitId)

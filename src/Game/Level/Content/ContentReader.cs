@@ -118,7 +118,8 @@ public readonly struct ContentReader
     public string AsString()
     {
         if (_element.ValueKind != JsonValueKind.String) throw Fail("must be a string");
-        return _element.GetString() ?? "";
+        try { return _element.GetString() ?? ""; }
+        catch (InvalidOperationException) { throw Fail("is not valid text (a lone surrogate or broken UTF-8)"); }
     }
 
     public float AsFloat(float min = float.MinValue, float max = float.MaxValue)

@@ -19,6 +19,23 @@ public static class LevelCatalog
     /// <summary>How far beyond the road's edge an obstacle may stand: on the verge and just past it, metres.</summary>
     public const float Beside = 8f;
 
+    // What one level may cost. The shipped levels sit well inside it (at most 17 segments, 2.7 km of road, 25 props,
+    // 15 volumes, a 43 m turn and a 10 % grade); past it a level would build for seconds and play at a few frames a
+    // second, or fold its road over itself, so the file is refused and the level is the plain stand-in.
+    public const int MaxSegments = 60;
+    public const float MaxRouteLength = 8000f;
+    /// <summary>Obstacles and landmarks together.</summary>
+    public const int MaxProps = 150;
+    /// <summary>Fail volumes and turn-camera volumes together.</summary>
+    public const int MaxVolumes = 100;
+    public const int MaxCheckpoints = 50;
+    /// <summary>Roadside scenery on both sides of the whole road: sceneryDensity per 100 m per side.</summary>
+    public const int MaxSceneryProps = 1500;
+    /// <summary>Tightest turn a segment may make, metres: wider than the widest road's half width with its verge, so no road folds.</summary>
+    public const float MinTurnRadius = 25f;
+    /// <summary>Steepest climb or drop a segment may have, rise over run.</summary>
+    public const float MaxGrade = 0.25f;
+
     public static string FileName(int number) => $"level-{number.ToString("00", CultureInfo.InvariantCulture)}.json";
 
     /// <summary>Reads level <paramref name="number"/> (1..11) from <paramref name="contentRoot"/>.</summary>
@@ -56,10 +73,12 @@ public static class LevelCatalog
         var road = r.Object("road");
         var width = road.Float("width", 12f, 6f, 40f);
         var lanes = road.Int("lanesPerSide", 1, 1, 3);
-        var segments = road.Array("segments", minCount: 1).Select(s => new RouteSegment(
-            s.Float("length", 5f, 5000f), s.Float("turn", 0f, -180f, 180f), s.Float("climb", 0f, -200f, 200f))).ToArray();
+        var segmentList = road.Array("segments", minCount: 1);
+        if (segmentList.Count > MaxSegments) throw road.Field("segments").Fail($"has {segmentList.Count} entries; a level may have at most {MaxSegments}");
+        var segments = segmentList.Select(s => Segment(s)).ToArray();
         var length = segments.Sum(s => s.Length);
         if (length < 200f) throw road.Field("segments").Fail($"add up to {length:0} m; a level needs at least 200 m of road");
+        if (length > MaxRouteLength) throw road.Field("segments").Fail($"add up to {length:0} m; a level may have at most {MaxRouteLength:0} m of road");
 
         var half = width / 2;
         RoutePlace Point(ContentReader p, float maxOffset) => new(p.Float("at", 0f, length), p.Float("offset", 0f, -maxOffset, maxOffset));
@@ -71,6 +90,7 @@ public static class LevelCatalog
         if (player.At >= finishAt || opponent.At >= finishAt) throw start.Fail("the vehicles must start before the finish line");
 
         var checkpoints = r.Floats("checkpoints", 0f, 1f, required: false);
+        if (checkpoints.Length > MaxCheckpoints) throw r.Field("checkpoints").Fail($"has {checkpoints.Length} entries; a level may have at most {MaxCheckpoints}");
         var obstacles = r.Array("obstacles", required: false).Select(o =>
             new ObstacleContent(o.Float("at", 0f, length), o.Float("offset", 0f, -half - Beside, half + Beside), o.OneOf("kind", LevelContent.ObstacleKinds))
             {
@@ -83,6 +103,17 @@ public static class LevelCatalog
             v.Float("at", 0f, length), v.Float("offset", 0f, -200f, 200f), v.Float("length", 1f, 2000f), v.Float("width", defaultWidth, 1f, 400f));
         var fails = r.Array("failVolumes", required: false).Select(v => Volume(v, 10f)).ToArray();
         var turns = r.Array("turnCameras", required: false).Select(v => Volume(v, width + 6f)).ToArray();
+
+        if (obstacles.Length + landmarks.Length > MaxProps)
+            throw r.Field(obstacles.Length >= landmarks.Length ? "obstacles" : "landmarks")
+                .Fail($"{obstacles.Length} obstacles and {landmarks.Length} landmarks; a level may have at most {MaxProps} together");
+        if (fails.Length + turns.Length > MaxVolumes)
+            throw r.Field(fails.Length >= turns.Length ? "failVolumes" : "turnCameras")
+                .Fail($"{fails.Length} fail volumes and {turns.Length} turn cameras; a level may have at most {MaxVolumes} together");
+        var density = r.Float("sceneryDensity", 6f, 0f, 40f);
+        var scenery = 2 * density * length / 100f;
+        if (scenery > MaxSceneryProps)
+            throw r.Field("sceneryDensity").Fail($"is {density:0.#} per 100 m over {length:0} m, {scenery:0} roadside props; a level may have at most {MaxSceneryProps}");
 
         var opponentContent = r.OptionalObject("opponent");
         return new LevelContent
@@ -110,12 +141,26 @@ public static class LevelCatalog
             TurnCameras = turns,
             DamageRate = r.Float("damageRate", 0.1f, 0.001f, 1f),
             EnemyDamageRate = r.Float("enemyDamageRate", 0.1f, 0.001f, 1f),
-            SceneryDensity = r.Float("sceneryDensity", 6f, 0f, 40f),
+            SceneryDensity = density,
             SurfaceColor = r.Has("surface") ? ColourOf(r.Field("surface")) : null,
             TerrainNoise = r.Has("terrainNoise") ? r.Float("terrainNoise", 0f, 60f) : null,
             BankingDegrees = road.Float("banking", 0f, 0f, 8f),
             Landmarks = landmarks,
         };
+    }
+
+    private static RouteSegment Segment(ContentReader s)
+    {
+        var segment = new RouteSegment(s.Float("length", 5f, 5000f), s.Float("turn", 0f, -180f, 180f), s.Float("climb", 0f, -200f, 200f));
+        if (segment.Turn != 0f)
+        {
+            var radius = segment.Length / (MathF.Abs(segment.Turn) * MathF.PI / 180f);
+            if (radius < MinTurnRadius)
+                throw s.Field("turn").Fail($"turns {segment.Turn:0.#} degrees in {segment.Length:0.#} m, a radius of {radius:0.#} m; the tightest a road may turn is {MinTurnRadius:0} m");
+        }
+        if (MathF.Abs(segment.Climb) > MaxGrade * segment.Length)
+            throw s.Field("climb").Fail($"is {segment.Climb:0.#} m over {segment.Length:0.#} m; a road may climb or drop at most {MaxGrade * 100:0} % ({MaxGrade * segment.Length:0.#} m)");
+        return segment;
     }
 
     private static string Prop(ContentReader f)

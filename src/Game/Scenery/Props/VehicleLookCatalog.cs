@@ -33,11 +33,21 @@ public sealed class VehicleLookCatalog
         }
     }
 
-    public static VehicleLookCatalog Read(ContentReader r) => new()
+    /// <summary>
+    /// The same counts the vehicle catalogue asks for: one look per garage car and at least one for the rival, so no
+    /// car is left without a look (an empty table would leave every builder nothing to pick from).
+    /// </summary>
+    public static VehicleLookCatalog Read(ContentReader r)
     {
-        Vehicles = r.Array("vehicles").Select((v, i) => Entry(v, GarageOrder[i % GarageOrder.Length])).ToArray(),
-        Rivals = r.Array("rivals").Select((v, i) => Entry(v, RivalOrder[i % RivalOrder.Length])).ToArray(),
-    };
+        var vehicles = r.Array("vehicles", minCount: GarageOrder.Length);
+        if (vehicles.Count != GarageOrder.Length)
+            throw r.Field("vehicles").Fail($"must list exactly {GarageOrder.Length} vehicles, lists {vehicles.Count}");
+        return new VehicleLookCatalog
+        {
+            Vehicles = vehicles.Select((v, i) => Entry(v, GarageOrder[i])).ToArray(),
+            Rivals = r.Array("rivals", minCount: 1).Select((v, i) => Entry(v, RivalOrder[i % RivalOrder.Length])).ToArray(),
+        };
+    }
 
     private static (VehicleLook, VehicleColours) Entry(ContentReader v, VehicleLook byPlace)
     {

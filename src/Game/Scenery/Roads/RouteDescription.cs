@@ -15,6 +15,12 @@ public sealed record RouteDescription
     public const float MaxBankingDegrees = 8f;
     /// <summary>Furthest a control point may lie from the origin on either axis, and highest or lowest it may be.</summary>
     public const float MaxCoordinate = 50_000f;
+    /// <summary>Most control points a route may have: a level's road has a few hundred.</summary>
+    public const int MaxPoints = 4000;
+    /// <summary>Longest centreline a route may have, metres, so that no route builds for seconds and plays at a few frames a second.</summary>
+    public const float MaxLength = 20_000f;
+    /// <summary>Past this many problems with single points the rest are counted, not listed.</summary>
+    private const int MaxPointIssues = 10;
 
     /// <summary>Control points the centreline passes through, in driving order.</summary>
     public required IReadOnlyList<RoutePoint> Points { get; init; }
@@ -87,15 +93,31 @@ public sealed record RouteDescription
             issues.Add(new("points", $"{kind} needs at least {needed} points, has {Points?.Count ?? 0}"));
             if (Points is null) return;
         }
+        if (Points.Count > MaxPoints)
+        {
+            issues.Add(new("points", $"has {Points.Count} points; a route may have at most {MaxPoints}"));
+            return;
+        }
         var badBefore = issues.Count;
+        var bad = new List<RouteIssue>();
         for (var i = 0; i < Points.Count; i++)
         {
             var p = Points[i];
-            CheckCoordinate(issues, $"points[{i}].x", p.X);
-            CheckCoordinate(issues, $"points[{i}].z", p.Z);
-            if (p.Height is { } h) CheckCoordinate(issues, $"points[{i}].height", h);
+            CheckCoordinate(bad, $"points[{i}].x", p.X);
+            CheckCoordinate(bad, $"points[{i}].z", p.Z);
+            if (p.Height is { } h) CheckCoordinate(bad, $"points[{i}].height", h);
         }
+        issues.AddRange(bad.Take(MaxPointIssues));
+        if (bad.Count > MaxPointIssues) issues.Add(new("points", $"and {bad.Count - MaxPointIssues} more problems like these"));
         if (issues.Count > badBefore) return;
+        var length = 0.0;
+        for (var i = 1; i < Points.Count; i++)
+            length += Math.Sqrt(Sq(Points[i].X - Points[i - 1].X) + Sq(Points[i].Z - Points[i - 1].Z) + Sq((Points[i].Height ?? 0f) - (Points[i - 1].Height ?? 0f)));
+        if (length > MaxLength)
+        {
+            issues.Add(new("points", $"make a route of {Num((float)length / 1000f)} km; a route may be at most {Num(MaxLength / 1000f)} km long"));
+            return;
+        }
         // Two points in the same place leave the curve without a direction there.
         for (var i = 1; i < Points.Count; i++)
             if (Same(Points[i - 1], Points[i]))
@@ -103,6 +125,7 @@ public sealed record RouteDescription
         if (Closed && Points.Count > 2 && Same(Points[^1], Points[0]))
             issues.Add(new($"points[{Points.Count - 1}]", "repeats points[0]; a closed route joins back to its first point by itself"));
 
+        static double Sq(float d) => (double)d * d;
         static bool Same(RoutePoint a, RoutePoint b) => MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Z - b.Z) < 0.01f;
     }
 

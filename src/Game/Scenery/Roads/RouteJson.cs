@@ -37,7 +37,14 @@ public static class RouteJson
     public static bool TryRead(JsonElement element, string source, string path, out RouteDescription? description, out string error)
     {
         var reader = new Reader(path);
-        var read = reader.Route(element);
+        RouteDescription? read;
+        try { read = reader.Route(element); }
+        catch (InvalidOperationException)
+        {
+            // A field name that is not valid text: the values' own texts are checked where they are read.
+            reader.Issues.Add(new(path.Length == 0 ? "route" : path, "has a field name that is not valid text (a lone surrogate or broken UTF-8)"));
+            read = null;
+        }
         var issues = reader.Issues;
         if (read is not null && issues.Count == 0)
             issues.AddRange(read.Validate().Select(i => i with { Field = reader.Name(i.Field) }));
@@ -178,7 +185,7 @@ public static class RouteJson
 
         private BarrierSide Side(JsonElement e, string at, bool allowNone)
         {
-            var text = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            var text = e.ValueKind == JsonValueKind.String ? Text(e) : null;
             switch (text)
             {
                 case "left": return BarrierSide.Left;
@@ -226,9 +233,16 @@ public static class RouteJson
         private Color Colour(JsonElement e, string field, Color fallback)
         {
             if (!e.TryGetProperty(field, out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.String && Color.FromHex(v.GetString()!) is { } c) return c;
+            if (v.ValueKind == JsonValueKind.String && Text(v) is { } hex && Color.FromHex(hex) is { } c) return c;
             Issues.Add(new(Name(field), $"must be a colour \"#rrggbb\", was {Show(v)}"));
             return fallback;
+        }
+
+        /// <summary>A string's text, or null when it is not valid text.</summary>
+        private static string? Text(JsonElement e)
+        {
+            try { return e.GetString(); }
+            catch (InvalidOperationException) { return null; }
         }
 
         private static string Kind(JsonElement e) => e.ValueKind switch
@@ -244,7 +258,7 @@ public static class RouteJson
 
         private static string Show(JsonElement e) => e.ValueKind switch
         {
-            JsonValueKind.String => $"\"{e.GetString()}\"",
+            JsonValueKind.String => Text(e) is { } text ? $"\"{text}\"" : "text that is not valid (a lone surrogate or broken UTF-8)",
             JsonValueKind.Number => e.GetRawText(),
             _ => Kind(e),
         };
