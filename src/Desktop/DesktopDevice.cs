@@ -27,16 +27,19 @@ internal sealed class DesktopDevice(Log log, int seed) : IDevice
     }
 
     /// <summary>
-    /// Opens an http or https address in the browser. The address goes to the opener as one argument, never through a
-    /// shell, so nothing in it can run as a command.
+    /// Opens an http or https address in the browser. Every caller (the level end, the menus, the text links, the
+    /// boards) comes through here, so the check is here: the opener gets the normalised address (parsed, escaped, no
+    /// control or shell characters, not too long) as its one argument, never through a shell, so nothing in it can run
+    /// as a command; anything else is refused before the opener is started.
     /// </summary>
     public bool OpenUrl(string url)
     {
-        if (!WebAddress.IsWebPage(url))
+        if (!WebAddress.TryNormalise(url, out var normalised, out var problem))
         {
-            log.Warning($"device: refused to open '{url}': only http and https addresses are opened");
+            log.Warning($"device: refused to open '{Shown(url)}': {problem}");
             return false;
         }
+        url = normalised;
         var start = new ProcessStartInfo(UrlOpener) { UseShellExecute = false, CreateNoWindow = true };
         start.ArgumentList.Add(url);
         try
@@ -50,6 +53,14 @@ internal sealed class DesktopDevice(Log log, int seed) : IDevice
             log.Warning($"device: could not open {url}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>A refused address as the log shows it: short, and with its control characters made visible.</summary>
+    private static string Shown(string? url)
+    {
+        if (url is null) return "";
+        var cut = url.Length > 120 ? url[..120] + "…" : url;
+        return string.Concat(cut.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
     }
 
     /// <summary>MemTotal from /proc/meminfo; what the runtime knows of the machine where that cannot be read.</summary>

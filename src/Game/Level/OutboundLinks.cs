@@ -57,13 +57,20 @@ public static class OutboundLinks
                 log.Error($"links: '{path}' has no text \"{key}\"; using {fallback}");
                 return fallback;
             }
-            var url = value.GetString()!.Trim();
-            if (!WebAddress.IsWebPage(url))
+            string url;
+            try { url = value.GetString()!.Trim(); }
+            catch (InvalidOperationException)
             {
-                log.Error($"links: \"{key}\" '{url}' is not an http or https address; using {fallback}");
+                log.Error($"links: \"{key}\" in '{path}' is not valid text; using {fallback}");
                 return fallback;
             }
-            return url;
+            if (!WebAddress.TryNormalise(url, out var normalised, out var problem))
+            {
+                var shown = url.Length > 120 ? url[..120] + "…" : url;
+                log.Error($"links: \"{key}\" '{string.Concat(shown.Where(c => !char.IsControl(c)))}' is not an http or https address ({problem}); using {fallback}");
+                return fallback;
+            }
+            return normalised;
         }
         catch (JsonException e)
         {

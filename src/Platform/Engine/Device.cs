@@ -30,13 +30,59 @@ public sealed class GameRandom(int seed)
     public float Value => (float)_random.NextDouble();
 }
 
-/// <summary>Address checks shared by every device: the game never hands anything but a web page to the system.</summary>
+/// <summary>
+/// Address checks shared by every device: the game never hands anything but a web page to the system, and hands it
+/// over in its normalised form (the parsed address, percent-escaped), never the raw text it was given.
+/// </summary>
 public static class WebAddress
 {
-    public static bool IsWebPage(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(uri.Host);
+    /// <summary>Longest address handed to the system; browsers and openers differ beyond this, and no page of the game needs more.</summary>
+    public const int MaxLength = 2048;
+
+    /// <summary>Characters a URL may carry as plain data that a shell or an opener script would read as its own; they go over escaped.</summary>
+    private const string ShellCharacters = "'()!*$;`\"<>|\\{}^ ";
+
+    public static bool IsWebPage(string? url) => TryNormalise(url, out _, out _);
+
+    /// <summary>
+    /// The address as the system opener should get it: an absolute http or https address with a host and no user name
+    /// or password, at most <see cref="MaxLength"/> characters, with no control characters (NUL, newline, tab) in the
+    /// text it came from, and with every character a shell would read as its own percent-escaped. False, with the
+    /// reason, for anything else; the raw text is then not to be opened at all.
+    /// </summary>
+    public static bool TryNormalise(string? url, out string normalised, out string problem)
+    {
+        normalised = "";
+        if (string.IsNullOrWhiteSpace(url)) { problem = "it is empty"; return false; }
+        if (url.Length > MaxLength) { problem = $"it is {url.Length} characters long, more than {MaxLength}"; return false; }
+        for (var i = 0; i < url.Length; i++)
+        {
+            var c = url[i];
+            if (char.IsControl(c)) { problem = $"it holds the control character U+{(int)c:X4}"; return false; }
+            if (char.IsHighSurrogate(c) && i + 1 < url.Length && char.IsLowSurrogate(url[i + 1])) i++;
+            else if (char.IsSurrogate(c)) { problem = "it holds broken text (a lone surrogate)"; return false; }
+        }
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) { problem = "it is not an address"; return false; }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { problem = "only http and https addresses are opened"; return false; }
+        if (string.IsNullOrEmpty(uri.Host)) { problem = "it has no host"; return false; }
+        if (uri.UserInfo.Length > 0) { problem = "it carries a user name or password"; return false; }
+
+        string text;
+        try { text = new UriBuilder(uri) { Host = uri.IdnHost }.Uri.AbsoluteUri; }
+        catch (UriFormatException) { problem = "it is not an address"; return false; }
+        var sb = new System.Text.StringBuilder(text.Length);
+        Span<byte> bytes = stackalloc byte[4];
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value is >= 0x21 and <= 0x7E && !ShellCharacters.Contains((char)rune.Value)) { sb.Append((char)rune.Value); continue; }
+            var n = rune.EncodeToUtf8(bytes);
+            for (var k = 0; k < n; k++) sb.Append('%').Append(bytes[k].ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (sb.Length > MaxLength) { problem = $"it is {sb.Length} characters long once escaped, more than {MaxLength}"; return false; }
+        normalised = sb.ToString();
+        problem = "";
+        return true;
+    }
 }
 
 /// <summary>A device for tests and headless runs: fixed memory, and every request recorded instead of carried out.</summary>
@@ -52,10 +98,11 @@ public sealed class FakeDevice : IDevice
 
     public void Vibrate() => Vibrations++;
 
+    /// <summary>Records the address in the form a real opener would get it.</summary>
     public bool OpenUrl(string url)
     {
-        if (!WebAddress.IsWebPage(url)) { RefusedUrls.Add(url); return false; }
-        OpenedUrls.Add(url);
+        if (!WebAddress.TryNormalise(url, out var normalised, out _)) { RefusedUrls.Add(url); return false; }
+        OpenedUrls.Add(normalised);
         return true;
     }
 
