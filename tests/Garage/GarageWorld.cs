@@ -1,42 +1,27 @@
 using System.Numerics;
-using RivalRoads.Game;
 using RivalRoads.Game.Ads;
-using RivalRoads.Game.Audio;
 using RivalRoads.Game.Garage;
-using RivalRoads.Game.Level;
 using RivalRoads.Game.Menus;
-using RivalRoads.Game.Scenes.MainMenu;
 using RivalRoads.Game.State;
-using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
+using RivalRoads.Tests.Menus;
 
 namespace RivalRoads.Tests.Garage;
 
 /// <summary>
-/// The real "Main_Menu" with the sound manager and the ads facade beside it (as the start-up scene leaves them), and a
-/// stand-in "Level1" to change into. The start-up overlay has gone when the constructor returns. Every static the
-/// menu, the garage and the ads keep is put back on the way in and out.
+/// The real game in the headless host, started as a player starts it and run up to the menu scene, its start-up overlay
+/// gone (see <see cref="MenuWorld"/>); the ad network answers with no fill, and a rewarded video is reported to the
+/// facade as the network reports it.
 /// </summary>
 internal sealed class GarageWorld : IDisposable
 {
-    public const string LevelStandIn = "LevelStandIn";
+    private readonly MenuWorld _menu;
 
     public GarageWorld(Action<Preferences>? prefs = null)
     {
-        GameStartup.ResetStatics();
-        Host = new HeadlessHost();
-        AdSdk.Of(Host.Engine).UseScheduler(new ManualAdScheduler());
-        Host.AddScene(MainMenuScene.Name, e =>
-        {
-            SoundManagerFactory.Create(e);
-            AdsPlugin.CreateInScene(e);
-            MainMenuScene.Definition.Build(e);
-        });
-        Host.AddScene(Gameplay_Script_Handler.LevelSceneName, e => e.CreateObject(LevelStandIn));
-        prefs?.Invoke(Host.Prefs);
-        Host.Boot(MainMenuScene.Name);
-        Host.StepSeconds(1.2);
+        _menu = MenuWorld.Start(prefs);
+        Host = _menu.Host;
     }
 
     public HeadlessHost Host { get; }
@@ -75,11 +60,7 @@ internal sealed class GarageWorld : IDisposable
     }
 
     /// <summary>The advertising network reports the player earned the reward of a rewarded video.</summary>
-    public void RewardEarned()
-    {
-        Ads.HandleRewardBasedVideoRewarded(null, new Reward("coins", 10));
-        Host.Step();
-    }
+    public void RewardEarned() => _menu.RewardedVideoWatched();
 
     /// <summary>Where a point of the world shows in the 1280×720 window, through the garage's camera.</summary>
     public Vector2 OnScreen(Vector3 world)
@@ -92,11 +73,5 @@ internal sealed class GarageWorld : IDisposable
         return new Vector2(640f + x / (z * tan * 1280f / 720f) * 640f, 360f - y / (z * tan) * 360f);
     }
 
-    public static void ResetStatics() => GameStartup.ResetStatics();
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStartup.ResetStatics();
-    }
+    public void Dispose() => _menu.Dispose();
 }
