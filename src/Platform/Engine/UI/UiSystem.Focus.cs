@@ -126,7 +126,10 @@ public sealed partial class UiSystem
             _pointerSeen = true;
             _lastPointer = input.Pointer;
         }
-        if (Vector2.DistanceSquared(input.Pointer, _lastPointer) > 4f || input.RawPointerPressed) FocusVisible = false;
+        // A window reports the pointer at its corner until the pointer first moves over it; that first jump to where
+        // the pointer really is, is not the player taking up the mouse.
+        var arrived = _lastPointer == Vector2.Zero;
+        if ((!arrived && Vector2.DistanceSquared(input.Pointer, _lastPointer) > 4f) || input.RawPointerPressed) FocusVisible = false;
         _lastPointer = input.Pointer;
         if (input.RawPointerPressed && hit is not null && IndexOf(hit) >= 0 && IsUsable(hit)) SetFocused(hit);
     }
