@@ -48,6 +48,23 @@ public class LevelEndTests
     }
 
     [Theory]
+    [InlineData(3, 0)] // the rating dialog comes first and the HUD with its clock stays on screen behind it
+    [InlineData(2, 1)]
+    public void AWonCareerLevel_StopsItsClock_SoNoTimeOutOfferOpensOverTheWin(int level, int rated)
+    {
+        using var run = EndRun.Career(level, Stored(unlocked: level, rated: rated));
+        run.Until(() => run.Active(run.Gsh.timeBar), 30);
+        run.Timer.TimerVal = 2f;
+        run.Gsh.level_complete_dailoug();
+        run.Run(6);
+        Assert.Equal(2f, run.Timer.TimerVal);
+        Assert.False(run.Active(run.Gsh.RewardedVideoDialogue_timeover));
+        Assert.False(run.Gsh.timeoverToFail);
+        Assert.False(run.Active(run.Gsh.level_fail));
+        Assert.True(run.Active(rated == 0 ? run.Gsh.rate_us_dialoug : run.Gsh.level_complete_canvas));
+    }
+
+    [Theory]
     [InlineData(22f, false, 3)]
     [InlineData(21f, false, 2)]
     [InlineData(90f, true, 2)]

@@ -15,6 +15,7 @@ public sealed partial class Gameplay_Script_Handler
         if (level_complete_or_fail_event) return;
         StarsCalculation();
         level_complete_or_fail_event = true;
+        StopLevelClock();
         CloseContinueOffers();
         if (SoundManager_Script._instance is { } sound)
         {
@@ -87,6 +88,17 @@ public sealed partial class Gameplay_Script_Handler
         else if (secondposToFail) secondReason.SetActive(true);
         else hitReason.SetActive(true);
         if (sound is not null) StartSequence(delayedTimeScaler_CompleteFail());
+    }
+
+    /// <summary>
+    /// A won level's clock stops where it stood, on purpose: the rating dialog can keep the HUD (and so the clock) on
+    /// screen, and a clock that ran on to zero there would open a time-out offer over the win.
+    /// </summary>
+    private void StopLevelClock()
+    {
+        if (LevelTimer is not { } timer) return;
+        timer.Stop = true;
+        timer.StopAllSequences();
     }
 
     private void CloseContinueOffers()
