@@ -34,6 +34,7 @@ internal sealed class DesktopGame(LaunchOptions options)
     /// <summary>Frame-to-frame times in tenths of a millisecond; the last slot holds everything from 100 ms up.</summary>
     private readonly long[] _frameTimes = new long[1001];
     private long _lastFrameEnd;
+    private DesktopDisplay? _display;
     private double _slowestFrameMs;
 
     public int Run()
@@ -68,7 +69,8 @@ internal sealed class DesktopGame(LaunchOptions options)
         try { GameStartup.Boot(engine, scene); }
         catch (Exception e) { Report("starting the first scene", e); }
 
-        using var window = GameWindow.Open(options.Width, options.Height, options.Fullscreen, engine.Render.AntiAliasing > 0, options.MaxFps, _log);
+        var display = DesktopDisplay.Choose(engine, options);
+        using var window = GameWindow.Open(display.Width, display.Height, display.Fullscreen, engine.Render.AntiAliasing > 0, display.FpsCap, _log);
         if (window is null)
         {
             Console.Error.WriteLine("rival-roads: the window could not be opened (no usable display or OpenGL 3.3)");
@@ -78,6 +80,8 @@ internal sealed class DesktopGame(LaunchOptions options)
         // With the window up, the rest of the game's code compiles in the background, so that the race start, the
         // first fast car and the first crash do not stall a frame compiling it.
         CodeWarmup.Start(typeof(GameScenes).Assembly);
+        display.Attach(window);
+        _display = display;
         using var audio = DesktopAudio.Open(engine.Audio, _log);
         using var textures = new TextureCache(_log);
         SceneRenderer scene3D;
@@ -110,6 +114,7 @@ internal sealed class DesktopGame(LaunchOptions options)
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (limit is null || _framesDrawn < limit))
         {
             window.HandleWindowKeys();
+            _display?.Update();
             engine.Ui.ScreenWidth = window.Width;
             engine.Ui.ScreenHeight = window.Height;
             var t0 = Stopwatch.GetTimestamp();
