@@ -1,7 +1,9 @@
 using System.Collections;
 using RivalRoads.Game.Ads;
 using RivalRoads.Game.Audio;
+using RivalRoads.Game.Settings;
 using RivalRoads.Game.State;
+using RivalRoads.Platform.Vehicles;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Game.Level;
@@ -30,9 +32,11 @@ public sealed partial class Gameplay_Script_Handler
         var adHadTheInput = _inputBlockedLastFrame;
         _inputBlockedLastFrame = Input.Blocked;
         if (adHadTheInput) return;
-        if (Input.BackPressed) pause_game_play();
-        // R (or the gamepad's X) puts the car back on its wheels, as the reset button does, while that button shows.
-        if ((Input.WasKeyPressed(Key.R) || Input.WasButtonPressed(GamepadButton.X)) && gp_2.ActiveInHierarchy) ResetCarButton();
+        // The back key always pauses; the keys bound to pause (P and the gamepad's Back unless rebound) do too.
+        var bindings = ControlBindings.For(Engine);
+        if (Input.BackPressed || bindings.WasPressed(Input, PilotAction.Pause, Time.FrameCount)) pause_game_play();
+        // The reset keys (R, the gamepad's X) put the car back on its wheels, as the reset button does, while that button shows.
+        if (bindings.WasPressed(Input, PilotAction.Reset, Time.FrameCount) && gp_2.ActiveInHierarchy) ResetCarButton();
     }
 
     public void pause_game_play()

@@ -1,4 +1,6 @@
+using RivalRoads.Game.Settings;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Vehicles;
 
 namespace RivalRoads.Game.Level;
 
@@ -22,7 +24,7 @@ public sealed class LevelKeys : Component
             return;
         }
         if (!gsh.engineButton.ActiveInHierarchy) return;
-        var throttle = input.IsKeyDown(Key.W) || input.IsKeyDown(Key.Up) || input.Axis(GamepadAxis.RightTrigger) > 0.5f;
+        var throttle = ControlBindings.For(Engine).IsDown(input, PilotAction.Throttle);
         if (confirm || throttle) gsh.StartEngine();
     }
 }

@@ -6,7 +6,10 @@ namespace RivalRoads.Platform.Engine;
 public enum Key
 {
     None, W, A, S, D, Up, Down, Left, Right, Space, LeftShift, RightShift, Escape, Enter, C, R, P, M, N, F11, F12, Backspace, Tab,
-    D1, D2, D3, Count,
+    D1, D2, D3,
+    // Keys a player may bind the driving controls to.
+    B, E, F, G, H, I, J, K, L, O, Q, T, U, V, X, Y, Z, LeftControl, RightControl, D4, D5, D6, D7, D8, D9, D0,
+    Count,
 }
 
 public enum GamepadButton { A, B, X, Y, LeftBumper, RightBumper, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight, Count }

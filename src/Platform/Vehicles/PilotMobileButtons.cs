@@ -23,6 +23,9 @@ public sealed class PilotMobileButtons : Component
     private int _scheme;
     private float _tilt;
 
+    /// <summary>Which keys and gamepad controls drive; the game hands in the player's saved bindings.</summary>
+    public PilotBindings Bindings { get; set; } = new();
+
     /// <summary>The player's car these controls drive.</summary>
     public PilotCarController? Vehicle { get; set; }
 
@@ -83,23 +86,22 @@ public sealed class PilotMobileButtons : Component
     protected internal override void LateUpdate()
     {
         var input = Input;
-        if (input.WasKeyPressed(Key.C) || input.WasButtonPressed(GamepadButton.Y)) ChangeCamera();
+        var bindings = Bindings;
+        if (bindings.WasPressed(input, PilotAction.Camera, Time.FrameCount)) ChangeCamera();
         if (Vehicle is not { } car || car.IsDestroyed || car.IsAiDriven) return;
 
         var live = (Controls?.ActiveInHierarchy ?? true) && !input.Blocked;
         var throttle = 0f; var brake = 0f; var steer = 0f; var boost = 0f; var handbrake = 0f;
         if (live)
         {
-            throttle = Max(ThrottleButton?.Value ?? 0f, Held(Key.W, Key.Up), input.Axis(GamepadAxis.RightTrigger));
-            brake = Max(BrakeButton?.Value ?? 0f, Held(Key.S, Key.Down), input.Axis(GamepadAxis.LeftTrigger));
-            boost = Max(BoostButton?.Value ?? 0f, Held(Key.LeftShift, Key.RightShift), input.IsButtonDown(GamepadButton.A) ? 1f : 0f);
-            handbrake = Max(HandbrakeButton?.Value ?? 0f, Held(Key.Space, Key.None), input.IsButtonDown(GamepadButton.B) ? 1f : 0f);
+            throttle = MathF.Max(ThrottleButton?.Value ?? 0f, bindings.Value(input, PilotAction.Throttle));
+            brake = MathF.Max(BrakeButton?.Value ?? 0f, bindings.Value(input, PilotAction.Brake));
+            boost = MathF.Max(BoostButton?.Value ?? 0f, bindings.Value(input, PilotAction.Nitro));
+            handbrake = MathF.Max(HandbrakeButton?.Value ?? 0f, bindings.Value(input, PilotAction.Handbrake));
             steer = SchemeSteer();
-            var keys = Held(Key.D, Key.Right) - Held(Key.A, Key.Left);
-            var stick = input.Axis(GamepadAxis.LeftX);
-            if (MathF.Abs(stick) < StickDeadZone) stick = 0f;
-            if (keys != 0f) steer = keys;
-            else if (stick != 0f) steer = stick;
+            // Keys steer fully, the stick as far as it is pushed; either overrides the on-screen scheme.
+            var bound = bindings.Value(input, PilotAction.SteerRight) - bindings.Value(input, PilotAction.SteerLeft);
+            if (MathF.Abs(bound) >= StickDeadZone) steer = Math.Clamp(bound, -1f, 1f);
         }
 
         if (!car.IsNitroEngaged)
@@ -145,9 +147,6 @@ public sealed class PilotMobileButtons : Component
         WheelGroup?.SetActive(_scheme == WheelScheme);
     }
 
-    private float Held(Key a, Key b) => Input.IsKeyDown(a) || (b != Key.None && Input.IsKeyDown(b)) ? 1f : 0f;
-
-    private static float Max(float a, float b, float c) => MathF.Max(a, MathF.Max(b, c));
 
     /// <summary>
     /// Builds the <c>PilotCanvas</c>: a canvas with this component and a "PilotControls" group holding the pedals on the

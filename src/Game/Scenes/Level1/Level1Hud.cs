@@ -1,5 +1,6 @@
 using System.Numerics;
 using RivalRoads.Game.Level;
+using RivalRoads.Game.Settings;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Vehicles;
 using RivalRoads.Platform.Widgets;
@@ -167,6 +168,7 @@ internal static class Level1Hud
     private static void BuildPilotControls(GameEngine e, Gameplay_Script_Handler c)
     {
         var buttons = PilotMobileButtons.Create(e);
+        buttons.Bindings = ControlBindings.For(e);
         c.PilotCanvas = buttons.SceneObject;
         c.pilotControls = buttons.Controls!;
         c.pilotControls.SetActive(false);
