@@ -75,7 +75,9 @@ public sealed class InputState
     /// The device back key: Escape on the keyboard, Back on a gamepad. B and Start are left out: in a level B is the
     /// handbrake and Start confirms (the engine button, OK), and neither must pause the game.
     /// </summary>
-    public bool BackPressed => !Blocked && RawBackPressed;
+    public bool BackPressed => !Blocked
+        && ((_down[(int)Key.Escape] && !_was[(int)Key.Escape] && !_swallowed[(int)Key.Escape])
+            || (_padDown[(int)GamepadButton.Back] && !_padWas[(int)GamepadButton.Back] && !_padSwallowed[(int)GamepadButton.Back]));
 
     /// <summary>The back key whether or not an overlay blocks the input: for the overlay itself.</summary>
     public bool RawBackPressed =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RivalRoads.Game.Level;
+using RivalRoads.Game.Menus;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Game.Scenes.Level1;
@@ -80,6 +81,8 @@ internal static class LevelDialogs
         var d = UiKit.Dialog(canvas, "pause_dailoug", "PAUSED", Size, active: false);
         d.Title.Color = Theme.Ink;
         d.Scope.FirstFocused = UiKit.Button(d.Body, "ResumeButton", "RESUME", c.resume_game_play).Prefer(280, Theme.ButtonHeight);
+        var controls = ControlsScreen.Build(canvas);
+        UiKit.Button(d.Body, "PauseControlsButton", "CONTROLS", () => controls.SetActive(true), ButtonStyle.Secondary, fontSize: 22).Prefer(280, 52);
         UiKit.Button(d.Buttons, "PauseHomeButton", "HOME", c.home, ButtonStyle.Secondary).Prefer(200, Theme.ButtonHeight);
         UiKit.Button(d.Buttons, "PauseRestartButton", "RESTART", c.restart_game_play, ButtonStyle.Secondary).Prefer(200, Theme.ButtonHeight);
         c.pause_dailoug = d.Root;
