@@ -12,7 +12,8 @@ public class SoundAndScenesTests
     [Fact]
     public void TheStartUpScene_LoadsTheMenu_AndItsSoundManagerOutlivesTheMenusCopy()
     {
-        using var run = LevelRun.Start(LevelChoice.Career(1), scene: StartupScene.Name);
+        // A returning player: the consent question was answered on an earlier run.
+        using var run = LevelRun.Start(LevelChoice.Career(1), scene: StartupScene.Name, prefs: p => p.SetInt(PrefKeys.TermsShown, 1));
         var first = SoundManager_Script._instance!;
         var music = first.MusicSource!;
         run.Host.Step(3);

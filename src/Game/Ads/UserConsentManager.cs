@@ -19,6 +19,15 @@ public sealed class UserConsentManager : Component
     /// <summary>The start-up backdrop, hidden in scenes other than the first.</summary>
     public SceneObject? Background;
 
+    /// <summary>
+    /// Nobody is there to answer (a level or the autopilot asked for on the command line): a first run goes on with
+    /// the stored answer, or non-personalised ads, without asking and without storing an answer.
+    /// </summary>
+    public bool Unattended;
+
+    /// <summary>The scene to go to instead of the next in the build order (a level asked for on the command line).</summary>
+    public string? NextSceneName;
+
     private bool InStartupScene => Scenes.ActiveSceneBuildIndex == 0;
 
     protected override void Start()
@@ -29,7 +38,7 @@ public sealed class UserConsentManager : Component
             PrivacyButton?.SetActive(true);
             return;
         }
-        if (Prefs.GetInt(PrefKeys.TermsShown, 0) != 0)
+        if (Prefs.GetInt(PrefKeys.TermsShown, 0) != 0 || Unattended)
         {
             SetConsent(Prefs.GetInt(PrefKeys.UserConsent, 0) != 0);
             StartAdsOnce();
@@ -71,6 +80,11 @@ public sealed class UserConsentManager : Component
 
     private void Loading()
     {
+        if (NextSceneName is { } name)
+        {
+            Scenes.LoadScene(name);
+            return;
+        }
         var next = Scenes.ActiveSceneBuildIndex + 1;
         if (next < Scenes.BuildList.Count) Scenes.LoadScene(next);
         else Log.Error("consent: no scene follows the start-up scene in the build list");

@@ -7,8 +7,9 @@ namespace RivalRoads.Game.Scenes;
 
 /// <summary>
 /// The scene at build index 0: it creates the two objects that live for the whole run — the sound manager and the ads
-/// facade — and moves on. Until the consent screen exists it loads the next scene of the build order at once, or
-/// "Level1" when the command line asked for a level.
+/// facade — and the consent question over the title backdrop. The consent manager asks on the first run, starts the
+/// ads with the answer and loads the next scene of the build order; a level asked for on the command line (or the
+/// autopilot) is not held up by the question and goes to "Level1".
 /// </summary>
 public static class StartupScene
 {
@@ -23,22 +24,9 @@ public static class StartupScene
         // The window opens after this scene is built and takes its smoothing from it: the high preset chosen in the
         // menu's settings smooths edges from the next start on.
         e.Render.AntiAliasing = e.Prefs.GetInt(State.PrefKeys.Quality, 3) == 4 ? 1 : 0;
-        e.CreateObject("Startup").AddComponent<StartupLoader>();
-    }
-}
-
-/// <summary>Loads the scene that follows the start-up.</summary>
-public sealed class StartupLoader : Component
-{
-    protected override void Start()
-    {
-        if (LevelLaunch.Of(Engine).Requested)
-        {
-            Scenes.LoadScene(Level1.Level1Scene.Name);
-            return;
-        }
-        var next = Scenes.ActiveSceneBuildIndex + 1;
-        if (next < Scenes.BuildList.Count) Scenes.LoadScene(next);
-        else Log.Error("start-up: no scene follows the start-up scene in the build list");
+        var consent = ConsentScreen.Build(e, startup: true);
+        var launch = LevelLaunch.Of(e);
+        consent.Unattended = launch.Requested || launch.Autopilot;
+        if (launch.Requested) consent.NextSceneName = Level1.Level1Scene.Name;
     }
 }
