@@ -1,3 +1,4 @@
+using RivalRoads.Game;
 using RivalRoads.Game.Ads;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Scenes;
@@ -6,7 +7,6 @@ using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
 using RivalRoads.Platform.Widgets;
-using RivalRoads.Tests.Level;
 using Xunit;
 
 namespace RivalRoads.Tests.Launch;
@@ -16,28 +16,22 @@ public sealed class StartupConsentTests : IDisposable
 {
     private readonly HeadlessHost _host;
 
-    public StartupConsentTests()
-    {
-        LevelRun.ResetStatics();
-        MediationSettings.ResetToDefaults();
-        AdSdk.Reset(new AdNetworkSettings { Mode = AdNetworkMode.NoFill }, new ManualAdScheduler());
-        _host = new HeadlessHost();
-        GameScenes.Register(_host.Engine);
-    }
+    public StartupConsentTests() => _host = new HeadlessHost();
 
     public void Dispose()
     {
         _host.Dispose();
-        LevelRun.ResetStatics();
-        MediationSettings.ResetToDefaults();
-        AdSdk.Reset();
+        GameStartup.ResetStatics();
     }
 
     private string NextScene => GameScenes.All[1].Name;
 
-    private void Boot()
+    /// <summary>Starts the game as the desktop does, with the command line given, over an ad network that never fills.</summary>
+    private void Boot(params string[] args)
     {
-        _host.Boot(0);
+        Assert.True(LaunchOptions.TryParse([.. args, "--ads", "nofill"], out var options, out var error), error);
+        Assert.True(GameStartup.TryPrepare(_host.Engine, options, out var scene, out error, new ManualAdScheduler()), error);
+        GameStartup.Boot(_host.Engine, scene);
         _host.Step();
     }
 
@@ -110,9 +104,7 @@ public sealed class StartupConsentTests : IDisposable
     [Fact]
     public void ALevelAskedForOnTheCommandLine_IsNotHeldUpByTheQuestion_AndStoresNoAnswer()
     {
-        Assert.True(LaunchOptions.TryParse(["--level", "2"], out var options, out _));
-        LevelLaunch.Apply(options, _host.Prefs, _host.Log);
-        Boot();
+        Boot("--level", "2");
         _host.Step();
         Assert.Equal("Level1", _host.Engine.Scenes.ActiveSceneName);
         Assert.False(_host.Prefs.HasKey(PrefKeys.TermsShown));
