@@ -82,6 +82,7 @@ internal static class GarageSet
         camera.FarClip = 80f;
         camera.Depth = 10;
         camera.ClearColor = new Color(0.05f, 0.055f, 0.07f);
+        o.AddComponent<ShowroomCamera>().wideFieldOfView = camera.FieldOfView;
         return camera;
     }
 
@@ -100,10 +101,10 @@ internal static class GarageSet
         {
             // A half ring behind the table, facing it.
             var angle = MathF.PI * (0.1f + 0.8f * i / (panels - 1));
-            var at = new Vector3(MathF.Cos(angle) * radius, 3f, -MathF.Sin(angle) * radius);
+            var at = new Vector3(MathF.Cos(angle) * radius, 5f, -MathF.Sin(angle) * radius);
             var facing = Rotations.LookRotation(Vector3.Normalize(new Vector3(-at.X, 0f, -at.Z)), Vector3.UnitY);
             var shade = i % 2 == 0 ? new Color(0.12f, 0.13f, 0.16f) : new Color(0.15f, 0.16f, 0.19f);
-            wall.Add(new MeshPart(MeshFactory.Box(2.1f, 6f, 0.2f, Color.White), at, facing, shade));
+            wall.Add(new MeshPart(MeshFactory.Box(2.1f, 10f, 0.2f, Color.White), at, facing, shade));
             // A glowing skirting along the foot of the wall and a band at head height, as in a showroom.
             var inside = at * 0.985f;
             strips.Add(new MeshPart(MeshFactory.Box(2.12f, 0.08f, 0.05f, Color.White), new Vector3(inside.X, 0.12f, inside.Z), facing, new Color(1f, 0.62f, 0.18f)));
@@ -114,7 +115,7 @@ internal static class GarageSet
         {
             var angle = i * MathF.Tau / 8f;
             strips.Add(new MeshPart(MeshFactory.Box(1.4f, 0.06f, 0.3f, Color.White),
-                new Vector3(MathF.Cos(angle) * 4.5f, 6.2f, MathF.Sin(angle) * 4.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle), new Color(1f, 0.97f, 0.9f)));
+                new Vector3(MathF.Cos(angle) * 4.5f, 8.5f, MathF.Sin(angle) * 4.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle), new Color(1f, 0.97f, 0.9f)));
         }
         var backdrop = e.CreateObject("ShowroomBackdrop", root);
         backdrop.AddComponent<MeshRenderer>().Configure(MeshFactory.Merge("Showroom Backdrop", wall), new Material("Showroom Backdrop"));
