@@ -65,7 +65,9 @@ public sealed class PropScatterTests
             scatter.Build(e, null, "Snowy");
         });
         var root = host.Object("Snowy");
-        Assert.Equal(2, root.ChildCount);
+        // Two squares of pines, and one mesh of the shadows they lay.
+        Assert.Equal(3, root.ChildCount);
+        Assert.Single(root.GetComponentsInChildren<MeshRenderer>(), r => r.Material == ContactShadow.Material);
         Assert.Empty(root.GetComponentsInChildren<RivalRoads.Platform.Physics.Collider>());
         Assert.All(root.GetComponentsInChildren<MeshRenderer>(), r => Assert.NotNull(r.Mesh));
     }

@@ -6,7 +6,7 @@ namespace RivalRoads.Desktop.Rendering;
 
 /// <summary>
 /// The shader of the 3D pass: vertex colour × material colour × picture, lit by one directional sun plus an ambient
-/// term, then blended into linear fog by distance from the camera. Unlit surfaces skip the light but not the fog.
+/// term that is brighter on faces turned to the sky, then blended into linear fog by distance from the camera. Unlit surfaces skip the light but not the fog.
 /// The light and the fog are worked out per vertex: the game's meshes are flat-shaded, so a face's normal is the same
 /// at its corners and the light matches per-pixel lighting, and linear fog across a face is close enough; the software
 /// rasteriser then does next to nothing per pixel. Surfaces without a picture use a variant that samples no texture.
@@ -39,7 +39,10 @@ internal sealed class LitShader : IDisposable
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            vec3 light = mix(ambientColor + sunColor * max(dot(n, -sunDirection), 0.0), vec3(1.0), unlit);
+            // The sky lights what faces up more than what faces sideways or down: slopes, trunks and car flanks read
+            // darker than the ground around them, with no per-pixel cost.
+            float sky = 0.78 + 0.22 * n.y;
+            vec3 light = mix(ambientColor * sky + sunColor * max(dot(n, -sunDirection), 0.0), vec3(1.0), unlit);
             vec4 base = vertexColor * colDiffuse;
             float distance = length(world - cameraPosition);
             float fog = fogParams.z * clamp((distance - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);

@@ -26,6 +26,8 @@ internal sealed class SceneRenderer : IDisposable
     private DrawItem[] _transparent = new DrawItem[32];
     private int _solidCount, _transparentCount;
     private long _frame;
+    /// <summary>A preset forced from outside for performance work (RIVAL_ROADS_QUALITY=0..5), or null.</summary>
+    private readonly int? _forcedQuality;
 
     public SceneRenderer(Log log, TextureCache textures)
     {
@@ -33,6 +35,20 @@ internal sealed class SceneRenderer : IDisposable
         _meshes = new GpuMeshCache(log);
         _lit = new LitShader();
         _sky = new SkyPass();
+        _forcedQuality = ForcedQuality(log);
+    }
+
+    private static int? ForcedQuality(Log log)
+    {
+        var text = Environment.GetEnvironmentVariable("RIVAL_ROADS_QUALITY");
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (int.TryParse(text, out var level) && level is >= 0 and <= 5)
+        {
+            log.Info($"renderer: quality preset {level} forced by RIVAL_ROADS_QUALITY");
+            return level;
+        }
+        log.Warning($"renderer: RIVAL_ROADS_QUALITY is '{text}', not a preset 0..5; the game's own preset is used");
+        return null;
     }
 
     /// <summary>Draw calls issued in the last frame; a figure for the benchmark and the log.</summary>
@@ -45,6 +61,7 @@ internal sealed class SceneRenderer : IDisposable
         _frame++;
         DrawCalls = 0;
         Triangles = 0;
+        if (_forcedQuality is { } forced && render.QualityLevel != forced) render.QualityLevel = forced;
         var camera = render.MainCamera;
         Raylib.ClearBackground(RaylibConvert.ToRl(Background(render, camera)));
         if (camera is null) return;
@@ -100,7 +117,12 @@ internal sealed class SceneRenderer : IDisposable
         _solid.AsSpan(0, _solidCount).Sort(NearestFirst);
         for (var i = 0; i < _solidCount; i++) DrawItemNow(in _solid[i], view.ViewProjection);
         _lit.EndPass();
-        if (render.Skybox is { } sky) _sky.Draw(view, sky.SkyTop, sky.SkyHorizon, sky.SkyGround, render.Fog, render.FogColor);
+        if (render.Skybox is { } sky)
+        {
+            var looks = render.Looks;
+            _sky.Draw(view, sky.SkyTop, sky.SkyHorizon, sky.SkyGround, render.Fog, render.FogColor,
+                sunOn && looks.SunDisc ? sun!.Direction : null, sunOn ? sun!.Color : Color.White, render.Clouds, looks.Clouds, Raylib.GetTime());
+        }
         Rlgl.EnableColorBlend();
 
         if (_transparentCount == 0) return;

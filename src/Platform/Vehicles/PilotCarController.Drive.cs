@@ -108,7 +108,7 @@ public sealed partial class PilotCarController
             ref var w = ref _wheels[i];
             _tyreImpulses[i] = Vector3.Zero;
             _springImpulses[i] = Vector3.Zero;
-            if (!w.Grounded) { w.RollingSpeed *= 0.98f; continue; }
+            if (!w.Grounded) { w.RollingSpeed *= 0.98f; w.SlipSpeed = 0f; continue; }
             var n = w.ContactNormal;
             var wheelForward = w.Front ? Vector3.Transform(forward, steerRotation) : forward;
             wheelForward -= n * Vector3.Dot(wheelForward, n);
@@ -119,6 +119,7 @@ public sealed partial class PilotCarController
             var vLong = Vector3.Dot(pointVelocity, wheelForward);
             var vLat = Vector3.Dot(pointVelocity, side);
             w.RollingSpeed = vLong;
+            w.SlipSpeed = vLat;
 
             var driven = w.Front ? drivenFront : drivenRear;
             var longForce = driven > 0 ? drive * (w.Front ? frontShare : 1f - frontShare) / driven : 0f;

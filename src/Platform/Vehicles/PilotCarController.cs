@@ -143,6 +143,30 @@ public sealed partial class PilotCarController : Component
 
     public Rigidbody? Body => _body;
 
+    /// <summary>
+    /// Brake lights: on while the brake pedal slows a car going forwards, or the throttle one rolling backwards; off
+    /// when the brake pedal is driving the car in reverse, and off for a car nobody controls.
+    /// </summary>
+    public bool BrakeLightsOn => CanControl
+        && ((_brake > 0f && ForwardSpeed > DirectionChangeSpeed) || (_throttle > 0f && ForwardSpeed < -DirectionChangeSpeed));
+
+    /// <summary>Reversing lights: on while the brake pedal drives the car backwards (or holds it, about to).</summary>
+    public bool ReversingLightsOn => CanControl && _brake > 0f && _throttle <= 0f && ForwardSpeed <= DirectionChangeSpeed;
+
+    public int WheelCount => _wheels.Length;
+    public bool WheelGrounded(int i) => (uint)i < (uint)_wheels.Length && _wheels[i].Grounded;
+    /// <summary>Where wheel <paramref name="i"/> last touched the ground, world space.</summary>
+    public Vector3 WheelContact(int i) => (uint)i < (uint)_wheels.Length ? _wheels[i].ContactPoint : Vector3.Zero;
+    /// <summary>Forward speed of the tyre over the ground, m/s.</summary>
+    public float WheelRollingSpeed(int i) => (uint)i < (uint)_wheels.Length ? _wheels[i].RollingSpeed : 0f;
+    /// <summary>Sideways speed of the tyre over the ground, m/s: how hard it slides.</summary>
+    public float WheelSlip(int i) => (uint)i < (uint)_wheels.Length ? _wheels[i].SlipSpeed : 0f;
+    /// <summary>How far the wheel model has turned about its axle, degrees 0..360.</summary>
+    public float WheelSpinDegrees(int i) => (uint)i < (uint)_wheels.Length ? _wheels[i].SpinDegrees : 0f;
+    /// <summary>Share of the spring's travel wheel <paramref name="i"/> is pushed in, 0 (hanging) .. 1 (bottomed out).</summary>
+    public float WheelCompression(int i) =>
+        (uint)i < (uint)_wheels.Length && SuspensionLength > 0f ? Math.Clamp(_wheels[i].Compression / SuspensionLength, 0f, 1f) : 0f;
+
     /// <summary>Cruise control as the game reports it now; a failing check counts as off.</summary>
     public bool CruiseOn
     {
@@ -215,7 +239,7 @@ public sealed partial class PilotCarController : Component
         _throttle = _brake = _steer = _handbrake = 0f;
         _boost = 1f;
         SteerAngle = 0f;
-        for (var i = 0; i < _wheels.Length; i++) { _wheels[i].Grounded = false; _wheels[i].Compression = 0f; _wheels[i].RollingSpeed = 0f; }
+        for (var i = 0; i < _wheels.Length; i++) { _wheels[i].Grounded = false; _wheels[i].Compression = 0f; _wheels[i].RollingSpeed = 0f; _wheels[i].SlipSpeed = 0f; }
     }
 
     protected internal override void Awake()

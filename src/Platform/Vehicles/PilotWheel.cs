@@ -18,6 +18,8 @@ internal struct PilotWheel
     public float SuspensionForce;
     /// <summary>Forward speed of the tyre over the ground, m/s, for turning the wheel model.</summary>
     public float RollingSpeed;
+    /// <summary>Sideways speed of the tyre over the ground, m/s, for skid marks and smoke.</summary>
+    public float SlipSpeed;
     public float SpinDegrees;
     public Transform? Visual;
     public Vector3 VisualRest;

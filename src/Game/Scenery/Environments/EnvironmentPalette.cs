@@ -37,6 +37,20 @@ public sealed record EnvironmentPalette
 
     public required SceneryRule[] Scenery { get; init; }
 
+    /// <summary>What the wheels throw up here, its alpha how much of it at speed: a little spray, sand, powder snow.</summary>
+    public Color WheelSpray => Area switch
+    {
+        1 => new Color(0.86f, 0.7f, 0.5f, 0.8f),
+        2 => new Color(0.93f, 0.96f, 1f, 0.9f),
+        _ => new Color(0.7f, 0.72f, 0.7f, 0.15f),
+    };
+
+    /// <summary>Snow air is thick enough for the headlamps to glow in it.</summary>
+    public bool LampGlow => Area == 2;
+
+    /// <summary>Cloud cover, 0 clear .. 1 overcast.</summary>
+    public float Clouds => Area switch { 1 => 0.12f, 2 => 0.75f, _ => 0.45f };
+
     /// <summary>A sky material in this environment's three colours.</summary>
     public Material SkyMaterial(string name) => new(name) { SkyTop = SkyTop, SkyHorizon = SkyHorizon, SkyGround = SkyGround };
 

@@ -60,7 +60,7 @@ public static class LevelDressing
     /// </summary>
     public static SceneObject Signs(GameEngine engine, SceneObject? parent, Route route, IEnumerable<RouteVolume> failVolumes)
     {
-        var scatter = new PropScatter(400f);
+        var scatter = new PropScatter(400f) { Shadows = false };
         var out_ = route.OuterHalfWidth + 1.2f;
         foreach (var turn in route.SharpTurns)
         {
@@ -85,7 +85,7 @@ public static class LevelDressing
     public static SceneObject StartMarkings(GameEngine engine, SceneObject? parent, Route route, params RoutePlace[] cars)
     {
         var root = engine.CreateObject("StartMarkings", parent);
-        var scatter = new PropScatter(400f);
+        var scatter = new PropScatter(400f) { Shadows = false };
         var front = cars.Length > 0 ? cars.Max(c => c.At) : 0f;
         var line = route.PoseAt(MathF.Min(route.Length, front + 3.5f));
         scatter.Add(PropLibrary.StartLine(route.Width), line.Position, line.Rotation, Vector3.One, Color.White);

@@ -44,6 +44,24 @@ internal static class MeshTweaks
         return mesh;
     }
 
+    /// <summary>
+    /// Baked shade near the ground: corners low on a prop are darkened, fading out by <paramref name="height"/> metres
+    /// up, as the sky's light is cut off down there. Trunks, rock bases and bush bottoms then read without texture.
+    /// </summary>
+    public static Mesh ShadeBase(Mesh mesh, float height, float darkest)
+    {
+        if (mesh.Colors is not { } colors || height <= 0f) return mesh;
+        var v = mesh.Vertices;
+        var floor = mesh.Bounds.Min.Y < 0f ? 0f : mesh.Bounds.Min.Y;
+        for (var i = 0; i < v.Length && i < colors.Length; i++)
+        {
+            var t = Math.Clamp((v[i].Y - floor) / height, 0f, 1f);
+            t = t * t * (3f - 2f * t);
+            colors[i] = Clamp(colors[i] * (darkest + (1f - darkest) * t));
+        }
+        return mesh;
+    }
+
     /// <summary>Gives every triangle that faces up more than <paramref name="minUp"/> a new colour: snow on rocks and logs.</summary>
     public static Mesh ColourUpwardFaces(Mesh mesh, Color color, float minUp)
     {

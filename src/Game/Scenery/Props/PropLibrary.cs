@@ -54,6 +54,16 @@ public static partial class PropLibrary
 
     private static Mesh Build(PropKind kind) => kind switch
     {
+        PropKind.Pine or PropKind.SnowyPine or PropKind.BroadleafTree or PropKind.Cactus => MeshTweaks.ShadeBase(BuildPlain(kind), 2.2f, 0.6f),
+        PropKind.Rock or PropKind.DesertRock or PropKind.SnowRock => MeshTweaks.ShadeBase(BuildPlain(kind), 0.9f, 0.62f),
+        PropKind.Bush or PropKind.DryShrub or PropKind.FallenTree or PropKind.FallenSnowyTree or PropKind.DeadLog =>
+            MeshTweaks.ShadeBase(BuildPlain(kind), 0.6f, 0.68f),
+        PropKind.Mesa => MeshTweaks.ShadeBase(BuildPlain(kind), 12f, 0.72f),
+        _ => BuildPlain(kind),
+    };
+
+    private static Mesh BuildPlain(PropKind kind) => kind switch
+    {
         PropKind.Pine => Pine(),
         PropKind.BroadleafTree => BroadleafTree(),
         PropKind.Bush => Bush(),

@@ -15,8 +15,17 @@ public sealed class PropScatter(float chunkSize = 100f)
 
     private readonly float _chunkSize = chunkSize > 1f ? chunkSize : 100f;
     private readonly Dictionary<(int X, int Z), List<MeshPart>> _chunks = new();
+    private readonly List<(Vector3 At, float Radius)> _shadows = new();
+
+    /// <summary>Props at least this tall (metres) lay a soft shadow on the ground round their foot.</summary>
+    public const float ShadowHeight = 1.4f;
+    /// <summary>Wider than this and a prop is landscape (a mesa, a dune), not something standing on it.</summary>
+    public const float MaxShadowRadius = 5f;
 
     public int Count { get; private set; }
+
+    /// <summary>Whether tall props lay contact shadows (off for thin things: signs, markings).</summary>
+    public bool Shadows { get; init; } = true;
 
     /// <summary>A prop standing at <paramref name="position"/>, turned <paramref name="yawDegrees"/> about the vertical.</summary>
     public void Add(PropKind kind, Vector3 position, float yawDegrees = 0f, float scale = 1f) =>
@@ -29,6 +38,38 @@ public sealed class PropScatter(float chunkSize = 100f)
         if (!_chunks.TryGetValue(key, out var list)) _chunks[key] = list = new List<MeshPart>();
         list.Add(new MeshPart(mesh, position, rotation, scale, tint));
         Count++;
+        var size = mesh.Bounds.Size * scale;
+        var radius = MathF.Max(size.X, size.Z) * 0.5f;
+        if (Shadows && size.Y >= ShadowHeight && radius <= MaxShadowRadius && radius > 0.2f)
+            _shadows.Add((position, MathF.Min(radius * 0.9f, MathF.Max(1f, size.Y * 0.45f))));
+    }
+
+    /// <summary>How many props lay a contact shadow.</summary>
+    public int ShadowCount => _shadows.Count;
+
+    /// <summary>The props' contact shadows merged, a mesh per <see cref="MaxVertices"/>; drawn see-through.</summary>
+    public List<Mesh> BuildShadowMeshes(string name)
+    {
+        var meshes = new List<Mesh>();
+        var vertices = new List<Vector3>();
+        var colours = new List<Color>();
+        var indices = new List<int>();
+        foreach (var (at, radius) in _shadows.OrderBy(s => MathF.Floor(s.At.X / _chunkSize)).ThenBy(s => s.At.Z))
+        {
+            if (vertices.Count + 40 > MaxVertices) Flush();
+            ContactShadow.AddTo(vertices, colours, indices, at + Vector3.UnitY * 0.08f, radius, 0.38f);
+        }
+        Flush();
+        return meshes;
+
+        void Flush()
+        {
+            if (vertices.Count == 0) return;
+            meshes.Add(ContactShadow.Finish($"{name} shadows/{meshes.Count}", vertices, colours, indices));
+            vertices.Clear();
+            colours.Clear();
+            indices.Clear();
+        }
     }
 
     /// <summary>The merged meshes, one or more per occupied square, in a stable order.</summary>
@@ -71,6 +112,13 @@ public sealed class PropScatter(float chunkSize = 100f)
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
             r.Material = material;
+        }
+        foreach (var mesh in BuildShadowMeshes(name))
+        {
+            var r = engine.CreateObject(mesh.Name, root).AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = ContactShadow.Material;
+            r.CastShadows = false;
         }
         return root;
     }

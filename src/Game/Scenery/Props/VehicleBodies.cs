@@ -15,7 +15,11 @@ public static class VehicleBodies
     internal static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
     internal static readonly Color Underside = new(0.1f, 0.1f, 0.11f);
     private static readonly Color HeadLamp = new(1f, 0.96f, 0.78f);
-    private static readonly Color TailLamp = new(0.95f, 0.1f, 0.08f);
+    /// <summary>Tail lamps with the brake off: dark red glass, lit by the scene like the paint.</summary>
+    private static readonly Color TailLamp = new(0.42f, 0.05f, 0.05f);
+    private static readonly Color BrakeLamp = new(1f, 0.12f, 0.08f);
+    private static readonly Color ReverseLamp = new(1f, 1f, 0.96f);
+    private static readonly Color Glow = new(1f, 0.95f, 0.8f);
     private static readonly Color RallyLamp = new(1f, 0.9f, 0.45f);
 
     /// <summary>A new body for one car: <paramref name="length"/> and <paramref name="width"/> in metres.</summary>
@@ -392,6 +396,9 @@ public static class VehicleBodies
     {
         private readonly List<Mesh> _pieces = new();
         private readonly PropParts _lamps = new();
+        private readonly PropParts _brake = new();
+        private readonly PropParts _reverse = new();
+        private readonly PropParts _glow = new();
 
         public float L { get; } = length;
         public float W { get; } = width;
@@ -474,13 +481,19 @@ public static class VehicleBodies
             {
                 _lamps.Box(new Vector3(headWidth, headHeight, 0.05f), new Vector3(side * W * headX, headY, L / 2f + 0.01f), HeadLamp);
                 _lamps.Box(new Vector3(0.3f, 0.1f, 0.05f), new Vector3(side * W * tailX, tailY, -L / 2f - 0.01f), TailLamp);
+                _brake.Box(new Vector3(0.32f, 0.12f, 0.03f), new Vector3(side * W * tailX, tailY, -L / 2f - 0.04f), BrakeLamp);
+                // The reversing lamp sits inboard of the tail lamp, as small as a fog lamp.
+                _reverse.Box(new Vector3(0.12f, 0.08f, 0.03f), new Vector3(side * (W * tailX - 0.24f), tailY, -L / 2f - 0.04f), ReverseLamp);
+                // A cone of haze opening ahead of each headlamp; only thick air shows it.
+                _glow.Cone(0.9f, 5f, 8, new Vector3(side * W * headX, headY, L / 2f + 5.05f), Glow, PropParts.Pitch(-90f));
             }
         }
 
         public VehicleBody Finish(string name)
         {
             var parts = _pieces.Select(p => new MeshPart(p, Vector3.Zero)).Concat(Extras.Parts);
-            return new VehicleBody(MeshFactory.Merge(name + " Body", parts), _lamps.Merge(name + " Lamps"));
+            return new VehicleBody(MeshFactory.Merge(name + " Body", parts), _lamps.Merge(name + " Lamps"), _brake.Merge(name + " Brake Lamps"),
+                _reverse.Merge(name + " Reversing Lamps"), _glow.Merge(name + " Headlight Glow"));
         }
     }
 }

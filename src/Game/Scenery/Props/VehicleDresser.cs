@@ -5,7 +5,8 @@ namespace RivalRoads.Game.Scenery.Props;
 
 /// <summary>
 /// Gives a car the vehicle kit has built its own look: a body and lamps of the chosen shape in its paint, in place of
-/// the kit's plain boxes, and its wreck and continue effects. The kit's collider, wheels and nitro flames stay.
+/// the kit's plain boxes, wheels that show, its wreck and continue effects, and the lamps, shadow and lean of
+/// <see cref="CarLooks"/>. The kit's collider, wheel layout and nitro flames stay.
 /// </summary>
 public static class VehicleDresser
 {
@@ -21,6 +22,7 @@ public static class VehicleDresser
         if (Child(vehicle, PilotVehicleFactory.LampsChild)?.GetComponent<MeshRenderer>() is { } lamps) lamps.Mesh = body.Lamps;
         if (Child(vehicle, PilotVehicleFactory.DestroyedEffectChild) is { } wreck) VehicleEffects.FillWreck(car.Engine, wreck, car.Length);
         if (Child(vehicle, PilotVehicleFactory.ContinueEffectChild) is { } revival) VehicleEffects.FillContinue(car.Engine, revival, car.Length, car.Width);
+        CarLooks.Attach(car, body);
     }
 
     private static SceneObject? Child(SceneObject o, int index) => index < o.ChildCount ? o.GetChild(index) : null;

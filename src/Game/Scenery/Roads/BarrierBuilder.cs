@@ -17,6 +17,9 @@ public static class BarrierBuilder
     public const float BoxThickness = 0.3f;
     public const float MaxBoxDeviation = 0.1f;
     public const float MaxBoxLength = 24f;
+    /// <summary>How far a rail's end piece runs past its last post, and how far it turns away from the road there.</summary>
+    public const float TerminalLength = 3.5f;
+    public const float TerminalFlare = 0.7f;
 
     private static readonly Color RailColor = new(0.72f, 0.74f, 0.76f);
     private static readonly Color PostColor = new(0.5f, 0.5f, 0.52f);
@@ -33,7 +36,9 @@ public static class BarrierBuilder
                 for (var k = 0; k < run.Count - 1; k += RoadMeshBuilder.SegmentsPerChunk)
                 {
                     var piece = run.GetRange(k, Math.Min(RoadMeshBuilder.SegmentsPerChunk + 1, run.Count - k));
-                    pieces.Add(Piece(route, side, piece, pieces.Count));
+                    // A rail that does not close on itself ends in a terminal at both ends of its run.
+                    var open = !(route.Geometry.Closed && run.Count > route.Geometry.Samples.Count);
+                    pieces.Add(Piece(route, side, piece, pieces.Count, open && k == 0, open && k + piece.Count >= run.Count));
                 }
         return pieces;
     }
@@ -76,7 +81,7 @@ public static class BarrierBuilder
         }
     }
 
-    private static BarrierPiece Piece(Route route, BarrierSide side, List<int> run, int number)
+    private static BarrierPiece Piece(Route route, BarrierSide side, List<int> run, int number, bool startsRun, bool endsRun)
     {
         var g = route.Geometry;
         var sign = side == BarrierSide.Right ? 1f : -1f;
@@ -95,6 +100,8 @@ public static class BarrierBuilder
         var rows = Enumerable.Range(0, run.Count).Where(k => k % RoadMeshBuilder.CollisionRowStride == 0 || k == run.Count - 1).ToArray();
         Rail(b, rows.Select(k => frames[k]).ToArray(), rows.Select(k => bases[k]).ToArray(), sign);
         Posts(b, route, run, sign, offset);
+        if (startsRun) Terminal(b, route, frames[0], bases[0], sign, -1f);
+        if (endsRun) Terminal(b, route, frames[^1], bases[^1], sign, 1f);
         var boxes = Boxes(bases, side);
         var startDistance = g.NormalizeDistance(run[0] * g.Step);
         return new BarrierPiece(side, startDistance, startDistance + (run[^1] - run[0]) * g.Step, b.ToMesh($"Barrier {number}"), boxes);
@@ -134,6 +141,59 @@ public static class BarrierBuilder
                 b.OrientedQuad(e0, e1, e2, e3, along);
             }
         }
+    }
+
+    /// <summary>
+    /// The end of a run of rail: the beam carries on <see cref="TerminalLength"/> metres past the last post, turning
+    /// away from the road and sloping down into the ground, so a rail never stops in a blunt edge facing the traffic.
+    /// <paramref name="direction"/> is +1 past the run's end, −1 before its start.
+    /// </summary>
+    private static void Terminal(MeshBuffer b, Route route, RouteSample frame, Vector3 start, float sign, float direction)
+    {
+        const int steps = 5;
+        var along = new Vector3(frame.Forward.X, 0f, frame.Forward.Z);
+        along = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) * direction : Vector3.UnitZ * direction;
+        var across = frame.FlatRight * sign;
+        int pi0 = 0, pi1 = 0, pt0 = 0, pt1 = 0, po0 = 0, po1 = 0;
+        Vector3 lastInner = default, lastOuter = default, lastLo = default, lastHi = default;
+        for (var k = 0; k <= steps; k++)
+        {
+            var t = k / (float)steps;
+            var p = start + along * (t * TerminalLength) + across * (t * t * TerminalFlare);
+            var ground = route.Section.SurfacePoint(frame, sign * Offset(route)).Y;
+            p.Y = ground;
+            // The beam keeps its depth while it sinks; at the far end its top is just above the ground.
+            var lo = Vector3.UnitY * MathF.Max(-0.05f, RailBottom * (1f - t) - 0.25f * t);
+            var hi = Vector3.UnitY * (RailTop * (1f - t) + 0.08f * t);
+            var inner = p - across * 0.14f;
+            var outer = p - across * 0.06f;
+            var i0 = b.Add(inner + lo, -across, RailColor);
+            var i1 = b.Add(inner + hi, -across, RailColor);
+            var t0 = b.Add(inner + hi, Vector3.UnitY, RailColor * 1.08f);
+            var t1 = b.Add(outer + hi, Vector3.UnitY, RailColor * 1.08f);
+            var o0 = b.Add(outer + lo, across, RailColor * 0.85f);
+            var o1 = b.Add(outer + hi, across, RailColor * 0.85f);
+            if (k > 0)
+            {
+                b.OrientedQuad(pi0, pi1, i0, i1, -across);
+                b.OrientedQuad(pt0, pt1, t0, t1, Vector3.UnitY);
+                b.OrientedQuad(po0, po1, o0, o1, across);
+            }
+            (pi0, pi1, pt0, pt1, po0, po1) = (i0, i1, t0, t1, o0, o1);
+            (lastInner, lastOuter, lastLo, lastHi) = (inner, outer, lo, hi);
+        }
+        var e0 = b.Add(lastInner + lastLo, along, RailColor * 0.9f);
+        var e1 = b.Add(lastInner + lastHi, along, RailColor * 0.9f);
+        var e2 = b.Add(lastOuter + lastLo, along, RailColor * 0.9f);
+        var e3 = b.Add(lastOuter + lastHi, along, RailColor * 0.9f);
+        b.OrientedQuad(e0, e1, e2, e3, along);
+        // A last post where the beam leaves the level, holding its turn-down.
+        var level = new Vector3(frame.Forward.X, 0f, frame.Forward.Z);
+        var rotation = Rotations.LookRotation(level.LengthSquared() > 1e-8f ? level : Vector3.UnitZ, Vector3.UnitY);
+        var foot = start + along * (TerminalLength * 0.4f) + across * (0.16f * TerminalFlare);
+        foot.Y = start.Y;
+        b.Append(Post, Matrix4x4.CreateScale(1f, 0.8f, 1f) * Matrix4x4.CreateFromQuaternion(rotation)
+            * Matrix4x4.CreateTranslation(foot + Vector3.UnitY * ((RailTop - 0.3f) * 0.4f)), PostColor);
     }
 
     private static void Posts(MeshBuffer b, Route route, List<int> run, float sign, float offset)

@@ -63,7 +63,7 @@ public static class RoadMeshBuilder
             for (var c = 0; c < columns; c++)
             {
                 var p = route.Section.SurfacePoint(s, -route.HalfWidth + c * step);
-                current[c] = b.Add(p, s.Up, Vary(asphalt, p, noise, 0.07f));
+                current[c] = b.Add(p, s.Up, Vary(asphalt, p, noise, 0.07f) * AsphaltBand(row));
             }
             if (row > first)
                 for (var c = 0; c + 1 < columns; c++) b.Quad(previous[c], previous[c + 1], current[c], current[c + 1]);
@@ -96,10 +96,11 @@ public static class RoadMeshBuilder
             int l, r, ll, rr;
             if (hasVerge)
             {
-                l = b.Add(leftEdge, leftNormal, Vary(verge, leftEdge, noise, 0.1f));
-                r = b.Add(rightEdge, rightNormal, Vary(verge, rightEdge, noise, 0.1f));
-                ll = b.Add(leftLip, leftNormal, Vary(verge, leftLip, noise, 0.12f) * 0.92f);
-                rr = b.Add(rightLip, rightNormal, Vary(verge, rightLip, noise, 0.12f) * 0.92f);
+                var band = VergeBand(row);
+                l = b.Add(leftEdge, leftNormal, Vary(verge, leftEdge, noise, 0.1f) * band);
+                r = b.Add(rightEdge, rightNormal, Vary(verge, rightEdge, noise, 0.1f) * band);
+                ll = b.Add(leftLip, leftNormal, Vary(verge, leftLip, noise, 0.12f) * (0.92f * band));
+                rr = b.Add(rightLip, rightNormal, Vary(verge, rightLip, noise, 0.12f) * (0.92f * band));
             }
             else
             {
@@ -183,6 +184,15 @@ public static class RoadMeshBuilder
             (pl, pr) = (l, r);
         }
     }
+
+    /// <summary>
+    /// Across-the-road seams in the asphalt every seven rows: soft darker bands that stream past the car and show its
+    /// speed even on a straight without markings.
+    /// </summary>
+    internal static float AsphaltBand(int row) => row % 7 == 0 ? 0.82f : row % 7 == 1 ? 0.93f : 1f;
+
+    /// <summary>Light and dark bands along the verge, two rows each, like a mown or raked edge.</summary>
+    internal static float VergeBand(int row) => (row / 2) % 2 == 0 ? 1.1f : 0.9f;
 
     private static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitY;
 

@@ -254,8 +254,8 @@ internal static class LevelObjectBuilder
             o.AddComponent<LevelfailTriger>();
             // Dark water marks where the ground gives way.
             var water = e.CreateObject("Water", o);
-            water.AddComponent<MeshRenderer>().Mesh = MeshFactory.Box(v.Width, 0.1f, v.Length, new Color(0.1f, 0.25f, 0.4f));
-            water.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+            WaterSurface.Make(e, water, v.Width, v.Length);
+            water.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
         }
 
         // Whatever leaves the world falls into this.

@@ -19,6 +19,12 @@ public sealed class RenderSettings
     public float FogStart { get; set; } = 60f;
     public float FogEnd { get; set; } = 600f;
     public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.5f);
+    /// <summary>What the wheels throw up on this ground (dust, snow, spray); alpha 0 for nothing.</summary>
+    public Color WheelSprayColor { get; set; }
+    /// <summary>Whether the air is thick enough (snow, mist) for headlights to glow in it.</summary>
+    public bool LampGlow { get; set; }
+    /// <summary>Cloud cover of the sky, 0 (clear) .. 1 (overcast).</summary>
+    public float Clouds { get; set; } = 0.4f;
 
     /// <summary>0..5; out-of-range values are clamped.</summary>
     public int QualityLevel { get => _qualityLevel; set => _qualityLevel = Math.Clamp(value, 0, 5); }
@@ -27,6 +33,9 @@ public sealed class RenderSettings
     public int VSyncCount { get; set; } = 1;
     /// <summary>Multisample count wished for: 0 (off) or more.</summary>
     public int AntiAliasing { get; set; }
+
+    /// <summary>The finishing touches the present quality level draws.</summary>
+    public LookQuality Looks => LookQuality.For(_qualityLevel);
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -66,5 +75,8 @@ public sealed class RenderSettings
         FogStart = 60f;
         FogEnd = 600f;
         AmbientColor = new(0.45f, 0.47f, 0.5f);
+        WheelSprayColor = default;
+        LampGlow = false;
+        Clouds = 0.4f;
     }
 }

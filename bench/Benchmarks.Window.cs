@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace RivalRoads.Bench;
+
+/// <summary>
+/// Level 1 drawn for real: the desktop game in a 1280×720 virtual screen (Xvfb), uncapped, the autopilot driving, and
+/// the game's own frame-time spread read from its log. One run per quality preset gives both figures of that preset.
+/// </summary>
+public static partial class Benchmarks
+{
+    private const int WindowFrames = 1800;
+    private static readonly Dictionary<int, (double Median, double P99)> WindowRuns = new();
+
+    private static double Level1WindowMedian(int preset) => Level1Window(preset).Median;
+    private static double Level1WindowP99(int preset) => Level1Window(preset).P99;
+
+    /// <summary>Every windowed figure: median and 99th percentile at the low (1), medium (3) and high (5) presets.</summary>
+    public static IEnumerable<Benchmark> WindowBenchmarks()
+    {
+        foreach (var (preset, name) in new[] { (1, "low"), (3, "medium"), (5, "high") })
+        {
+            yield return new($"level1-window-{name}-median", $"career level 1, 7 traffic cars, {name} preset, 1280x720 under Xvfb, uncapped: median frame time", "ms",
+                () => Level1WindowMedian(preset));
+            yield return new($"level1-window-{name}-p99", $"the same run: the frame time 99 % of frames stay within", "ms", () => Level1WindowP99(preset));
+        }
+    }
+
+    private static (double Median, double P99) Level1Window(int preset)
+    {
+        if (WindowRuns.TryGetValue(preset, out var known)) return known;
+        var game = FindGame();
+        var data = Directory.CreateTempSubdirectory("rival-roads-bench-");
+        try
+        {
+            var start = new ProcessStartInfo("xvfb-run")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", game, "--level", "1", "--env", "forest", "--autopilot", "--max-fps", "0",
+                         "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--ads", "nofill", "--seed", "7", "--data-dir", data.FullName })
+                start.ArgumentList.Add(a);
+            start.Environment["RIVAL_ROADS_QUALITY"] = preset.ToString(CultureInfo.InvariantCulture);
+            start.Environment["ALSA_CONFIG_PATH"] = WriteSilentAlsa(data.FullName);
+            var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
+            using var p = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start");
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var log = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            _ = stdout.Result;
+            var m = Regex.Match(log, @"frame times after the first \d+ frames: median ([\d.]+) ms, 99 % within ([\d.]+) ms, slowest ([\d.]+) ms");
+            if (!m.Success) throw new InvalidOperationException($"the game printed no frame times (exit {p.ExitCode}):\n{Tail(log)}");
+            var result = (Parse(m.Groups[1].Value), Parse(m.Groups[2].Value));
+            var costs = Regex.Match(log, @"frame costs: .*");
+            Console.Error.WriteLine($"level1-window preset {preset}: median {result.Item1} ms, 99 % {result.Item2} ms, slowest {m.Groups[3].Value} ms; "
+                + $"load average before the run {load}; {costs.Value}");
+            WindowRuns[preset] = result;
+            return result;
+        }
+        finally
+        {
+            try { data.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// The release build of the desktop game in this repository, brought up to date first; RIVAL_ROADS_BENCH_GAME names
+    /// another build instead (to compare two builds in one sitting).
+    /// </summary>
+    private static string FindGame()
+    {
+        if (Environment.GetEnvironmentVariable("RIVAL_ROADS_BENCH_GAME") is { Length: > 0 } other) return other;
+        var root = AppContext.BaseDirectory;
+        while (root is not null && !File.Exists(Path.Combine(root, "RivalRoads.slnx"))) root = Path.GetDirectoryName(root.TrimEnd('/'));
+        if (root is null) throw new InvalidOperationException("cannot find the repository root above the bench");
+        var project = Path.Combine(root, "src", "Desktop");
+        using (var build = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", "Release", project, "-v", "q", "-nologo"])
+                   { RedirectStandardOutput = true, UseShellExecute = false }))
+        {
+            build!.StandardOutput.ReadToEnd();
+            build.WaitForExit();
+            if (build.ExitCode != 0) throw new InvalidOperationException("the desktop game did not build");
+        }
+        var bin = Directory.GetFiles(Path.Combine(project, "bin", "Release"), "rival-roads", SearchOption.AllDirectories).FirstOrDefault();
+        return bin ?? throw new InvalidOperationException("no release build of the desktop game");
+    }
+
+    private static string WriteSilentAlsa(string dir)
+    {
+        var path = Path.Combine(dir, "asound.conf");
+        File.WriteAllText(path, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        return path;
+    }
+
+    private static double Parse(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+
+    private static string Tail(string log) => string.Join('\n', log.Split('\n').TakeLast(8));
+}

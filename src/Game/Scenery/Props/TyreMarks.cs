@@ -1,0 +1,131 @@
+using System.Numerics;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Scenery.Props;
+
+/// <summary>
+/// The level's skid marks and the puffs of dust, snow and tyre smoke the cars throw up: two fixed pools of objects,
+/// made once and then reused oldest first, so a long slide costs no memory and the number drawn stays bounded by the
+/// quality preset. One per scene, made by the first car that needs it.
+/// </summary>
+public sealed class TyreMarks : Component
+{
+    public const int MaxMarks = 64;
+    public const int MaxPuffs = 24;
+    private const float PuffLife = 0.9f;
+
+    private static TyreMarks? _current;
+    private static readonly Mesh Strip = MeshFactory.Plane(1f, 1f, Color.White, "Skid Mark");
+    private static readonly Mesh PuffMesh = new PropParts().Lump(Vector3.Zero, new Vector3(0.5f), Color.White, 77, 0.12f, subdivisions: 1).Merge("Puff");
+    private static readonly Material MarkMaterial = new("Skid Marks") { Transparent = true, Unlit = true, Color = new Color(0.05f, 0.05f, 0.05f, 0.5f) };
+
+    private readonly MeshRenderer[] _marks = new MeshRenderer[MaxMarks];
+    private readonly MeshRenderer[] _puffs = new MeshRenderer[MaxPuffs];
+    private readonly Vector3[] _puffVelocity = new Vector3[MaxPuffs];
+    private readonly float[] _puffAge = new float[MaxPuffs];
+    private readonly Color[] _puffColour = new Color[MaxPuffs];
+    private int _nextMark, _nextPuff, _marksMade, _puffsMade;
+
+    public int MarksShown { get; private set; }
+    public int PuffsShown { get; private set; }
+
+    /// <summary>The scene's pools, made on first use.</summary>
+    public static TyreMarks For(GameEngine engine)
+    {
+        if (_current is { } c && c.Engine == engine && !c.SceneObject.IsDestroyed && c.SceneObject.IsLive) return c;
+        _current = engine.CreateObject("TyreMarks").AddComponent<TyreMarks>();
+        return _current;
+    }
+
+    /// <summary>A dark strip on the road from <paramref name="from"/> to <paramref name="to"/>; at most <paramref name="limit"/> are kept.</summary>
+    public void Mark(Vector3 from, Vector3 to, float width, int limit)
+    {
+        limit = Math.Clamp(limit, 0, MaxMarks);
+        if (limit == 0) return;
+        var along = to - from;
+        var length = along.Length();
+        if (!(length > 0.01f) || !float.IsFinite(length)) return;
+        if (_nextMark >= limit) _nextMark = 0;
+        var r = _marks[_nextMark];
+        if (r is null)
+        {
+            r = Engine.CreateObject("Mark", SceneObject).AddComponent<MeshRenderer>();
+            r.Mesh = Strip;
+            r.Material = MarkMaterial;
+            r.CastShadows = false;
+            _marks[_nextMark] = r;
+            _marksMade++;
+        }
+        var flat = new Vector3(along.X, 0f, along.Z);
+        var t = r.Transform;
+        t.Position = (from + to) / 2f + Vector3.UnitY * 0.03f;
+        t.Rotation = flat.LengthSquared() > 1e-6f ? Rotations.LookRotation(flat / flat.Length(), Vector3.UnitY) : Quaternion.Identity;
+        t.LocalScale = new Vector3(width, 1f, length + 0.1f);
+        r.Enabled = true;
+        _nextMark++;
+        var shown = 0;
+        for (var i = 0; i < MaxMarks; i++)
+        {
+            if (_marks[i] is not { } m) continue;
+            if (i >= limit) m.Enabled = false;
+            if (m.Enabled) shown++;
+        }
+        MarksShown = shown;
+    }
+
+    /// <summary>A puff at <paramref name="at"/> drifting with <paramref name="velocity"/>; at most <paramref name="limit"/> are in the air.</summary>
+    public void Puff(Vector3 at, Vector3 velocity, Color colour, int limit)
+    {
+        limit = Math.Clamp(limit, 0, MaxPuffs);
+        if (limit == 0 || !float.IsFinite(at.X + at.Y + at.Z)) return;
+        if (_nextPuff >= limit) _nextPuff = 0;
+        var r = _puffs[_nextPuff];
+        if (r is null)
+        {
+            r = Engine.CreateObject("Puff", SceneObject).AddComponent<MeshRenderer>();
+            r.Mesh = PuffMesh;
+            // Unlit: a puff is lit through, not shaded like a solid, so snow powder stays white and dust keeps its colour.
+            r.Material = new Material("Puff") { Transparent = true, Unlit = true };
+            r.CastShadows = false;
+            _puffs[_nextPuff] = r;
+            _puffsMade++;
+        }
+        r.Transform.Position = at;
+        r.Transform.LocalScale = new Vector3(0.5f);
+        _puffVelocity[_nextPuff] = float.IsFinite(velocity.X + velocity.Y + velocity.Z) ? velocity : Vector3.Zero;
+        _puffAge[_nextPuff] = 0f;
+        _puffColour[_nextPuff] = colour;
+        r.Material!.Color = colour with { A = 0.4f };
+        r.Enabled = true;
+        _nextPuff++;
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        var shown = 0;
+        for (var i = 0; i < MaxPuffs; i++)
+        {
+            if (_puffs[i] is not { Enabled: true } r) continue;
+            _puffAge[i] += dt;
+            var age = _puffAge[i] / PuffLife;
+            if (age >= 1f)
+            {
+                r.Enabled = false;
+                continue;
+            }
+            shown++;
+            _puffVelocity[i] *= MathF.Max(0f, 1f - 2.5f * dt);
+            var t = r.Transform;
+            t.Position += _puffVelocity[i] * dt;
+            t.LocalScale = new Vector3(0.5f + age * 2.2f);
+            r.Material!.Color = _puffColour[i] with { A = 0.4f * (1f - age) * (1f - age) };
+        }
+        PuffsShown = shown;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_current == this) _current = null;
+    }
+}
