@@ -17,7 +17,7 @@ public static partial class Benchmarks
     private static double Level1WindowP99(int preset) => Level1Window(preset).P99;
 
     /// <summary>Every windowed figure: median and 99th percentile at the low (1), medium (3) and high (5) presets.</summary>
-    public static IEnumerable<Benchmark> WindowBenchmarks()
+    private static IEnumerable<Benchmark> WindowBenchmarks()
     {
         foreach (var (preset, name) in new[] { (1, "low"), (3, "medium"), (5, "high") })
         {

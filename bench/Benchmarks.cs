@@ -14,6 +14,6 @@ public static partial class Benchmarks
         new("menu-first-frame", "seconds from launch to the menu's first frame on screen, release build, median of 3 (needs a display)", "s", MenuFirstFrame),
         new("menu-select-to-level-frame", "seconds from the garage's select press to the level's first frame, headless in real time (loading overlay + level build)", "s", MenuSelectToLevelFrame),
         new("level1-headless-speed", "career level 1, 7 traffic cars, autopilot to the level end: game seconds per wall second, headless", "x", Level1HeadlessSpeed),
-        .. WindowBenchmarks(),
+        .. LooksBenchmarks(),
     ];
 }
