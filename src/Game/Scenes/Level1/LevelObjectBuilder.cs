@@ -68,6 +68,7 @@ internal static class LevelObjectBuilder
         BuildCheckpoints(e, route, content, shared, root);
         BuildFinish(e, route, content, shared, root);
         BuildTurnCameras(e, route, content, root);
+        Ads.Boards.PromoBoards.Place(e, root, built, content, shared.Vehicles);
 
         var traffic = e.CreateObject("Traffic", root).AddComponent<VelaTrafficManager>();
         foreach (var lane in route.Lanes)
