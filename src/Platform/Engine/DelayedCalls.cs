@@ -16,6 +16,9 @@ public sealed class DelayedCalls
 
     internal DelayedCalls(GameEngine engine) => _engine = engine;
 
+    /// <summary>Calls waiting for their time.</summary>
+    public int Count => _pending.Count;
+
     private sealed record Entry(Component Owner, string Method, double Due, long Order);
     private long _order;
 

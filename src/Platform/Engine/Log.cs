@@ -27,11 +27,20 @@ public sealed class Log
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Lines written since the log was made, those dropped past <see cref="Capacity"/> included.</summary>
+    public long Written
+    {
+        get { lock (_gate) return _written; }
+    }
+
+    private long _written;
+
     public void Write(LogLevel level, string text)
     {
         var entry = new LogEntry(level, text, _frame());
         lock (_gate)
         {
+            _written++;
             _lines.Add(entry);
             if (_lines.Count > Capacity) _lines.RemoveRange(0, _lines.Count - Capacity);
             if (_writer is not null && level >= MinimumToWrite)

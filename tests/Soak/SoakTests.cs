@@ -1,0 +1,77 @@
+using RivalRoads.Game.Launch;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Headless;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace RivalRoads.Tests.Soak;
+
+/// <summary>The game played with random input over every scene and dialog: nothing throws, nothing logs an error it did not mean, nothing grows.</summary>
+public sealed class SoakTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void AFewMinutesOfRandomPlay_OverEveryScene_RaiseNoErrorAndGrowNothing()
+    {
+        using var soak = new GameSoak(new SoakOptions { Seed = 20261224, GameSeconds = 240, SceneSeconds = 40 });
+        var result = soak.Run.Run();
+        output.WriteLine(result.Summary());
+        foreach (var s in result.Screens) output.WriteLine("  " + s);
+
+        Assert.True(result.Passed, string.Join("\n", result.Failures));
+        // New scenes join by being in the build list: the soak walks whatever is registered.
+        Assert.All(soak.Host.Engine.Scenes.BuildList, s => Assert.Contains(s.Name, result.Scenes.Keys));
+        Assert.Contains(result.Screens, s => s.StartsWith("Main_Menu/", StringComparison.Ordinal));
+        Assert.Contains(result.Screens, s => s.StartsWith("Level1/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASeed_ReplaysExactly()
+    {
+        SoakResult Play()
+        {
+            using var soak = new GameSoak(new SoakOptions { Seed = 77, GameSeconds = 30, SceneSeconds = 6 });
+            return soak.Run.Run();
+        }
+        var first = Play();
+        var again = Play();
+        Assert.Equal(first.Fingerprint, again.Fingerprint);
+        Assert.Equal(first.Actions, again.Actions);
+        Assert.Equal(first.Scenes, again.Scenes);
+    }
+
+    /// <summary>Throws from its update once the scene has run a while.</summary>
+    private sealed class Brittle : Component
+    {
+        private int _frames;
+        protected internal override void Update()
+        {
+            if (++_frames == 100) throw new InvalidOperationException("brittle broke");
+        }
+    }
+
+    /// <summary>Leaves behind, every frame, an object that outlives the scene.</summary>
+    private sealed class Leaky : Component
+    {
+        protected internal override void Update() => Engine.DontDestroyOnLoad(Engine.CreateObject("leak"));
+    }
+
+    [Fact]
+    public void TheSoak_FailsOnAThrowingComponent_AndOnGrowth_AndItsFailingSeedReplaysToTheSameFrame()
+    {
+        SoakResult Play()
+        {
+            using var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
+            host.AddScene("Brittle", e => e.CreateObject("brittle").AddComponent<Brittle>());
+            host.AddScene("Leaky", e => e.CreateObject("leaky").AddComponent<Leaky>());
+            host.Boot(0);
+            return new SoakRun(host, new SoakOptions { Seed = 5, GameSeconds = 120, SceneSeconds = 10 }).Run();
+        }
+        var result = Play();
+        Assert.Contains(result.Failures, f => f.Scene == "Brittle" && f.What.Contains("brittle broke"));
+        Assert.Contains(result.Failures, f => f.Scene == "Leaky" && f.What.Contains("scene objects keep growing"));
+
+        var replay = Play();
+        Assert.Equal(result.Failures[0], replay.Failures[0]);
+        Assert.Equal(result.Fingerprint, replay.Fingerprint);
+    }
+}
