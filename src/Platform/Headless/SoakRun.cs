@@ -74,6 +74,7 @@ public sealed class SoakRun
         Key.Enter, Key.C, Key.R, Key.P, Key.M, Key.N, Key.Backspace, Key.Tab, Key.D1, Key.D2, Key.D3,
     ];
     private static readonly Key[] FocusKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab, Key.Enter, Key.Space];
+    private static readonly Key[] DrivingKeys = [Key.W, Key.W, Key.W, Key.A, Key.D, Key.Left, Key.Right, Key.S, Key.LeftShift, Key.Space, Key.C, Key.R];
     private static readonly GamepadButton[] Pad =
     [
         GamepadButton.A, GamepadButton.B, GamepadButton.X, GamepadButton.Y, GamepadButton.LeftBumper, GamepadButton.RightBumper,
@@ -92,7 +93,7 @@ public sealed class SoakRun
     private readonly List<(Key Key, long Until)> _heldKeys = [];
     private readonly List<(GamepadButton Button, long Until)> _heldButtons = [];
     private ulong _hash = 14695981039346656037UL;
-    private long _frame, _actions, _pointerUntil, _stickUntil;
+    private long _frame, _actions, _pointerUntil, _stickUntil, _calmUntil;
     private Vector2 _dragFrom, _dragTo;
     private long _dragStart;
     private long _logSeen;
@@ -195,9 +196,22 @@ public sealed class SoakRun
             }
             return;
         }
+        // Now and then a stretch of plain driving, with no menu or pause keys and no presses, so that a level gets the
+        // time to run its clock out, meet its traffic and hurdles and come to its end dialogs.
+        if (_frame >= _calmUntil && _random.NextDouble() < 0.002)
+        {
+            _calmUntil = _frame + _random.Next(600, 4800);
+            Mix("calm until " + _calmUntil);
+        }
         if (_random.NextDouble() > 0.3) return;
 
         _actions++;
+        if (_frame < _calmUntil)
+        {
+            if (_random.Next(4) == 0) Stick();
+            else HoldKey(DrivingKeys[_random.Next(DrivingKeys.Length)], _random.Next(10, 300));
+            return;
+        }
         var roll = _random.Next(100);
         if (roll < 22) Tap(FocusKeys[_random.Next(FocusKeys.Length)]);
         else if (roll < 36) Tap(Keys[_random.Next(Keys.Length)]);
