@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Ads;
 
-[Collection(GameStatics.Name)]
 public sealed class AdsConfigurationTests : IDisposable
 {
     private readonly Log _log = new(null);

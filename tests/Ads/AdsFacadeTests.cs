@@ -6,7 +6,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Ads;
 
-[Collection(GameStatics.Name)]
 public sealed class AdsFacadeTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Ads;
 
-[Collection(GameStatics.Name)]
 public sealed class BannerTests
 {
     private const string HideLine = "hideBanner called";

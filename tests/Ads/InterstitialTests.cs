@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Ads;
 
-[Collection(GameStatics.Name)]
 public sealed class InterstitialTests
 {
     private const string NotReady = "Interstitial video ad is not ready yet";

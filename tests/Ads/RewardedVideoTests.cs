@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Ads;
 
-[Collection(GameStatics.Name)]
 public sealed class RewardedVideoTests
 {
     private const string NotReady = "Reward based video ad is not ready yet";

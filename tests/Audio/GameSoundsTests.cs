@@ -4,6 +4,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Audio;
 
+[Collection(nameof(GameSoundsTests))]
 public class GameSoundsTests
 {
     public static TheoryData<string> Clips => new(GameSounds.All.Select(c => c.Name));

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Audio;
 
-[Collection(GameStatics.Name)]
 public class SoundManagerTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Content;
 
+[Collection(nameof(EnvironmentContentTests))]
 public sealed class EnvironmentContentTests
 {
     [Fact]

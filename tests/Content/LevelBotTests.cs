@@ -12,7 +12,6 @@ namespace RivalRoads.Tests.Content;
 /// of the rival at its normal tuning, with between 15 % and 35 % of the clock to spare; each race is finished.
 /// It guards the content against changes to roads, obstacles, traffic and the cars that would make a level unwinnable.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class LevelBotTests(ITestOutputHelper output)
 {
     public static TheoryData<int> CareerLevels() => new(Enumerable.Range(1, 9));

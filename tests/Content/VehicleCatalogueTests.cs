@@ -10,6 +10,7 @@ using Xunit.Abstractions;
 
 namespace RivalRoads.Tests.Content;
 
+[Collection(nameof(VehicleCatalogueTests))]
 public sealed class VehicleCatalogueTests(ITestOutputHelper output)
 {
     private const int WinXp = 2200;

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
+[Collection(nameof(LifecycleTests))]
 public class LifecycleTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
+[Collection(nameof(TimeTests))]
 public class TimeTests
 {
     public enum Kind { ScaledWait, RealtimeWait, FrameWait, DelayedCall, PerFrameUpdate }

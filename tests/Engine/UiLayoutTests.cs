@@ -4,6 +4,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
+[Collection(nameof(UiLayoutTests))]
 public class UiLayoutTests
 {
     public static TheoryData<int, int> WindowSizes => new()

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
+[Collection(nameof(UiTests))]
 public class UiTests
 {
     private static HeadlessHost Menu(Action<GameEngine, SceneObject>? more = null)
@@ -105,6 +106,7 @@ public class UiTests
     }
 }
 
+[Collection(nameof(InputBlockTests))]
 public class InputBlockTests
 {
     [Fact]

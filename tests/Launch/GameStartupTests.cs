@@ -9,7 +9,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Launch;
 
-[Collection(GameStatics.Name)]
 public class GameStartupTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Launch;
 
-[Collection(GameStatics.Name)]
 public class StartupSceneTests
 {
     private static HeadlessHost Host(string scene)

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Level;
 
-[Collection(GameStatics.Name)]
 public class CollisionTests
 {
     private static readonly Color Red = new(1f, 0f, 0f, 1f);

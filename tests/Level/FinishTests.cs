@@ -7,7 +7,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Level;
 
-[Collection(GameStatics.Name)]
 public class FinishTests
 {
     private static FinishLineScript Finish(LevelRun run) => run.Level.SceneObject.GetComponentInChildren<FinishLineScript>()!;

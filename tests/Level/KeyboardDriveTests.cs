@@ -9,7 +9,6 @@ namespace RivalRoads.Tests.Level;
 /// A level played to its end through the keyboard alone, the way a player at the window would: the throttle starts the
 /// engine, W/A/D/S steer along the road by looking ahead, and the finish line, the closing sequence and the result follow.
 /// </summary>
-[Collection(GameStatics.Name)]
 public class KeyboardDriveTests
 {
     [Theory]

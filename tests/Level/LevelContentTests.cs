@@ -4,6 +4,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Level;
 
+[Collection(nameof(LevelContentTests))]
 public class LevelContentTests
 {
     private const string Good = """

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Level;
 
-[Collection(GameStatics.Name)]
 public class LevelStartupTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Level;
 
-[Collection(GameStatics.Name)]
 public class SoundAndScenesTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Level;
 
-[Collection(GameStatics.Name)]
 public class TimerTests
 {
     private static LevelRun Career(float allowance, bool minutesAndSeconds)

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.LevelEnd;
 
-[Collection(GameStatics.Name)]
 public class ContinueTests
 {
     private static readonly Color Red = new(1f, 0f, 0f, 1f);

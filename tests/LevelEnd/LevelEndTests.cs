@@ -7,7 +7,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.LevelEnd;
 
-[Collection(GameStatics.Name)]
 public class LevelEndTests
 {
     private const string LevelEndAd = "Interstitial Call Sent Now Show Ad = Gameplay(Fail/Complete) Interstitial";

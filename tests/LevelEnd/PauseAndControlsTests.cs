@@ -9,7 +9,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.LevelEnd;
 
-[Collection(GameStatics.Name)]
 public class PauseAndControlsTests
 {
     private const string PauseFreezeLine = "Interstitial Call Sent Now Show Ad = Pause Interstitial";

@@ -6,6 +6,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.LevelEnd;
 
+[Collection(nameof(StarDisplayTests))]
 public class StarDisplayTests
 {
     private static (HeadlessHost Host, StarDisplay Stars) Display()

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Physics;
 
+[Collection(nameof(ContactTests))]
 public class ContactTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Physics;
 
+[Collection(nameof(PhysicsTimeTests))]
 public class PhysicsTimeTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Physics;
 
+[Collection(nameof(PhysicsWorldTests))]
 public class PhysicsWorldTests
 {
     [Fact]

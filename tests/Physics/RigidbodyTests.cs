@@ -5,6 +5,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Physics;
 
+[Collection(nameof(RigidbodyTests))]
 public class RigidbodyTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Physics;
 
+[Collection(nameof(TriggerTests))]
 public class TriggerTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
+[Collection(nameof(RoadMeshTests))]
 public sealed class RoadMeshTests
 {
     [Fact]

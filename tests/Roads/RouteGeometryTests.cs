@@ -4,6 +4,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
+[Collection(nameof(RouteGeometryTests))]
 public sealed class RouteGeometryTests
 {
     [Theory]

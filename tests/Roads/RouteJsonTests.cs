@@ -4,6 +4,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
+[Collection(nameof(RouteJsonTests))]
 public sealed class RouteJsonTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
+[Collection(nameof(RouteLaneTests))]
 public sealed class RouteLaneTests
 {
     public static TheoryData<string, int> Roads => new()

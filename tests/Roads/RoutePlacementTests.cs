@@ -4,6 +4,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
+[Collection(nameof(RoutePlacementTests))]
 public sealed class RoutePlacementTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
+[Collection(nameof(RouteTerrainTests))]
 public sealed class RouteTerrainTests
 {
     public static TheoryData<string, RouteDescription> Routes => new()

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Scenery;
 
-[Collection(GameStatics.Name)]
 public sealed class AnimatorTests : IDisposable
 {
     private static readonly Material Laid = new("laid out");

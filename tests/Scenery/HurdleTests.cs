@@ -5,6 +5,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Scenery;
 
+[Collection(nameof(HurdleTests))]
 public sealed class HurdleTests
 {
     public static TheoryData<string, int> KindsAndEnvironments()

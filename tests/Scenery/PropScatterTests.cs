@@ -5,6 +5,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Scenery;
 
+[Collection(nameof(PropScatterTests))]
 public sealed class PropScatterTests
 {
     [Fact]

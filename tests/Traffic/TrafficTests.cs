@@ -9,6 +9,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Traffic;
 
+[Collection(nameof(TrafficTests))]
 public class TrafficTests
 {
     private static HeadlessHost Track()

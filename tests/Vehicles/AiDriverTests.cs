@@ -9,6 +9,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Vehicles;
 
+[Collection(nameof(AiDriverTests))]
 public class AiDriverTests
 {
     /// <summary>

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Vehicles;
 
+[Collection(nameof(DamageTests))]
 public class DamageTests
 {
     [Theory]

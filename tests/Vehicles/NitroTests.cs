@@ -4,6 +4,7 @@ using Xunit;
 
 namespace RivalRoads.Tests.Vehicles;
 
+[Collection(nameof(NitroTests))]
 public class NitroTests
 {
     /// <summary>Records what the car tells the screen.</summary>
