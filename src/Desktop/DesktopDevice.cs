@@ -17,8 +17,19 @@ internal sealed class DesktopDevice(Log log, int seed) : IDevice
     /// <summary>What ends the game loop; the desktop points it at the engine's quit request.</summary>
     public Action? QuitHandler { get; set; }
 
-    /// <summary>Desktops have no rumble; the request is only logged.</summary>
-    public void Vibrate() => log.Info("device: vibrate (no rumble on the desktop)");
+    /// <summary>Whether the player allows the gamepad to rumble; the display settings point it at the saved choice.</summary>
+    public Func<bool>? RumbleAllowed { get; set; }
+
+    /// <summary>A short rumble of the first gamepad, where one is connected and the player allows it.</summary>
+    public void Vibrate()
+    {
+        if (RumbleAllowed?.Invoke() != false && Raylib_cs.Raylib.IsGamepadAvailable(0))
+        {
+            Raylib_cs.Raylib.SetGamepadVibration(0, 0.7f, 0.7f, 0.35f);
+            log.Info("device: vibrate (gamepad rumble)");
+        }
+        else log.Info("device: vibrate (no gamepad to rumble)");
+    }
 
     public void Quit()
     {

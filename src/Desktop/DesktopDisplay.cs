@@ -78,6 +78,7 @@ internal sealed class DesktopDisplay
         _savedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var p = Raylib.GetWindowPosition();
         _savedPosition = ((int)p.X, (int)p.Y);
+        if (_engine.Device is DesktopDevice device) device.RumbleAllowed = () => PlayerSettings.Rumble(_prefs, _log);
         CheckRenderer();
     }
 

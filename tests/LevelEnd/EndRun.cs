@@ -86,6 +86,15 @@ internal sealed class EndRun : IDisposable
 
     public bool Active(SceneObject o) => o.ActiveInHierarchy;
 
+    /// <summary>Moves the mouse over the lower part of the window, which brings the on-screen driving controls into view.</summary>
+    public void MoveMouseLow()
+    {
+        Host.Input.Pointer = new System.Numerics.Vector2(300, 640);
+        Step();
+        Host.Input.Pointer = new System.Numerics.Vector2(340, 650);
+        Step();
+    }
+
     /// <summary>Closes a full-screen ad as the player would once its close button is up (the level stands still behind it); always false.</summary>
     public bool CloseAdWhenItLets()
     {

@@ -179,6 +179,7 @@ public class PauseAndControlsTests
         using var run = EndRun.Career();
         run.Driving();
         var buttons = run.Gsh.PilotCanvas.GetComponent<PilotMobileButtons>()!;
+        run.MoveMouseLow();
         var seen = new List<(int, string)>();
         foreach (var press in new[] { "tiltButton", "steeringButton", "arrowButton" })
         {

@@ -1,4 +1,5 @@
 using RivalRoads.Game.Audio;
+using RivalRoads.Game.Settings;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Vehicles;
 
@@ -82,5 +83,17 @@ public sealed partial class Gameplay_Script_Handler : IPilotNitroDisplay
 
     void IPilotNitroDisplay.SetGauge(float fill) => nosfilling.FillAmount = fill;
 
-    Camera? IPilotNitroDisplay.FieldOfViewCamera => pilotCamera.GetComponent<PilotCamera>()?.RenderCamera;
+    // Reduced motion keeps the view still: no widening kick when the nitro fires.
+    Camera? IPilotNitroDisplay.FieldOfViewCamera =>
+        PlayerSettings.ReducedMotion(Prefs, Log) ? null : pilotCamera.GetComponent<PilotCamera>()?.RenderCamera;
+
+    /// <summary>
+    /// The phone's vibration: the device's own (a gamepad's rumble on the desktop) and a short shake of the chase view,
+    /// which the camera-shake setting and reduced motion leave out.
+    /// </summary>
+    private void Vibrate()
+    {
+        Device.Vibrate();
+        if (PlayerSettings.CameraShake(Prefs, Log)) pilotCamera.GetComponent<PilotCamera>()?.Shake();
+    }
 }

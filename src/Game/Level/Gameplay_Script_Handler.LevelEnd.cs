@@ -26,7 +26,7 @@ public sealed partial class Gameplay_Script_Handler
         Menus.LevelStars.Record(Prefs, Prefs.GetInt(GameConstant.currentLevelpref, 1), stars.StarCount);
         // Progress is saved the moment it is won, not a moment later.
         Prefs.FlushIfDirty();
-        Device.Vibrate();
+        Vibrate();
         hide_all_game_play_buttons();
 
         var level = Prefs.GetInt(GameConstant.currentLevelpref, 1);
@@ -56,7 +56,7 @@ public sealed partial class Gameplay_Script_Handler
             sound.gp_Sound_Stop();
             sound.levelFail_Or_CompleteSound(sound.levelComplete);
         }
-        Device.Vibrate();
+        Vibrate();
         hide_all_game_play_buttons();
         watchVideo_reward_doublexp.SetActive(false);
         StartSequence(delayedTimeScaler_CompleteFail());
@@ -82,7 +82,7 @@ public sealed partial class Gameplay_Script_Handler
             sound.levelFail_Or_CompleteSound(sound.levelFail);
         }
         hide_all_game_play_buttons();
-        Device.Vibrate();
+        Vibrate();
         level_fail.SetActive(true);
         if (timeoverToFail) timeoverReason.SetActive(true);
         else if (secondposToFail) secondReason.SetActive(true);

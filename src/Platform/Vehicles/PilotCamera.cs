@@ -129,7 +129,36 @@ public sealed class PilotCamera : Component
             }
         }
         RelaxFieldOfView(Time.DeltaTime);
+        ApplyShake(Time.UnscaledDeltaTime);
         _placed = true;
+    }
+
+    private float _shakeLeft;
+    private float _shakeLength;
+    private float _shakeStrength;
+
+    /// <summary>Whether a shake started by <see cref="Shake"/> is still moving the view.</summary>
+    public bool IsShaking => _shakeLeft > 0f;
+
+    /// <summary>
+    /// A short shake of the view, dying away over <paramref name="seconds"/> of real time (a frozen result still shakes);
+    /// <paramref name="metres"/> is its size at the start.
+    /// </summary>
+    public void Shake(float seconds = 0.35f, float metres = 0.18f)
+    {
+        if (!float.IsFinite(seconds) || !float.IsFinite(metres) || seconds <= 0f || metres <= 0f) return;
+        _shakeLength = _shakeLeft = seconds;
+        _shakeStrength = metres;
+    }
+
+    private void ApplyShake(float dt)
+    {
+        if (_shakeLeft <= 0f) return;
+        _shakeLeft = MathF.Max(0f, _shakeLeft - dt);
+        var t = (float)Time.UnscaledTotal;
+        var size = _shakeStrength * _shakeLeft / _shakeLength;
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Transform.Forward) is var r && r.LengthSquared() > 1e-6f ? r : Vector3.UnitX);
+        Transform.Position += right * (MathF.Sin(t * 53f) * size) + Vector3.UnitY * (MathF.Sin(t * 41f + 1.3f) * size * 0.6f);
     }
 
     private void PlaceChase(float dt, float length, float distanceFactor, float heightFactor)

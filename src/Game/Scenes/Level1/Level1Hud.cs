@@ -18,11 +18,11 @@ internal static class Level1Hud
 {
     public static void Build(GameEngine e, Gameplay_Script_Handler c, Texture[] portraits)
     {
-        BuildPrimary(e, c, portraits);
-        BuildPilotControls(e, c);
+        var schemeButtons = BuildPrimary(e, c, portraits);
+        BuildPilotControls(e, c, schemeButtons);
     }
 
-    private static void BuildPrimary(GameEngine e, Gameplay_Script_Handler c, Texture[] portraits)
+    private static SceneObject BuildPrimary(GameEngine e, Gameplay_Script_Handler c, Texture[] portraits)
     {
         var canvas = UiKit.Canvas(e, "primary_Canvas", 10);
         c.primary_Canvas = canvas;
@@ -38,14 +38,22 @@ internal static class Level1Hud
         c.healthFiller = PlacedBar(UiKit.Bar(canvas, "HealthBar", "healthFiller", Color.White, active: false), TopLeft, V(24, 22), V(300, 28));
         c.healthFiller.Sprite = Sheen();
         UiKit.Label(c.healthFiller.SceneObject.Parent!, "HealthLabel", "HEALTH", 16, new Color(0.12f, 0.12f, 0.16f), TextAlign.Left, bold: true).Place(Left, V(8, 0), V(120, 24)).Shadow = false;
-        var portraitFrame = UiKit.Panel(canvas, "RivalPortraitFrame").Place(TopLeft, V(24, 60), V(220, 80));
+        Readout(c.healthFiller, "HealthValue", new Color(0.12f, 0.12f, 0.16f), shadow: false);
+        var portraitFrame = UiKit.Panel(canvas, "RivalPortraitFrame").Place(TopLeft, V(24, 60), V(300, 80));
         var portrait = UiKit.Panel(portraitFrame.SceneObject, "RivalPortrait", Color.White).Place(Left, V(8, 0), V(64, 64));
         portrait.CornerRadius = 24f;
         portrait.RaycastTarget = false;
         var select = portrait.SceneObject.AddComponent<OpponentSelect>();
         select.selectedOpponent = portraits;
         select.lastSprite = portrait;
-        UiKit.Label(portraitFrame.SceneObject, "RivalName", "RIVAL", 22, null, TextAlign.Left, bold: true).Place(Left, V(82, 0), V(130, 40));
+        UiKit.Label(portraitFrame.SceneObject, "RivalName", "RIVAL", 22, null, TextAlign.Left, bold: true).Place(Left, V(82, -15), V(200, 30));
+        // The rival's health, in career mode: a labelled bar here rather than a slab over its roof.
+        var rivalFill = PlacedBar(UiKit.Bar(portraitFrame.SceneObject, "RivalHealthBar", "rivalHealthFill", new Color(0.95f, 0.3f, 0.25f), active: false), Left, V(82, 16), V(204, 24));
+        rivalFill.FillAmount = 1f;
+        Readout(rivalFill, "RivalHealthValue", Color.White, shadow: true);
+        var rivalBar = portraitFrame.SceneObject.AddComponent<RivalHealthBar>();
+        rivalBar.Fill = rivalFill;
+        rivalBar.Bar = rivalFill.SceneObject.Parent!;
 
         BuildTimer(e, c, canvas);
         BuildRaceProgress(e, c, canvas);
@@ -65,11 +73,16 @@ internal static class Level1Hud
         c.gp_2 = gp2;
 
         // Exactly one scheme button shows: the one for the scheme that comes next (the level starts on arrows).
+        // Each names, in words, the scheme it switches to; on the desktop tilt is the mouse's or the stick's left-right.
         var gp3 = UiKit.Group(canvas, "gp_3");
-        c.arrowButton = UiKit.Button(gp3, "arrowButton", "ARROWS", c.ArrowsControlsActive, ButtonStyle.Secondary, fontSize: 20, active: false).Place(Bottom, V(0, -20), V(150, 48)).SceneObject;
-        c.tiltButton = UiKit.Button(gp3, "tiltButton", "TILT", c.TiltControlsActive, ButtonStyle.Secondary, fontSize: 20).Place(Bottom, V(0, -20), V(150, 48)).SceneObject;
-        c.steeringButton = UiKit.Button(gp3, "steeringButton", "WHEEL", c.SteeringControlsActive, ButtonStyle.Secondary, fontSize: 20, active: false).Place(Bottom, V(0, -20), V(150, 48)).SceneObject;
-        c.nosfilling = PlacedBar(UiKit.Bar(gp3, "NitroGauge", "nosfilling", new Color(0.3f, 0.6f, 1f)), BottomRight, V(-30, -362), V(130, 18));
+        var schemes = UiKit.Group(gp3, "SchemeButtons");
+        c.arrowButton = UiKit.Button(schemes, "arrowButton", "Controls: arrows", c.ArrowsControlsActive, ButtonStyle.Secondary, fontSize: 19, active: false).Place(Bottom, V(0, -20), V(380, 48)).SceneObject;
+        c.tiltButton = UiKit.Button(schemes, "tiltButton", "Controls: tilt (mouse or stick left-right)", c.TiltControlsActive, ButtonStyle.Secondary, fontSize: 19).Place(Bottom, V(0, -20), V(380, 48)).SceneObject;
+        c.steeringButton = UiKit.Button(schemes, "steeringButton", "Controls: steering wheel", c.SteeringControlsActive, ButtonStyle.Secondary, fontSize: 19, active: false).Place(Bottom, V(0, -20), V(380, 48)).SceneObject;
+        c.nosfilling = PlacedBar(UiKit.Bar(gp3, "NitroGauge", "nosfilling", new Color(0.3f, 0.6f, 1f)), BottomRight, V(-30, -362), V(160, 24));
+        UiKit.Label(c.nosfilling.SceneObject.Parent!, "NitroLabel", "NOS", 15, Color.White, TextAlign.Left, bold: true).Place(Left, V(8, 0), V(60, 22));
+        Readout(c.nosfilling, "NitroValue", Color.White, shadow: true);
+        BuildSpeedometer(gp3);
         c.gp_3 = gp3;
 
         var countDown = UiKit.Group(canvas, "countDown", active: false).Place(Centre, V(0, -40), V(400, 260));
@@ -80,6 +93,30 @@ internal static class Level1Hud
         c.engineButton = UiKit.Button(canvas, "engineButton", "START ENGINE", c.StartEngine, ButtonStyle.Good, fontSize: 34, active: false).Place(Bottom, V(0, -120), V(340, 96)).SceneObject;
 
         LevelDialogs.BuildObjective(canvas, c);
+        canvas.AddComponent<WinHintToast>().Toast = UiKit.Toast(canvas, "HudToast");
+        return schemes;
+    }
+
+    /// <summary>Above the nitro gauge: the speed in big figures and its unit (km/h, or mph as a setting).</summary>
+    private static void BuildSpeedometer(SceneObject parent)
+    {
+        var panel = UiKit.Panel(parent, "Speedometer").Place(BottomRight, V(-30, -394), V(160, 64));
+        panel.RaycastTarget = false;
+        var value = UiKit.Label(panel.SceneObject, "SpeedValue", "0", 40, null, TextAlign.Right, bold: true).Place(Left, V(6, 0), V(92, 56));
+        var unit = UiKit.Label(panel.SceneObject, "SpeedUnit", "km/h", 18, UiTheme.Current.InkSoft, TextAlign.Left, bold: true).Place(Right, V(-6, 6), V(56, 30));
+        var meter = panel.SceneObject.AddComponent<Speedometer>();
+        meter.Value = value;
+        meter.Unit = unit;
+    }
+
+    /// <summary>A bar's fill as a number at its right end, so it reads without its colour.</summary>
+    private static void Readout(Image fill, string name, Color ink, bool shadow)
+    {
+        var text = UiKit.Label(fill.SceneObject.Parent!, name, "", 15, ink, TextAlign.Right, bold: true).Place(Right, V(-8, 0), V(70, 22));
+        text.Shadow = shadow;
+        var readout = text.SceneObject.AddComponent<BarReadout>();
+        readout.Fill = fill;
+        readout.Text = text;
     }
 
     /// <summary>A 1×16 picture from white at the top to a light grey at the bottom.</summary>
@@ -122,20 +159,31 @@ internal static class Level1Hud
     /// </summary>
     private static void BuildRaceProgress(GameEngine e, Gameplay_Script_Handler c, SceneObject canvas)
     {
-        var panel = UiKit.Panel(canvas, "RaceProgress", active: false).Place(Top, V(0, 18), V(420, 78)).SceneObject;
-        UiKit.Label(panel, "RivalTrackLabel", "RIVAL", 14, null, TextAlign.Left, bold: true).Place(Left, V(6, -11), V(60, 18));
-        UiKit.Label(panel, "PlayerTrackLabel", "YOU", 14, null, TextAlign.Left, bold: true).Place(Left, V(6, 11), V(60, 18));
-        Track(e, "RivalTrack", panel, -11);
-        Track(e, "PlayerTrack", panel, 11);
-        c.enemy_DistanceFiller = Fill(e, "enemy_DistanceFiller", panel, -11, new Color(0.95f, 0.3f, 0.25f));
-        c.player_DistanceFiller = Fill(e, "player_DistanceFiller", panel, 11, new Color(0.3f, 0.75f, 1f));
-        Marker(e, "enemyicon", panel, -11, new Color(1f, 0.45f, 0.35f));
-        Marker(e, "playericon", panel, 11, new Color(0.55f, 0.85f, 1f));
+        // Labels big enough to read at a glance, and each bar's share as a number at its end.
+        var panel = UiKit.Panel(canvas, "RaceProgress", active: false).Place(Top, V(0, 14), V(500, 86)).SceneObject;
+        UiKit.Label(panel, "RivalTrackLabel", "RIVAL", 21, null, TextAlign.Left, bold: true).Place(Left, V(12, -17), V(86, 30));
+        UiKit.Label(panel, "PlayerTrackLabel", "YOU", 21, null, TextAlign.Left, bold: true).Place(Left, V(12, 17), V(86, 30));
+        Track(e, "RivalTrack", panel, -17);
+        Track(e, "PlayerTrack", panel, 17);
+        c.enemy_DistanceFiller = Fill(e, "enemy_DistanceFiller", panel, -17, new Color(0.95f, 0.3f, 0.25f));
+        c.player_DistanceFiller = Fill(e, "player_DistanceFiller", panel, 17, new Color(0.3f, 0.75f, 1f));
+        Marker(e, "enemyicon", panel, -17, new Color(1f, 0.45f, 0.35f));
+        Marker(e, "playericon", panel, 17, new Color(0.55f, 0.85f, 1f));
+        ProgressReadout(panel, "RivalProgressValue", c.enemy_DistanceFiller, -17);
+        ProgressReadout(panel, "PlayerProgressValue", c.player_DistanceFiller, 17);
+
+        static void ProgressReadout(SceneObject parent, string name, Image fill, float y)
+        {
+            var text = UiKit.Label(parent, name, "", 17, null, TextAlign.Right, bold: true).Place(Right, V(-8, y), V(60, 26));
+            var readout = text.SceneObject.AddComponent<BarReadout>();
+            readout.Fill = fill;
+            readout.Text = text;
+        }
 
         static void Track(GameEngine e, string name, SceneObject parent, float y)
         {
             var o = e.CreateObject(name, parent);
-            o.AddComponent<RectTransform>().Place(Centre, V(7, y), V(290, 8));
+            o.AddComponent<RectTransform>().Place(Centre, V(7, y), V(290, 10));
             var image = o.AddComponent<Image>();
             image.Color = new Color(0.2f, 0.2f, 0.24f, 0.95f);
             image.RaycastTarget = false;
@@ -144,7 +192,7 @@ internal static class Level1Hud
         static Image Fill(GameEngine e, string name, SceneObject parent, float y, Color color)
         {
             var o = e.CreateObject(name, parent);
-            o.AddComponent<RectTransform>().Place(Centre, V(7, y), V(290, 8));
+            o.AddComponent<RectTransform>().Place(Centre, V(7, y), V(290, 10));
             var image = o.AddComponent<Image>();
             image.Color = color;
             image.FillMethod = FillMethod.Horizontal;
@@ -156,7 +204,7 @@ internal static class Level1Hud
         static void Marker(GameEngine e, string name, SceneObject parent, float y, Color color)
         {
             var o = e.CreateObject(name, parent);
-            o.AddComponent<RectTransform>().Place(Centre, V(-138, y), V(18, 18));
+            o.AddComponent<RectTransform>().Place(Centre, V(-138, y), V(20, 20));
             var image = o.AddComponent<Image>();
             image.Shape = ImageShape.Circle;
             image.Color = color;
@@ -165,7 +213,7 @@ internal static class Level1Hud
         }
     }
 
-    private static void BuildPilotControls(GameEngine e, Gameplay_Script_Handler c)
+    private static void BuildPilotControls(GameEngine e, Gameplay_Script_Handler c, SceneObject schemeButtons)
     {
         var buttons = PilotMobileButtons.Create(e);
         buttons.Bindings = ControlBindings.For(e);
@@ -173,6 +221,10 @@ internal static class Level1Hud
         c.pilotControls = buttons.Controls!;
         c.pilotControls.SetActive(false);
         c.slowMoButton = buttons.BoostButton?.SceneObject ?? c.pilotControls;
+        var visibility = buttons.SceneObject.AddComponent<TouchControlsVisibility>();
+        visibility.PilotCanvas = buttons.SceneObject.GetComponent<Canvas>()!;
+        visibility.SchemeButtons = schemeButtons;
+        visibility.Bindings = buttons.Bindings;
     }
 
     /// <summary>A bar's fill, with its frame placed on the HUD.</summary>

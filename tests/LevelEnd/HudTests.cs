@@ -1,0 +1,104 @@
+using RivalRoads.Game.Scenes.Level1;
+using RivalRoads.Game.Settings;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Vehicles;
+using Xunit;
+
+namespace RivalRoads.Tests.LevelEnd;
+
+[Collection(GameStatics.Name)]
+public class HudTests
+{
+    private static bool ControlsInView(EndRun run) =>
+        run.Gsh.PilotCanvas.GetComponent<Canvas>()!.IsActiveAndEnabled && run.Host.IsActive("SchemeButtons");
+
+    [Fact]
+    public void Auto_TheOnScreenControls_ComeWithTheMouseLow_AndGoAfterAFewSecondsOfKeyboardDriving()
+    {
+        using var run = EndRun.Career();
+        run.Driving();
+        Assert.False(ControlsInView(run)); // a desktop player starts on the keys
+        Assert.True(run.Active(run.Gsh.pilotControls)); // the level's own switch still says they may show
+
+        // The mouse over the upper part (the HUD's buttons) does not bring them.
+        run.Host.Input.Pointer = new System.Numerics.Vector2(600, 60);
+        run.Step();
+        run.Host.Input.Pointer = new System.Numerics.Vector2(700, 80);
+        run.Step();
+        Assert.False(ControlsInView(run));
+
+        run.MoveMouseLow();
+        Assert.True(ControlsInView(run));
+        Assert.True(run.Host.CanPress("tiltButton"));
+
+        run.Host.Input.Hold(Key.W);
+        run.Run(TouchControlsVisibility.HideAfter - 0.5);
+        Assert.True(ControlsInView(run));
+        run.Run(1);
+        Assert.False(ControlsInView(run));
+        // Hidden, the keys still drive.
+        Assert.Equal(1f, run.PlayerCar.Throttle);
+    }
+
+    [Theory]
+    [InlineData(TouchControlsMode.Always, true)]
+    [InlineData(TouchControlsMode.Never, false)]
+    public void AlwaysOrNever_SettlesIt_WhateverThePlayerUses(TouchControlsMode mode, bool shown)
+    {
+        using var run = EndRun.Career(prefs: p => p.SetInt(PlayerSettings.TouchControlsKey, (int)mode));
+        run.Driving();
+        run.MoveMouseLow();
+        Assert.Equal(shown, ControlsInView(run));
+        run.Host.Input.Hold(Key.W);
+        run.Run(TouchControlsVisibility.HideAfter + 1);
+        Assert.Equal(shown, ControlsInView(run));
+        // The level hiding its buttons (a pause) hides them in every mode.
+        run.Gsh.PilotControlsDeActive();
+        run.Step();
+        Assert.False(run.Host.IsActive("PilotControls"));
+    }
+
+    [Theory]
+    [InlineData(0, "km/h", 3.6f)]
+    [InlineData(1, "mph", 2.236936f)]
+    public void TheSpeedometer_ShowsThePlayersSpeed_InTheChosenUnit(int mph, string unit, float factor)
+    {
+        using var run = EndRun.Career(prefs: p => p.SetInt(PlayerSettings.SpeedInMphKey, mph));
+        run.Driving();
+        run.Host.Input.Hold(Key.W);
+        run.Run(4);
+        var speed = run.PlayerCar.Body!.Velocity.Length();
+        Assert.Equal(unit, run.Host.Object("SpeedUnit").GetComponent<Text>()!.Value);
+        var shown = int.Parse(run.Host.Object("SpeedValue").GetComponent<Text>()!.Value);
+        Assert.InRange(shown, (int)(speed * factor) - 3, (int)(speed * factor) + 3);
+        Assert.True(shown > 20);
+    }
+
+    [Fact]
+    public void TheRivalsHealth_IsALabelledBarOnTheHud_ThatTheRamsEmpty()
+    {
+        using var run = EndRun.Career();
+        run.Driving();
+        Assert.True(run.Host.IsActive("RivalHealthBar"));
+        Assert.Equal("100%", run.Host.Object("RivalHealthValue").GetComponent<Text>()!.Value);
+        var holder = run.Gsh.returnCurrentLevelViewModel()!.opponentPlayer_health;
+        Assert.All(holder.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => Assert.False(r.Enabled));
+
+        var health = holder.GetChild(0);
+        health.Transform.LocalScale = health.Transform.LocalScale with { Z = 0.7f };
+        run.Step();
+        Assert.Equal(0.7f, run.Host.Object("rivalHealthFill").GetComponent<Image>()!.FillAmount, 3);
+        Assert.Equal("70%", run.Host.Object("RivalHealthValue").GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void ALevelWithoutACutScene_OpensWithAToastOfHowToWin()
+    {
+        using var run = EndRun.Career();
+        run.Until(() => run.Gsh.engineButton.ActiveInHierarchy, 5);
+        run.Step();
+        var toast = run.Host.Object("HudToast").GetComponent<Toast>()!;
+        Assert.True(toast.IsShowing);
+        Assert.Equal(WinHintToast.CareerHint, toast.Label!.Value);
+    }
+}
