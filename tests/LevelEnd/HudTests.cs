@@ -6,7 +6,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.LevelEnd;
 
-[Collection(GameStatics.Name)]
 public class HudTests
 {
     private static bool ControlsInView(EndRun run) =>

@@ -2,13 +2,11 @@ using RivalRoads.Game.Menus;
 using RivalRoads.Game.Settings;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Vehicles;
-using RivalRoads.Tests;
 using RivalRoads.Tests.LevelEnd;
 using Xunit;
 
 namespace RivalRoads.Tests.Settings;
 
-[Collection(GameStatics.Name)]
 public class ControlBindingsTests
 {
     private static PilotBindings Reloaded(Preferences prefs, string directory, Log log)
