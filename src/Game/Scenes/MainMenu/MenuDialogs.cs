@@ -104,9 +104,8 @@ internal static class MenuDialogs
     /// <summary>The player's ad-personalisation answer, asked again.</summary>
     public static void OpenPrivacyChoices(Menus_Script_Handler menu)
     {
-        // TODO(consent): open the consent panel through its entry point in Ads/UserConsentManager.cs once it is on
-        // main. Until then the privacy button opens the privacy page.
-        menu.privacyButton_Click();
+        // The consent panel over the menu: the answer is stored and counts for later ads; no scene loads.
+        Ads.ConsentScreen.Open(menu.Engine);
     }
 }
 
