@@ -29,6 +29,7 @@ public static partial class Benchmarks
         Console.Error.WriteLine(result.Summary());
         foreach (var f in result.Failures) Console.Error.WriteLine("soak failure: " + f);
         Console.Error.WriteLine("soak screens and dialogs: " + string.Join(", ", result.Screens.Order(StringComparer.Ordinal)));
+        Console.Error.WriteLine("soak never opened: " + string.Join(", ", result.Unseen.Order(StringComparer.Ordinal)));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {watch.Elapsed.TotalSeconds:0} s of wall time, {result.Seconds / watch.Elapsed.TotalSeconds:0.0} game seconds per wall second"));
         return result.Failures.Count;

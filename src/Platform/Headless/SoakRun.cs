@@ -19,6 +19,11 @@ public sealed class SoakOptions
     public Func<LogEntry, bool>? Intended { get; init; }
     /// <summary>Stops after this many different failures; the first is the one to replay.</summary>
     public int MaxFailures { get; init; } = 10;
+    /// <summary>
+    /// Switches on, now and then, a screen or dialog (a focus scope) of the scene that the input has not opened yet, with
+    /// the objects above it, so that every dialog is played even where random input would take hours to reach it.
+    /// </summary>
+    public bool OpenUnseenScreens { get; init; } = true;
     /// <summary>Runs before every frame with the frame's length (the ad network's clock, for one).</summary>
     public Action<double>? BeforeFrame { get; init; }
 }
@@ -40,6 +45,8 @@ public sealed class SoakResult
     public required IReadOnlyDictionary<string, int> Scenes { get; init; }
     /// <summary>Every screen and dialog (focus scope) that owned the focus at some frame, as "scene/object".</summary>
     public required IReadOnlySet<string> Screens { get; init; }
+    /// <summary>Screens and dialogs that were in a scene the soak played but never owned the focus.</summary>
+    public required IReadOnlySet<string> Unseen { get; init; }
     public required IReadOnlyDictionary<string, long> Peaks { get; init; }
     public required long Actions { get; init; }
     /// <summary>A hash of every input given and every scene change and log line seen: a replay of the seed gives the same.</summary>
@@ -52,7 +59,7 @@ public sealed class SoakResult
         var peaks = string.Join(", ", Peaks.Select(p => FormattableString.Invariant($"{p.Key} {p.Value}")));
         var outcome = Passed ? "passed" : FormattableString.Invariant($"{Failures.Count} failures, first {Failures[0]}");
         return FormattableString.Invariant(
-            $"soak seed {Seed}: {Seconds:0} s of game time, {Frames} frames, {Actions} inputs, scenes {scenes}, {Screens.Count} screens and dialogs, peaks {peaks}, fingerprint {Fingerprint:x16}: {outcome}");
+            $"soak seed {Seed}: {Seconds:0} s of game time, {Frames} frames, {Actions} inputs, scenes {scenes}, {Screens.Count} screens and dialogs ({Unseen.Count} never opened), peaks {peaks}, fingerprint {Fingerprint:x16}: {outcome}");
     }
 }
 
@@ -139,6 +146,9 @@ public sealed class SoakRun
                     Mix(name);
                     engine.Scenes.LoadScene(name);
                 }
+                if (_frame % framesPerScene == 0) _forcedThisVisit = false;
+                if (_options.OpenUnseenScreens && !_forcedThisVisit && _frame % framesPerScene > framesPerScene / 2 && _random.NextDouble() < 1.0 / (20 / frameSeconds))
+                    OpenUnseenScreen();
                 Play();
                 _options.BeforeFrame?.Invoke(frameSeconds);
                 try { _host.Step(); }
@@ -163,6 +173,7 @@ public sealed class SoakRun
             Failures = _failures.ToArray(),
             Scenes = new Dictionary<string, int>(_visits),
             Screens = new HashSet<string>(_screens),
+            Unseen = new HashSet<string>(_known.Where(k => !_screens.Contains(k))),
             Peaks = new Dictionary<string, long>(_peaks),
             Actions = _actions,
             Fingerprint = _hash,
@@ -174,6 +185,35 @@ public sealed class SoakRun
         _visits[name] = _visits.GetValueOrDefault(name) + 1;
         Mix("scene " + name);
     }
+
+    private void OpenUnseenScreen()
+    {
+        var engine = _host.Engine;
+        var scene = engine.Scenes.ActiveSceneName;
+        // Only the scene's own screens: the persistent objects' overlays (an ad on screen) open on their own terms.
+        var unseen = engine.FindObjectsOfType<FocusScope>(includeInactive: true)
+            .Where(s => !s.SceneObject.ActiveInHierarchy && !Root(s.SceneObject).SurvivesSceneLoads)
+            .Where(s => !_screens.Contains($"{scene}/{s.Name}") && !_forced.Contains($"{scene}/{s.Name}"))
+            .OrderBy(s => s.Name, StringComparer.Ordinal)
+            .ToList();
+        if (unseen.Count == 0) return;
+        var pick = unseen[_random.Next(unseen.Count)];
+        _forced.Add($"{scene}/{pick.Name}");
+        _forcedThisVisit = true;
+        for (var o = pick.SceneObject; o is not null; o = o.Parent)
+            if (!o.ActiveSelf) o.SetActive(true);
+        Mix("open " + pick.Name);
+
+        static SceneObject Root(SceneObject o)
+        {
+            while (o.Parent is not null) o = o.Parent;
+            return o;
+        }
+    }
+
+    private readonly HashSet<string> _forced = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _known = new(StringComparer.Ordinal);
+    private bool _forcedThisVisit;
 
     /// <summary>This frame's input: ends holds that are due, then now and then one new thing a player would do.</summary>
     private void Play()
@@ -198,9 +238,9 @@ public sealed class SoakRun
         }
         // Now and then a stretch of plain driving, with no menu or pause keys and no presses, so that a level gets the
         // time to run its clock out, meet its traffic and hurdles and come to its end dialogs.
-        if (_frame >= _calmUntil && _random.NextDouble() < 0.002)
+        if (_frame >= _calmUntil && _random.NextDouble() < 0.003)
         {
-            _calmUntil = _frame + _random.Next(600, 4800);
+            _calmUntil = _frame + _random.Next(1200, 7200);
             Mix("calm until " + _calmUntil);
         }
         if (_random.NextDouble() > 0.3) return;
@@ -325,6 +365,7 @@ public sealed class SoakRun
     private void Sample()
     {
         var scene = _host.Engine.Scenes.ActiveSceneName;
+        foreach (var scope in _host.Engine.FindObjectsOfType<FocusScope>(includeInactive: true)) _known.Add($"{scene}/{scope.Name}");
         foreach (var (name, read, _) in _probes)
         {
             var value = read();
