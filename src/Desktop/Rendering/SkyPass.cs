@@ -76,11 +76,10 @@ internal sealed class SkyPass : IDisposable
         """;
 
     private const int SunSegments = 16;
-    private const int PuffSegments = 10;
+    private const int PuffSegments = 8;
     /// <summary>Clouds in a full sky; the cover decides how many of them are out.</summary>
-    private const int MaxClouds = 18;
-    private const int PuffsPerCloud = 4;
-    /// <summary>Degrees per second the clouds drift round the sky.</summary>
+    private const int MaxClouds = 14;
+        /// <summary>Degrees per second the clouds drift round the sky.</summary>
     private const float Drift = 0.35f;
 
     /// <summary>The screen is covered by a grid this fine; the gradient is worked out at its corners.</summary>
@@ -194,7 +193,7 @@ internal sealed class SkyPass : IDisposable
         var glow = EngineColor.Lerp(colour, haze, 0.3f);
         // The disc, then a wide soft halo round it.
         Fan(view, toSun, MathF.Tan(1.5f * Rotations.Deg2Rad), MathF.Tan(1.5f * Rotations.Deg2Rad), SunSegments, core, 1f, core, 1f);
-        Ring(view, toSun, MathF.Tan(1.5f * Rotations.Deg2Rad), MathF.Tan(9f * Rotations.Deg2Rad), SunSegments, glow, 0.55f);
+        Ring(view, toSun, MathF.Tan(1.5f * Rotations.Deg2Rad), MathF.Tan(6f * Rotations.Deg2Rad), SunSegments, glow, 0.55f);
     }
 
     private void DrawClouds(in CameraView view, int count, EngineColor horizon, EngineColor top, EngineColor haze, double seconds, float cover)
@@ -220,7 +219,6 @@ internal sealed class SkyPass : IDisposable
             Fan(view, centre, w, h, PuffSegments, toLit, 0.9f, toUnder, 0f);
             Puff(view, centre, right, up, w, h, c.PuffA, toLit, toUnder);
             Puff(view, centre, right, up, w, h, c.PuffB, toLit, toUnder);
-            Puff(view, centre, right, up, w, h, c.PuffC, toLit, toUnder);
         }
     }
 

@@ -86,9 +86,9 @@ public sealed class CarLooks : Component
             var w = wheels.GetChild(i);
             if (w.GetComponent<MeshRenderer>() is not { } r) continue;
             var left = w.Transform.LocalPosition.X < 0f;
-            // The kit puts the wheel's centre 0.42 of the width out, where the body hides it; the tyre's outer face
-            // should stand a hand's breadth proud of the body's side.
-            var outward = Math.Clamp(car.Width / 2f + 0.05f - (MathF.Abs(w.Transform.LocalPosition.X) + 0.13f), 0f, 0.3f);
+            // The kit puts the wheel's centre 0.42 of the width out, where the body hides it; the tyre should stand
+            // a hand's breadth proud of the body's side, so it shows from behind and its spokes from the side.
+            var outward = Math.Clamp(car.Width / 2f + 0.1f - (MathF.Abs(w.Transform.LocalPosition.X) + 0.13f), 0f, 0.3f);
             r.Mesh = WheelModel.Get(car.WheelRadius, left ? -outward : outward, left);
         }
     }

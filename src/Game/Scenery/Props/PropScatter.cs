@@ -18,7 +18,7 @@ public sealed class PropScatter(float chunkSize = 100f)
     private readonly List<(Vector3 At, float Radius)> _shadows = new();
 
     /// <summary>Props at least this tall (metres) lay a soft shadow on the ground round their foot.</summary>
-    public const float ShadowHeight = 1.4f;
+    public const float ShadowHeight = 2f;
     /// <summary>Wider than this and a prop is landscape (a mesa, a dune), not something standing on it.</summary>
     public const float MaxShadowRadius = 5f;
 

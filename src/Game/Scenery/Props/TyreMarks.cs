@@ -118,7 +118,7 @@ public sealed class TyreMarks : Component
             _puffVelocity[i] *= MathF.Max(0f, 1f - 2.5f * dt);
             var t = r.Transform;
             t.Position += _puffVelocity[i] * dt;
-            t.LocalScale = new Vector3(0.5f + age * 2.2f);
+            t.LocalScale = new Vector3(0.45f + age * 1.4f);
             r.Material!.Color = _puffColour[i] with { A = 0.4f * (1f - age) * (1f - age) };
         }
         PuffsShown = shown;

@@ -10,7 +10,7 @@ namespace RivalRoads.Game.Scenery.Props;
 /// </summary>
 public static class WheelModel
 {
-    private static readonly Color Tyre = new(0.07f, 0.07f, 0.08f);
+    private static readonly Color Tyre = new(0.11f, 0.11f, 0.12f);
     private static readonly Color Sidewall = new(0.22f, 0.22f, 0.24f);
     private static readonly Color Rim = new(0.78f, 0.79f, 0.82f);
     private static readonly Color Hub = new(0.35f, 0.35f, 0.38f);

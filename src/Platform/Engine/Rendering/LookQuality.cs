@@ -21,7 +21,7 @@ public readonly record struct LookQuality(
     private static readonly LookQuality[] Levels =
     [
         new(true, false, false, true, false, false, false, false, false, 0, 0),
-        new(true, true, true, true, true, true, false, true, false, 0, 24),
+        new(true, true, false, true, true, true, false, true, false, 0, 24),
         new(true, true, true, true, true, true, true, true, false, 8, 32),
         new(true, true, true, true, true, true, true, true, false, 12, 40),
         new(true, true, true, true, true, true, true, true, false, 16, 48),
