@@ -20,6 +20,7 @@ internal static class GarageSet
     private const float TableRadius = 3.1f;
     private const float TableTop = 0.22f;
     private const float RideHeight = 0.55f;
+    private static readonly Color RimColour = new(0.36f, 0.37f, 0.4f);
 
     public sealed record Built(SceneObject Root, SceneObject Turntable, SceneObject[] Cars, Camera Camera);
 
@@ -165,7 +166,8 @@ internal static class GarageSet
         var side = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         return MeshFactory.Merge("Garage Wheel",
             new MeshPart(MeshFactory.Cylinder(radius, 0.26f, 16, Color.White), Vector3.Zero, side, VehicleBodies.Tyre),
-            new MeshPart(MeshFactory.Cylinder(radius * 0.6f, 0.28f, 10, Color.White), Vector3.Zero, side, VehicleBodies.Chrome));
+            new MeshPart(MeshFactory.Cylinder(radius * 0.6f, 0.28f, 10, Color.White), Vector3.Zero, side, RimColour),
+            new MeshPart(MeshFactory.Cylinder(radius * 0.2f, 0.3f, 8, Color.White), Vector3.Zero, side, VehicleBodies.Chrome));
     }
 
     private static void Configure(this MeshRenderer r, Mesh mesh, Material material)
