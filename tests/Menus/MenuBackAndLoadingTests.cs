@@ -46,12 +46,12 @@ public sealed class MenuBackAndLoadingTests
         using var w = MenuWorld.Start();
         w.Press("QuitButton");
         Assert.True(w.Active("ExitDialog"));
-        Assert.Equal("NoButton", w.Engine.Ui.Focused?.Name);
-        w.Press("NoButton");
+        Assert.Equal("ExitStayButton", w.Engine.Ui.Focused?.Name);
+        w.Press("ExitStayButton");
         Assert.False(w.Active("ExitDialog"));
         Assert.False(w.Host.Device.QuitRequested);
         Back(w);
-        w.Press("YesButton");
+        w.Press("ExitQuitButton");
         Assert.True(w.Host.Device.QuitRequested);
     }
 

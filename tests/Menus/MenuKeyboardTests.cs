@@ -45,7 +45,7 @@ public sealed class MenuKeyboardTests
         { "DifficultiScreen", ["PlayButton", "RaceButton"], "EasyButton" },
         { "SettingsDialog", ["SettingsButton"], "MediumButton" },
         { "RateUsDialog", ["RateUsButton"], "RateNowButton" },
-        { "ExitDialog", ["QuitButton"], "NoButton" },
+        { "ExitDialog", ["QuitButton"], "ExitStayButton" },
     };
 
     [Theory]

@@ -118,4 +118,33 @@ public sealed class MenuSettingsTests
         Assert.False(w.Active("RateUsDialog"));
         Assert.Equal(0, w.Prefs.GetInt(PrefKeys.RatedByUser, 0));
     }
+
+    [Theory]
+    [InlineData(new[] { "PrivacyButton" })]
+    [InlineData(new[] { "SettingsButton", "SettingsPrivacyButton" })]
+    public void ThePrivacyButtons_AskTheConsentQuestionAgain_AndTheNewAnswerIsKeptWithoutLeavingTheMenu(string[] path)
+    {
+        using var w = MenuWorld.Start(p => p.SetInt(PrefKeys.UserConsent, 1));
+        foreach (var b in path) w.Press(b);
+        Assert.True(w.Active("TermsPanel"));
+        w.Press("NoButton");
+        Assert.False(w.Active("TermsPanel"));
+        Assert.Equal(0, w.Prefs.GetInt(PrefKeys.UserConsent, 1));
+        w.Host.StepSeconds(6);
+        Assert.Equal("Main_Menu", w.Scene);
+    }
+
+    [Fact]
+    public void TheControlsScreen_OpensFromTheSettings_AndEscClosesItWithoutAskingToLeave()
+    {
+        using var w = MenuWorld.Start();
+        w.Press("SettingsButton");
+        w.Press("ControlsButton");
+        Assert.True(w.Active("ControlsScreen"));
+        w.Host.Input.Tap(Key.Escape);
+        w.Host.Step(2);
+        Assert.False(w.Active("ControlsScreen"));
+        Assert.False(w.Active("ExitDialog"));
+        Assert.True(w.Active("SettingsDialog"));
+    }
 }

@@ -1,3 +1,4 @@
+using RivalRoads.Game.Ads;
 using RivalRoads.Game.Audio;
 using RivalRoads.Game.Level.Content;
 using RivalRoads.Game.Menus;
@@ -44,12 +45,15 @@ public static class MainMenuScene
         var dialogs = UiKit.Canvas(e, "MenuDialogs", 10);
         var loading = UiKit.Canvas(e, "LoadingScreen", 20, active: false);
 
-        MenuScreens.BuildHome(e, menu, screens, art);
+        // The consent question, asked again from the privacy buttons over whatever screen is open.
+        var consent = ConsentScreen.Build(e);
+
+        MenuScreens.BuildHome(e, menu, screens, art, consent);
         MenuScreens.BuildMode(e, menu, screens, art);
         LevelGridScreen.Build(e, menu, screens, art, levels);
         MenuScreens.BuildDifficulty(e, menu, screens, art);
         MenuScreens.BuildEnvironment(e, menu, screens, art);
-        MenuDialogs.BuildSettings(e, menu, dialogs);
+        MenuDialogs.BuildSettings(e, menu, dialogs, consent);
         MenuDialogs.BuildRateUs(e, menu, dialogs);
         MenuDialogs.BuildExit(e, menu, dialogs);
         MenuDialogs.BuildLoading(e, menu, loading, art);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RivalRoads.Game.Ads;
 using RivalRoads.Game.Menus;
 using RivalRoads.Game.State;
 using RivalRoads.Platform.Engine;
@@ -14,7 +15,7 @@ internal static class MenuDialogs
     /// Settings: the three quality presets (each button's child 0 is its selection mark), the effects and music
     /// volumes, and a row for the privacy buttons and the controls and display settings.
     /// </summary>
-    public static void BuildSettings(GameEngine e, Menus_Script_Handler menu, SceneObject canvas)
+    public static void BuildSettings(GameEngine e, Menus_Script_Handler menu, SceneObject canvas, UserConsentManager consent)
     {
         var dialog = UiKit.Dialog(canvas, "SettingsDialog", "Settings", new Vector2(770, 600), active: false);
         menu.settings_Dialoug = dialog.Root;
@@ -32,10 +33,13 @@ internal static class MenuDialogs
         menu.musicSilder_ref = UiKit.Slider(dialog.Body, "MusicSlider", "Music", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedMusicVolume, 1f), static _ => { });
         foreach (var row in new[] { "VolumeSliderRow", "MusicSliderRow" }) dialog.Body.Transform.Find(row)?.SceneObject.Prefer(720, 52);
 
-        // The privacy buttons, with room for the controls and display settings' buttons beside them.
+        // The controls screen (built on this canvas, over the dialog) and the privacy buttons; the row has room for
+        // the display settings' button beside them.
+        var controls = ControlsScreen.Build(canvas);
         var more = UiKit.Row(dialog.Body, "SettingsMore", Theme.Spacing);
         more.Prefer(720, 56);
-        UiKit.Button(more, "SettingsPrivacyButton", "Privacy choices", () => OpenPrivacyChoices(menu), ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
+        UiKit.Button(more, "ControlsButton", "Controls", () => controls.SetActive(true), ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
+        UiKit.Button(more, "SettingsPrivacyButton", "Privacy choices", consent.OpenTermsPanel, ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
         UiKit.Button(more, "PrivacyPolicyButton", "Privacy policy", menu.privacyButton_Click, ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
 
         var close = UiKit.Button(dialog.Buttons, "SettingsCloseButton", "Close", () => menu.settingsDialoug(0), ButtonStyle.Primary);
@@ -74,9 +78,9 @@ internal static class MenuDialogs
         var dialog = UiKit.Dialog(canvas, "ExitDialog", "Leave the game?", new Vector2(620, 320), active: false);
         menu.exit = dialog.Root;
         UiKit.Label(dialog.Body, "ExitText", "Your progress is saved.", Theme.BodySize, Theme.InkSoft).Prefer(560, 60);
-        var stay = UiKit.Button(dialog.Buttons, "NoButton", "Stay", menu.no, ButtonStyle.Primary);
+        var stay = UiKit.Button(dialog.Buttons, "ExitStayButton", "Stay", menu.no, ButtonStyle.Primary);
         stay.Prefer(220, Theme.ButtonHeight);
-        UiKit.Button(dialog.Buttons, "YesButton", "Quit", menu.yes, ButtonStyle.Danger).Prefer(220, Theme.ButtonHeight);
+        UiKit.Button(dialog.Buttons, "ExitQuitButton", "Quit", menu.yes, ButtonStyle.Danger).Prefer(220, Theme.ButtonHeight);
         dialog.Scope.FirstFocused = stay;
     }
 
@@ -101,12 +105,6 @@ internal static class MenuDialogs
 
     public static void OpenExit(Menus_Script_Handler menu) => menu.exit.SetActive(true);
 
-    /// <summary>The player's ad-personalisation answer, asked again.</summary>
-    public static void OpenPrivacyChoices(Menus_Script_Handler menu)
-    {
-        // The consent panel over the menu: the answer is stored and counts for later ads; no scene loads.
-        Ads.ConsentScreen.Open(menu.Engine);
-    }
 }
 
 /// <summary>Points the settings dialog's first focus at the quality preset in use each time it opens.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using RivalRoads.Game.Ads;
 using RivalRoads.Game.Menus;
 using RivalRoads.Game.State;
 using RivalRoads.Platform.Engine;
@@ -12,7 +13,7 @@ internal static class MenuScreens
     private static UiTheme Theme => UiTheme.Current;
 
     /// <summary>The home screen: the title, the XP the player holds, and play, settings, rate us, more apps, privacy and quit.</summary>
-    public static void BuildHome(GameEngine e, Menus_Script_Handler menu, SceneObject canvas, MenuArt art)
+    public static void BuildHome(GameEngine e, Menus_Script_Handler menu, SceneObject canvas, MenuArt art, UserConsentManager consent)
     {
         // Shown as the scene starts, unless the menu is about to open on the mode screen (back from a level's next
         // button), which would otherwise be drawn over a home screen left on beneath it.
@@ -48,7 +49,8 @@ internal static class MenuScreens
         Add("SettingsButton", "Settings", () => menu.settingsDialoug(1));
         Add("RateUsButton", "Rate us", menu.RateUsDialgueActive);
         Add("MoreAppsButton", "More games", menu.moreAppsButton);
-        menu.privacyButton = Add("PrivacyButton", "Privacy", () => MenuDialogs.OpenPrivacyChoices(menu)).SceneObject;
+        // The privacy button asks the consent question again; the settings also open the privacy page itself.
+        menu.privacyButton = Add("PrivacyButton", "Privacy", consent.OpenTermsPanel).SceneObject;
         Add("QuitButton", "Quit", () => MenuDialogs.OpenExit(menu), ButtonStyle.Danger);
         scope.FirstFocused = play;
     }
