@@ -120,12 +120,12 @@ public sealed class MenuSettingsTests
     }
 
     [Theory]
-    [InlineData(new[] { "PrivacyButton" })]
-    [InlineData(new[] { "SettingsButton", "SettingsPrivacyButton" })]
-    public void ThePrivacyButtons_AskTheConsentQuestionAgain_AndTheNewAnswerIsKeptWithoutLeavingTheMenu(string[] path)
+    [InlineData("PrivacyButton")]
+    [InlineData("SettingsButton SettingsPrivacyButton")]
+    public void ThePrivacyButtons_AskTheConsentQuestionAgain_AndTheNewAnswerIsKeptWithoutLeavingTheMenu(string path)
     {
         using var w = MenuWorld.Start(p => p.SetInt(PrefKeys.UserConsent, 1));
-        foreach (var b in path) w.Press(b);
+        foreach (var b in path.Split(' ')) w.Press(b);
         Assert.True(w.Active("TermsPanel"));
         w.Press("NoButton");
         Assert.False(w.Active("TermsPanel"));
