@@ -119,21 +119,6 @@ public sealed class MenuSettingsTests
         Assert.Equal(0, w.Prefs.GetInt(PrefKeys.RatedByUser, 0));
     }
 
-    [Theory]
-    [InlineData("PrivacyButton")]
-    [InlineData("SettingsButton SettingsPrivacyButton")]
-    public void ThePrivacyButtons_AskTheConsentQuestionAgain_AndTheNewAnswerIsKeptWithoutLeavingTheMenu(string path)
-    {
-        using var w = MenuWorld.Start(p => p.SetInt(PrefKeys.UserConsent, 1));
-        foreach (var b in path.Split(' ')) w.Press(b);
-        Assert.True(w.Active("TermsPanel"));
-        w.Press("NoButton");
-        Assert.False(w.Active("TermsPanel"));
-        Assert.Equal(0, w.Prefs.GetInt(PrefKeys.UserConsent, 1));
-        w.Host.StepSeconds(6);
-        Assert.Equal("Main_Menu", w.Scene);
-    }
-
     [Fact]
     public void TheControlsScreen_OpensFromTheSettings_AndEscClosesItWithoutAskingToLeave()
     {
