@@ -50,3 +50,38 @@ public sealed class MenuConsentTests
         Assert.NotEqual("YesButton", w.Engine.Ui.Focused!.Name);
     }
 }
+
+/// <summary>The shipped path of a rewarded video: consent given at the start, the level grid's button, the network's video, the reward.</summary>
+public sealed class MenuRewardedThroughTheFacadeTests
+{
+    [Fact]
+    public void AVideoWatchedThroughTheFacadeStartedByTheConsent_OpensTheNextLevel()
+    {
+        using var w = MenuWorld.Start(fresh: true, ads: RivalRoads.Platform.Ads.AdNetworkMode.Normal);
+        var network = (RivalRoads.Platform.Ads.ManualAdScheduler)RivalRoads.Platform.Ads.AdSdk.Of(w.Engine).Scheduler;
+        void Run(double seconds)
+        {
+            for (var t = 0.0; t < seconds; t += w.Host.FrameSeconds)
+            {
+                network.Advance(w.Host.FrameSeconds);
+                w.Host.Step();
+            }
+        }
+        w.Press("PlayButton");
+        Run(6);
+        w.Press("CareerButton");
+        Run(6);
+        // The selection interstitial the mode choice shows is closed as a player closes it.
+        if (w.Host.CanPress("TestInterstitialClose")) w.Press("TestInterstitialClose");
+        Run(1);
+
+        w.Press("RewardedLevelButton");
+        Run(5);
+        w.Press("RewardedLevelButton");
+        Run(RivalRoads.Platform.Ads.AdSdk.Of(w.Engine).Settings.RewardedVideoSeconds + 1);
+
+        // The first press only starts the load; the second, after it, shows the video, watched to its end.
+        Assert.Contains(w.Host.Log.Lines, l => l.Text.StartsWith("HandleRewardBasedVideoRewarded event received for ", StringComparison.Ordinal));
+        Assert.Equal(2, w.Prefs.GetInt(GameConstant.unlockLevelsPref, 0));
+    }
+}
