@@ -20,7 +20,6 @@ internal static class GarageSet
     private const float TableRadius = 3.1f;
     private const float TableTop = 0.22f;
     private const float RideHeight = 0.55f;
-    private static readonly Color RimColour = new(0.36f, 0.37f, 0.4f);
 
     public sealed record Built(SceneObject Root, SceneObject Turntable, SceneObject[] Cars, Camera Camera);
 
@@ -147,27 +146,18 @@ internal static class GarageSet
         e.CreateObject("Body", car).AddComponent<MeshRenderer>().Configure(built.Body, new Material(name + " Paint"));
         e.CreateObject("Lamps", car).AddComponent<MeshRenderer>().Configure(built.Lamps, new Material(name + " Lamps") { Unlit = true });
 
-        var wheel = WheelMesh(wheelRadius);
-        var track = width * 0.84f;
+        // The wheels of the levels' cars, their outer faces standing a little proud of the body's sides.
+        var wheelX = width / 2f - 0.03f;
         var wheelBase = length * 0.6f;
         var wheels = e.CreateObject("Wheels", car);
         for (var i = 0; i < 4; i++)
         {
+            var left = i % 2 == 0;
             var w = e.CreateObject($"Wheel{i + 1}", wheels);
-            w.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -track / 2 : track / 2, wheelRadius - RideHeight, i < 2 ? wheelBase / 2 : -wheelBase / 2);
-            w.AddComponent<MeshRenderer>().Configure(wheel, new Material("Wheel"));
+            w.Transform.LocalPosition = new Vector3(left ? -wheelX : wheelX, wheelRadius - RideHeight, i < 2 ? wheelBase / 2 : -wheelBase / 2);
+            w.AddComponent<MeshRenderer>().Configure(WheelModel.Get(wheelRadius, 0f, left), new Material("Wheel"));
         }
         return car;
-    }
-
-    private static Mesh WheelMesh(float radius)
-    {
-        // Cylinders stand on Y; a wheel's axle runs along X.
-        var side = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        return MeshFactory.Merge("Garage Wheel",
-            new MeshPart(MeshFactory.Cylinder(radius, 0.26f, 16, Color.White), Vector3.Zero, side, VehicleBodies.Tyre),
-            new MeshPart(MeshFactory.Cylinder(radius * 0.6f, 0.28f, 10, Color.White), Vector3.Zero, side, RimColour),
-            new MeshPart(MeshFactory.Cylinder(radius * 0.2f, 0.3f, 8, Color.White), Vector3.Zero, side, VehicleBodies.Chrome));
     }
 
     private static void Configure(this MeshRenderer r, Mesh mesh, Material material)
