@@ -1,3 +1,4 @@
+using RivalRoads.Game;
 using RivalRoads.Game.Audio;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
@@ -15,6 +16,7 @@ internal sealed class SoundWorld : IDisposable
 
     public SoundWorld(Action<Preferences>? savedBefore = null)
     {
+        GameStartup.ResetStatics();
         Host = new HeadlessHost();
         Host.AddScene("Startup", e => SoundManagerFactory.Create(e));
         Host.AddScene("Main_Menu", e =>
@@ -63,6 +65,7 @@ internal sealed class SoundWorld : IDisposable
         // Destroying the manager clears the static, so the next test starts with none.
         Host.Engine.DestroyImmediate(SoundManager_Script._instance?.SceneObject);
         Host.Dispose();
+        GameStartup.ResetStatics();
     }
 
     private static void AddSlider(GameEngine engine, string name) => engine.CreateObject(name).AddComponent<Slider>();
