@@ -54,7 +54,7 @@ public sealed class CarLooks : Component
         _brake = Part(root, "BrakeLamps", body.BrakeLamps, new Material("Brake Lamps") { Unlit = true }, _brake);
         _reverse = Part(root, "ReversingLamps", body.ReverseLamps, new Material("Reversing Lamps") { Unlit = true }, _reverse);
         _glow = Part(root, "HeadlightGlow", body.HeadlightGlow,
-            new Material("Headlight Glow") { Unlit = true, Transparent = true, Color = new Color(1f, 1f, 1f, 0.16f) }, _glow);
+            new Material("Headlight Glow") { Unlit = true, Transparent = true, Color = new Color(1f, 1f, 1f, 0.3f) }, _glow);
         _shadow = Part(root, "Shadow", ContactShadow.Disc, ContactShadow.Material, _shadow);
         _shadow.Transform.LocalPosition = new Vector3(0f, -PilotVehicleFactory.RideHeight + 0.04f, 0f);
         _shadow.Transform.LocalScale = new Vector3(car.Width * 0.68f, 1f, car.Length * 0.62f);

@@ -493,7 +493,19 @@ public static class VehicleBodies
         {
             var parts = _pieces.Select(p => new MeshPart(p, Vector3.Zero)).Concat(Extras.Parts);
             return new VehicleBody(MeshFactory.Merge(name + " Body", parts), _lamps.Merge(name + " Lamps"), _brake.Merge(name + " Brake Lamps"),
-                _reverse.Merge(name + " Reversing Lamps"), _glow.Merge(name + " Headlight Glow"));
+                _reverse.Merge(name + " Reversing Lamps"), FadeAhead(_glow.Merge(name + " Headlight Glow")));
+        }
+
+        /// <summary>The haze is thickest at the lamp and thins to nothing at the cone's open end.</summary>
+        private Mesh FadeAhead(Mesh glow)
+        {
+            if (glow.Colors is not { } colours) return glow;
+            for (var i = 0; i < colours.Length; i++)
+            {
+                var ahead = Math.Clamp((glow.Vertices[i].Z - L / 2f) / 5f, 0f, 1f);
+                colours[i] = colours[i] with { A = (1f - ahead) * (1f - ahead) };
+            }
+            return glow;
         }
     }
 }
