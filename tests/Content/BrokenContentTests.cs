@@ -15,6 +15,7 @@ namespace RivalRoads.Tests.Content;
 public sealed class BrokenContentTests
 {
     private const string Vehicles = "vehicles.json";
+    private const string Environments = "environments.json";
     private static readonly string Level1 = Path.Combine("levels", LevelCatalog.FileName(1));
 
     private static JsonArray Many(int count, Func<int, JsonNode> item) => new(Enumerable.Range(0, count).Select(item).ToArray());
@@ -28,6 +29,8 @@ public sealed class BrokenContentTests
         { Vehicles, "one vehicle", "content/vehicles.json: vehicles: needs at least 6 entries, has 1" },
         { Vehicles, "no rivals", "content/vehicles.json: rivals: needs at least 1 entries, has 0" },
         { Vehicles, "lone surrogate in a name", "content/vehicles.json: vehicles[0].name: is not valid text" },
+        { Vehicles, "a pickup too short for its shape", "content/vehicles.json: vehicles[1].length: is too short for the Pickup look at 3 m" },
+        { Environments, "a forest of props", "content/environments.json: environments.forest.scenery: plants 400 props per 100 m" },
         { Level1, "lone surrogate in the objective", "content/levels/level-01.json: objectiveText: is not valid text" },
         { Level1, "thousands of short segments", "content/levels/level-01.json: road.segments: has 5000 entries; a level may have at most 60" },
         { Level1, "hundreds of kilometres", "content/levels/level-01.json: road.segments: add up to 300000 m; a level may have at most 8000 m" },
@@ -50,6 +53,10 @@ public sealed class BrokenContentTests
             case "no vehicles": node["vehicles"] = new JsonArray(); break;
             case "one vehicle": node["vehicles"] = new JsonArray(node["vehicles"]![0]!.DeepClone()); break;
             case "no rivals": node["rivals"] = new JsonArray(); break;
+            case "a pickup too short for its shape": node["vehicles"]![1]!["length"] = 3; break;
+            case "a forest of props":
+                foreach (var rule in node["environments"]!["forest"]!["scenery"]!.AsArray()) rule!["perHundred"] = 100;
+                break;
             case "thousands of short segments": Road(node, Many(5000, i => new JsonObject { ["length"] = 5, ["turn"] = i % 2 == 0 ? 3 : -3 })); break;
             case "hundreds of kilometres": Road(node, Many(60, _ => new JsonObject { ["length"] = 5000 })); break;
             case "hairpins tighter than the road": Road(node, Many(50, i => new JsonObject { ["length"] = i < 49 ? 5 : 300, ["turn"] = i < 49 ? 180 : 0 })); break;

@@ -43,8 +43,18 @@ public sealed class EnvironmentCatalog
         return new EnvironmentCatalog(Names.Select((name, area) => ReadPalette(all.Object(name), name, area)).ToArray());
     }
 
+    /// <summary>
+    /// Most roadside props per 100 m of road on each side, all of an environment's rules together, at a level's normal
+    /// density. The shipped environments have about 9 to 11; past this a level builds for seconds and plays slowly.
+    /// </summary>
+    public const float MaxSceneryPerHundred = 30f;
+
     private static EnvironmentPalette ReadPalette(ContentReader e, string name, int area)
     {
+        var scenery = e.Array("scenery", required: false).Select(ReadRule).ToArray();
+        var perHundred = scenery.Sum(rule => rule.PerHundred);
+        if (perHundred > MaxSceneryPerHundred)
+            throw e.Field("scenery").Fail($"plants {perHundred:0.#} props per 100 m on each side; an environment may plant at most {MaxSceneryPerHundred:0}");
         var sky = e.Object("sky");
         var sun = e.Object("sun");
         var fog = e.Object("fog");
@@ -68,7 +78,7 @@ public sealed class EnvironmentCatalog
             Terrain = ColourOf(e, "terrain"),
             Verge = ColourOf(e, "verge"),
             RoadsideSet = e.Array("roadsideMaterials", minCount: 1).Select(AsColour).ToArray(),
-            Scenery = e.Array("scenery", required: false).Select(ReadRule).ToArray(),
+            Scenery = scenery,
         };
     }
 

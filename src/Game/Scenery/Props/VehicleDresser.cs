@@ -13,7 +13,14 @@ public static class VehicleDresser
     public static void Dress(PilotCarController car, VehicleLook look, VehicleColours colours)
     {
         var vehicle = car.SceneObject;
-        var body = VehicleBodies.Build(look, car.Length, car.Width, colours);
+        VehicleBody body;
+        try { body = VehicleBodies.Build(look, car.Length, car.Width, colours); }
+        catch (ArgumentException e)
+        {
+            // A size the look's shape cannot take: the car keeps the kit's plain body rather than leave the scene unbuilt.
+            car.Engine.Log.Error($"vehicle '{vehicle.Name}': the {look} look cannot be built {car.Length:0.##} m long and {car.Width:0.##} m wide ({e.Message}); it keeps its plain body");
+            return;
+        }
         if (Child(vehicle, PilotVehicleFactory.BodyChild)?.GetComponent<MeshRenderer>() is { } bodyRenderer)
         {
             bodyRenderer.Mesh = body.Body;

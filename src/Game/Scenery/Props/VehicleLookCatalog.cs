@@ -61,7 +61,17 @@ public sealed class VehicleLookCatalog
         }
         var body = Colour(v, "body", new Color(0.8f, 0.2f, 0.15f));
         var trim = Colour(v, "trim", new Color(0.12f, 0.12f, 0.14f));
-        return (look, new VehicleColours(body, trim, Colour(v, "accent", Color.Lerp(body, Color.White, 0.6f))));
+        var colours = new VehicleColours(body, trim, Colour(v, "accent", Color.Lerp(body, Color.White, 0.6f)));
+        // Each look's shape has a shortest length it can be built at (a pickup's cab and bed need room): a car that
+        // the catalogue allows but the look cannot take is refused here, by its field, not left to break the level.
+        var length = v.Float("length", 4.2f, 3f, 7f);
+        var width = v.Float("width", 1.8f, 1.4f, 2.6f);
+        try { VehicleBodies.Build(look, length, width, colours); }
+        catch (ArgumentException)
+        {
+            throw v.Field(v.Has("length") ? "length" : "look").Fail($"is too short for the {look} look at {length:0.##} m; give it a longer body or another look");
+        }
+        return (look, colours);
     }
 
     private static Color Colour(ContentReader v, string name, Color fallback)
