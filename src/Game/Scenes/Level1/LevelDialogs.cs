@@ -82,7 +82,11 @@ internal static class LevelDialogs
         d.Title.Color = Theme.Ink;
         d.Scope.FirstFocused = UiKit.Button(d.Body, "ResumeButton", "RESUME", c.resume_game_play).Prefer(280, Theme.ButtonHeight);
         var controls = ControlsScreen.Build(canvas);
-        UiKit.Button(d.Body, "PauseControlsButton", "CONTROLS", () => controls.SetActive(true), ButtonStyle.Secondary, fontSize: 22).Prefer(280, 52);
+        var settings = SettingsPanels.BuildDialog(canvas);
+        var more = UiKit.Row(d.Body, "PauseMore", 16);
+        more.Prefer(580, 52);
+        UiKit.Button(more, "PauseControlsButton", "CONTROLS", () => controls.SetActive(true), ButtonStyle.Secondary, fontSize: 22).Prefer(250, 52);
+        UiKit.Button(more, "PauseSettingsButton", "SETTINGS", () => settings.SetActive(true), ButtonStyle.Secondary, fontSize: 22).Prefer(250, 52);
         UiKit.Button(d.Buttons, "PauseHomeButton", "HOME", c.home, ButtonStyle.Secondary).Prefer(200, Theme.ButtonHeight);
         UiKit.Button(d.Buttons, "PauseRestartButton", "RESTART", c.restart_game_play, ButtonStyle.Secondary).Prefer(200, Theme.ButtonHeight);
         c.pause_dailoug = d.Root;

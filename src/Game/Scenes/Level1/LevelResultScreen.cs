@@ -15,7 +15,7 @@ internal static class LevelResultScreen
     {
         var theme = UiTheme.Current;
         var canvas = UiKit.Canvas(e, "level_complete_canvas", 30, active: false);
-        var d = UiKit.Dialog(canvas, "Result", "LEVEL COMPLETE", new Vector2(660, 520));
+        var d = UiKit.Dialog(canvas, "Result", "LEVEL COMPLETE", new Vector2(660, 470));
         var body = d.Body;
 
         c.stars = StarDisplay.Create(e, body, "stars", UiAnchor.Top, Vector2.Zero);

@@ -1,0 +1,147 @@
+using System.Numerics;
+using RivalRoads.Game.Settings;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Menus;
+
+/// <summary>
+/// The desktop player's settings as builders: <see cref="BuildDisplay"/> (fullscreen, window size, frame cap, vsync,
+/// pausing without the focus) and <see cref="BuildPlay"/> (on-screen controls, speed unit, reduced motion, camera
+/// shake, gamepad rumble) each return a column that a settings dialog can embed; <see cref="BuildDialog"/> puts both
+/// side by side in a dialog of their own. Every control writes its preference key at once; the desktop applies the
+/// display ones live, the level reads the others every frame. The controls follow their keys too, so fullscreen
+/// switched by F11 shows here.
+/// </summary>
+public static class SettingsPanels
+{
+    public const string DialogName = "PlayerSettingsDialog";
+    private static UiTheme Theme => UiTheme.Current;
+
+    public static SceneObject BuildDisplay(SceneObject parent)
+    {
+        var column = UiKit.Column(parent, "DisplaySettings", 10);
+        column.Prefer(560, 420);
+        var sync = column.AddComponent<SettingsSync>();
+        Heading(column, "DisplayHeading", "Display");
+        Toggle(column, sync, "FullscreenToggle", "Fullscreen (F11)", PlayerSettings.FullscreenKey, false);
+        var sizes = PlayerSettings.WindowSizes.Select(s => ($"{s.Width}×{s.Height}", s)).ToArray();
+        Choice(column, sync, "WindowSize", "Window", sizes.Select(s => s.Item1).ToArray(), p =>
+        {
+            var now = PlayerSettings.WindowSize(p, Log(column));
+            return Array.FindIndex(sizes, s => now == s.s);
+        }, (p, i) =>
+        {
+            PlayerSettings.Set(p, PlayerSettings.FullscreenKey, false);
+            p.SetInt(PlayerSettings.WindowWidthKey, sizes[i].s.Width);
+            p.SetInt(PlayerSettings.WindowHeightKey, sizes[i].s.Height);
+        });
+        var caps = PlayerSettings.FpsCaps;
+        Choice(column, sync, "FpsCap", "Frame cap", caps.Select(c => c == 0 ? "Off" : c.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray(),
+            p => Array.IndexOf(caps, PlayerSettings.FpsCap(p, Log(column)) ?? PlayerSettings.DefaultFpsCap),
+            (p, i) => p.SetInt(PlayerSettings.FpsCapKey, caps[i]));
+        Toggle(column, sync, "VsyncToggle", "Vertical sync", PlayerSettings.VsyncKey, false);
+        Toggle(column, sync, "FocusPauseToggle", "Pause when the window loses focus", PlayerSettings.PauseOnFocusLossKey, true);
+        return column;
+    }
+
+    public static SceneObject BuildPlay(SceneObject parent)
+    {
+        var column = UiKit.Column(parent, "PlaySettings", 10);
+        column.Prefer(560, 420);
+        var sync = column.AddComponent<SettingsSync>();
+        Heading(column, "PlayHeading", "Play and accessibility");
+        Choice(column, sync, "TouchControls", "On-screen controls", ["Auto", "Always", "Never"],
+            p => (int)PlayerSettings.TouchControls(p, Log(column)), (p, i) => p.SetInt(PlayerSettings.TouchControlsKey, i));
+        Choice(column, sync, "SpeedUnit", "Speed in", ["km/h", "mph"],
+            p => PlayerSettings.SpeedInMph(p, Log(column)) ? 1 : 0, (p, i) => PlayerSettings.Set(p, PlayerSettings.SpeedInMphKey, i == 1));
+        Toggle(column, sync, "ReducedMotionToggle", "Reduced motion (no shake, no nitro zoom)", PlayerSettings.ReducedMotionKey, false);
+        Toggle(column, sync, "CameraShakeToggle", "Camera shake on crashes and results", PlayerSettings.CameraShakeKey, true);
+        Toggle(column, sync, "RumbleToggle", "Gamepad rumble", PlayerSettings.RumbleKey, true);
+        return column;
+    }
+
+    /// <summary>Both columns in a dialog, closed; switch the returned root on to open it ("Done" or Esc closes it).</summary>
+    public static SceneObject BuildDialog(SceneObject parent)
+    {
+        var d = UiKit.Dialog(parent, DialogName, "SETTINGS", new Vector2(1200, 620), active: false);
+        var row = UiKit.Row(d.Body, "SettingsColumns", 32);
+        row.Prefer(1150, 440);
+        var display = BuildDisplay(row);
+        BuildPlay(row);
+        var done = UiKit.Button(d.Buttons, "SettingsDoneButton", "DONE", () => d.Root.SetActive(false)).Prefer(220, Theme.ButtonHeight);
+        d.Root.AddComponent<CloseOnBack>();
+        d.Scope.FirstFocused = display.GetComponentInChildren<Toggle>() is { } first ? first : done;
+        return d.Root;
+    }
+
+    private static Log Log(SceneObject o) => o.Engine.Log;
+
+    private static void Heading(SceneObject column, string name, string text) =>
+        UiKit.Label(column, name, text, Theme.BodySize, Theme.Accent, TextAlign.Left, bold: true).Prefer(560, 36);
+
+    private static void Toggle(SceneObject column, SettingsSync sync, string name, string label, string key, bool fallback)
+    {
+        var prefs = column.Engine.Prefs;
+        bool Read() => prefs.GetInt(key, fallback ? 1 : 0) == 1;
+        var toggle = UiKit.Toggle(column, name, label, Read(), on => PlayerSettings.Set(prefs, key, on));
+        toggle.SceneObject.Parent!.Prefer(560, 48);
+        sync.Refreshers.Add(() => { if (toggle.IsOn != Read()) toggle.SetIsOnWithoutNotify(Read()); });
+    }
+
+    /// <summary>A caption and a row of choices; the chosen one is lit. <paramref name="current"/> may be −1 (none of them).</summary>
+    private static void Choice(SceneObject column, SettingsSync sync, string name, string label, string[] options,
+        Func<Preferences, int> current, Action<Preferences, int> choose)
+    {
+        var prefs = column.Engine.Prefs;
+        var row = UiKit.Row(column, name + "Row", 8);
+        row.Prefer(560, 48);
+        UiKit.Label(row, name + "Caption", label, Theme.SmallSize + 2, null, TextAlign.Left).Prefer(170, 44);
+        var buttons = new Button[options.Length];
+        var width = MathF.Min(140f, (560f - 178f) / options.Length - 8f);
+        for (var i = 0; i < options.Length; i++)
+        {
+            var index = i;
+            buttons[i] = UiKit.Button(row, $"{name}{i}", options[i], () => choose(prefs, index), ButtonStyle.Secondary, fontSize: Theme.SmallSize);
+            buttons[i].Prefer(width, 44);
+        }
+        var shown = -2;
+        sync.Refreshers.Add(() =>
+        {
+            var now = current(prefs);
+            if (now == shown) return;
+            shown = now;
+            for (var i = 0; i < buttons.Length; i++)
+            {
+                var style = i == now ? ButtonStyle.Primary : ButtonStyle.Secondary;
+                buttons[i].SceneObject.GetComponent<Image>()!.Color = Theme.Fill(style);
+                buttons[i].SceneObject.GetChild(0).GetComponent<Text>()!.Color = Theme.InkOn(style);
+            }
+        });
+    }
+}
+
+/// <summary>Keeps a settings column's controls showing what the preference store holds now.</summary>
+public sealed class SettingsSync : Component
+{
+    public readonly List<Action> Refreshers = new();
+
+    protected override void OnEnable() => Refresh();
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        foreach (var r in Refreshers) r();
+    }
+}
+
+/// <summary>Closes the dialog it is on with the back key (Esc, the gamepad's Back), which nothing else then reads.</summary>
+public sealed class CloseOnBack : Component
+{
+    protected override void Update()
+    {
+        if (!Input.RawBackPressed) return;
+        Input.Swallow(Key.Escape);
+        Input.Swallow(GamepadButton.Back);
+        SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,62 @@
+using RivalRoads.Game.Settings;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Tests.LevelEnd;
+using Xunit;
+
+namespace RivalRoads.Tests.Settings;
+
+public class SettingsPanelsTests
+{
+    [Fact]
+    public void TheSettingsDialog_WritesEachChoiceAtOnce_AndFollowsTheStoreBack()
+    {
+        using var run = EndRun.Career();
+        run.Driving();
+        run.Host.Input.Tap(Key.Escape);
+        run.Step(2);
+        run.Host.Press("PauseSettingsButton");
+        run.Step();
+
+        run.Host.Press("FpsCap2");
+        run.Host.Press("TouchControls2");
+        run.Host.Press("SpeedUnit1");
+        run.Host.Press("WindowSize1");
+        run.Step();
+        Assert.Equal(120, PlayerSettings.FpsCap(run.Prefs, run.Host.Log));
+        Assert.Equal(TouchControlsMode.Never, PlayerSettings.TouchControls(run.Prefs, run.Host.Log));
+        Assert.True(PlayerSettings.SpeedInMph(run.Prefs, run.Host.Log));
+        Assert.Equal((1600, 900), PlayerSettings.WindowSize(run.Prefs, run.Host.Log));
+
+        // F11 in the window writes the key; the toggle follows it.
+        PlayerSettings.Set(run.Prefs, PlayerSettings.FullscreenKey, true);
+        run.Step();
+        Assert.True(run.Host.FindActive<Toggle>("FullscreenToggle").IsOn);
+        Assert.Equal(UiTheme.Current.Fill(ButtonStyle.Primary), run.Host.Object("FpsCap2").GetComponent<Image>()!.Color);
+
+        run.Host.Input.Tap(Key.Escape);
+        run.Step(2);
+        Assert.False(run.Host.IsActive(Game.Menus.SettingsPanels.DialogName));
+        Assert.True(run.Active(run.Gsh.pause_dailoug));
+    }
+
+    [Theory]
+    [InlineData(PlayerSettings.FpsCapKey, 75, "is not one of 30, 60, 120, 144 or 0")]
+    [InlineData(PlayerSettings.TouchControlsKey, 7, "is not 0 auto, 1 always, 2 never")]
+    [InlineData(PlayerSettings.ReducedMotionKey, -1, "is not 0 or 1")]
+    public void AnOutOfRangeStoredSetting_IsLogged_AndReadAsItsDefault(string key, int stored, string logged)
+    {
+        var log = new Log(null);
+        var dir = Path.Combine(Path.GetTempPath(), "rival-roads-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var prefs = new Preferences(Path.Combine(dir, Preferences.FileName), log);
+            prefs.SetInt(key, stored);
+            Assert.Equal(PlayerSettings.DefaultFpsCap, PlayerSettings.FpsCap(prefs, log) ?? PlayerSettings.DefaultFpsCap);
+            Assert.Equal(TouchControlsMode.Auto, PlayerSettings.TouchControls(prefs, log));
+            Assert.False(PlayerSettings.ReducedMotion(prefs, log));
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(key) && l.Text.Contains(logged));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
