@@ -54,7 +54,7 @@ public static class SettingsPanels
             p => (int)PlayerSettings.TouchControls(p, Log(column)), (p, i) => p.SetInt(PlayerSettings.TouchControlsKey, i));
         Choice(column, sync, "SpeedUnit", "Speed in", ["km/h", "mph"],
             p => PlayerSettings.SpeedInMph(p, Log(column)) ? 1 : 0, (p, i) => PlayerSettings.Set(p, PlayerSettings.SpeedInMphKey, i == 1));
-        Toggle(column, sync, "ReducedMotionToggle", "Reduced motion (no shake, no nitro zoom)", PlayerSettings.ReducedMotionKey, false);
+        Toggle(column, sync, "ReducedMotionToggle", "Reduced motion", PlayerSettings.ReducedMotionKey, false);
         Toggle(column, sync, "CameraShakeToggle", "Camera shake on crashes and results", PlayerSettings.CameraShakeKey, true);
         Toggle(column, sync, "RumbleToggle", "Gamepad rumble", PlayerSettings.RumbleKey, true);
         return column;
@@ -101,7 +101,8 @@ public static class SettingsPanels
         for (var i = 0; i < options.Length; i++)
         {
             var index = i;
-            buttons[i] = UiKit.Button(row, $"{name}{i}", options[i], () => choose(prefs, index), ButtonStyle.Secondary, fontSize: Theme.SmallSize);
+            var font = options[i].Length > 6 ? Theme.SmallSize - 4 : Theme.SmallSize;
+            buttons[i] = UiKit.Button(row, $"{name}{i}", options[i], () => choose(prefs, index), ButtonStyle.Secondary, fontSize: font);
             buttons[i].Prefer(width, 44);
         }
         var shown = -2;

@@ -17,7 +17,8 @@ public static class SettingsNotice
         if (canvas is null)
         {
             canvas = UiKit.Canvas(engine, CanvasName, SortOrder);
-            UiKit.Toast(canvas, "SettingsNotice");
+            // Below the level's own toasts, so the two can show at once.
+            UiKit.Toast(canvas, "SettingsNotice").Box!.Place(UiAnchor.Top, new System.Numerics.Vector2(0, 210), new System.Numerics.Vector2(760, 72));
             engine.DontDestroyOnLoad(canvas);
         }
         var toast = canvas.GetComponentInChildren<Toast>(includeInactive: true)!;
