@@ -51,7 +51,7 @@ public static class ConsentScreen
         var size = new Vector2(820, 440);
         var dialog = UiKit.Dialog(canvas, "TermsPanel", Title, size, active: false);
         // In the start-up scene the panel stands below the title.
-        if (startup) dialog.Panel.Place(UiAnchor.Bottom, new Vector2(0, -36), size);
+        if (startup) dialog.Panel.Place(UiAnchor.Centre, new Vector2(0, 96), size);
         var text = RichText.Create(dialog.Body, "TermsText", Explanation, theme.BodySize);
         text.Prefer(740, 136);
         var href = text.SceneObject.AddComponent<HrefManager>();
