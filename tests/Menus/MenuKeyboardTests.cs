@@ -130,4 +130,25 @@ public sealed class MenuKeyboardTests
         Assert.False(w.Active("SettingsDialog"));
         Assert.Equal("SettingsButton", Focused(w));
     }
+
+    /// <summary>Where the menu's banners sit in the 1280×720 window: the standard one top left, the extra and the big ones bottom left.</summary>
+    private static readonly UiRect[] Banners = [new(0, 0, 300, 40), new(0, 680, 300, 40), new(0, 470, 250, 250)];
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void NoBannerPlacement_CoversAControlOfAnyScreen(string place, string[] path, string first)
+    {
+        _ = first;
+        using var w = Started();
+        foreach (var b in path) w.Press(b);
+        Assert.True(w.Active(place));
+        w.Engine.Ui.Layout();
+        foreach (var control in w.Engine.Ui.ActiveScope!.SceneObject.GetComponentsInChildren<Selectable>())
+        {
+            var r = w.Engine.Ui.ScreenRectOf(control)!.Value;
+            foreach (var banner in Banners)
+                Assert.False(r.X < banner.Right && banner.X < r.Right && r.Y < banner.Bottom && banner.Y < r.Bottom,
+                    $"'{control.Name}' at {r} lies under the banner at {banner}");
+        }
+    }
 }

@@ -18,7 +18,7 @@ public sealed partial class Menus_Script_Handler
         Click();
         if (temp is < 2 or > 4)
         {
-            if (temp != 3) Log.Warning($"menu: quality preset {temp} is not 2, 3 or 4; the quality is left as it is");
+            Log.Warning($"menu: quality preset {temp} is not 2, 3 or 4; the quality is left as it is");
             return;
         }
         Render.SetQualityLevel(temp, false);

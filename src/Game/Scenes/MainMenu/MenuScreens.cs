@@ -64,7 +64,7 @@ internal static class MenuScreens
         MenuParts.BackButton(screen, "ModeBackButton", menu.backButton);
 
         var row = UiKit.Row(screen, "ModeCards", 40);
-        row.Place(UiAnchor.Centre, new Vector2(0, -50), new Vector2(860, 350));
+        row.Place(UiAnchor.Centre, new Vector2(0, -65), new Vector2(860, 330));
         var career = ModeCard(row, "CareerButton", "Career", "Nine levels against the clock. Win to open the next.", art.Environments[0], menu.SinglePlayer_Mode);
         var race = ModeCard(row, "RaceButton", "Race", "First to the finish on a track picked at random. No timer.", art.Environments[1], menu.MultiPlayer_Mode);
 
@@ -89,7 +89,7 @@ internal static class MenuScreens
     private static Button ModeCard(SceneObject row, string name, string title, string blurb, Texture picture, Action onClick)
     {
         var card = MenuParts.Card(row, name, onClick);
-        card.Prefer(410, 350);
+        card.Prefer(410, 330);
         var o = card.SceneObject;
         var image = MenuParts.Picture(o, name + "Picture", picture, Color.White);
         var rt = image.SceneObject.Rect();
@@ -97,9 +97,9 @@ internal static class MenuScreens
         rt.AnchorMax = new Vector2(1, 0);
         rt.Pivot = new Vector2(0.5f, 0);
         rt.AnchoredPosition = new Vector2(0, 14);
-        rt.SizeDelta = new Vector2(-28, 200);
-        MenuParts.CardText(o, name + "Title", title, Theme.HeadingSize, 0, 222, 50, Theme.Accent, bold: true);
-        MenuParts.CardText(o, name + "Text", blurb, Theme.SmallSize + 1, 0, 274, 60, Theme.InkSoft);
+        rt.SizeDelta = new Vector2(-28, 190);
+        MenuParts.CardText(o, name + "Title", title, Theme.HeadingSize, 0, 210, 50, Theme.Accent, bold: true);
+        MenuParts.CardText(o, name + "Text", blurb, Theme.SmallSize + 1, 0, 260, 60, Theme.InkSoft);
         return card;
     }
 
