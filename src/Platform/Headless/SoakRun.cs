@@ -146,8 +146,9 @@ public sealed class SoakRun
                     Mix(name);
                     engine.Scenes.LoadScene(name);
                 }
-                if (_frame % framesPerScene == 0) _forcedThisVisit = false;
-                if (_options.OpenUnseenScreens && !_forcedThisVisit && _frame % framesPerScene > framesPerScene / 2 && _random.NextDouble() < 1.0 / (20 / frameSeconds))
+                // At most one a half-minute, and not while a scene is just starting: its own screens come first.
+                if (_options.OpenUnseenScreens && _frame - _lastLoadFrame > 10 / frameSeconds && _frame - _lastForcedFrame > 30 / frameSeconds
+                    && _random.NextDouble() < 1.0 / (10 / frameSeconds))
                     OpenUnseenScreen();
                 Play();
                 _options.BeforeFrame?.Invoke(frameSeconds);
@@ -182,6 +183,7 @@ public sealed class SoakRun
 
     private void OnSceneLoaded(string name)
     {
+        _lastLoadFrame = _frame;
         _visits[name] = _visits.GetValueOrDefault(name) + 1;
         Mix("scene " + name);
     }
@@ -199,7 +201,7 @@ public sealed class SoakRun
         if (unseen.Count == 0) return;
         var pick = unseen[_random.Next(unseen.Count)];
         _forced.Add($"{scene}/{pick.Name}");
-        _forcedThisVisit = true;
+        _lastForcedFrame = _frame;
         for (var o = pick.SceneObject; o is not null; o = o.Parent)
             if (!o.ActiveSelf) o.SetActive(true);
         Mix("open " + pick.Name);
@@ -213,7 +215,7 @@ public sealed class SoakRun
 
     private readonly HashSet<string> _forced = new(StringComparer.Ordinal);
     private readonly HashSet<string> _known = new(StringComparer.Ordinal);
-    private bool _forcedThisVisit;
+    private long _lastForcedFrame = long.MinValue / 2, _lastLoadFrame;
 
     /// <summary>This frame's input: ends holds that are due, then now and then one new thing a player would do.</summary>
     private void Play()
