@@ -115,6 +115,9 @@ public sealed class RivalHealthBar : Component
 {
     public Image Fill = null!;
     public SceneObject Bar = null!;
+    /// <summary>The rival's panel, widened to hold the bar beside the portrait when it shows, and its name.</summary>
+    public SceneObject Frame = null!;
+    public Text RivalName = null!;
     private SceneObject? _holder;
     private SceneObject? _health;
 
@@ -128,7 +131,12 @@ public sealed class RivalHealthBar : Component
             foreach (var r in holder.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = false;
         }
         var visible = _holder is { ActiveInHierarchy: true } && _health is not null;
-        if (Bar.ActiveSelf != visible) Bar.SetActive(visible);
+        if (Bar.ActiveSelf != visible)
+        {
+            Bar.SetActive(visible);
+            Frame.Place(UiAnchor.TopLeft, new System.Numerics.Vector2(24, 60), new System.Numerics.Vector2(visible ? 300 : 220, 80));
+            RivalName.Place(UiAnchor.Left, new System.Numerics.Vector2(82, visible ? -15 : 0), new System.Numerics.Vector2(visible ? 200 : 130, visible ? 30 : 40));
+        }
         if (!visible) return;
         var left = Math.Clamp(_health!.Transform.LocalScale.Z, 0f, 1f);
         if (Fill.FillAmount != left) Fill.FillAmount = left;

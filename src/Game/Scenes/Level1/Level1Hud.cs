@@ -38,15 +38,16 @@ internal static class Level1Hud
         c.healthFiller = PlacedBar(UiKit.Bar(canvas, "HealthBar", "healthFiller", Color.White, active: false), TopLeft, V(24, 22), V(300, 28));
         c.healthFiller.Sprite = Sheen();
         UiKit.Label(c.healthFiller.SceneObject.Parent!, "HealthLabel", "HEALTH", 16, new Color(0.12f, 0.12f, 0.16f), TextAlign.Left, bold: true).Place(Left, V(8, 0), V(120, 24)).Shadow = false;
-        Readout(c.healthFiller, "HealthValue", new Color(0.12f, 0.12f, 0.16f), shadow: false);
-        var portraitFrame = UiKit.Panel(canvas, "RivalPortraitFrame").Place(TopLeft, V(24, 60), V(300, 80));
+        // Beside the bar rather than on it: the white fill and the dark track would each hide one ink.
+        Readout(c.healthFiller, "HealthValue", Color.White, shadow: true).Place(Right, V(70, 0), V(64, 26)).FontSize = 19;
+        var portraitFrame = UiKit.Panel(canvas, "RivalPortraitFrame").Place(TopLeft, V(24, 60), V(220, 80));
         var portrait = UiKit.Panel(portraitFrame.SceneObject, "RivalPortrait", Color.White).Place(Left, V(8, 0), V(64, 64));
         portrait.CornerRadius = 24f;
         portrait.RaycastTarget = false;
         var select = portrait.SceneObject.AddComponent<OpponentSelect>();
         select.selectedOpponent = portraits;
         select.lastSprite = portrait;
-        UiKit.Label(portraitFrame.SceneObject, "RivalName", "RIVAL", 22, null, TextAlign.Left, bold: true).Place(Left, V(82, -15), V(200, 30));
+        var rivalName = UiKit.Label(portraitFrame.SceneObject, "RivalName", "RIVAL", 22, null, TextAlign.Left, bold: true).Place(Left, V(82, 0), V(130, 40));
         // The rival's health, in career mode: a labelled bar here rather than a slab over its roof.
         var rivalFill = PlacedBar(UiKit.Bar(portraitFrame.SceneObject, "RivalHealthBar", "rivalHealthFill", new Color(0.95f, 0.3f, 0.25f), active: false), Left, V(82, 16), V(204, 24));
         rivalFill.FillAmount = 1f;
@@ -54,6 +55,8 @@ internal static class Level1Hud
         var rivalBar = portraitFrame.SceneObject.AddComponent<RivalHealthBar>();
         rivalBar.Fill = rivalFill;
         rivalBar.Bar = rivalFill.SceneObject.Parent!;
+        rivalBar.Frame = portraitFrame.SceneObject;
+        rivalBar.RivalName = rivalName;
 
         BuildTimer(e, c, canvas);
         BuildRaceProgress(e, c, canvas);
@@ -110,13 +113,14 @@ internal static class Level1Hud
     }
 
     /// <summary>A bar's fill as a number at its right end, so it reads without its colour.</summary>
-    private static void Readout(Image fill, string name, Color ink, bool shadow)
+    private static Text Readout(Image fill, string name, Color ink, bool shadow)
     {
         var text = UiKit.Label(fill.SceneObject.Parent!, name, "", 15, ink, TextAlign.Right, bold: true).Place(Right, V(-8, 0), V(70, 22));
         text.Shadow = shadow;
         var readout = text.SceneObject.AddComponent<BarReadout>();
         readout.Fill = fill;
         readout.Text = text;
+        return text;
     }
 
     /// <summary>A 1×16 picture from white at the top to a light grey at the bottom.</summary>
