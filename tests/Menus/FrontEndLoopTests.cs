@@ -35,7 +35,7 @@ public sealed class FrontEndLoopTests
                 foreach (var b in new[] { "PlayButton", "CareerButton", "Level1Button", "ForestButton" }) w.Press(b);
                 Assert.True(w.Garage.Enabled);
                 var pressed = w.Host.Time.ScaledTotal;
-                w.Garage.SelectButton();
+                w.Press("selectButton");
                 Assert.True(w.Active("LoadingScreen"));
                 Into(w, "Level1", 3);
                 Assert.InRange(w.Host.Time.ScaledTotal - pressed, 0.95, 1.2);
@@ -56,19 +56,20 @@ public sealed class FrontEndLoopTests
                 // Race → difficulty → snow → the garage: the next vehicle, bought, then selected.
                 foreach (var b in new[] { "RaceButton", "NormalButton", "SnowButton" }) w.Press(b);
                 var garage = w.Garage;
-                garage.OnNextButton();
+                w.Press("right");
+                w.Host.StepSeconds(0.2);
                 var price = garage.xps[1];
                 if (w.Prefs.GetInt(PrefKeys.XP, 0) < price)
                 {
                     // One win does not yet cover the second vehicle: the garage's video tops the XP up.
-                    garage.showRewardedAd();
+                    w.Press("GarageRewardedButton");
                     w.RewardedVideoWatched();
                 }
                 var before = w.Prefs.GetInt(PrefKeys.XP, 0);
-                garage.BuyButtonClicked();
+                w.Press("BuyButton");
                 Assert.Equal(1, w.Prefs.GetInt(PrefKeys.UnlockCar(2), 0));
                 Assert.Equal(before - price, w.Prefs.GetInt(PrefKeys.XP, 0));
-                garage.SelectButton();
+                w.Press("selectButton");
                 Into(w, "Level1", 8); // the character select, then the loading overlay
                 Assert.Equal((1, 1, 2, 1), (w.Prefs.GetInt(GameConstant.ModePref, -1), w.Prefs.GetInt(GameConstant.Deficulti, -1),
                     w.Prefs.GetInt(GameConstant.Season, -1), GameConstant.vehicle_no));
