@@ -22,8 +22,9 @@ public static partial class Benchmarks
 
     /// <summary>
     /// Seconds from the process start to the menu's first frame on screen (the desktop's "first frame drawn" line),
-    /// the median of three launches of the release build on a fresh data folder. Needs a display (run it under
-    /// xvfb-run on a server); without one the figure is not a number.
+    /// the median of three launches of the release build by a returning player (the consent question answered: a
+    /// first launch waits on the player's answer). Needs a display (run it under xvfb-run on a server); without one
+    /// the figure is not a number.
     /// </summary>
     private static double MenuFirstFrame()
     {
@@ -45,7 +46,11 @@ public static partial class Benchmarks
             var data = Path.Combine(Path.GetTempPath(), "rival-roads-bench-" + Guid.NewGuid().ToString("N"));
             try
             {
-                var start = new ProcessStartInfo(game, ["--frames", "20", "--ads", "nofill", "--data-dir", data])
+                Directory.CreateDirectory(data);
+                var prefs = new Platform.Engine.Preferences(Path.Combine(data, Platform.Engine.Preferences.FileName), new Platform.Engine.Log(null));
+                prefs.SetInt(PrefKeys.TermsShown, 1);
+                prefs.FlushIfDirty();
+                var start = new ProcessStartInfo(game, ["--frames", "60", "--ads", "nofill", "--data-dir", data])
                 {
                     RedirectStandardError = true,
                     RedirectStandardOutput = true,
