@@ -162,5 +162,5 @@ public sealed class CarLooksTests
     }
 
     private static bool[] Flags(LookQuality q) =>
-        [q.BlobShadows, q.BodyMotion, q.Clouds, q.SunDisc, q.MovingWater, q.SkidMarks, q.WheelSpray, q.HeadlightGlow, q.SunShadows];
+        [q.BlobShadows, q.BodyMotion, q.Clouds, q.SunDisc, q.MovingWater, q.SkidMarks, q.WheelSpray, q.HeadlightGlow];
 }

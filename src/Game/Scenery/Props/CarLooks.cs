@@ -189,7 +189,10 @@ public sealed class CarLooks : Component
         }
         if (!looks.WheelSpray || looks.SprayPuffs <= 0 || car.WheelCount < 4 || !car.WheelGrounded(2)) return;
         // Puffs per second: the ground's own dust at speed, and tyre smoke from a slide on any ground.
-        var rate = spray.A * Math.Clamp((speed - 8f) / 25f, 0f, 1f) * 14f + Math.Clamp(slipping / 6f, 0f, 1f) * 16f;
+        // The ground's dust follows the player and the rival only: it is what the camera sees, and the traffic's
+        // would spend the preset's few puffs where nobody looks.
+        var racer = car.SceneObject.Tag != "TrafficCar";
+        var rate = (racer ? spray.A * Math.Clamp((speed - 8f) / 25f, 0f, 1f) * 12f : 0f) + Math.Clamp(slipping / 6f, 0f, 1f) * 16f;
         _sprayDue += rate * dt;
         if (_sprayDue < 1f) return;
         _sprayDue = MathF.Min(_sprayDue - 1f, 2f);

@@ -19,11 +19,38 @@ public static class ContactShadow
     public static Material Material { get; } = new("Contact Shadow") { Unlit = true, Transparent = true, Color = Color.Black };
 
     /// <summary>
-    /// Adds a disc of <paramref name="radius"/> (stretched by <paramref name="stretch"/> along Z) at
+    /// Adds a soft disc of <paramref name="radius"/> at
     /// <paramref name="centre"/> to lists of vertices, colours and indices: for merging many shadows into one mesh.
     /// </summary>
     public static void AddTo(List<Vector3> vertices, List<Color> colours, List<int> indices, Vector3 centre, float radius, float darkness)
     {
+        AddTo(vertices, colours, indices, centre, radius, darkness, Segments, soft: true);
+    }
+
+    /// <summary>
+    /// The same with <paramref name="segments"/> round the rim and, unless <paramref name="soft"/>, no inner ring: the
+    /// eight-sided disc the scenery's hundreds of props use, a sixth of the triangles.
+    /// </summary>
+    public static void AddTo(List<Vector3> vertices, List<Color> colours, List<int> indices, Vector3 centre, float radius, float darkness,
+        int segments, bool soft)
+    {
+        if (!soft)
+        {
+            var hub = vertices.Count;
+            vertices.Add(centre);
+            colours.Add(new Color(0f, 0f, 0f, darkness));
+            for (var i = 0; i < segments; i++)
+            {
+                var a = i * MathF.Tau / segments;
+                vertices.Add(centre + new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius));
+                colours.Add(new Color(0f, 0f, 0f, 0f));
+            }
+            for (var i = 0; i < segments; i++)
+            {
+                indices.Add(hub); indices.Add(hub + 1 + (i + 1) % segments); indices.Add(hub + 1 + i);
+            }
+            return;
+        }
         var first = vertices.Count;
         vertices.Add(centre);
         colours.Add(new Color(0f, 0f, 0f, darkness));
@@ -31,17 +58,17 @@ public static class ContactShadow
         {
             var r = ring == 0 ? radius * 0.6f : radius;
             var alpha = ring == 0 ? darkness * 0.8f : 0f;
-            for (var i = 0; i < Segments; i++)
+            for (var i = 0; i < segments; i++)
             {
-                var a = i * MathF.Tau / Segments;
+                var a = i * MathF.Tau / segments;
                 vertices.Add(centre + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r));
                 colours.Add(new Color(0f, 0f, 0f, alpha));
             }
         }
-        for (var i = 0; i < Segments; i++)
+        for (var i = 0; i < segments; i++)
         {
-            var j = (i + 1) % Segments;
-            int inner = first + 1 + i, innerNext = first + 1 + j, outer = first + 1 + Segments + i, outerNext = first + 1 + Segments + j;
+            var j = (i + 1) % segments;
+            int inner = first + 1 + i, innerNext = first + 1 + j, outer = first + 1 + segments + i, outerNext = first + 1 + segments + j;
             // Wound so (b − a) × (c − a) points up: the disc faces the sky.
             indices.Add(first); indices.Add(innerNext); indices.Add(inner);
             indices.Add(inner); indices.Add(innerNext); indices.Add(outerNext);

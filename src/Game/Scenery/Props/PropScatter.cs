@@ -56,8 +56,8 @@ public sealed class PropScatter(float chunkSize = 100f)
         var indices = new List<int>();
         foreach (var (at, radius) in _shadows.OrderBy(s => MathF.Floor(s.At.X / _chunkSize)).ThenBy(s => s.At.Z))
         {
-            if (vertices.Count + 40 > MaxVertices) Flush();
-            ContactShadow.AddTo(vertices, colours, indices, at + Vector3.UnitY * 0.08f, radius, 0.38f);
+            if (vertices.Count + 10 > MaxVertices) Flush();
+            ContactShadow.AddTo(vertices, colours, indices, at + Vector3.UnitY * 0.08f, radius, 0.42f, 8, soft: false);
         }
         Flush();
         return meshes;

@@ -16,7 +16,7 @@ public sealed class TyreMarks : Component
 
     private static TyreMarks? _current;
     private static readonly Mesh Strip = MeshFactory.Plane(1f, 1f, Color.White, "Skid Mark");
-    private static readonly Mesh PuffMesh = new PropParts().Lump(Vector3.Zero, new Vector3(0.5f), Color.White, 77, 0.12f, subdivisions: 1).Merge("Puff");
+    private static readonly Mesh PuffMesh = new PropParts().Lump(Vector3.Zero, new Vector3(0.5f), Color.White, 77, 0.1f).Merge("Puff");
     private static readonly Material MarkMaterial = new("Skid Marks") { Transparent = true, Unlit = true, Color = new Color(0.05f, 0.05f, 0.05f, 0.5f) };
 
     private readonly MeshRenderer[] _marks = new MeshRenderer[MaxMarks];
