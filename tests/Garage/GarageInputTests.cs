@@ -19,7 +19,7 @@ public sealed class GarageInputTests
     [Fact]
     public void Keyboard_PagesWithLeftAndRight_BuysWithEnterOnALockedVehicle_AndSelects()
     {
-        using var w = new GarageWorld(p => p.SetInt("XP", 3000));
+        using var w = new GarageWorld(p => p.SetInt("XP", 2000));
         w.OpenGarage();
         w.Host.Step();
         Assert.Equal("selectButton", Focused(w));

@@ -8,7 +8,7 @@ namespace RivalRoads.Tests.Garage;
 public sealed class GarageTests
 {
     // Prices from content/vehicles.json, vehicle 1 first.
-    private static readonly int[] Prices = [0, 3000, 6000, 9000, 14000, 20000];
+    private static readonly int[] Prices = [0, 2000, 6000, 9000, 14000, 20000];
 
     [Fact]
     public void TheFirstVehicle_IsOwnedAsSoonAsTheMenuIsBuilt_EvenOnAFreshInstall()
@@ -41,9 +41,9 @@ public sealed class GarageTests
     }
 
     [Theory]
-    [InlineData("exactly the price", 3000, 1, true, 0, " 0")]
+    [InlineData("exactly the price", 2000, 1, true, 0, " 0")]
     [InlineData("more than the price", 25000, 5, true, 5000, " 5,000")]
-    [InlineData("one short", 2999, 1, false, 2999, null)]
+    [InlineData("one short", 1999, 1, false, 1999, null)]
     [InlineData("in debt after lost races", -1100, 1, false, -1100, null)]
     public void Buying_TakesThePriceOnlyWhenTheXPCoversIt(string why, int xp, int car, bool bought, int xpAfter, string? text)
     {

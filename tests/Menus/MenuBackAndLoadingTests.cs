@@ -41,6 +41,22 @@ public sealed class MenuBackAndLoadingTests
     }
 
     [Fact]
+    public void TheBackKeyOnTheReopenedConsentPanel_ClosesItAndKeepsTheAnswer_WithoutTheExitDialog()
+    {
+        using var w = MenuWorld.Start();
+        var answer = w.Prefs.GetInt(PrefKeys.UserConsent, -1);
+        w.Press("PrivacyButton");
+        Assert.True(w.Active("TermsPanel"));
+        Back(w);
+        w.Host.Step();
+        Assert.False(w.Active("TermsPanel"));
+        Assert.False(w.Active("ExitDialog"));
+        Assert.Equal(answer, w.Prefs.GetInt(PrefKeys.UserConsent, -1));
+        Back(w);
+        Assert.True(w.Active("ExitDialog"));
+    }
+
+    [Fact]
     public void TheExitDialog_StayClosesIt_QuitEndsTheGame_AndTheFocusStartsOnStay()
     {
         using var w = MenuWorld.Start();

@@ -51,6 +51,19 @@ public sealed class UserConsentManager : Component
     /// <summary>Shows the terms panel again, so the player can change the answer (the privacy buttons of other scenes).</summary>
     public void OpenTermsPanel() => TermsPanel?.SetActive(true);
 
+    /// <summary>
+    /// The back key belongs to the open panel: asked again from the menu, it closes the panel and keeps the answer
+    /// given before; on the first run it does nothing, since the question needs an answer. Either way it goes no
+    /// further, so the screen behind does not open its exit dialog under the panel.
+    /// </summary>
+    protected override void Update()
+    {
+        if (TermsPanel is not { ActiveInHierarchy: true } || !Input.BackPressed) return;
+        Input.Swallow(Key.Escape);
+        Input.Swallow(GamepadButton.Back);
+        if (!InStartupScene) TermsPanel.SetActive(false);
+    }
+
     public void OnClickYes()
     {
         Prefs.SetInt(PrefKeys.UserConsent, 1);
