@@ -1,3 +1,4 @@
+using RivalRoads.Tests.Level;
 using RivalRoads.Game.Scenes.Level1;
 using RivalRoads.Game.Settings;
 using RivalRoads.Platform.Engine;
@@ -99,5 +100,38 @@ public class HudTests
         var toast = run.Host.Object("HudToast").GetComponent<Toast>()!;
         Assert.True(toast.IsShowing);
         Assert.Equal(WinHintToast.CareerHint, toast.Label!.Value);
+    }
+
+    /// <summary>The banners that stay up through a level at 1280×720: the standard one top left, the extra one bottom left.</summary>
+    private static readonly UiRect[] LevelBanners = [new(0, 0, 300, 40), new(0, 680, 300, 40)];
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void NothingOfTheHud_LiesUnderABanner_InEitherMode_WithEachSchemesControlsInView(int mode)
+    {
+        using var run = EndRun.Start(mode == 0 ? LevelChoice.Career() : LevelChoice.Race);
+        if (mode == 0) run.Driving();
+        else run.Until(() => run.Host.IsActive("RaceProgress"), 8);
+        run.MoveMouseLow();
+        var ui = run.Host.Engine.Ui;
+        var hud = new[] { run.Gsh.primary_Canvas.GetComponent<Canvas>(), run.Gsh.PilotCanvas.GetComponent<Canvas>() };
+        // The arrows, then tilt, then the steering wheel.
+        foreach (var next in new[] { "", "tiltButton", "steeringButton" })
+        {
+            if (next.Length > 0) run.Host.Press(next);
+            run.Step();
+            ui.Layout();
+            foreach (var e in ui.DrawList)
+            {
+                // Veils and groups that span the screen draw nothing there themselves.
+                if (!hud.Contains(e.Canvas) || e.Rect.Width > 640 || e.Rect.Height > 360) continue;
+                if (e.Component is Graphic { Color.A: <= 0.01f }) continue;
+                var r = ui.ScreenRectOf(e.Component)!.Value;
+                foreach (var banner in LevelBanners)
+                    Assert.False(r.X < banner.Right && banner.X < r.Right && r.Y < banner.Bottom && banner.Y < r.Bottom,
+                        $"'{e.Component.SceneObject.Name}' at {r} lies under the banner at {banner} ({next})");
+            }
+        }
     }
 }

@@ -152,6 +152,9 @@ public sealed class PilotMobileButtons : Component
     /// Builds the <c>PilotCanvas</c>: a canvas with this component and a "PilotControls" group holding the pedals on the
     /// right, the nitro and handbrake buttons above them, the left/right buttons and the steering wheel on the left.
     /// </summary>
+    /// <summary>How far the arrows and the wheel stand above the bottom edge.</summary>
+    public const float BottomLeftClearance = 56;
+
     public static PilotMobileButtons Create(GameEngine engine, PilotCarController? vehicle = null, SceneObject? parent = null, string name = "PilotCanvas")
     {
         var canvasObject = engine.CreateObject(name, parent);
@@ -170,17 +173,18 @@ public sealed class PilotMobileButtons : Component
         buttons.BoostButton = Pedal(engine, controls, "Boost", "NOS", bottomRight, new Vector2(-40, -240), new Vector2(110, 110), new Color(0.2f, 0.5f, 0.95f, 0.8f), ImageShape.Circle);
         buttons.HandbrakeButton = Pedal(engine, controls, "Handbrake", "HAND", bottomRight, new Vector2(-190, -200), new Vector2(120, 80), new Color(0.3f, 0.3f, 0.35f, 0.75f));
 
+        // The left-hand controls stand clear of the 40-unit strip a banner takes along the bottom-left corner.
         var arrows = engine.CreateObject("Arrows", controls);
         arrows.AddComponent<RectTransform>().Stretch();
         buttons.ArrowsGroup = arrows;
-        buttons.LeftButton = Pedal(engine, arrows, "Left", "<", bottomLeft, new Vector2(30, -30), new Vector2(140, 140), new Color(0.15f, 0.15f, 0.2f, 0.7f));
-        buttons.RightButton = Pedal(engine, arrows, "Right", ">", bottomLeft, new Vector2(190, -30), new Vector2(140, 140), new Color(0.15f, 0.15f, 0.2f, 0.7f));
+        buttons.LeftButton = Pedal(engine, arrows, "Left", "<", bottomLeft, new Vector2(30, -BottomLeftClearance), new Vector2(140, 140), new Color(0.15f, 0.15f, 0.2f, 0.7f));
+        buttons.RightButton = Pedal(engine, arrows, "Right", ">", bottomLeft, new Vector2(190, -BottomLeftClearance), new Vector2(140, 140), new Color(0.15f, 0.15f, 0.2f, 0.7f));
 
         var wheelGroup = engine.CreateObject("SteeringWheel", controls);
         wheelGroup.AddComponent<RectTransform>().Stretch();
         buttons.WheelGroup = wheelGroup;
         var wheel = engine.CreateObject("Wheel", wheelGroup);
-        wheel.AddComponent<RectTransform>().Place(bottomLeft, new Vector2(40, -30), new Vector2(250, 250));
+        wheel.AddComponent<RectTransform>().Place(bottomLeft, new Vector2(40, -BottomLeftClearance), new Vector2(250, 250));
         var rim = wheel.AddComponent<Image>();
         rim.Shape = ImageShape.Circle;
         rim.Color = new Color(0.1f, 0.1f, 0.12f, 0.75f);

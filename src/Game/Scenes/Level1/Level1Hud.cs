@@ -16,6 +16,9 @@ namespace RivalRoads.Game.Scenes.Level1;
 /// </summary>
 internal static class Level1Hud
 {
+    /// <summary>The health bar's top: clear of the 40-unit strip of the standard banner above it.</summary>
+    internal const float HealthTop = 56;
+
     public static void Build(GameEngine e, Gameplay_Script_Handler c, Texture[] portraits)
     {
         var schemeButtons = BuildPrimary(e, c, portraits);
@@ -32,15 +35,16 @@ internal static class Level1Hud
         blur.RaycastTarget = false;
         c.blurImage = blur.SceneObject;
 
-        // Health (both modes) with the rival's portrait under it.
+        // Health (both modes) with the rival's portrait under it, both below the strip of the standard banner, which
+        // stays up in the top-left corner through a level.
         // The bar is laid out white, as the crash rules expect (they turn it red, a continue turns it white again);
         // a soft sheen in its picture keeps it from looking flat.
-        c.healthFiller = PlacedBar(UiKit.Bar(canvas, "HealthBar", "healthFiller", Color.White, active: false), TopLeft, V(24, 22), V(300, 28));
+        c.healthFiller = PlacedBar(UiKit.Bar(canvas, "HealthBar", "healthFiller", Color.White, active: false), TopLeft, V(24, HealthTop), V(300, 28));
         c.healthFiller.Sprite = Sheen();
         UiKit.Label(c.healthFiller.SceneObject.Parent!, "HealthLabel", "HEALTH", 16, new Color(0.12f, 0.12f, 0.16f), TextAlign.Left, bold: true).Place(Left, V(8, 0), V(120, 24)).Shadow = false;
         // Beside the bar rather than on it: the white fill and the dark track would each hide one ink.
         Readout(c.healthFiller, "HealthValue", Color.White, shadow: true).Place(Right, V(70, 0), V(64, 26)).FontSize = 19;
-        var portraitFrame = UiKit.Panel(canvas, "RivalPortraitFrame").Place(TopLeft, V(24, 60), V(220, 80));
+        var portraitFrame = UiKit.Panel(canvas, "RivalPortraitFrame").Place(TopLeft, V(24, HealthTop + 38), V(220, 80));
         var portrait = UiKit.Panel(portraitFrame.SceneObject, "RivalPortrait", Color.White).Place(Left, V(8, 0), V(64, 64));
         portrait.CornerRadius = 24f;
         portrait.RaycastTarget = false;
