@@ -57,6 +57,32 @@ public sealed class MenuBackAndLoadingTests
     }
 
     [Fact]
+    public void TheBackKeyThatClosesAnInterstitial_GoesNoFurther_SoNoExitDialogOpensBehindIt()
+    {
+        using var w = MenuWorld.Start(ads: RivalRoads.Platform.Ads.AdNetworkMode.Normal);
+        var network = (RivalRoads.Platform.Ads.ManualAdScheduler)RivalRoads.Platform.Ads.AdSdk.Of(w.Engine).Scheduler;
+        void Run(double seconds)
+        {
+            for (var t = 0.0; t < seconds; t += w.Host.FrameSeconds)
+            {
+                network.Advance(w.Host.FrameSeconds);
+                w.Host.Step();
+            }
+        }
+        // The selection interstitial over the home screen, as a back button on the way home shows it.
+        w.Menu.Ad_inter();
+        Run(12);
+        Assert.True(w.Host.CanPress("TestInterstitialClose"));
+        Back(w);
+        Run(0.5);
+        Assert.False(w.Active("TestInterstitial"));
+        Assert.False(w.Active("ExitDialog"));
+        // The next press is the menu's again.
+        Back(w);
+        Assert.True(w.Active("ExitDialog"));
+    }
+
+    [Fact]
     public void TheExitDialog_StayClosesIt_QuitEndsTheGame_AndTheFocusStartsOnStay()
     {
         using var w = MenuWorld.Start();

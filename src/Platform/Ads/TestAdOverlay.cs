@@ -38,7 +38,15 @@ internal sealed class TestAdOverlay : Component
     protected internal override void Update()
     {
         SyncBanners();
-        _current?.Tick(Time.UnscaledDeltaTime, Input);
+        if (_current is not { } ad) return;
+        ad.Tick(Time.UnscaledDeltaTime, Input);
+        // The back key that closed the ad was the ad's: the game behind, unblocked from now on, must not also read it
+        // in this frame (an exit dialog on the menu, the pause dialog in a level).
+        if (_current is null && Input.RawBackPressed)
+        {
+            Input.Swallow(Key.Escape);
+            Input.Swallow(GamepadButton.Back);
+        }
     }
 
     public void Present(Interstitial ad)
