@@ -134,4 +134,18 @@ public class HudTests
             }
         }
     }
+
+    [Fact]
+    public void InARace_TheHealthFigure_StandsClearOfTheRaceProgressPanel()
+    {
+        using var run = EndRun.Start(LevelChoice.Race);
+        run.Until(() => run.Host.IsActive("RaceProgress"), 8);
+        run.Step();
+        Assert.True(run.Host.IsActive("RaceProgress"));
+        var ui = run.Host.Engine.Ui;
+        var figure = ui.ScreenRectOf(run.Host.Object("HealthValue").GetComponent<Text>()!)!.Value;
+        var panel = ui.ScreenRectOf(run.Host.Object("RaceProgress").GetComponent<Image>()!)!.Value;
+        Assert.True(figure.Right <= panel.X || figure.X >= panel.Right || figure.Bottom <= panel.Y,
+            $"the health figure {figure} runs under the race progress {panel}");
+    }
 }

@@ -167,8 +167,9 @@ internal static class Level1Hud
     /// </summary>
     private static void BuildRaceProgress(GameEngine e, Gameplay_Script_Handler c, SceneObject canvas)
     {
-        // Labels big enough to read at a glance, and each bar's share as a number at its end.
-        var panel = UiKit.Panel(canvas, "RaceProgress", active: false).Place(Top, V(0, 14), V(500, 86)).SceneObject;
+        // Labels big enough to read at a glance, and each bar's share as a number at its end. A little right of the
+        // centre, so the health figure beside the health bar stays clear of it.
+        var panel = UiKit.Panel(canvas, "RaceProgress", active: false).Place(Top, V(24, 14), V(500, 86)).SceneObject;
         UiKit.Label(panel, "RivalTrackLabel", "RIVAL", 21, null, TextAlign.Left, bold: true).Place(Left, V(12, -17), V(86, 30));
         UiKit.Label(panel, "PlayerTrackLabel", "YOU", 21, null, TextAlign.Left, bold: true).Place(Left, V(12, 17), V(86, 30));
         Track(e, "RivalTrack", panel, -17);
