@@ -1,6 +1,7 @@
 using System.Text.Json;
 using RivalRoads.Game.Audio;
 using RivalRoads.Game.Level.Content;
+using RivalRoads.Game.Menus;
 using RivalRoads.Game.State;
 using RivalRoads.Platform.Engine;
 using Xunit;
@@ -131,5 +132,27 @@ public sealed class MenuSettingsTests
         Assert.False(w.Active("ControlsScreen"));
         Assert.False(w.Active("ExitDialog"));
         Assert.True(w.Active("SettingsDialog"));
+    }
+
+    [Fact]
+    public void TheDisplayAndPlaySettings_OpenFromTheSettingsByKeys_AndEscGoesBackToTheSettings()
+    {
+        using var w = MenuWorld.Start();
+        w.Press("SettingsButton");
+        for (var i = 0; i < 20 && w.Engine.Ui.Focused?.Name != "DisplaySettingsButton"; i++)
+        {
+            w.Host.Input.Tap(Key.Tab);
+            w.Host.Step(2);
+        }
+        w.Host.Input.Tap(Key.Enter);
+        w.Host.Step(2);
+        Assert.True(w.Active(SettingsPanels.DialogName));
+        Assert.Equal("FullscreenToggle", w.Engine.Ui.Focused?.Name);
+        w.Host.Input.Tap(Key.Escape);
+        w.Host.Step(2);
+        Assert.False(w.Active(SettingsPanels.DialogName));
+        Assert.False(w.Active("ExitDialog"));
+        Assert.True(w.Active("SettingsDialog"));
+        Assert.Equal("DisplaySettingsButton", w.Engine.Ui.Focused?.Name);
     }
 }

@@ -70,7 +70,7 @@ public static class SettingsPanels
         BuildPlay(row);
         var done = UiKit.Button(d.Buttons, "SettingsDoneButton", "DONE", () => d.Root.SetActive(false)).Prefer(220, Theme.ButtonHeight);
         d.Root.AddComponent<CloseOnBack>();
-        d.Scope.FirstFocused = display.GetComponentInChildren<Toggle>() is { } first ? first : done;
+        d.Scope.FirstFocused = display.GetComponentInChildren<Toggle>(includeInactive: true) is { } first ? first : done;
         return d.Root;
     }
 

@@ -13,7 +13,7 @@ internal static class MenuDialogs
 
     /// <summary>
     /// Settings: the three quality presets (each button's child 0 is its selection mark), the effects and music
-    /// volumes, and a row for the privacy buttons and the controls and display settings.
+    /// volumes, a row for the controls screen and the privacy buttons, and the display and play settings beside Close.
     /// </summary>
     public static void BuildSettings(GameEngine e, Menus_Script_Handler menu, SceneObject canvas, UserConsentManager consent)
     {
@@ -42,6 +42,11 @@ internal static class MenuDialogs
         UiKit.Button(more, "SettingsPrivacyButton", "Privacy choices", consent.OpenTermsPanel, ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
         UiKit.Button(more, "PrivacyPolicyButton", "Privacy policy", menu.privacyButton_Click, ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
 
+        // The window, the frame cap and the play and accessibility settings, in their own dialog over this one (the
+        // level's pause dialog opens the same).
+        var display = SettingsPanels.BuildDialog(canvas);
+        UiKit.Button(dialog.Buttons, "DisplaySettingsButton", "Display and play", () => display.SetActive(true), ButtonStyle.Secondary)
+            .Prefer(280, Theme.ButtonHeight);
         var close = UiKit.Button(dialog.Buttons, "SettingsCloseButton", "Close", () => menu.settingsDialoug(0), ButtonStyle.Primary);
         close.Prefer(240, Theme.ButtonHeight);
         // The dialog opens on the preset in use.
