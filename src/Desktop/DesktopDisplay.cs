@@ -177,7 +177,7 @@ internal sealed class DesktopDisplay
         _prefs.SetInt(PrefKeys.Quality, LowPreset);
         _engine.Render.SetQualityLevel(LowPreset, false);
         _log.Info($"window: software renderer ({renderer}); the low quality preset is chosen");
-        SettingsNotice.Show(_engine, "Software graphics found: quality set to Low", 7f);
+        SettingsNotice.Show(_engine, "Software graphics: quality set to Low", 7f);
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]

@@ -1,3 +1,5 @@
+using System.Numerics;
+using RivalRoads.Game.Ads;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Game.Settings;
@@ -5,6 +7,10 @@ namespace RivalRoads.Game.Settings;
 /// <summary>
 /// A toast that outlives scene changes, for what the game tells the player about a setting it chose on its own (the
 /// low preset on a software renderer). Its canvas sits above the game's screens and below the ads.
+///
+/// It stands low in the middle, a little left of the centre, clear of the menus' controls (the home screen's buttons,
+/// the level grid's video button, the garage's panel) and of the level's HUD; and it waits while the consent question
+/// is open on the first run, whose panel fills the middle, so the player sees it once the question is answered.
 /// </summary>
 public static class SettingsNotice
 {
@@ -17,12 +23,50 @@ public static class SettingsNotice
         if (canvas is null)
         {
             canvas = UiKit.Canvas(engine, CanvasName, SortOrder);
-            // Below the level's own toasts, so the two can show at once.
-            UiKit.Toast(canvas, "SettingsNotice").Box!.Place(UiAnchor.Top, new System.Numerics.Vector2(0, 210), new System.Numerics.Vector2(760, 72));
+            var built = UiKit.Toast(canvas, "SettingsNotice");
+            built.Box!.Place(UiAnchor.Bottom, new Vector2(-20, -14), new Vector2(400, 46));
+            built.Label!.FontSize = UiTheme.Current.SmallSize;
+            canvas.AddComponent<HeldNotice>();
             engine.DontDestroyOnLoad(canvas);
         }
         var toast = canvas.GetComponentInChildren<Toast>(includeInactive: true)!;
-        toast.Show(text, seconds);
+        var held = canvas.GetComponent<HeldNotice>()!;
+        held.Toast = toast;
+        held.Hold(text, seconds);
         return toast;
+    }
+
+    /// <summary>Shows the notice while no consent question is open; one that opens over it puts it back to wait.</summary>
+    private sealed class HeldNotice : Component
+    {
+        public Toast? Toast;
+        private (string Text, float Seconds)? _waiting;
+        private (string Text, float Seconds)? _shown;
+
+        public void Hold(string text, float seconds)
+        {
+            _waiting = (text, seconds);
+            Flush();
+        }
+
+        protected override void Update() => Flush();
+
+        private void Flush()
+        {
+            if (Toast is null) return;
+            if (Engine.FindObjectOfType<UserConsentManager>() is { TermsPanel.ActiveInHierarchy: true })
+            {
+                if (Toast.IsShowing && _shown is { } shown)
+                {
+                    Toast.Hide();
+                    _waiting = shown;
+                }
+                return;
+            }
+            if (_waiting is not { } w) return;
+            _waiting = null;
+            _shown = w;
+            Toast.Show(w.Text, w.Seconds);
+        }
     }
 }
