@@ -28,32 +28,44 @@ public sealed class TimeScript : Component
         StartSequence(delayedLevelFail());
     }
 
-    protected override void Start() => TimerText.Value = Shortest(TimerVal);
+    protected override void Start()
+    {
+        Prepare(TimerVal, mm_ss);
+        TimerText.Value = Shortest(TimerVal);
+    }
 
     public IEnumerator TimeCounter()
     {
-        yield return Wait.Seconds(1f);
-        if (!Stop) TimerVal -= 1f;
-        if (mm_ss)
+        // One sequence ticks for as long as the clock is on, and the wait is made once: the clock allocates nothing
+        // per second of play.
+        var second = Wait.Seconds(1f);
+        while (true)
         {
-            minutes = MathF.Floor(TimerVal / 60f);
-            seconds = TimerVal % 60f;
-            if (!Stop) TimerText.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+            yield return second;
+            if (!Stop) TimerVal -= 1f;
+            if (mm_ss)
+            {
+                minutes = MathF.Floor(TimerVal / 60f);
+                seconds = TimerVal % 60f;
+                if (!Stop) TimerText.Value = ClockText(TimerVal);
+            }
+            else if (!Stop) TimerText.Value = Shortest(TimerVal);
+            if (TimerVal < RedBelow) TimerText.Color = new Color(1f, 0f, 0f, 1f);
         }
-        else if (!Stop) TimerText.Value = Shortest(TimerVal);
-        if (TimerVal < RedBelow) TimerText.Color = new Color(1f, 0f, 0f, 1f);
-        StartSequence(TimeCounter());
     }
 
     public IEnumerator delayedLevelFail()
     {
-        yield return Wait.Seconds(0.5f);
-        if (TimerVal == 0f)
+        var halfSecond = Wait.Seconds(0.5f);
+        while (true)
         {
-            Gsh.timeoverToFail = true;
-            WatchVideoActive();
+            yield return halfSecond;
+            if (TimerVal == 0f)
+            {
+                Gsh.timeoverToFail = true;
+                WatchVideoActive();
+            }
         }
-        StartSequence(delayedLevelFail());
     }
 
     public void WatchVideoActive()
@@ -79,5 +91,36 @@ public sealed class TimeScript : Component
         StartSequence(TimeCounter());
     }
 
-    internal static string Shortest(float value) => value.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Whole seconds from 0 up to this have their texts made once, the first time a clock asks.</summary>
+    private const int CachedSeconds = 6000;
+    private static readonly string?[] ShortestTexts = new string?[CachedSeconds + 1];
+    private static readonly string?[] ClockTexts = new string?[CachedSeconds + 1];
+
+    internal static string Shortest(float value)
+    {
+        if (!IsCached(value)) return value.ToString(CultureInfo.InvariantCulture);
+        return ShortestTexts[(int)value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The clock's "mm:ss".</summary>
+    internal static string ClockText(float value)
+    {
+        if (!IsCached(value)) return Format(value);
+        return ClockTexts[(int)value] ??= Format(value);
+
+        static string Format(float v) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", MathF.Floor(v / 60f), v % 60f);
+    }
+
+    /// <summary>Makes the texts of every whole second from 0 to <paramref name="value"/> now, so the running clock only looks them up.</summary>
+    internal static void Prepare(float value, bool mmss)
+    {
+        var top = (int)Math.Clamp(value, 0f, CachedSeconds);
+        for (var i = 0; i <= top; i++)
+        {
+            if (mmss) ClockText(i);
+            else Shortest(i);
+        }
+    }
+
+    private static bool IsCached(float value) => value >= 0f && value <= CachedSeconds && value == MathF.Floor(value);
 }
