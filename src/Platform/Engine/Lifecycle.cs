@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace RivalRoads.Platform.Engine;
@@ -30,17 +31,39 @@ public sealed class Lifecycle
     internal void Activate(SceneObject o)
     {
         if (!o.IsLive || !o.ActiveInHierarchy) return;
-        foreach (var c in o.Components.ToArray())
+        var components = Copy(o.Components, out var n);
+        try
         {
-            if (!o.ActiveInHierarchy) return; // a callback switched us off again
-            if (c.Destroyed) continue;
-            WakeComponent(c);
+            for (var i = 0; i < n; i++)
+            {
+                if (!o.ActiveInHierarchy) return; // a callback switched us off again
+                if (components[i].Destroyed) continue;
+                WakeComponent(components[i]);
+            }
         }
-        foreach (var child in o.Transform.Children.ToArray())
+        finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
+        var children = Copy(o.Transform.Children, out n);
+        try
         {
-            if (!o.ActiveInHierarchy) return;
-            if (child.SceneObject.ActiveSelf) Activate(child.SceneObject);
+            for (var i = 0; i < n; i++)
+            {
+                if (!o.ActiveInHierarchy) return;
+                if (children[i].SceneObject.ActiveSelf) Activate(children[i].SceneObject);
+            }
         }
+        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
+    }
+
+    /// <summary>
+    /// A pooled copy of a list to walk while callbacks change it: traffic cars switched off and on as they leave and
+    /// rejoin the road would otherwise allocate two arrays per object of the car each time. Return it to the pool.
+    /// </summary>
+    private static T[] Copy<T>(IReadOnlyList<T> items, out int count)
+    {
+        count = items.Count;
+        var copy = ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        for (var i = 0; i < count; i++) copy[i] = items[i];
+        return copy;
     }
 
     internal void WakeComponent(Component c)
@@ -74,13 +97,23 @@ public sealed class Lifecycle
     internal void Deactivate(SceneObject o)
     {
         // o was active and is not any more: everything under it that was active goes off.
-        foreach (var c in o.Components.ToArray())
+        var components = Copy(o.Components, out var n);
+        try
         {
-            _engine.Sequences.StopAll(c);
-            DisableIfNeeded(c);
+            for (var i = 0; i < n; i++)
+            {
+                _engine.Sequences.StopAll(components[i]);
+                DisableIfNeeded(components[i]);
+            }
         }
-        foreach (var child in o.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf) Deactivate(child.SceneObject);
+        finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
+        var children = Copy(o.Transform.Children, out n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+                if (children[i].SceneObject.ActiveSelf) Deactivate(children[i].SceneObject);
+        }
+        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     private void DisableIfNeeded(Component c)

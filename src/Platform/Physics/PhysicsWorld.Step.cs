@@ -13,9 +13,9 @@ public sealed partial class PhysicsWorld
     private const int MaxErrors = 20;
 
     private readonly List<Rigidbody> _forced = new();
-    private Action<float>[] _preSubStep = [];
-    private Action<float>[] _postSubStep = [];
-    private Action<float>[] _postStep = [];
+    private readonly HookList _preSubStep = new();
+    private readonly HookList _postSubStep = new();
+    private readonly HookList _postStep = new();
     private int _errors;
 
     /// <summary>
@@ -25,22 +25,22 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public event Action<float> PreSubStep
     {
-        add => _preSubStep = [.. _preSubStep, value];
-        remove => _preSubStep = Without(_preSubStep, value);
+        add => _preSubStep.Add(value);
+        remove => _preSubStep.Remove(value);
     }
 
     /// <summary>Runs after each sub-step's integration, with the sub-step length.</summary>
     public event Action<float> PostSubStep
     {
-        add => _postSubStep = [.. _postSubStep, value];
-        remove => _postSubStep = Without(_postSubStep, value);
+        add => _postSubStep.Add(value);
+        remove => _postSubStep.Remove(value);
     }
 
     /// <summary>Runs once after each physics step (poses are written back, contacts and triggers not yet delivered), with the step length.</summary>
     public event Action<float> PostStep
     {
-        add => _postStep = [.. _postStep, value];
-        remove => _postStep = Without(_postStep, value);
+        add => _postStep.Add(value);
+        remove => _postStep.Remove(value);
     }
 
     /// <summary>One physics step of <paramref name="dt"/> game seconds; called by the engine once per fixed step.</summary>
@@ -230,11 +230,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void RunHooks(Action<float>[] hooks, float dt, string what)
+    private void RunHooks(HookList hooks, float dt, string what)
     {
-        foreach (var hook in hooks)
+        var run = hooks.Snapshot(out var count);
+        for (var i = 0; i < count; i++)
         {
-            try { hook(dt); }
+            try { run[i](dt); }
             catch (Exception e) { Fail(what, e); }
         }
     }
@@ -246,12 +247,41 @@ public sealed partial class PhysicsWorld
         _engine.Log.Error($"{what} failed: {e}" + (_errors == MaxErrors ? " (further physics errors are not shown)" : ""));
     }
 
-    private static Action<float>[] Without(Action<float>[] hooks, Action<float> hook)
+    /// <summary>
+    /// Hooks in the order they were added. A run walks a copy taken when it starts, so a hook may add or remove hooks
+    /// (the change counts from the next run); the copy is remade only after a change and reuses its array, so the
+    /// traffic switching its cars on and off allocates nothing here.
+    /// </summary>
+    private sealed class HookList
     {
-        var i = Array.IndexOf(hooks, hook);
-        if (i < 0) return hooks;
-        var list = new List<Action<float>>(hooks);
-        list.RemoveAt(i);
-        return list.ToArray();
+        private readonly List<Action<float>> _hooks = new();
+        private Action<float>[] _copy = [];
+        private int _copyCount;
+        private bool _changed;
+
+        public void Add(Action<float> hook)
+        {
+            _hooks.Add(hook);
+            _changed = true;
+        }
+
+        public void Remove(Action<float> hook)
+        {
+            if (_hooks.Remove(hook)) _changed = true;
+        }
+
+        public Action<float>[] Snapshot(out int count)
+        {
+            if (_changed)
+            {
+                if (_copy.Length < _hooks.Count) _copy = new Action<float>[Math.Max(_hooks.Count, _copy.Length * 2)];
+                _hooks.CopyTo(_copy);
+                Array.Clear(_copy, _hooks.Count, Math.Max(0, _copyCount - _hooks.Count));
+                _copyCount = _hooks.Count;
+                _changed = false;
+            }
+            count = _copyCount;
+            return _copy;
+        }
     }
 }
