@@ -61,6 +61,9 @@ internal static class GarageBuilder
 
         var title = UiKit.Label(screen, "GarageTitle", "GARAGE", Theme.HeadingSize, Theme.Ink, bold: true);
         title.Place(UiAnchor.Top, new Vector2(-PanelWidth / 2 - Margin / 2, 16), new Vector2(420, 56));
+        // The arrows take no focus, so a player on the keys or the pad is told how to page.
+        var hint = UiKit.Label(screen, "GarageBrowseHint", "← →  browse the cars", Theme.SmallSize, Theme.InkSoft);
+        hint.Place(UiAnchor.Top, new Vector2(-PanelWidth / 2 - Margin / 2, 70), new Vector2(420, 30));
 
         var xp = UiKit.Panel(screen, "GarageXP");
         xp.Place(UiAnchor.TopRight, new Vector2(-Margin, 18), new Vector2(PanelWidth, 60));
