@@ -116,6 +116,10 @@ public class HudTests
         run.MoveMouseLow();
         var ui = run.Host.Engine.Ui;
         var hud = new[] { run.Gsh.primary_Canvas.GetComponent<Canvas>(), run.Gsh.PilotCanvas.GetComponent<Canvas>() };
+        // Nor does the rival's panel, in either of its widths, lie over the health bar above it.
+        var health = ui.ScreenRectOf(run.Host.Object("HealthBar").GetComponent<Image>()!)!.Value;
+        var frame = ui.ScreenRectOf(run.Host.Object("RivalPortraitFrame").GetComponent<Image>()!)!.Value;
+        Assert.True(frame.Y >= health.Bottom, $"the rival's panel {frame} lies over the health bar {health}");
         // The arrows, then tilt, then the steering wheel.
         foreach (var next in new[] { "", "tiltButton", "steeringButton" })
         {

@@ -134,7 +134,7 @@ public sealed class RivalHealthBar : Component
         if (Bar.ActiveSelf != visible)
         {
             Bar.SetActive(visible);
-            Frame.Place(UiAnchor.TopLeft, new System.Numerics.Vector2(24, 60), new System.Numerics.Vector2(visible ? 300 : 220, 80));
+            Frame.Place(UiAnchor.TopLeft, new System.Numerics.Vector2(24, Level1Hud.RivalFrameTop), new System.Numerics.Vector2(visible ? 300 : 220, 80));
             RivalName.Place(UiAnchor.Left, new System.Numerics.Vector2(82, visible ? -15 : 0), new System.Numerics.Vector2(visible ? 200 : 130, visible ? 30 : 40));
         }
         if (!visible) return;

@@ -18,6 +18,8 @@ internal static class Level1Hud
 {
     /// <summary>The health bar's top: clear of the 40-unit strip of the standard banner above it.</summary>
     internal const float HealthTop = 56;
+    /// <summary>The top of the rival's panel, under the health bar.</summary>
+    internal const float RivalFrameTop = HealthTop + 38;
 
     public static void Build(GameEngine e, Gameplay_Script_Handler c, Texture[] portraits)
     {
@@ -44,7 +46,7 @@ internal static class Level1Hud
         UiKit.Label(c.healthFiller.SceneObject.Parent!, "HealthLabel", "HEALTH", 16, new Color(0.12f, 0.12f, 0.16f), TextAlign.Left, bold: true).Place(Left, V(8, 0), V(120, 24)).Shadow = false;
         // Beside the bar rather than on it: the white fill and the dark track would each hide one ink.
         Readout(c.healthFiller, "HealthValue", Color.White, shadow: true).Place(Right, V(70, 0), V(64, 26)).FontSize = 19;
-        var portraitFrame = UiKit.Panel(canvas, "RivalPortraitFrame").Place(TopLeft, V(24, HealthTop + 38), V(220, 80));
+        var portraitFrame = UiKit.Panel(canvas, "RivalPortraitFrame").Place(TopLeft, V(24, RivalFrameTop), V(220, 80));
         var portrait = UiKit.Panel(portraitFrame.SceneObject, "RivalPortrait", Color.White).Place(Left, V(8, 0), V(64, 64));
         portrait.CornerRadius = 24f;
         portrait.RaycastTarget = false;
