@@ -18,8 +18,16 @@ public static partial class Benchmarks
                 "ms", () => Level1TrafficFrameMilliseconds(cars));
     }
 
+    private static bool _trafficWarm;
+
     private static double Level1TrafficFrameMilliseconds(int cars)
     {
+        // The first level of the process pays for compiling the game's code; one unmeasured run takes that.
+        if (!_trafficWarm)
+        {
+            _trafficWarm = true;
+            Level1TrafficFrameMilliseconds(cars);
+        }
         using var host = StartLevel1();
         host.StepSeconds(1);
         if (Gameplay_Script_Handler.gsh is not { } gsh) throw new InvalidOperationException("level 1 did not start");
@@ -28,13 +36,15 @@ public static partial class Benchmarks
         gsh.velaspawner.LiveAmount = cars;
         host.StepSeconds(14);
         var best = double.MaxValue;
+        var live = 0;
         for (var block = 0; block < 3; block++)
         {
             var watch = Stopwatch.StartNew();
             host.Step(600);
             best = Math.Min(best, watch.Elapsed.TotalMilliseconds / 600);
+            live += gsh.velaspawner.LiveCount;
         }
-        Console.Error.WriteLine($"level1-headless-traffic-{cars}: {gsh.velaspawner.LiveCount} traffic cars live at the end, "
+        Console.Error.WriteLine($"level1-headless-traffic-{cars}: {live / 3.0:0.#} traffic cars live on average at the block ends, "
             + $"{(gsh.level_complete_or_fail_event ? "the level had ended" : "the level was still running")}; load average {LoadAverage()}");
         GameStartup.ResetStatics();
         return best;

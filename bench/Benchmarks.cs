@@ -16,6 +16,7 @@ public static partial class Benchmarks
         new("level1-headless-speed", "career level 1, 7 traffic cars, autopilot to the level end: game seconds per wall second, headless", "x", Level1HeadlessSpeed),
         .. LooksBenchmarks(),
         .. ScaleBenchmarks(),
+        .. RouteBenchmarks(),
         // Last, and long (half a minute or more): an hour of game time of the whole game.
         new("soak-hour", "an hour of game time of random play over every scene and dialog, headless: failures (0 passes; seed and summary on stderr)", "failures", SoakHour),
     ];
