@@ -2,6 +2,7 @@ using System.Text.Json;
 using RivalRoads.Game.Audio;
 using RivalRoads.Game.Level.Content;
 using RivalRoads.Game.Menus;
+using RivalRoads.Game.Settings;
 using RivalRoads.Game.State;
 using RivalRoads.Platform.Engine;
 using Xunit;
@@ -154,5 +155,18 @@ public sealed class MenuSettingsTests
         Assert.False(w.Active("ExitDialog"));
         Assert.True(w.Active("SettingsDialog"));
         Assert.Equal("DisplaySettingsButton", w.Engine.Ui.Focused?.Name);
+    }
+
+    [Fact]
+    public void OnAFreshInstall_TheWindowRowLightsTheSizeTheWindowHas()
+    {
+        using var w = MenuWorld.Start();
+        Assert.Null(PlayerSettings.WindowSize(w.Prefs, w.Host.Log));
+        w.Press("SettingsButton");
+        w.Press("DisplaySettingsButton");
+        w.Host.Step();
+        var lit = Enumerable.Range(0, PlayerSettings.WindowSizes.Length)
+            .Where(i => w.Host.Object($"WindowSize{i}").GetComponent<Image>()!.Color == UiTheme.Current.Fill(ButtonStyle.Primary)).ToArray();
+        Assert.Equal([Array.FindIndex(PlayerSettings.WindowSizes, s => s.Width == 1280 && s.Height == 720)], lit);
     }
 }

@@ -27,7 +27,10 @@ public static class SettingsPanels
         var sizes = PlayerSettings.WindowSizes.Select(s => ($"{s.Width}×{s.Height}", s)).ToArray();
         Choice(column, sync, "WindowSize", "Window", sizes.Select(s => s.Item1).ToArray(), p =>
         {
-            var now = PlayerSettings.WindowSize(p, Log(column));
+            // Until the player picks or drags a size none is stored: the window then shows the one it has.
+            var ui = column.Engine.Ui;
+            var now = PlayerSettings.WindowSize(p, Log(column))
+                ?? (PlayerSettings.Fullscreen(p, Log(column)) ? null : ((int)ui.ScreenWidth, (int)ui.ScreenHeight));
             return Array.FindIndex(sizes, s => now == s.s);
         }, (p, i) =>
         {
