@@ -82,6 +82,21 @@ public sealed class MenuBackAndLoadingTests
         Assert.True(w.Active("ExitDialog"));
     }
 
+    [Theory]
+    [InlineData(1, "YesButton")]
+    [InlineData(0, "NoButton")]
+    public void TheConsentPanelAskedAgain_OpensOnTheAnswerGivenBefore(int consent, string focused)
+    {
+        using var w = MenuWorld.Start(p =>
+        {
+            p.SetInt(PrefKeys.TermsShown, 1);
+            p.SetInt(PrefKeys.UserConsent, consent);
+        });
+        w.Press("PrivacyButton");
+        w.Host.Step();
+        Assert.Equal(focused, w.Engine.Ui.Focused?.Name);
+    }
+
     [Fact]
     public void TheExitDialog_StayClosesIt_QuitEndsTheGame_AndTheFocusStartsOnStay()
     {

@@ -22,7 +22,8 @@ public sealed class MenuConsentTests
 
         Assert.True(w.Active("TermsPanel"));
         Assert.Equal("Your answer now: yes, ads may be personalised.", w.Host.FindActive<Text>("ConsentStatus").Value);
-        Assert.Equal("NoButton", w.Engine.Ui.Focused?.Name);
+        // Asked again, the focus starts on the answer given before: Enter keeps it.
+        Assert.Equal("YesButton", w.Engine.Ui.Focused?.Name);
         w.Press(answer);
         w.Host.StepSeconds(8);
 

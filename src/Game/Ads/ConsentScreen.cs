@@ -69,6 +69,8 @@ public static class ConsentScreen
         no.Prefer(260, theme.ButtonHeight);
         yes.Prefer(260, theme.ButtonHeight);
         dialog.Scope.FirstFocused = no;
+        manager.YesButton = yes;
+        manager.NoButton = no;
 
         if (background?.GetComponent<StartingLine>() is { } line) line.Panel = dialog.Root;
         manager.TermsPanel = dialog.Root;

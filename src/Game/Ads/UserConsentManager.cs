@@ -48,8 +48,17 @@ public sealed class UserConsentManager : Component
         TermsPanel?.SetActive(true);
     }
 
+    /// <summary>The panel's two answers; asked again, the focus starts on the one given before.</summary>
+    public Button? YesButton;
+    public Button? NoButton;
+
     /// <summary>Shows the terms panel again, so the player can change the answer (the privacy buttons of other scenes).</summary>
-    public void OpenTermsPanel() => TermsPanel?.SetActive(true);
+    public void OpenTermsPanel()
+    {
+        if (TermsPanel?.GetComponent<FocusScope>() is { } scope && YesButton is not null && NoButton is not null)
+            scope.FirstFocused = Prefs.GetInt(PrefKeys.TermsShown, 0) != 0 && Prefs.GetInt(PrefKeys.UserConsent, 0) != 0 ? YesButton : NoButton;
+        TermsPanel?.SetActive(true);
+    }
 
     /// <summary>
     /// The back key belongs to the open panel: asked again from the menu, it closes the panel and keeps the answer
