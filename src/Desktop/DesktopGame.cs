@@ -36,6 +36,13 @@ internal sealed class DesktopGame(LaunchOptions options)
     private long _lastFrameEnd;
     private DesktopDisplay? _display;
     private double _slowestFrameMs;
+    /// <summary>
+    /// Frames before the managed-memory count starts: a level's countdown, its traffic filling up and the first
+    /// uploads are behind it by then, so the figure is steady play's.
+    /// </summary>
+    private const int AllocationSettleFrames = 600;
+    /// <summary>Managed bytes allocated on the game's thread when that count started.</summary>
+    private long _allocatedAtSettle = -1;
 
     public int Run()
     {
@@ -169,11 +176,15 @@ internal sealed class DesktopGame(LaunchOptions options)
         if (_framesDrawn <= SettleFrames + 1) return;
         _log.Info(string.Create(CultureInfo.InvariantCulture,
             $"frame times after the first {SettleFrames} frames: median {FrameTimePercentile(0.5):0.0} ms, 99 % within {FrameTimePercentile(0.99):0.0} ms, slowest {_slowestFrameMs:0.0} ms"));
+        if (_allocatedAtSettle >= 0)
+            _log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"managed memory allocated after the first {AllocationSettleFrames} frames: {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtSettle) / (double)Math.Max(1, _framesDrawn - AllocationSettleFrames):0.0} bytes per frame"));
     }
 
     private void RecordFrameTime()
     {
         var now = Stopwatch.GetTimestamp();
+        if (_framesDrawn == AllocationSettleFrames) _allocatedAtSettle = GC.GetAllocatedBytesForCurrentThread();
         if (_framesDrawn > SettleFrames)
         {
             var ms = (now - _lastFrameEnd) * 1000.0 / Stopwatch.Frequency;

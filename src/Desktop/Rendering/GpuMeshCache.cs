@@ -36,6 +36,13 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
     private const float CellSize = 96f;
     private readonly List<GpuMesh> _uploaded = new();
     private int _sweep;
+    // Scratch of the uploads, kept between them: meshes that change in play (a dented body, a car's new looks) are
+    // sent again, and each send would otherwise allocate its own tables.
+    private readonly Dictionary<VertexKey, ushort> _slots = new();
+    private readonly List<int> _chunkVertices = new();
+    private readonly List<ushort> _chunkIndices = new();
+    private readonly List<RlMesh> _chunks = new();
+    private readonly List<BoundingBox> _chunkBounds = new();
 
     public int Count => _uploaded.Count;
 
@@ -106,14 +113,19 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
         gpu.Bounds = new BoundingBox(min, max);
 
-        var chunks = new List<RlMesh>(1);
+        var chunks = _chunks;
+        chunks.Clear();
         // Flat-shaded meshes repeat each corner for every triangle; corners that agree in every attribute (the two
         // triangles of a flat quad, neighbouring cells of level ground) are sent once and indexed, so the rasteriser
         // shades them once.
-        var slots = new Dictionary<VertexKey, ushort>(Math.Min(vertices.Length, MaxChunkVertices));
-        var chunkVertices = new List<int>(Math.Min(vertices.Length, MaxChunkVertices));
-        var chunkIndices = new List<ushort>(Math.Min(indices.Length, MaxChunkVertices * 3));
-        var chunkBounds = new List<BoundingBox>(1);
+        var slots = _slots;
+        var chunkVertices = _chunkVertices;
+        var chunkIndices = _chunkIndices;
+        var chunkBounds = _chunkBounds;
+        slots.Clear();
+        chunkVertices.Clear();
+        chunkIndices.Clear();
+        chunkBounds.Clear();
         var skipped = 0;
         var order = TrianglesByCell(vertices, indices, gpu.Bounds, out var cellStarts);
         for (var cell = 0; cell + 1 < cellStarts.Length; cell++)
@@ -135,6 +147,12 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         if (skipped > 0) log.Warning($"renderer: mesh '{mesh.Name}' has {skipped} triangles with indices outside its vertices; they are not drawn");
         gpu.Chunks = chunks.ToArray();
         gpu.ChunkBounds = chunkBounds.ToArray();
+        chunks.Clear();
+        chunkBounds.Clear();
+        // A one-off huge mesh (the ground) should not keep its tables alive for the rest of the run.
+        if (slots.EnsureCapacity(0) > 16384) slots.TrimExcess(4096);
+        if (chunkVertices.Capacity > 16384) chunkVertices.Capacity = 4096;
+        if (chunkIndices.Capacity > 3 * 16384) chunkIndices.Capacity = 3 * 4096;
 
         void Add(int v)
         {

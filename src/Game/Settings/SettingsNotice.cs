@@ -51,10 +51,16 @@ public static class SettingsNotice
 
         protected override void Update() => Flush();
 
+        private UserConsentManager? _consent;
+        private float _nextSearch;
+
         private void Flush()
         {
             if (Toast is null) return;
-            if (Engine.FindObjectOfType<UserConsentManager>() is { TermsPanel.ActiveInHierarchy: true })
+            // Nothing to show and nothing shown: no need to look for the consent question (a search of the whole
+            // scene, which every frame of a level would pay for).
+            if (_waiting is null && !(Toast.IsShowing && _shown is not null)) return;
+            if (Consent() is { TermsPanel.ActiveInHierarchy: true })
             {
                 if (Toast.IsShowing && _shown is { } shown)
                 {
@@ -67,6 +73,16 @@ public static class SettingsNotice
             _waiting = null;
             _shown = w;
             Toast.Show(w.Text, w.Seconds);
+        }
+
+        /// <summary>The consent manager, remembered once found; while there is none the scene is searched again at most every quarter second.</summary>
+        private UserConsentManager? Consent()
+        {
+            if (_consent is { } known && !known.SceneObject.IsDestroyed) return known;
+            _consent = null;
+            if (Time.UnscaledTime < _nextSearch) return null;
+            _nextSearch = Time.UnscaledTime + 0.25f;
+            return _consent = Engine.FindObjectOfType<UserConsentManager>();
         }
     }
 }
