@@ -187,6 +187,11 @@ public sealed class InterstitialTests
         Assert.False(world.Host.CanPress("TestInterstitialClose"));
         Assert.Equal("Close in 2", world.Host.FindActive<Text>("TestInterstitialCloseHint").Value);
 
+        // A click in the ad's first half-second was aimed at the game beneath it: it leaves nothing.
+        world.Host.Press("TestInterstitialLearnMore");
+        world.Deliver();
+        Assert.False(world.Host.Logged("HandleInterstitialLeftApplication event received"));
+        world.Run(TestAdLook.ClickGuardSeconds);
         world.Host.Press("TestInterstitialLearnMore");
         world.Deliver();
         Assert.True(world.Host.Logged("HandleInterstitialLeftApplication event received"));

@@ -154,7 +154,9 @@ public class ContinueTests
         run.Host.StepSeconds(3.05);
         run.Host.Press("WatchVideoTimeButton");
         Assert.Equal(7f, countdown.TimerVal);
+        run.Host.StepSeconds(0.55); // the skip button takes clicks from half a second on
         run.Host.Press("TestRewardedSkip"); // the level stands still behind the video
+        Assert.Equal(7f, countdown.TimerVal);
 
         countdown.TimerVal = 0f;
         TimeOut(run);

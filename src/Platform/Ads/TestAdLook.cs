@@ -6,6 +6,13 @@ namespace RivalRoads.Platform.Ads;
 /// <summary>The test ads' palette, their labels, and their parts as the UI toolkit builds them in that palette.</summary>
 internal static class TestAdLook
 {
+    /// <summary>
+    /// Real seconds after a full-screen ad comes up during which its buttons ignore clicks: it comes up on its own,
+    /// seconds after the screen change that asked for it, and a click the player had already aimed at the game (a
+    /// dialog's button under the ad's "Learn more") must not leave the game or skip the video.
+    /// </summary>
+    public const double ClickGuardSeconds = 0.5;
+
     public static readonly Color Backdrop = Color.FromBytes(0x0E, 0x1A, 0x24);
     public static readonly Color Card = Color.FromBytes(0xF7, 0xF9, 0xFA);
     public static readonly Color Ink = Color.FromBytes(0x1F, 0x2A, 0x33);

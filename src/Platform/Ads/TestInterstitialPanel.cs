@@ -92,5 +92,8 @@ internal sealed class TestInterstitialPanel : ITestFullScreenAd
         ad.CloseByPlayer();
     }
 
-    private void LearnMore() => _ad?.RaiseLeavingApplication();
+    private void LearnMore()
+    {
+        if (_elapsed >= TestAdLook.ClickGuardSeconds) _ad?.RaiseLeavingApplication();
+    }
 }

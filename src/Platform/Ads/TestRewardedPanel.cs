@@ -33,7 +33,7 @@ internal sealed class TestRewardedPanel : ITestFullScreenAd
         var badge = TestAdLook.Box(_root, "TestRewardedBadge", r => r.Place(TestAdLook.V(0, 0), TestAdLook.V(24, 24), TestAdLook.V(190, 28)), TestAdLook.Badge, ImageShape.Rounded, 6);
         TestAdLook.Label(badge, "TestRewardedBadgeText", "Test ad · rewarded", 15, TestAdLook.Ink, r => r.Stretch(), bold: true);
         _skip = TestAdLook.TextButton(_root, "TestRewardedSkip", "Skip", 20, TestAdLook.Ghost, Color.White,
-            r => r.Place(TestAdLook.V(1, 0), TestAdLook.V(-24, 28), TestAdLook.V(120, 44)), Close);
+            r => r.Place(TestAdLook.V(1, 0), TestAdLook.V(-24, 28), TestAdLook.V(120, 44)), Skip);
         _close = TestAdLook.TextButton(_root, "TestRewardedClose", "×", 34, TestAdLook.Card, TestAdLook.Ink,
             r => r.Place(TestAdLook.V(1, 0), TestAdLook.V(-24, 24), TestAdLook.V(52, 52)), Close, ImageShape.Circle, active: false);
 
@@ -121,5 +121,13 @@ internal sealed class TestRewardedPanel : ITestFullScreenAd
         ad.CloseByPlayer();
     }
 
-    private void LearnMore() => _ad?.RaiseLeavingApplication();
+    private void Skip()
+    {
+        if (_elapsed >= TestAdLook.ClickGuardSeconds) Close();
+    }
+
+    private void LearnMore()
+    {
+        if (_elapsed >= TestAdLook.ClickGuardSeconds) _ad?.RaiseLeavingApplication();
+    }
 }
