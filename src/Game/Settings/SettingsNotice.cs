@@ -52,7 +52,6 @@ public static class SettingsNotice
         protected override void Update() => Flush();
 
         private UserConsentManager? _consent;
-        private float _nextSearch;
 
         private void Flush()
         {
@@ -75,13 +74,10 @@ public static class SettingsNotice
             Toast.Show(w.Text, w.Seconds);
         }
 
-        /// <summary>The consent manager, remembered once found; while there is none the scene is searched again at most every quarter second.</summary>
+        /// <summary>The consent manager, remembered once found.</summary>
         private UserConsentManager? Consent()
         {
             if (_consent is { } known && !known.SceneObject.IsDestroyed) return known;
-            _consent = null;
-            if (Time.UnscaledTime < _nextSearch) return null;
-            _nextSearch = Time.UnscaledTime + 0.25f;
             return _consent = Engine.FindObjectOfType<UserConsentManager>();
         }
     }
