@@ -98,6 +98,25 @@ public sealed class MenuBackAndLoadingTests
     }
 
     [Fact]
+    public void BackFromTheGarage_TheHomeScreenShowsTheXpHeldNow()
+    {
+        using var w = MenuWorld.Start(p =>
+        {
+            p.SetInt(GameConstant.unlockLevelsPref, 2);
+            p.SetInt("XP", 2200);
+        });
+        Assert.Equal("   2200", w.Host.FindActive<Text>("XPText").Value);
+        foreach (var b in new[] { "PlayButton", "RaceButton", "EasyButton", "ForestButton" }) w.Press(b);
+        // What a purchase leaves, or the garage's video adds.
+        w.Prefs.SetInt("XP", 5200);
+        w.Garage.BackButton();
+        w.Garage.back();
+        w.Host.Step();
+        Assert.True(w.Active("MainMenuScreen"));
+        Assert.Equal("   5200", w.Host.FindActive<Text>("XPText").Value);
+    }
+
+    [Fact]
     public void TheExitDialog_StayClosesIt_QuitEndsTheGame_AndTheFocusStartsOnStay()
     {
         using var w = MenuWorld.Start();

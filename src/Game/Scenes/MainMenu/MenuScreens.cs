@@ -36,6 +36,7 @@ internal static class MenuScreens
         menu.XPText = UiKit.Label(xpPanel.SceneObject, "XPText", "   " + e.Prefs.GetInt(PrefKeys.XP, 0).ToString(CultureInfo.InvariantCulture),
             Theme.BodySize + 4, Theme.Ink, TextAlign.Right, bold: true);
         menu.XPText.Place(UiAnchor.Right, new Vector2(-20, 0), new Vector2(190, 44));
+        menu.XPText.SceneObject.AddComponent<HeldXpText>().Label = menu.XPText;
 
         var column = UiKit.Column(home, "HomeButtons", 12);
         column.Place(UiAnchor.Centre, new Vector2(0, 70), new Vector2(400, 6 * 58 + 5 * 12));

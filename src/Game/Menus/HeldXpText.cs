@@ -1,0 +1,19 @@
+using System.Globalization;
+using RivalRoads.Game.State;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Menus;
+
+/// <summary>
+/// Keeps the home screen's XP figure to what the player holds: each time the home screen shows again (back from the
+/// garage after buying a car or watching its video), the figure is read again from the store.
+/// </summary>
+public sealed class HeldXpText : Component
+{
+    public Text? Label;
+
+    protected override void OnEnable()
+    {
+        if (Label is not null) Label.Value = "   " + Prefs.GetInt(PrefKeys.XP, 0).ToString(CultureInfo.InvariantCulture);
+    }
+}
