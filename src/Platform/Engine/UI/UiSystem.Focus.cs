@@ -21,7 +21,6 @@ public sealed partial class UiSystem
     private const float StickThreshold = 0.55f;
 
     private readonly List<Focusable> _focusables = new();
-    private readonly List<FocusScope> _scopes = new();
     private FocusScope? _topScope;
     private UiRect? _focusedRect;
     private Move _held;
@@ -51,7 +50,6 @@ public sealed partial class UiSystem
     private void BeginFocusLayout()
     {
         _focusables.Clear();
-        _scopes.Clear();
         _topScope = null;
     }
 
@@ -59,7 +57,6 @@ public sealed partial class UiSystem
     {
         // While a modal canvas is up (a full-screen ad), only its scopes count, whatever else is drawn above it.
         if (ActiveModal is { } modal && canvas != modal) return;
-        _scopes.Add(scope);
         _topScope = scope;
     }
 
