@@ -93,11 +93,9 @@ public sealed partial class UiSystem
                 if (_focusables[i].Scope == scope && IsUsable(_focusables[i].Control)) { pick = _focusables[i].Control; break; }
         }
         // A newly opened scope ignores keys already held when it opened: they belong to what came before.
-        _held = CurrentMove(_lastInput);
+        _held = CurrentMove(_engine.Input);
         SetFocused(pick);
     }
-
-    private InputState? _lastInput;
 
     private void SetFocused(Selectable? control)
     {
@@ -134,7 +132,6 @@ public sealed partial class UiSystem
     /// <summary>Runs once a frame after the pointer, against the layout the player saw.</summary>
     internal void ProcessNavigation(InputState input, double now)
     {
-        _lastInput = input;
         // Any key shows the ring again (a keyboard player who pauses with Esc sees at once where the focus is); the
         // navigation key that brings it back only shows it, it does not move it yet.
         var wasVisible = FocusVisible;
@@ -185,9 +182,8 @@ public sealed partial class UiSystem
         }
     }
 
-    private static Move CurrentMove(InputState? input)
+    private static Move CurrentMove(InputState input)
     {
-        if (input is null) return Move.None;
         if (input.RawKeyDown(Key.Up) || input.RawButtonDown(GamepadButton.DpadUp) || input.RawAxis(GamepadAxis.LeftY) < -StickThreshold) return Move.Up;
         if (input.RawKeyDown(Key.Down) || input.RawButtonDown(GamepadButton.DpadDown) || input.RawAxis(GamepadAxis.LeftY) > StickThreshold) return Move.Down;
         if (input.RawKeyDown(Key.Left) || input.RawButtonDown(GamepadButton.DpadLeft) || input.RawAxis(GamepadAxis.LeftX) < -StickThreshold) return Move.Left;
