@@ -35,47 +35,54 @@ public static class OutboundLinks
     public static string PrivacyPage(Log log, string? path = null) =>
         Read(log, path ?? DefaultPath, PrivacyPageKey, DefaultPrivacyPage);
 
-    private static string Read(Log log, string path, string key, string fallback)
+    /// <summary>
+    /// The file parsed, or null when it cannot be read or is not JSON; either is logged with
+    /// <paramref name="otherwise"/>, what the game does instead.
+    /// </summary>
+    internal static JsonDocument? Open(Log log, string path, string otherwise)
     {
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"links: cannot read '{path}' ({e.Message}); using {fallback}");
-            return fallback;
+            log.Error($"links: cannot read '{path}' ({e.Message}); {otherwise}");
+            return null;
         }
-        try
-        {
-            using var document = JsonDocument.Parse(text, JsonOptions);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                log.Error($"links: '{path}' must hold a JSON object; using {fallback}");
-                return fallback;
-            }
-            if (!document.RootElement.TryGetProperty(key, out var value) || value.ValueKind != JsonValueKind.String)
-            {
-                log.Error($"links: '{path}' has no text \"{key}\"; using {fallback}");
-                return fallback;
-            }
-            string url;
-            try { url = value.GetString()!.Trim(); }
-            catch (InvalidOperationException)
-            {
-                log.Error($"links: \"{key}\" in '{path}' is not valid text; using {fallback}");
-                return fallback;
-            }
-            if (!WebAddress.TryNormalise(url, out var normalised, out var problem))
-            {
-                var shown = url.Length > 120 ? url[..120] + "…" : url;
-                log.Error($"links: \"{key}\" '{string.Concat(shown.Where(c => !char.IsControl(c)))}' is not an http or https address ({problem}); using {fallback}");
-                return fallback;
-            }
-            return normalised;
-        }
+        try { return JsonDocument.Parse(text, JsonOptions); }
         catch (JsonException e)
         {
-            log.Error($"links: '{path}' is not valid JSON ({e.Message}); using {fallback}");
+            log.Error($"links: '{path}' is not valid JSON ({e.Message}); {otherwise}");
+            return null;
+        }
+    }
+
+    private static string Read(Log log, string path, string key, string fallback)
+    {
+        using var document = Open(log, path, $"using {fallback}");
+        if (document is null) return fallback;
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            log.Error($"links: '{path}' must hold a JSON object; using {fallback}");
             return fallback;
         }
+        if (!document.RootElement.TryGetProperty(key, out var value) || value.ValueKind != JsonValueKind.String)
+        {
+            log.Error($"links: '{path}' has no text \"{key}\"; using {fallback}");
+            return fallback;
+        }
+        string url;
+        try { url = value.GetString()!.Trim(); }
+        catch (InvalidOperationException)
+        {
+            log.Error($"links: \"{key}\" in '{path}' is not valid text; using {fallback}");
+            return fallback;
+        }
+        if (!WebAddress.TryNormalise(url, out var normalised, out var problem))
+        {
+            var shown = url.Length > 120 ? url[..120] + "…" : url;
+            log.Error($"links: \"{key}\" '{string.Concat(shown.Where(c => !char.IsControl(c)))}' is not an http or https address ({problem}); using {fallback}");
+            return fallback;
+        }
+        return normalised;
     }
 }

@@ -15,42 +15,27 @@ public static class LinkPages
     public const string TextLinksKey = "textLinks";
     public const string BoardPagesKey = "boardPages";
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static List<HyperLinkDetails> Read(Log log, string key, string? path = null)
     {
         path ??= OutboundLinks.DefaultPath;
         var pages = new List<HyperLinkDetails>();
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        using var document = OutboundLinks.Open(log, path, $"no \"{key}\" pages");
+        if (document is null) return pages;
+        if (document.RootElement.ValueKind != JsonValueKind.Object
+            || !document.RootElement.TryGetProperty(key, out var table) || table.ValueKind != JsonValueKind.Object)
         {
-            log.Error($"links: cannot read '{path}' ({e.Message}); no \"{key}\" pages");
+            log.Error($"links: '{path}' has no object \"{key}\"; no pages for it");
             return pages;
         }
-        try
+        foreach (var entry in table.EnumerateObject())
         {
-            using var document = JsonDocument.Parse(text, JsonOptions);
-            if (document.RootElement.ValueKind != JsonValueKind.Object
-                || !document.RootElement.TryGetProperty(key, out var table) || table.ValueKind != JsonValueKind.Object)
+            var url = entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString()!.Trim() : null;
+            if (!WebAddress.IsWebPage(url))
             {
-                log.Error($"links: '{path}' has no object \"{key}\"; no pages for it");
-                return pages;
+                log.Error($"links: \"{key}\".\"{entry.Name}\" is not an http or https address; that link opens nothing");
+                continue;
             }
-            foreach (var entry in table.EnumerateObject())
-            {
-                var url = entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString()!.Trim() : null;
-                if (!WebAddress.IsWebPage(url))
-                {
-                    log.Error($"links: \"{key}\".\"{entry.Name}\" is not an http or https address; that link opens nothing");
-                    continue;
-                }
-                pages.Add(new HyperLinkDetails(entry.Name, url!));
-            }
-        }
-        catch (JsonException e)
-        {
-            log.Error($"links: '{path}' is not valid JSON ({e.Message}); no \"{key}\" pages");
+            pages.Add(new HyperLinkDetails(entry.Name, url!));
         }
         return pages;
     }
