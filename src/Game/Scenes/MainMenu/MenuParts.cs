@@ -45,13 +45,22 @@ internal static class MenuParts
     {
         var label = UiKit.Label(card, name, text, size, color ?? Theme.Ink, bold: bold);
         label.RaycastTarget = false;
-        var rt = label.SceneObject.Rect();
+        Across(label.SceneObject, y, offsetY, height, 2 * Theme.Spacing);
+        return label;
+    }
+
+    /// <summary>
+    /// Spans the object across its parent at height <paramref name="y"/> (0 top … 1 bottom), <paramref name="offsetY"/>
+    /// below it, as wide as the parent less <paramref name="margins"/>.
+    /// </summary>
+    public static void Across(SceneObject o, float y, float offsetY, float height, float margins)
+    {
+        var rt = o.Rect();
         rt.AnchorMin = new Vector2(0, y);
         rt.AnchorMax = new Vector2(1, y);
         rt.Pivot = new Vector2(0.5f, y);
         rt.AnchoredPosition = new Vector2(0, offsetY);
-        rt.SizeDelta = new Vector2(-2 * Theme.Spacing, height);
-        return label;
+        rt.SizeDelta = new Vector2(-margins, height);
     }
 
     public static Image Picture(SceneObject parent, string name, Texture texture, Color tint)
