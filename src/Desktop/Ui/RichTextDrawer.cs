@@ -53,23 +53,12 @@ internal sealed class RichTextDrawer
         var x = at.X;
         for (var i = start; i < end; i++)
         {
-            int cp = value[i];
-            if (char.IsHighSurrogate(value[i]) && i + 1 < end && char.IsLowSurrogate(value[i + 1])) cp = char.ConvertToUtf32(value[i], value[++i]);
+            var cp = TextDrawer.CodepointAt(value, ref i, end);
             if (cp != ' ') Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(x, at.Y), size, color);
             x += font.Advance(cp, size);
         }
     }
 
-    private float Measure(string value, int start, int end, float size, bool bold)
-    {
-        var font = bold ? _fonts.Bold : _fonts.Regular;
-        var w = 0f;
-        for (var i = start; i < end; i++)
-        {
-            int cp = value[i];
-            if (char.IsHighSurrogate(value[i]) && i + 1 < end && char.IsLowSurrogate(value[i + 1])) cp = char.ConvertToUtf32(value[i], value[++i]);
-            w += font.Advance(cp, size);
-        }
-        return w;
-    }
+    private float Measure(string value, int start, int end, float size, bool bold) =>
+        TextDrawer.Measure(value, start, end, bold ? _fonts.Bold : _fonts.Regular, size);
 }

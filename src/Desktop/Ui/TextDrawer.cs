@@ -120,18 +120,24 @@ internal sealed class TextDrawer(FontSet fonts)
         if (start < value.Length || _lines.Count == 0) _lines.Add(new Line(start, value.Length, Measure(value, start, value.Length, font, size)));
     }
 
-    private static float Measure(string value, int start, int end, UiFont font, float size)
+    /// <summary>The width of <c>value[start..end)</c> in this font at this size.</summary>
+    internal static float Measure(string value, int start, int end, UiFont font, float size)
     {
         var w = 0f;
-        for (var i = start; i < end; i++) w += font.Advance(CodepointAt(value, ref i), size);
+        for (var i = start; i < end; i++) w += font.Advance(CodepointAt(value, ref i, end), size);
         return w;
     }
 
-    /// <summary>The codepoint at <paramref name="i"/>; steps over the second half of a surrogate pair.</summary>
-    private static int CodepointAt(string s, ref int i)
+    private static int CodepointAt(string s, ref int i) => CodepointAt(s, ref i, s.Length);
+
+    /// <summary>
+    /// The codepoint at <paramref name="i"/>; steps over the second half of a surrogate pair when that half lies
+    /// before <paramref name="end"/>.
+    /// </summary>
+    internal static int CodepointAt(string s, ref int i, int end)
     {
         var c = s[i];
-        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        if (char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(s[i + 1]))
         {
             i++;
             return char.ConvertToUtf32(c, s[i]);
