@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using RivalRoads.Game.Scenery.Roads;
+using RivalRoads.Game.Scenes;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
 using RivalRoads.Platform.Traffic;
@@ -78,19 +79,6 @@ public static partial class Benchmarks
         var rig = PilotCamera.CreateRig(e);
         rig.Target = car.Transform;
 
-        var manager = e.CreateObject("TrafficManager").AddComponent<VelaTrafficManager>();
-        manager.SpeedLimit = 70f;
-        foreach (var lane in route.Lanes)
-        {
-            var backward = lane.Direction == TrafficDirection.Backward;
-            manager.AddLane(backward ? lane.Points.Reverse() : lane.Points, backward ? VelaLaneDirection.Backward : VelaLaneDirection.Forward, lane.Closed);
-        }
-        var spawnerObject = e.CreateObject("TrafficSpawner", active: false);
-        var spawner = spawnerObject.AddComponent<VelaTrafficSpawner>();
-        spawner.TotalCars = 7;
-        spawner.LiveAmount = 7;
-        spawner.Manager = manager;
-        spawner.Player = car.Transform;
-        spawnerObject.SetActive(true);
+        TestTrackScene.BuildTraffic(e, route, car.Transform);
     }
 }

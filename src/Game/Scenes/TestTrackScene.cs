@@ -109,20 +109,21 @@ public static class TestTrackScene
         hud.Rival = ai;
         hud.ChaseCamera = rig;
 
+        BuildTraffic(e, Track, player.Transform);
+    }
+
+    /// <summary>Two-way traffic round <paramref name="route"/>: its lanes at 70 km/h and seven cars kept near <paramref name="player"/>.</summary>
+    public static void BuildTraffic(GameEngine e, Route route, Transform player)
+    {
         var manager = e.CreateObject("TrafficManager").AddComponent<VelaTrafficManager>();
         manager.SpeedLimit = 70f;
-        foreach (var lane in Track.Lanes)
-        {
-            // The builder lists a backward lane's points in its driving order; the manager wants them in route order.
-            var backward = lane.Direction == TrafficDirection.Backward;
-            manager.AddLane(backward ? lane.Points.Reverse() : lane.Points, backward ? VelaLaneDirection.Backward : VelaLaneDirection.Forward, lane.Closed);
-        }
+        RouteSceneBuilder.AddTrafficLanes(manager, route);
         var spawnerObject = e.CreateObject("TrafficSpawner", active: false);
         var spawner = spawnerObject.AddComponent<VelaTrafficSpawner>();
         spawner.TotalCars = 7;
         spawner.LiveAmount = 7;
         spawner.Manager = manager;
-        spawner.Player = player.Transform;
+        spawner.Player = player;
         spawnerObject.SetActive(true);
     }
 

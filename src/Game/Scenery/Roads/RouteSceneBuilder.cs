@@ -1,5 +1,6 @@
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Physics;
+using RivalRoads.Platform.Traffic;
 
 namespace RivalRoads.Game.Scenery.Roads;
 
@@ -27,6 +28,19 @@ public static class RouteSceneBuilder
             return null;
         }
         return Build(engine, route!, parent, colliders);
+    }
+
+    /// <summary>
+    /// Hands the route's lanes to the traffic kit. The route lists a backward lane's points in its driving order; the
+    /// kit wants them in route order with a direction.
+    /// </summary>
+    public static void AddTrafficLanes(VelaTrafficManager manager, Route route)
+    {
+        foreach (var lane in route.Lanes)
+        {
+            var backward = lane.Direction == TrafficDirection.Backward;
+            manager.AddLane(backward ? lane.Points.Reverse() : lane.Points, backward ? VelaLaneDirection.Backward : VelaLaneDirection.Forward, lane.Closed);
+        }
     }
 
     public static BuiltRoute Build(GameEngine engine, Route route, SceneObject? parent = null, RouteColliders colliders = RouteColliders.All)

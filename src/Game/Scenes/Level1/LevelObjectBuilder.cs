@@ -71,12 +71,7 @@ internal static class LevelObjectBuilder
         Ads.Boards.PromoBoards.Place(e, root, built, content, shared.Vehicles);
 
         var traffic = e.CreateObject("Traffic", root).AddComponent<VelaTrafficManager>();
-        foreach (var lane in route.Lanes)
-        {
-            // The route lists a lane's points in driving order; the kit wants them in route order with a direction.
-            if (lane.Direction == TrafficDirection.Forward) traffic.AddLane(lane.Points, VelaLaneDirection.Forward, lane.Closed);
-            else traffic.AddLane(lane.Points.Reverse(), VelaLaneDirection.Backward, lane.Closed);
-        }
+        RouteSceneBuilder.AddTrafficLanes(traffic, route);
         level.velaMANAGER = traffic;
 
         level.trees = LevelDressing.Scenery(e, root, route, shared.Environments, content.Landmarks, content.SceneryDensity, content.Number,
