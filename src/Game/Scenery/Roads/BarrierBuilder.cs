@@ -110,7 +110,7 @@ public static class BarrierBuilder
     /// <summary>The rail as a beam along the curve: its road-side face, its top and its back, with flat ends.</summary>
     private static void Rail(MeshBuffer b, RouteSample[] frames, Vector3[] bases, float sign)
     {
-        int pi0 = 0, pi1 = 0, pt0 = 0, pt1 = 0, po0 = 0, po1 = 0;
+        var previous = default(BeamRing);
         for (var k = 0; k < frames.Length; k++)
         {
             var across = frames[k].FlatRight * sign;
@@ -118,29 +118,42 @@ public static class BarrierBuilder
             var outer = bases[k] - across * 0.06f;
             var lo = Vector3.UnitY * RailBottom;
             var hi = Vector3.UnitY * RailTop;
-            var i0 = b.Add(inner + lo, -across, RailColor);
-            var i1 = b.Add(inner + hi, -across, RailColor);
-            var t0 = b.Add(inner + hi, Vector3.UnitY, RailColor * 1.08f);
-            var t1 = b.Add(outer + hi, Vector3.UnitY, RailColor * 1.08f);
-            var o0 = b.Add(outer + lo, across, RailColor * 0.85f);
-            var o1 = b.Add(outer + hi, across, RailColor * 0.85f);
-            if (k > 0)
-            {
-                b.OrientedQuad(pi0, pi1, i0, i1, -across);
-                b.OrientedQuad(pt0, pt1, t0, t1, Vector3.UnitY);
-                b.OrientedQuad(po0, po1, o0, o1, across);
-            }
-            (pi0, pi1, pt0, pt1, po0, po1) = (i0, i1, t0, t1, o0, o1);
+            BeamSection(b, ref previous, k > 0, inner, outer, lo, hi, across);
             if (k == 0 || k == frames.Length - 1)
             {
                 var along = frames[k].Forward * (k == 0 ? -1f : 1f);
-                var e0 = b.Add(inner + lo, along, RailColor);
-                var e1 = b.Add(inner + hi, along, RailColor);
-                var e2 = b.Add(outer + lo, along, RailColor);
-                var e3 = b.Add(outer + hi, along, RailColor);
-                b.OrientedQuad(e0, e1, e2, e3, along);
+                BeamEnd(b, inner, outer, lo, hi, along, RailColor);
             }
         }
+    }
+
+    /// <summary>The vertex indices of one cross-section of the beam: road-side face, top and back, each bottom and top.</summary>
+    private record struct BeamRing(int I0, int I1, int T0, int T1, int O0, int O1);
+
+    /// <summary>Adds a cross-section of the beam and, when <paramref name="join"/>, the faces from <paramref name="previous"/> to it.</summary>
+    private static void BeamSection(MeshBuffer b, ref BeamRing previous, bool join, Vector3 inner, Vector3 outer, Vector3 lo, Vector3 hi, Vector3 across)
+    {
+        var ring = new BeamRing(
+            b.Add(inner + lo, -across, RailColor), b.Add(inner + hi, -across, RailColor),
+            b.Add(inner + hi, Vector3.UnitY, RailColor * 1.08f), b.Add(outer + hi, Vector3.UnitY, RailColor * 1.08f),
+            b.Add(outer + lo, across, RailColor * 0.85f), b.Add(outer + hi, across, RailColor * 0.85f));
+        if (join)
+        {
+            b.OrientedQuad(previous.I0, previous.I1, ring.I0, ring.I1, -across);
+            b.OrientedQuad(previous.T0, previous.T1, ring.T0, ring.T1, Vector3.UnitY);
+            b.OrientedQuad(previous.O0, previous.O1, ring.O0, ring.O1, across);
+        }
+        previous = ring;
+    }
+
+    /// <summary>A flat end on the beam, facing <paramref name="along"/>.</summary>
+    private static void BeamEnd(MeshBuffer b, Vector3 inner, Vector3 outer, Vector3 lo, Vector3 hi, Vector3 along, Color color)
+    {
+        var e0 = b.Add(inner + lo, along, color);
+        var e1 = b.Add(inner + hi, along, color);
+        var e2 = b.Add(outer + lo, along, color);
+        var e3 = b.Add(outer + hi, along, color);
+        b.OrientedQuad(e0, e1, e2, e3, along);
     }
 
     /// <summary>
@@ -154,39 +167,23 @@ public static class BarrierBuilder
         var along = new Vector3(frame.Forward.X, 0f, frame.Forward.Z);
         along = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) * direction : Vector3.UnitZ * direction;
         var across = frame.FlatRight * sign;
-        int pi0 = 0, pi1 = 0, pt0 = 0, pt1 = 0, po0 = 0, po1 = 0;
+        var previous = default(BeamRing);
         Vector3 lastInner = default, lastOuter = default, lastLo = default, lastHi = default;
+        var ground = route.Section.SurfacePoint(frame, sign * Offset(route)).Y;
         for (var k = 0; k <= steps; k++)
         {
             var t = k / (float)steps;
             var p = start + along * (t * TerminalLength) + across * (t * t * TerminalFlare);
-            var ground = route.Section.SurfacePoint(frame, sign * Offset(route)).Y;
             p.Y = ground;
             // The beam keeps its depth while it sinks; at the far end its top is just above the ground.
             var lo = Vector3.UnitY * MathF.Max(-0.05f, RailBottom * (1f - t) - 0.25f * t);
             var hi = Vector3.UnitY * (RailTop * (1f - t) + 0.08f * t);
             var inner = p - across * 0.14f;
             var outer = p - across * 0.06f;
-            var i0 = b.Add(inner + lo, -across, RailColor);
-            var i1 = b.Add(inner + hi, -across, RailColor);
-            var t0 = b.Add(inner + hi, Vector3.UnitY, RailColor * 1.08f);
-            var t1 = b.Add(outer + hi, Vector3.UnitY, RailColor * 1.08f);
-            var o0 = b.Add(outer + lo, across, RailColor * 0.85f);
-            var o1 = b.Add(outer + hi, across, RailColor * 0.85f);
-            if (k > 0)
-            {
-                b.OrientedQuad(pi0, pi1, i0, i1, -across);
-                b.OrientedQuad(pt0, pt1, t0, t1, Vector3.UnitY);
-                b.OrientedQuad(po0, po1, o0, o1, across);
-            }
-            (pi0, pi1, pt0, pt1, po0, po1) = (i0, i1, t0, t1, o0, o1);
+            BeamSection(b, ref previous, k > 0, inner, outer, lo, hi, across);
             (lastInner, lastOuter, lastLo, lastHi) = (inner, outer, lo, hi);
         }
-        var e0 = b.Add(lastInner + lastLo, along, RailColor * 0.9f);
-        var e1 = b.Add(lastInner + lastHi, along, RailColor * 0.9f);
-        var e2 = b.Add(lastOuter + lastLo, along, RailColor * 0.9f);
-        var e3 = b.Add(lastOuter + lastHi, along, RailColor * 0.9f);
-        b.OrientedQuad(e0, e1, e2, e3, along);
+        BeamEnd(b, lastInner, lastOuter, lastLo, lastHi, along, RailColor * 0.9f);
         // A last post where the beam leaves the level, holding its turn-down.
         var level = new Vector3(frame.Forward.X, 0f, frame.Forward.Z);
         var rotation = Rotations.LookRotation(level.LengthSquared() > 1e-8f ? level : Vector3.UnitZ, Vector3.UnitY);
