@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using RivalRoads.Game;
-using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level;
 using RivalRoads.Game.Scenes.Level1;
-using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Headless;
 
 namespace RivalRoads.Bench;
@@ -19,9 +17,7 @@ public static partial class Benchmarks
     /// </summary>
     private static double Level1HeadlessSpeed()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0 });
-        GameStartup.Start(host.Engine, LaunchOptions.Parse("--level", "1", "--mode", "career", "--autopilot", "--scene", Level1Scene.Name),
-            new ManualAdScheduler());
+        using var host = StartLevel1();
         RunToTheEnd(host, out _);
 
         host.Engine.Scenes.LoadScene(Level1Scene.Name);

@@ -20,6 +20,7 @@ public static partial class Benchmarks
         foreach (var b in WindowBenchmarks()) yield return b;
     }
 
+    /// <summary>Career level 1 with the autopilot driving, started as the desktop's <c>--level 1 --autopilot</c>, headless.</summary>
     private static HeadlessHost StartLevel1()
     {
         var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0 });
