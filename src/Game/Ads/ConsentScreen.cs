@@ -29,17 +29,6 @@ public static class ConsentScreen
 
     public const string ChangeLater = "You can change your answer at any time with the Privacy button in the menu.";
 
-    /// <summary>
-    /// Opens the terms panel over the running scene, building it there first if the scene has none: the privacy
-    /// buttons of the menu call this. The answer given there is stored and changes later ad requests; no scene loads.
-    /// </summary>
-    public static UserConsentManager Open(GameEngine e)
-    {
-        var manager = e.FindObjectOfType<UserConsentManager>(includeInactive: true) ?? Build(e);
-        manager.OpenTermsPanel();
-        return manager;
-    }
-
     /// <param name="startup">True in the start-up scene: the title backdrop is built behind the panel.</param>
     /// <param name="privacyButton">A privacy button of the scene, shown by the manager outside the start-up scene.</param>
     public static UserConsentManager Build(GameEngine e, bool startup = false, SceneObject? privacyButton = null)
