@@ -52,6 +52,7 @@ public static class SettingsNotice
         protected override void Update() => Flush();
 
         private UserConsentManager? _consent;
+        private int _noConsentAtLoad = -1;
 
         private void Flush()
         {
@@ -74,11 +75,18 @@ public static class SettingsNotice
             Toast.Show(w.Text, w.Seconds);
         }
 
-        /// <summary>The consent manager, remembered once found.</summary>
+        /// <summary>
+        /// The consent manager, remembered once found. A scene builds its consent question as it loads, so a scene
+        /// found without one is not searched again until the next scene has loaded.
+        /// </summary>
         private UserConsentManager? Consent()
         {
             if (_consent is { } known && !known.SceneObject.IsDestroyed) return known;
-            return _consent = Engine.FindObjectOfType<UserConsentManager>();
+            var loads = Engine.Scenes.LoadCount;
+            if (_noConsentAtLoad == loads) return null;
+            _consent = Engine.FindObjectOfType<UserConsentManager>();
+            if (_consent is null) _noConsentAtLoad = loads;
+            return _consent;
         }
     }
 }
