@@ -276,7 +276,7 @@ public sealed class Preferences : IDisposable
 
     private void KeepAside(string path, string problem, bool move)
     {
-        var aside = move ? MoveAside(path) : CopyAside(path);
+        var aside = PutAside(path, move);
         MovedAsidePath = aside;
         if (aside is null)
         {
@@ -393,7 +393,8 @@ public sealed class Preferences : IDisposable
         return sb.ToString();
     }
 
-    private static string? MoveAside(string path)
+    /// <summary>Moves (or copies) the file to the first free ".bad-" name beside it; null when it could not.</summary>
+    private static string? PutAside(string path, bool move)
     {
         for (var n = 0; n < 100; n++)
         {
@@ -401,25 +402,9 @@ public sealed class Preferences : IDisposable
             if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                if (Directory.Exists(path)) Directory.Move(path, aside);
+                if (!move) File.Copy(path, aside);
+                else if (Directory.Exists(path)) Directory.Move(path, aside);
                 else File.Move(path, aside);
-                return aside;
-            }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { break; }
-        }
-        return null;
-    }
-
-    private static string? CopyAside(string path)
-    {
-        for (var n = 0; n < 100; n++)
-        {
-            var aside = AsideName(path, n);
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                File.Copy(path, aside);
                 return aside;
             }
             catch (IOException) { }
