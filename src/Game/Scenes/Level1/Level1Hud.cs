@@ -123,10 +123,7 @@ internal static class Level1Hud
     {
         var text = UiKit.Label(fill.SceneObject.Parent!, name, "", 15, ink, TextAlign.Right, bold: true).Place(Right, V(-8, 0), V(70, 22));
         text.Shadow = shadow;
-        var readout = text.SceneObject.AddComponent<BarReadout>();
-        readout.Fill = fill;
-        readout.Text = text;
-        return text;
+        return ShowsFill(text, fill);
     }
 
     /// <summary>A 1×16 picture from white at the top to a light grey at the bottom.</summary>
@@ -185,10 +182,7 @@ internal static class Level1Hud
 
         static void ProgressReadout(SceneObject parent, string name, Image fill, float y)
         {
-            var text = UiKit.Label(parent, name, "", 17, null, TextAlign.Right, bold: true).Place(Right, V(-8, y), V(60, 26));
-            var readout = text.SceneObject.AddComponent<BarReadout>();
-            readout.Fill = fill;
-            readout.Text = text;
+            ShowsFill(UiKit.Label(parent, name, "", 17, null, TextAlign.Right, bold: true).Place(Right, V(-8, y), V(60, 26)), fill);
         }
 
         static void Track(GameEngine e, string name, SceneObject parent, float y)
@@ -236,6 +230,15 @@ internal static class Level1Hud
         visibility.PilotCanvas = buttons.SceneObject.GetComponent<Canvas>()!;
         visibility.SchemeButtons = schemeButtons;
         visibility.Bindings = buttons.Bindings;
+    }
+
+    /// <summary>Keeps <paramref name="text"/> showing <paramref name="fill"/>'s share as a percentage.</summary>
+    private static Text ShowsFill(Text text, Image fill)
+    {
+        var readout = text.SceneObject.AddComponent<BarReadout>();
+        readout.Fill = fill;
+        readout.Text = text;
+        return text;
     }
 
     /// <summary>A bar's fill, with its frame placed on the HUD.</summary>
