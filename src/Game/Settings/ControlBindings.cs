@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Vehicles;
 
@@ -13,11 +12,10 @@ namespace RivalRoads.Game.Settings;
 public static class ControlBindings
 {
     public const string KeyPrefix = "Controls ";
-    private static readonly ConditionalWeakTable<GameEngine, PilotBindings> Loaded = new();
 
     public static string KeyFor(PilotAction action) => KeyPrefix + action;
 
-    public static PilotBindings For(GameEngine engine) => Loaded.GetValue(engine, e => Load(e.Prefs, e.Log));
+    public static PilotBindings For(GameEngine engine) => engine.Service(e => Load(e.Prefs, e.Log));
 
     public static PilotBindings Load(Preferences prefs, Log log)
     {
