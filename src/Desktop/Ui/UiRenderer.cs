@@ -115,7 +115,7 @@ internal sealed class UiRenderer : IDisposable
         var box = new Rectangle(r.X * scale - gap, r.Y * scale - gap, r.Width * scale + 2 * gap, r.Height * scale + 2 * gap);
         var thick = MathF.Max(2f, theme.FocusRingWidth * scale);
         var radius = (theme.ButtonRadius + theme.FocusRingGap) * scale;
-        var roundness = Math.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(box.Width, box.Height)));
+        var roundness = Roundness(box, radius);
         var halo = new Rectangle(box.X - thick * 0.5f, box.Y - thick * 0.5f, box.Width + thick, box.Height + thick);
         Raylib.DrawRectangleRoundedLinesEx(halo, roundness, 10, thick * 2f, RaylibConvert.ToRl(new Color(0f, 0f, 0f, 0.45f)));
         Raylib.DrawRectangleRoundedLinesEx(box, roundness, 10, thick, RaylibConvert.ToRl(theme.Focus));
@@ -123,9 +123,11 @@ internal sealed class UiRenderer : IDisposable
 
     private static void DrawRounded(Rectangle box, float radius, Color color)
     {
-        var roundness = Math.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(box.Width, box.Height)));
-        Raylib.DrawRectangleRounded(box, roundness, 8, RaylibConvert.ToRl(color));
+        Raylib.DrawRectangleRounded(box, Roundness(box, radius), 8, RaylibConvert.ToRl(color));
     }
+
+    /// <summary>A corner radius in pixels as the share of the shorter side that the rounded-rectangle calls take.</summary>
+    private static float Roundness(Rectangle box, float radius) => Math.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(box.Width, box.Height)));
 
     private static Color StateTint(Graphic graphic) =>
         graphic.SceneObject.GetComponentInParent<Selectable>() is { } control ? Tint(control) : Color.White;
