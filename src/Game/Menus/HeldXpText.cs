@@ -14,6 +14,9 @@ public sealed class HeldXpText : Component
 
     protected override void OnEnable()
     {
-        if (Label is not null) Label.Value = "   " + Prefs.GetInt(PrefKeys.XP, 0).ToString(CultureInfo.InvariantCulture);
+        if (Label is not null) Label.Value = Held(Prefs);
     }
+
+    /// <summary>The figure as the home screen shows it.</summary>
+    public static string Held(Preferences prefs) => "   " + prefs.GetInt(PrefKeys.XP, 0).ToString(CultureInfo.InvariantCulture);
 }

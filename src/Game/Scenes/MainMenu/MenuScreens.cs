@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using RivalRoads.Game.Ads;
 using RivalRoads.Game.Menus;
@@ -33,8 +32,7 @@ internal static class MenuScreens
         xpPanel.Place(UiAnchor.TopRight, new Vector2(-32, 56), new Vector2(280, 60));
         UiKit.Label(xpPanel.SceneObject, "XPCaption", "XP", Theme.BodySize, Theme.Accent, TextAlign.Left, bold: true)
             .Place(UiAnchor.Left, new Vector2(20, 0), new Vector2(60, 44));
-        menu.XPText = UiKit.Label(xpPanel.SceneObject, "XPText", "   " + e.Prefs.GetInt(PrefKeys.XP, 0).ToString(CultureInfo.InvariantCulture),
-            Theme.BodySize + 4, Theme.Ink, TextAlign.Right, bold: true);
+        menu.XPText = UiKit.Label(xpPanel.SceneObject, "XPText", HeldXpText.Held(e.Prefs), Theme.BodySize + 4, Theme.Ink, TextAlign.Right, bold: true);
         menu.XPText.Place(UiAnchor.Right, new Vector2(-20, 0), new Vector2(190, 44));
         menu.XPText.SceneObject.AddComponent<HeldXpText>().Label = menu.XPText;
 
