@@ -165,6 +165,29 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void AKeyHeldAsADialogOpens_NeitherMovesNorRepeatsInIt()
+    {
+        UiDialog? dialog = null;
+        using var f = new Fixture((fx, e, canvas) =>
+        {
+            Row(fx, e, canvas);
+            dialog = UiKit.Dialog(canvas, "Dialog", "Sure?", new Vector2(600, 300), active: false);
+            dialog.Scope.FirstFocused = fx.Button(dialog.Buttons, "Yes");
+            fx.Button(dialog.Buttons, "No", ButtonStyle.Secondary);
+        });
+        // Held long enough to be repeating on the screen below when the dialog comes up.
+        f.Host.Input.Hold(Key.Right);
+        f.Host.Step(60);
+        dialog!.Root.SetActive(true);
+        f.Host.Step(90);
+        Assert.Equal("Yes", f.Focused);
+        f.Host.Input.Release(Key.Right);
+        f.Host.Step();
+        f.Tap(Key.Right);
+        Assert.Equal("No", f.Focused);
+    }
+
+    [Fact]
     public void AMouseMoveHidesTheRingAndAKeyShowsItWithoutMoving()
     {
         using var f = new Fixture(Row);

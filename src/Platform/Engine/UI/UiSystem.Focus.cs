@@ -94,6 +94,8 @@ public sealed partial class UiSystem
         }
         // A newly opened scope ignores keys already held when it opened: they belong to what came before.
         _held = CurrentMove(_engine.Input);
+        // ...and they do not repeat either, however long they stay down: only a fresh press moves.
+        _repeatAt = double.PositiveInfinity;
         SetFocused(pick);
     }
 
