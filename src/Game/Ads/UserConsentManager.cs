@@ -75,10 +75,7 @@ public sealed class UserConsentManager : Component
 
     public void OnClickYes()
     {
-        Prefs.SetInt(PrefKeys.UserConsent, 1);
-        Prefs.SetInt(PrefKeys.TermsShown, 1);
-        SetConsent(true);
-        TermsPanel?.SetActive(false);
+        Answer(true);
         if (!InStartupScene) return;
         StartAdsOnce();
         Loading();
@@ -86,11 +83,17 @@ public sealed class UserConsentManager : Component
 
     public void OnClickNo()
     {
-        Prefs.SetInt(PrefKeys.UserConsent, 0);
-        Prefs.SetInt(PrefKeys.TermsShown, 1);
-        SetConsent(false);
-        TermsPanel?.SetActive(false);
+        Answer(false);
         if (InStartupScene) Invoke(nameof(LoadNextScene), 1f);
+    }
+
+    /// <summary>Stores the answer, hands it to the ads and closes the panel.</summary>
+    private void Answer(bool consent)
+    {
+        Prefs.SetInt(PrefKeys.UserConsent, consent ? 1 : 0);
+        Prefs.SetInt(PrefKeys.TermsShown, 1);
+        SetConsent(consent);
+        TermsPanel?.SetActive(false);
     }
 
     /// <summary>Starts the ads facade with the answer (unless it already runs), then loads the next scene 5 s later.</summary>
