@@ -83,6 +83,7 @@ public sealed class Speedometer : Component
     public const int MaxShown = 499;
     private static readonly string[] Numbers = Enumerable.Range(0, MaxShown + 1).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
+    public Gameplay_Script_Handler Controller = null!;
     public Text Value = null!;
     public Text Unit = null!;
     private int _shown = -1;
@@ -90,7 +91,7 @@ public sealed class Speedometer : Component
 
     protected override void LateUpdate()
     {
-        var car = Gameplay_Script_Handler.gsh?.PlayerCar;
+        var car = Controller is { IsDestroyed: false } c ? c.PlayerCar : null;
         var speed = car?.Body?.Velocity.Length() ?? 0f;
         var mph = PlayerSettings.SpeedInMph(Prefs, Log);
         var shown = Math.Min(MaxShown, PlayerSettings.ShownSpeed(speed, mph));
@@ -113,6 +114,7 @@ public sealed class Speedometer : Component
 /// </summary>
 public sealed class RivalHealthBar : Component
 {
+    public Gameplay_Script_Handler Controller = null!;
     public Image Fill = null!;
     public SceneObject Bar = null!;
     /// <summary>The rival's panel, widened to hold the bar beside the portrait when it shows, and its name.</summary>
@@ -123,7 +125,7 @@ public sealed class RivalHealthBar : Component
 
     protected override void LateUpdate()
     {
-        if (_holder is null && Gameplay_Script_Handler.gsh?.returnCurrentLevelViewModel() is { opponentPlayer_health: { } holder })
+        if (_holder is null && Controller is { IsDestroyed: false } c && c.returnCurrentLevelViewModel() is { opponentPlayer_health: { } holder })
         {
             _holder = holder;
             _health = holder.ChildCount > 0 ? holder.GetChild(0) : null;
@@ -170,12 +172,13 @@ public sealed class WinHintToast : Component
     public const string CareerHint = "Finish first — or ram your rival's health to zero";
     public const string RaceHint = "Finish first to win the race";
 
+    public Gameplay_Script_Handler Controller = null!;
     public Toast Toast = null!;
     private bool _shown;
 
     protected override void Update()
     {
-        if (_shown || Gameplay_Script_Handler.gsh is not { } gsh || !gsh.engineButton.ActiveInHierarchy) return;
+        if (_shown || Controller is not { IsDestroyed: false } gsh || !gsh.engineButton.ActiveInHierarchy) return;
         _shown = true;
         if (gsh.returnCurrentLevelViewModel() is { containsCutScene: true }) return;
         Toast.Show(Prefs.GetInt(GameConstant.ModePref, 0) != 0 ? RaceHint : CareerHint, 4.5f);

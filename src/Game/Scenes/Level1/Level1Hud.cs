@@ -59,6 +59,7 @@ internal static class Level1Hud
         rivalFill.FillAmount = 1f;
         Readout(rivalFill, "RivalHealthValue", Color.White, shadow: true);
         var rivalBar = portraitFrame.SceneObject.AddComponent<RivalHealthBar>();
+        rivalBar.Controller = c;
         rivalBar.Fill = rivalFill;
         rivalBar.Bar = rivalFill.SceneObject.Parent!;
         rivalBar.Frame = portraitFrame.SceneObject;
@@ -91,7 +92,7 @@ internal static class Level1Hud
         c.nosfilling = PlacedBar(UiKit.Bar(gp3, "NitroGauge", "nosfilling", new Color(0.3f, 0.6f, 1f)), BottomRight, V(-30, -362), V(160, 24));
         UiKit.Label(c.nosfilling.SceneObject.Parent!, "NitroLabel", "NOS", 15, Color.White, TextAlign.Left, bold: true).Place(Left, V(8, 0), V(60, 22));
         Readout(c.nosfilling, "NitroValue", Color.White, shadow: true);
-        BuildSpeedometer(gp3);
+        BuildSpeedometer(gp3, c);
         c.gp_3 = gp3;
 
         var countDown = UiKit.Group(canvas, "countDown", active: false).Place(Centre, V(0, -40), V(400, 260));
@@ -102,18 +103,21 @@ internal static class Level1Hud
         c.engineButton = UiKit.Button(canvas, "engineButton", "START ENGINE", c.StartEngine, ButtonStyle.Good, fontSize: 34, active: false).Place(Bottom, V(0, -120), V(340, 96)).SceneObject;
 
         LevelDialogs.BuildObjective(canvas, c);
-        canvas.AddComponent<WinHintToast>().Toast = UiKit.Toast(canvas, "HudToast");
+        var winHint = canvas.AddComponent<WinHintToast>();
+        winHint.Controller = c;
+        winHint.Toast = UiKit.Toast(canvas, "HudToast");
         return schemes;
     }
 
     /// <summary>Above the nitro gauge: the speed in big figures and its unit (km/h, or mph as a setting).</summary>
-    private static void BuildSpeedometer(SceneObject parent)
+    private static void BuildSpeedometer(SceneObject parent, Gameplay_Script_Handler c)
     {
         var panel = UiKit.Panel(parent, "Speedometer").Place(BottomRight, V(-30, -394), V(160, 64));
         panel.RaycastTarget = false;
         var value = UiKit.Label(panel.SceneObject, "SpeedValue", "0", 40, null, TextAlign.Right, bold: true).Place(Left, V(6, 0), V(92, 56));
         var unit = UiKit.Label(panel.SceneObject, "SpeedUnit", "km/h", 18, UiTheme.Current.InkSoft, TextAlign.Left, bold: true).Place(Right, V(-6, 6), V(56, 30));
         var meter = panel.SceneObject.AddComponent<Speedometer>();
+        meter.Controller = c;
         meter.Value = value;
         meter.Unit = unit;
     }
