@@ -34,36 +34,18 @@ public static class ContactShadow
     public static void AddTo(List<Vector3> vertices, List<Color> colours, List<int> indices, Vector3 centre, float radius, float darkness,
         int segments, bool soft)
     {
-        if (!soft)
-        {
-            var hub = vertices.Count;
-            vertices.Add(centre);
-            colours.Add(new Color(0f, 0f, 0f, darkness));
-            for (var i = 0; i < segments; i++)
-            {
-                var a = i * MathF.Tau / segments;
-                vertices.Add(centre + new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius));
-                colours.Add(new Color(0f, 0f, 0f, 0f));
-            }
-            for (var i = 0; i < segments; i++)
-            {
-                indices.Add(hub); indices.Add(hub + 1 + (i + 1) % segments); indices.Add(hub + 1 + i);
-            }
-            return;
-        }
         var first = vertices.Count;
         vertices.Add(centre);
         colours.Add(new Color(0f, 0f, 0f, darkness));
-        for (var ring = 0; ring < 2; ring++)
+        if (soft) Ring(radius * 0.6f, darkness * 0.8f);
+        Ring(radius, 0f);
+        if (!soft)
         {
-            var r = ring == 0 ? radius * 0.6f : radius;
-            var alpha = ring == 0 ? darkness * 0.8f : 0f;
             for (var i = 0; i < segments; i++)
             {
-                var a = i * MathF.Tau / segments;
-                vertices.Add(centre + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r));
-                colours.Add(new Color(0f, 0f, 0f, alpha));
+                indices.Add(first); indices.Add(first + 1 + (i + 1) % segments); indices.Add(first + 1 + i);
             }
+            return;
         }
         for (var i = 0; i < segments; i++)
         {
@@ -73,6 +55,16 @@ public static class ContactShadow
             indices.Add(first); indices.Add(innerNext); indices.Add(inner);
             indices.Add(inner); indices.Add(innerNext); indices.Add(outerNext);
             indices.Add(inner); indices.Add(outerNext); indices.Add(outer);
+        }
+
+        void Ring(float r, float alpha)
+        {
+            for (var i = 0; i < segments; i++)
+            {
+                var a = i * MathF.Tau / segments;
+                vertices.Add(centre + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r));
+                colours.Add(new Color(0f, 0f, 0f, alpha));
+            }
         }
     }
 
