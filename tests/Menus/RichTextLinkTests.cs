@@ -179,11 +179,11 @@ public sealed class RichTextLinkTests
         Assert.Empty(log.Lines);
 
         var path = Path.Combine(Path.GetTempPath(), $"links-{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, """{ "textLinks": { "a": "javascript:alert(1)", "b": 3, "c": "https://ok.example/c" } }""");
+        File.WriteAllText(path, """{ "textLinks": { "a": "javascript:alert(1)", "b": 3, "c": "https://ok.example/c", "d": "https://ok.example/\ud800", "\udc00": "https://ok.example/e" } }""");
         try
         {
             Assert.Equal(new[] { "c" }, LinkPages.Read(log, LinkPages.TextLinksKey, path).Select(p => p.hyperlinkName));
-            Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error));
+            Assert.Equal(4, log.Lines.Count(l => l.Level == LogLevel.Error));
             Assert.Empty(LinkPages.Read(log, LinkPages.BoardPagesKey, path));
             Assert.Empty(LinkPages.Read(log, LinkPages.TextLinksKey, path + ".missing"));
         }

@@ -27,15 +27,28 @@ public static class LinkPages
             log.Error($"links: '{path}' has no object \"{key}\"; no pages for it");
             return pages;
         }
+        var index = 0;
         foreach (var entry in table.EnumerateObject())
         {
-            var url = entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString()!.Trim() : null;
-            if (!WebAddress.IsWebPage(url))
+            index++;
+            string name, url;
+            // A lone surrogate escape in a name or an address cannot be read as text: that entry alone is left out.
+            try
             {
-                log.Error($"links: \"{key}\".\"{entry.Name}\" is not an http or https address; that link opens nothing");
+                name = entry.Name;
+                url = entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString()!.Trim() : "";
+            }
+            catch (InvalidOperationException)
+            {
+                log.Error($"links: entry {index} of \"{key}\" in '{path}' is not valid text; that link opens nothing");
                 continue;
             }
-            pages.Add(new HyperLinkDetails(entry.Name, url!));
+            if (!WebAddress.IsWebPage(url))
+            {
+                log.Error($"links: \"{key}\".\"{name}\" is not an http or https address; that link opens nothing");
+                continue;
+            }
+            pages.Add(new HyperLinkDetails(name, url));
         }
         return pages;
     }
