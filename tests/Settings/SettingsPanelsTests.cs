@@ -56,6 +56,17 @@ public class SettingsPanelsTests
             Assert.Equal(TouchControlsMode.Auto, PlayerSettings.TouchControls(prefs, log));
             Assert.False(PlayerSettings.ReducedMotion(prefs, log));
             Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(key) && l.Text.Contains(logged));
+
+            // Said once a run, not once a frame; and a new run (another engine's log) says it again.
+            PlayerSettings.FpsCap(prefs, log);
+            PlayerSettings.TouchControls(prefs, log);
+            PlayerSettings.ReducedMotion(prefs, log);
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(key));
+            var next = new Log(null);
+            PlayerSettings.FpsCap(prefs, next);
+            PlayerSettings.TouchControls(prefs, next);
+            PlayerSettings.ReducedMotion(prefs, next);
+            Assert.Single(next.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(key));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

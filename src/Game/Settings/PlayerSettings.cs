@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Game.Settings;
@@ -39,7 +40,8 @@ public static class PlayerSettings
     /// <summary>A window position not yet remembered.</summary>
     public const int Unplaced = int.MinValue;
 
-    private static readonly HashSet<string> Reported = new();
+    // Each bad setting is reported once per run: per log, so a second engine (the next test) reports it again.
+    private static readonly ConditionalWeakTable<Log, HashSet<string>> Reported = new();
 
     public static bool Fullscreen(Preferences p, Log log) => Flag(p, log, FullscreenKey, false);
     public static bool Vsync(Preferences p, Log log) => Flag(p, log, VsyncKey, false);
@@ -104,8 +106,9 @@ public static class PlayerSettings
 
     private static void Report(Log log, string key, string what)
     {
-        lock (Reported)
-            if (!Reported.Add(key + what)) return;
+        var seen = Reported.GetOrCreateValue(log);
+        lock (seen)
+            if (!seen.Add(key + what)) return;
         log.Warning($"settings: stored \"{key}\" {what}");
     }
 }
