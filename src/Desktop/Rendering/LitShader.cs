@@ -104,12 +104,13 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Draws one uploaded chunk at <paramref name="world"/> (row-vector) with a surface's colour, picture (null: none),
+    /// Draws <paramref name="indexCount"/> indices from <paramref name="firstIndex"/> of one uploaded chunk at
+    /// <paramref name="world"/> (row-vector) with a surface's colour, picture (null: none),
     /// picture offset and scale, and light mode. Consecutive draws keep the program and its frame values bound; call
     /// <see cref="EndPass"/> before anything else draws.
     /// </summary>
-    public void Draw(in Mesh chunk, in Matrix4x4 world, in Matrix4x4 viewProjection, EngineColor color, Texture2D? texture, Vector2 uvOffset,
-        Vector2 uvScale, bool unlit)
+    public void Draw(in Mesh chunk, int firstIndex, int indexCount, in Matrix4x4 world, in Matrix4x4 viewProjection, EngineColor color,
+        Texture2D? texture, Vector2 uvOffset, Vector2 uvScale, bool unlit)
     {
         var variant = texture is null ? _plain : _textured;
         if (variant != _active)
@@ -117,7 +118,7 @@ internal sealed class LitShader : IDisposable
             variant.Use();
             _active = variant;
         }
-        variant.Draw(chunk, world, viewProjection, color, texture?.Id ?? 0, new Vector4(uvOffset, uvScale.X, uvScale.Y), unlit);
+        variant.Draw(chunk, firstIndex, indexCount, world, viewProjection, color, texture?.Id ?? 0, new Vector4(uvOffset, uvScale.X, uvScale.Y), unlit);
     }
 
     /// <summary>Unbinds what the draws bound, so raylib's own drawing finds the state it expects.</summary>
@@ -193,8 +194,8 @@ internal sealed class LitShader : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
-        public void Draw(in Mesh chunk, in Matrix4x4 world, in Matrix4x4 viewProjection, EngineColor color, uint texture, Vector4 uvTransform,
-            bool unlit)
+        public void Draw(in Mesh chunk, int firstIndex, int indexCount, in Matrix4x4 world, in Matrix4x4 viewProjection, EngineColor color,
+            uint texture, Vector4 uvTransform, bool unlit)
         {
             // rlgl takes raylib's matrix layout, the transpose of System.Numerics'.
             Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * viewProjection));
@@ -216,7 +217,7 @@ internal sealed class LitShader : IDisposable
             }
             if (_textured) Rlgl.EnableTexture(texture);
             if (!Rlgl.EnableVertexArray(chunk.VaoId)) return;
-            Rlgl.DrawVertexArrayElements(0, chunk.TriangleCount * 3, null);
+            Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
         }
 
         public void Dispose() => Raylib.UnloadShader(_shader);

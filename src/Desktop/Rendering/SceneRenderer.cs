@@ -63,7 +63,7 @@ internal sealed class SceneRenderer : IDisposable
         Triangles = 0;
         if (_forcedQuality is { } forced && render.QualityLevel != forced) render.QualityLevel = forced;
         var camera = render.MainCamera;
-        Raylib.ClearBackground(RaylibConvert.ToRl(Background(render, camera)));
+        Clear(Background(render, camera));
         if (camera is null) return;
 
         var quality = QualityProfile.For(render.QualityLevel);
@@ -72,7 +72,7 @@ internal sealed class SceneRenderer : IDisposable
         var fogEnd = Math.Min(render.FogEnd, view.Far * 0.98f);
         var fogStart = Math.Min(render.FogStart, fogEnd * 0.95f);
         var frustum = Frustum.FromViewProjection(view.ViewProjection);
-        Collect(render, view, frustum, quality);
+        Collect(render, view, frustum, quality, height, render.Fog ? new Vector2(fogStart, fogEnd) : null);
 
         Rlgl.DrawRenderBatchActive();
         try
@@ -140,16 +140,34 @@ internal sealed class SceneRenderer : IDisposable
         _sky.Dispose();
     }
 
+    /// <summary>
+    /// Clears colour, depth and stencil in one call. raylib clears colour and depth only, and the software rasteriser
+    /// then has to keep every pixel's stencil byte beside its depth: a clear of all three is a plain fill.
+    /// </summary>
+    private static void Clear(Color background)
+    {
+        if (!GlCalls.Available)
+        {
+            Raylib.ClearBackground(RaylibConvert.ToRl(background));
+            return;
+        }
+        var c = background.ToVector4();
+        Rlgl.ClearColor((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), (byte)(c.W * 255f + 0.5f));
+        GlCalls.Clear(GlCalls.ColorBufferBit | GlCalls.DepthBufferBit | GlCalls.StencilBufferBit);
+    }
+
     private const int CullFront = 0;
     private const int CullBack = 1;
 
     private static Color Background(RenderSettings render, Camera? camera) =>
         camera?.ClearColor ?? (render.Skybox?.SkyHorizon ?? (render.Fog ? render.FogColor : Color.Black));
 
-    private void Collect(RenderSettings render, in CameraView view, in Frustum frustum, QualityProfile quality)
+    private void Collect(RenderSettings render, in CameraView view, in Frustum frustum, QualityProfile quality, int height, Vector2? fog)
     {
         _solidCount = 0;
         _transparentCount = 0;
+        // The view is 2·tan(fov/2)·distance tall over the window's pixels.
+        var lodRule = new LodRule(quality.LodPixels * 2f * view.TanHalfFov / Math.Max(1, height), fog);
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -168,10 +186,34 @@ internal sealed class SceneRenderer : IDisposable
                 if (!frustum.Intersects(box)) continue;
                 var distance = Vector3.Distance(box.Center, view.Position);
                 if (quality.MinScreenSize > 0f && IsTooSmall(box, distance, view.TanHalfFov, quality.MinScreenSize)) continue;
-                var item = new DrawItem(gpu, c, material, world, distance);
+                var lod = lodRule.Pick(gpu.ChunkLods[c], box, world, view.Position);
+                if (lod >= 0 && gpu.ChunkLods[c][lod].IsEmpty) continue;
+                var item = new DrawItem(gpu, c, lod, material, world, distance);
                 if (transparent) Add(ref _transparent, ref _transparentCount, item);
                 else Add(ref _solid, ref _solidCount, item);
             }
+        }
+    }
+
+    /// <summary>
+    /// Which copy of a chunk to draw: the coarsest whose error, seen from the nearest point of the chunk's box, covers
+    /// no more than the preset's pixels (<see cref="PixelShare"/> is that many pixels as a share of the distance). Fog
+    /// hides detail as it thickens, so the pixels allowed grow with it, up to four times in the thickest fog.
+    /// </summary>
+    private readonly record struct LodRule(float PixelShare, Vector2? Fog)
+    {
+        public int Pick(MeshLod[] lods, in BoundingBox box, in Matrix4x4 world, Vector3 eye)
+        {
+            if (lods.Length == 0 || PixelShare <= 0f) return -1;
+            var distance = Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye);
+            // How much a unit of the mesh grows in the world: the longest of the matrix's axes.
+            var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+            var allowed = distance * PixelShare;
+            if (Fog is { } f && f.Y > f.X) allowed /= MathF.Max(0.25f, 1f - Math.Clamp((distance - f.X) / (f.Y - f.X), 0f, 1f));
+            for (var i = lods.Length - 1; i >= 0; i--)
+                if (lods[i].Error * scale <= allowed) return i;
+            return -1;
         }
     }
 
@@ -199,13 +241,15 @@ internal sealed class SceneRenderer : IDisposable
         var scale = m?.TextureScale ?? Vector2.One;
         var unlit = m?.Unlit ?? false;
         var chunk = item.Mesh.Chunks[item.Chunk];
-        _lit.Draw(chunk, item.World, viewProjection, color, texture, offset, scale, unlit);
+        var (first, count) = item.Lod < 0 ? (0, item.Mesh.ChunkIndexCounts[item.Chunk])
+            : (item.Mesh.ChunkLods[item.Chunk][item.Lod].FirstIndex, item.Mesh.ChunkLods[item.Chunk][item.Lod].IndexCount);
+        _lit.Draw(chunk, first, count, item.World, viewProjection, color, texture, offset, scale, unlit);
         DrawCalls++;
-        Triangles += chunk.TriangleCount;
+        Triangles += count / 3;
     }
 
-    /// <summary>One chunk of a mesh to draw, where, and how far from the eye (for ordering).</summary>
-    private readonly record struct DrawItem(GpuMesh Mesh, int Chunk, Material? Material, Matrix4x4 World, float Distance);
+    /// <summary>One chunk of a mesh to draw (its full self, or coarser copy <see cref="Lod"/>), where, and how far from the eye (for ordering).</summary>
+    private readonly record struct DrawItem(GpuMesh Mesh, int Chunk, int Lod, Material? Material, Matrix4x4 World, float Distance);
 
     // Cached delegates: sorting with a comparer object would allocate one every frame.
     private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
