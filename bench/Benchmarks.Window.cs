@@ -36,6 +36,7 @@ public static partial class Benchmarks
         if (WindowRuns.TryGetValue(preset, out var known)) return known;
         var game = FindGame();
         var data = Directory.CreateTempSubdirectory("rival-roads-bench-");
+        var sound = new SilentSoundCard(data.FullName);
         try
         {
             var start = new ProcessStartInfo("xvfb-run")
@@ -48,7 +49,7 @@ public static partial class Benchmarks
                          "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--ads", "nofill", "--seed", "7", "--data-dir", data.FullName })
                 start.ArgumentList.Add(a);
             start.Environment["RIVAL_ROADS_QUALITY"] = preset.ToString(CultureInfo.InvariantCulture);
-            start.Environment["ALSA_CONFIG_PATH"] = WriteSilentAlsa(data.FullName);
+            start.Environment["ALSA_CONFIG_PATH"] = sound.ConfigPath;
             var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
             using var p = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start");
             var stdout = p.StandardOutput.ReadToEndAsync();
@@ -68,6 +69,7 @@ public static partial class Benchmarks
         }
         finally
         {
+            sound.Dispose();
             try { data.Delete(recursive: true); }
             catch (IOException) { }
         }
@@ -95,11 +97,87 @@ public static partial class Benchmarks
         return bin ?? throw new InvalidOperationException("no release build of the desktop game");
     }
 
-    private static string WriteSilentAlsa(string dir)
+    /// <summary>
+    /// A silent sound card that keeps time, so the game's sound runs as it does for a player. ALSA's null output takes
+    /// sound as fast as it is given, which sets the game's mixing thread spinning on a core the software rasteriser
+    /// needs, and keeps the game's thread waiting on the mixer. Here the null output sits behind ALSA's file plugin,
+    /// which writes everything it plays into a pipe; this side drains the pipe at a card's rate (a plug in front
+    /// converts to 48 kHz 16-bit stereo), so a full pipe holds the mixer back as a real card would. Should the pipe not
+    /// be made, the bare null output is used.
+    /// </summary>
+    private sealed class SilentSoundCard : IDisposable
     {
-        var path = Path.Combine(dir, "asound.conf");
-        File.WriteAllText(path, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        return path;
+        private const int BytesPerSecond = 48_000 * 2 * 2;
+        /// <summary>How far ahead of the clock the mixer may get after the pipe sat idle (a tenth of a second).</summary>
+        private const long MostAhead = BytesPerSecond / 10;
+        private readonly FileStream? _pipe;
+        private readonly Thread? _drain;
+        private volatile bool _stop;
+
+        public SilentSoundCard(string dir)
+        {
+            ConfigPath = Path.Combine(dir, "asound.conf");
+            var fifo = Path.Combine(dir, "sound.pipe");
+            var pcm = "type null";
+            if (MakePipe(fifo))
+            {
+                // Opened for reading and writing, the pipe opens at once and never reads as ended between two of the
+                // game's attempts to open the card.
+                _pipe = new FileStream(fifo, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+                _drain = new Thread(Drain) { IsBackground = true, Name = "silent sound card" };
+                _drain.Start();
+                pcm = $"type plug slave {{ pcm {{ type file slave.pcm {{ type null }} file \"{fifo}\" format \"raw\" }} format S16_LE rate 48000 channels 2 }}";
+            }
+            File.WriteAllText(ConfigPath, $"pcm.!default {{ {pcm} }}\nctl.!default {{ type hw card 0 }}\n");
+        }
+
+        public string ConfigPath { get; }
+
+        public void Dispose()
+        {
+            if (_pipe is null || _drain is null) return;
+            _stop = true;
+            // The drain only stays put in a read of an empty pipe: a byte of our own frees it.
+            if (!_drain.Join(500))
+            {
+                _pipe.WriteByte(0);
+                _drain.Join();
+            }
+            _pipe.Dispose();
+        }
+
+        private void Drain()
+        {
+            var buffer = new byte[16 * 1024];
+            var clock = Stopwatch.StartNew();
+            long drained = 0;
+            while (!_stop)
+            {
+                var due = (long)(clock.Elapsed.TotalSeconds * BytesPerSecond);
+                drained = Math.Max(drained, due - MostAhead);
+                var wanted = (int)Math.Min(buffer.Length, due - drained);
+                if (wanted <= 0)
+                {
+                    Thread.Sleep(2);
+                    continue;
+                }
+                drained += _pipe!.Read(buffer, 0, wanted);
+            }
+        }
+
+        private static bool MakePipe(string path)
+        {
+            try
+            {
+                using var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false });
+                p?.WaitForExit();
+                return p is { ExitCode: 0 } && File.Exists(path);
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return false;
+            }
+        }
     }
 
     private static double Parse(string s) => double.Parse(s, CultureInfo.InvariantCulture);

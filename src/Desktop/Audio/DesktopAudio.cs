@@ -101,8 +101,7 @@ internal sealed class DesktopAudio : IDisposable
     {
         if (clip.Handle is not ClipSound sound)
         {
-            sound = new ClipSound(clip);
-            if (!sound.IsValid && clip.Samples.Length > 0) _log.Warning($"audio: clip '{clip.Name}' could not be loaded; it stays silent");
+            sound = new ClipSound(clip, _log);
             clip.Handle = sound;
             _clips.Add(sound);
         }

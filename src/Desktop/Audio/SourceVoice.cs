@@ -5,8 +5,8 @@ namespace RivalRoads.Desktop.Audio;
 
 /// <summary>
 /// What one audio source sounds like on the device. A clip played once is a raylib sound (restarting it is
-/// immediate); a looping clip is a stream this voice feeds itself, wrapping from the last sample straight to the
-/// first, so engine hums and music loop without a gap.
+/// immediate); a looping clip is a stream this voice feeds itself from the clip's samples, wrapping from the last
+/// sample straight to the first, so engine hums and music loop without a gap.
 /// </summary>
 internal sealed unsafe class SourceVoice : IDisposable
 {
@@ -15,6 +15,8 @@ internal sealed unsafe class SourceVoice : IDisposable
 
     private readonly short[] _buffer = new short[StreamFrames];
     private ClipSound? _clip;
+    /// <summary>Whether the device holds a sound or a stream for the clip; a voice without one stays silent.</summary>
+    private bool _ready;
     private bool _looping;
     private Sound _sound;
     private AudioStream _stream;
@@ -35,7 +37,7 @@ internal sealed unsafe class SourceVoice : IDisposable
     {
         var source = Source;
         if (clip != _clip || (clip is not null && source.Loop != _looping)) Rebuild(clip, source.Loop);
-        if (_clip is null || !_clip.IsValid)
+        if (!_ready)
         {
             _playVersion = source.PlayVersion;
             return;
@@ -69,9 +71,14 @@ internal sealed unsafe class SourceVoice : IDisposable
         _volume = _pitch = -1f;
         // A new clip starts when the source next says play, unless it is already playing.
         _playVersion = -1;
-        if (clip is null || !clip.IsValid) return;
-        if (loop) _stream = Raylib.LoadAudioStream((uint)Math.Max(1, clip.Clip.SampleRate), 16, 1);
-        else _sound = clip.NewAlias();
+        if (clip is null || !clip.HasSamples) return;
+        if (loop)
+        {
+            _stream = Raylib.LoadAudioStream((uint)Math.Max(1, clip.Clip.SampleRate), 16, 1);
+            _ready = Raylib.IsAudioStreamValid(_stream);
+            if (!_ready) clip.ReportUnplayable();
+        }
+        else _ready = clip.TryNewAlias(out _sound);
     }
 
     private void Restart()
@@ -127,15 +134,15 @@ internal sealed unsafe class SourceVoice : IDisposable
     /// <summary>Tops up the buffers the device has finished with, continuing round the loop.</summary>
     private void Feed()
     {
-        var pcm = _clip!.Pcm;
+        var samples = _clip!.Clip.Samples;
         // A stream has two buffers. Refill at most those per frame: a device that swallows sound faster than real time
         // (ALSA's null output does) would otherwise keep this loop going for ever.
         for (var refills = 0; refills < 2 && Raylib.IsAudioStreamProcessed(_stream); refills++)
         {
             for (var i = 0; i < _buffer.Length; i++)
             {
-                _buffer[i] = pcm[_readPosition];
-                if (++_readPosition == pcm.Length) _readPosition = 0;
+                _buffer[i] = ClipSound.ToPcm(samples[_readPosition]);
+                if (++_readPosition == samples.Length) _readPosition = 0;
             }
             fixed (short* data = _buffer) Raylib.UpdateAudioStream(_stream, data, _buffer.Length);
         }
@@ -143,7 +150,7 @@ internal sealed unsafe class SourceVoice : IDisposable
 
     private void Release()
     {
-        if (_clip is not null && _clip.IsValid)
+        if (_ready)
         {
             if (_looping)
             {
@@ -159,6 +166,7 @@ internal sealed unsafe class SourceVoice : IDisposable
         _stream = default;
         _sound = default;
         _clip = null;
+        _ready = false;
         _state = State.Stopped;
         _readPosition = 0;
     }
