@@ -13,10 +13,13 @@ public sealed class TyreMarks : Component
     public const int MaxMarks = 64;
     public const int MaxPuffs = 24;
     private const float PuffLife = 0.9f;
+    /// <summary>Metres from the camera where a puff starts to fade, and where it is gone.</summary>
+    private const float NearFadeStart = 3.5f, NearFadeEnd = 1.5f;
 
     private static TyreMarks? _current;
     private static readonly Mesh Strip = MeshFactory.Plane(1f, 1f, Color.White, "Skid Mark");
-    private static readonly Mesh PuffMesh = new PropParts().Lump(Vector3.Zero, new Vector3(0.5f), Color.White, 77, 0.1f).Merge("Puff");
+    /// <summary>A puff is a soft round cloud turned to face the camera: full in the middle, clear at the rim.</summary>
+    private static readonly Mesh PuffMesh = SoftDisc();
     private static readonly Material MarkMaterial = new("Skid Marks") { Transparent = true, Unlit = true, Color = new Color(0.05f, 0.05f, 0.05f, 0.5f) };
 
     private readonly MeshRenderer[] _marks = new MeshRenderer[MaxMarks];
@@ -104,6 +107,7 @@ public sealed class TyreMarks : Component
     {
         var dt = Time.DeltaTime;
         var shown = 0;
+        var eye = Engine.Render.MainCamera is { } camera ? camera.Transform.Position : (Vector3?)null;
         for (var i = 0; i < MaxPuffs; i++)
         {
             if (_puffs[i] is not { Enabled: true } r) continue;
@@ -119,9 +123,34 @@ public sealed class TyreMarks : Component
             var t = r.Transform;
             t.Position += _puffVelocity[i] * dt;
             t.LocalScale = new Vector3(0.45f + age * 1.4f);
-            r.Material!.Color = _puffColour[i] with { A = 0.4f * (1f - age) * (1f - age) };
+            if (eye is { } towards) t.Rotation = Facing(towards - t.Position);
+            // A puff drifting back past the chase camera would fill the view as a flat grey blot: it fades out over
+            // the last few metres before it reaches the eye.
+            var near = eye is { } e ? Math.Clamp((Vector3.Distance(t.Position, e) - NearFadeEnd) / (NearFadeStart - NearFadeEnd), 0f, 1f) : 1f;
+            r.Material!.Color = _puffColour[i] with { A = 0.4f * (1f - age) * (1f - age) * near };
         }
         PuffsShown = shown;
+    }
+
+    private static Mesh SoftDisc()
+    {
+        var vertices = new List<Vector3>();
+        var colours = new List<Color>();
+        var indices = new List<int>();
+        ContactShadow.AddTo(vertices, colours, indices, Vector3.Zero, 0.5f, 1f);
+        for (var i = 0; i < colours.Count; i++) colours[i] = Color.White with { A = colours[i].A };
+        return ContactShadow.Finish("Puff", vertices, colours, indices);
+    }
+
+    /// <summary>The turn that points a disc's face (its +Y) along <paramref name="direction"/>.</summary>
+    private static Quaternion Facing(Vector3 direction)
+    {
+        if (direction.LengthSquared() < 1e-8f) return Quaternion.Identity;
+        var d = Vector3.Normalize(direction);
+        var axis = Vector3.Cross(Vector3.UnitY, d);
+        var dot = Math.Clamp(Vector3.Dot(Vector3.UnitY, d), -1f, 1f);
+        if (axis.LengthSquared() < 1e-10f) return dot > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
     }
 
     protected override void OnDestroy()
