@@ -15,7 +15,7 @@ internal sealed unsafe class ClipSound : IDisposable
     private readonly Sound[] _aliases = new Sound[OneShotVoices];
     private readonly Log _log;
     private Sound _sound;
-    private bool _loaded, _failed;
+    private bool _loaded, _failed, _reported;
     private int _next;
 
     public ClipSound(AudioClip clip, Log log)
@@ -44,8 +44,8 @@ internal sealed unsafe class ClipSound : IDisposable
     /// <summary>Says once that the device would not take this clip; its voices stay silent.</summary>
     public void ReportUnplayable()
     {
-        if (_failed) return;
-        _failed = true;
+        if (_reported) return;
+        _reported = true;
         _log.Warning($"audio: clip '{Clip.Name}' could not be loaded; it stays silent");
     }
 
@@ -93,6 +93,7 @@ internal sealed unsafe class ClipSound : IDisposable
         }
         if (Raylib.IsSoundValid(_sound)) return _loaded = true;
         _sound = default;
+        _failed = true;
         ReportUnplayable();
         return false;
     }
