@@ -26,6 +26,11 @@ internal sealed class GpuMesh(Mesh source)
     public MeshLod[][] ChunkLods { get; set; } = [];
     /// <summary>Per chunk, the indices of its full triangles (its buffers hold the coarser copies after them).</summary>
     public int[] ChunkIndexCounts { get; set; } = [];
+    /// <summary>
+    /// Every triangle is flat (its corners share one normal), and the chunks are laid out for flat light: each
+    /// triangle's last corner carries its face's normal, the others only their place, colour and picture.
+    /// </summary>
+    public bool FlatLit { get; set; }
     public BoundingBox Bounds { get; set; }
     /// <summary>The last clean-up pass that found a renderer using this mesh.</summary>
     public int Sweep { get; set; }
@@ -65,21 +70,31 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
     private const float LodStep = 2.5f;
     /// <summary>A copy is kept only when it has at most this share of the triangles of the copy before it.</summary>
     private const float LodMinSaving = 0.75f;
-    private readonly MeshClustering _clustering = new();
-    private readonly List<ClusteredCorner> _corners = new();
-    private readonly List<Vector3> _lodPositions = new();
-    private readonly List<Vector3> _lodNormals = new();
-    private readonly List<int> _lodTriangles = new();
-    private readonly List<MeshLod> _lods = new();
-    private readonly List<MeshLod[]> _chunkLods = new();
-    private readonly List<int> _chunkIndexCounts = new();
+    /// <summary>A slot whose normal no triangle has claimed yet.</summary>
+    private static readonly Vector3 Unclaimed = new(float.NaN);
+
     private readonly List<GpuMesh> _uploaded = new();
     private int _sweep;
     // Scratch of the uploads, kept between them: meshes that change in play (a dented body, a car's new looks) are
     // sent again, and each send would otherwise allocate its own tables.
+    private readonly MeshClustering _clustering = new();
+    private readonly List<ClusteredCorner> _simplified = new();
+    /// <summary>The chunk being built: its vertices (source vertex, place, normal) and indices, full triangles first.</summary>
+    private readonly List<ClusteredCorner> _vertices = new();
+    private readonly List<ushort> _indices = new();
+    /// <summary>The chunk's full triangles as plain corners (source vertex per corner), which its coarser copies start from.</summary>
+    private readonly List<int> _corners = new();
+    private readonly List<Vector3> _cornerPositions = new();
+    private readonly List<Vector3> _cornerNormals = new();
+    private readonly List<int> _cornerTriangles = new();
+    /// <summary>Smooth chunks: one slot per distinct vertex.</summary>
     private readonly Dictionary<VertexKey, ushort> _slots = new();
-    private readonly List<int> _chunkVertices = new();
-    private readonly List<ushort> _chunkIndices = new();
+    /// <summary>Flat chunks: the first slot at a place, colour and picture point, and the next slot with the same key.</summary>
+    private readonly Dictionary<PlaceKey, ushort> _places = new();
+    private readonly List<int> _nextAtPlace = new();
+    private readonly List<MeshLod> _lods = new();
+    private readonly List<MeshLod[]> _chunkLods = new();
+    private readonly List<int> _chunkIndexCounts = new();
     private readonly List<RlMesh> _chunks = new();
     private readonly List<BoundingBox> _chunkBounds = new();
 
@@ -143,8 +158,8 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         var indices = mesh.Indices;
         if (vertices.Length == 0 || indices.Length < 3) return;
         var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : SmoothNormals(vertices, indices);
-        var uvs = mesh.UVs is { } u && u.Length == vertices.Length ? u : null;
-        var colors = mesh.Colors is { } c && c.Length == vertices.Length ? c : null;
+        var source = new Source(vertices, normals, mesh.UVs is { } u && u.Length == vertices.Length ? u : null,
+            mesh.Colors is { } c && c.Length == vertices.Length ? c : null);
 
         // Measured here rather than read from Mesh.Bounds, which only MarkChanged or RecalculateBounds fill in: a mesh
         // built without either would otherwise be culled as a point at its origin.
@@ -152,20 +167,13 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         var max = new Vector3(float.MinValue);
         foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
         gpu.Bounds = new BoundingBox(min, max);
+        gpu.FlatLit = IsFlat(vertices, normals, indices);
 
-        var chunks = _chunks;
-        chunks.Clear();
-        // Flat-shaded meshes repeat each corner for every triangle; corners that agree in every attribute (the two
-        // triangles of a flat quad, neighbouring cells of level ground) are sent once and indexed, so the rasteriser
-        // shades them once.
-        var slots = _slots;
-        var chunkVertices = _chunkVertices;
-        var chunkIndices = _chunkIndices;
-        var chunkBounds = _chunkBounds;
-        slots.Clear();
-        chunkVertices.Clear();
-        chunkIndices.Clear();
-        chunkBounds.Clear();
+        _chunks.Clear();
+        _chunkBounds.Clear();
+        _chunkLods.Clear();
+        _chunkIndexCounts.Clear();
+        BeginChunk();
         var skipped = 0;
         var order = TrianglesByCell(vertices, indices, gpu.Bounds, out var cellStarts);
         for (var cell = 0; cell + 1 < cellStarts.Length; cell++)
@@ -179,135 +187,204 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
                     skipped++;
                     continue;
                 }
-                if (chunkVertices.Count + 3 > MaxChunkVertices) Flush();
-                Add(a); Add(b); Add(cc);
+                if (_vertices.Count + 3 > MaxChunkVertices) EndChunk(source, gpu.FlatLit);
+                _corners.Add(a); _corners.Add(b); _corners.Add(cc);
+                AddTriangle(source, gpu.FlatLit, new(a, vertices[a], normals[a]), new(b, vertices[b], normals[b]), new(cc, vertices[cc], normals[cc]));
             }
-            Flush();
+            EndChunk(source, gpu.FlatLit);
         }
         if (skipped > 0) log.Warning($"renderer: mesh '{mesh.Name}' has {skipped} triangles with indices outside its vertices; they are not drawn");
-        gpu.Chunks = chunks.ToArray();
-        gpu.ChunkBounds = chunkBounds.ToArray();
+        gpu.Chunks = _chunks.ToArray();
+        gpu.ChunkBounds = _chunkBounds.ToArray();
         gpu.ChunkLods = _chunkLods.ToArray();
         gpu.ChunkIndexCounts = _chunkIndexCounts.ToArray();
-        _chunkIndexCounts.Clear();
-        chunks.Clear();
-        chunkBounds.Clear();
+        _chunks.Clear();
+        _chunkBounds.Clear();
         _chunkLods.Clear();
+        _chunkIndexCounts.Clear();
         // A one-off huge mesh (the ground) should not keep its tables alive for the rest of the run.
-        if (slots.EnsureCapacity(0) > 16384) slots.TrimExcess(4096);
-        if (chunkVertices.Capacity > 16384) chunkVertices.Capacity = 4096;
-        if (chunkIndices.Capacity > 3 * 16384) chunkIndices.Capacity = 3 * 4096;
+        if (_slots.EnsureCapacity(0) > 16384) _slots.TrimExcess(4096);
+        if (_places.EnsureCapacity(0) > 16384) _places.TrimExcess(4096);
+        if (_vertices.Capacity > 16384) _vertices.Capacity = 4096;
+        if (_indices.Capacity > 3 * 16384) _indices.Capacity = 3 * 4096;
+        if (_corners.Capacity > 3 * 16384) _corners.Capacity = 3 * 4096;
+    }
 
-        void Add(int v)
-        {
-            var key = new VertexKey(vertices[v], normals[v], uvs is null ? Vector2.Zero : uvs[v], colors is null ? default : colors[v]);
-            if (!slots.TryGetValue(key, out var slot))
-            {
-                slot = (ushort)chunkVertices.Count;
-                slots.Add(key, slot);
-                chunkVertices.Add(v);
-            }
-            chunkIndices.Add(slot);
-        }
+    /// <summary>A mesh's arrays, as the upload reads them.</summary>
+    private readonly record struct Source(Vector3[] Positions, Vector3[] Normals, Vector2[]? Uvs, RivalRoads.Platform.Engine.Color[]? Colors)
+    {
+        public Vector2 Uv(int v) => Uvs is null ? Vector2.Zero : Uvs[v];
+        public RivalRoads.Platform.Engine.Color Color(int v) => Colors is null ? RivalRoads.Platform.Engine.Color.White : Colors[v];
+    }
 
-        void Flush()
+    /// <summary>Whether every triangle's corners share one normal: the game's low-poly props, cars and rails.</summary>
+    private static bool IsFlat(Vector3[] vertices, Vector3[] normals, int[] indices)
+    {
+        for (var t = 0; t + 2 < indices.Length; t += 3)
         {
-            if (chunkIndices.Count == 0) return;
-            var lo = new Vector3(float.MaxValue);
-            var hi = new Vector3(float.MinValue);
-            foreach (var v in chunkVertices) { lo = Vector3.Min(lo, vertices[v]); hi = Vector3.Max(hi, vertices[v]); }
-            chunkBounds.Add(new BoundingBox(lo, hi));
-            // The coarser copies go into the same buffers, after the full triangles: a copy costs no GPU objects of
-            // its own, and the software rasteriser makes each of those slowly.
-            _extra.Clear();
-            _extraIndices.Clear();
-            _chunkLods.Add(BuildLods(new BoundingBox(lo, hi), vertices, normals, uvs, colors));
-            chunks.Add(UploadChunk(chunkVertices, chunkIndices, _extra, _extraIndices, vertices, normals, uvs, colors));
-            _chunkIndexCounts.Add(chunkIndices.Count);
-            slots.Clear();
-            chunkVertices.Clear();
-            chunkIndices.Clear();
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length) continue;
+            if (!SameNormal(normals[a], normals[b]) || !SameNormal(normals[a], normals[c])) return false;
         }
+        return true;
+    }
+
+    private static bool SameNormal(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-8f;
+
+    private void BeginChunk()
+    {
+        _vertices.Clear();
+        _indices.Clear();
+        _corners.Clear();
+        _slots.Clear();
+        _places.Clear();
+        _nextAtPlace.Clear();
+    }
+
+    /// <summary>Uploads the chunk built so far, with its coarser copies after its own triangles, and starts the next.</summary>
+    private void EndChunk(in Source source, bool flat)
+    {
+        if (_indices.Count == 0) return;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (var v in _vertices) { lo = Vector3.Min(lo, v.Position); hi = Vector3.Max(hi, v.Position); }
+        var bounds = new BoundingBox(lo, hi);
+        _chunkBounds.Add(bounds);
+        _chunkIndexCounts.Add(_indices.Count);
+        // The coarser copies go into the same buffers, after the full triangles: a copy costs no GPU objects of its
+        // own, and the software rasteriser makes each of those slowly.
+        _chunkLods.Add(BuildLods(bounds, source, flat));
+        _chunks.Add(UploadChunk(_vertices, _indices, source));
+        BeginChunk();
     }
 
     /// <summary>
-    /// The coarser copies of the chunk being uploaded (its vertices and indices are in the upload's scratch lists),
-    /// added to <see cref="_extra"/> and <see cref="_extraIndices"/>. The first uses cubes of about a four-hundredth of
-    /// the chunk's size; each further one cubes 2.5 times larger, as long as it saves at least a quarter of the triangles.
+    /// Adds a triangle to the chunk. Corners that agree in everything are sent once. On a flat chunk the light is
+    /// taken from each triangle's last corner alone, so corners also share across faces of different normals: a
+    /// triangle turns so that its last corner is one whose normal is its own (or still free to become so), and only
+    /// when none of its three is, gets a corner of its own. A flat prop then sends about one vertex a triangle
+    /// instead of three, and the software rasteriser shades a third as many.
+    /// </summary>
+    private void AddTriangle(in Source source, bool flat, ClusteredCorner a, ClusteredCorner b, ClusteredCorner c)
+    {
+        if (!flat)
+        {
+            _indices.Add(SmoothSlot(source, a));
+            _indices.Add(SmoothSlot(source, b));
+            _indices.Add(SmoothSlot(source, c));
+            return;
+        }
+        var normal = a.Normal;
+        // Try each corner as the last one, keeping the turn of the triangle.
+        if (ClaimSlot(source, c, normal) is { } sc) { Emit(PlaceSlot(source, a), PlaceSlot(source, b), sc); return; }
+        if (ClaimSlot(source, a, normal) is { } sa) { Emit(PlaceSlot(source, b), PlaceSlot(source, c), sa); return; }
+        if (ClaimSlot(source, b, normal) is { } sb) { Emit(PlaceSlot(source, c), PlaceSlot(source, a), sb); return; }
+        Emit(PlaceSlot(source, a), PlaceSlot(source, b), NewSlot(source, c with { Normal = normal }));
+    }
+
+    private void Emit(ushort a, ushort b, ushort c)
+    {
+        _indices.Add(a);
+        _indices.Add(b);
+        _indices.Add(c);
+    }
+
+    private ushort SmoothSlot(in Source source, ClusteredCorner corner)
+    {
+        var key = new VertexKey(corner.Position, corner.Normal, source.Uv(corner.Source), source.Color(corner.Source));
+        if (_slots.TryGetValue(key, out var slot)) return slot;
+        slot = (ushort)_vertices.Count;
+        _slots.Add(key, slot);
+        _vertices.Add(corner);
+        return slot;
+    }
+
+    /// <summary>A slot at the corner's place, colour and picture point whose normal is <paramref name="normal"/> or unclaimed, claiming it; null if none.</summary>
+    private ushort? ClaimSlot(in Source source, ClusteredCorner corner, Vector3 normal)
+    {
+        if (!_places.TryGetValue(PlaceOf(source, corner), out var first)) return NewSlot(source, corner with { Normal = normal });
+        for (int s = first; s >= 0; s = _nextAtPlace[s])
+        {
+            var n = _vertices[s].Normal;
+            if (float.IsNaN(n.X))
+            {
+                _vertices[s] = _vertices[s] with { Normal = normal };
+                return (ushort)s;
+            }
+            if (SameNormal(n, normal)) return (ushort)s;
+        }
+        return null;
+    }
+
+    /// <summary>Any slot at the corner's place, colour and picture point (its normal does not matter there), made if none.</summary>
+    private ushort PlaceSlot(in Source source, ClusteredCorner corner) =>
+        _places.TryGetValue(PlaceOf(source, corner), out var first) ? first : NewSlot(source, corner with { Normal = Unclaimed });
+
+    private ushort NewSlot(in Source source, ClusteredCorner corner)
+    {
+        var slot = (ushort)_vertices.Count;
+        var key = PlaceOf(source, corner);
+        if (_places.TryGetValue(key, out var first))
+        {
+            // Chained after the first: the first stays the one PlaceSlot hands out.
+            _nextAtPlace.Add(_nextAtPlace[first]);
+            _nextAtPlace[first] = slot;
+        }
+        else
+        {
+            _places.Add(key, slot);
+            _nextAtPlace.Add(-1);
+        }
+        _vertices.Add(corner);
+        return slot;
+    }
+
+    private static PlaceKey PlaceOf(in Source source, ClusteredCorner corner) =>
+        new(corner.Position, source.Uv(corner.Source), source.Color(corner.Source));
+
+    /// <summary>
+    /// The coarser copies of the chunk being built, added after its own triangles. The first uses cubes of about a
+    /// four-hundredth of the chunk's size; each further one cubes 2.5 times larger, as long as it saves at least a
+    /// quarter of the triangles. Copies that would not fit in the chunk's 16-bit indices are left out.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private MeshLod[] BuildLods(BoundingBox bounds, Vector3[] vertices, Vector3[] normals, Vector2[]? uvs,
-        RivalRoads.Platform.Engine.Color[]? colors)
+    private MeshLod[] BuildLods(BoundingBox bounds, in Source source, bool flat)
     {
-        var triangles = _chunkIndices.Count / 3;
+        var triangles = _corners.Count / 3;
         if (triangles < LodMinTriangles) return [];
-        var positions = _lodPositions;
-        var localNormals = _lodNormals;
-        var corners = _lodTriangles;
-        positions.Clear();
-        localNormals.Clear();
-        corners.Clear();
-        foreach (var v in _chunkVertices)
+        _cornerPositions.Clear();
+        _cornerNormals.Clear();
+        _cornerTriangles.Clear();
+        for (var i = 0; i < _corners.Count; i++)
         {
-            positions.Add(vertices[v]);
-            localNormals.Add(normals[v]);
+            _cornerPositions.Add(source.Positions[_corners[i]]);
+            _cornerNormals.Add(source.Normals[_corners[i]]);
+            _cornerTriangles.Add(i);
         }
-        foreach (var i in _chunkIndices) corners.Add(i);
         _lods.Clear();
         var cube = Math.Max(bounds.Size.Length() / 400f, 0.02f);
         var last = triangles;
         for (var level = 0; level < LodLevels; level++, cube *= LodStep)
         {
-            var kept = _clustering.Simplify(CollectionsMarshal.AsSpan(positions), CollectionsMarshal.AsSpan(localNormals),
-                CollectionsMarshal.AsSpan(corners), cube, _corners);
+            var kept = _clustering.Simplify(CollectionsMarshal.AsSpan(_cornerPositions), CollectionsMarshal.AsSpan(_cornerNormals),
+                CollectionsMarshal.AsSpan(_cornerTriangles), cube, _simplified);
             if (kept > last * LodMinSaving) continue;
-            var first = _chunkIndices.Count + _extraIndices.Count;
-            if (!AddCorners(_corners, uvs, colors)) break;
-            _lods.Add(new MeshLod(first, kept * 3, cube));
+            if (_vertices.Count + _simplified.Count > MaxChunkVertices) break;
+            var first = _indices.Count;
+            // Each copy shares vertices only within itself.
+            _slots.Clear();
+            _places.Clear();
+            for (var i = 0; i + 2 < _simplified.Count; i += 3)
+                AddTriangle(source, flat, Sourced(_simplified[i]), Sourced(_simplified[i + 1]), Sourced(_simplified[i + 2]));
+            _lods.Add(new MeshLod(first, _indices.Count - first, cube));
             if (kept == 0) break;
             last = kept;
         }
         return _lods.Count == 0 ? [] : _lods.ToArray();
     }
 
-    /// <summary>
-    /// Adds simplified corners (three a triangle) after the chunk's own, sharing the ones that agree in every
-    /// attribute; false, adding nothing, when they would not fit in the chunk's 16-bit indices.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool AddCorners(List<ClusteredCorner> corners, Vector2[]? uvs, RivalRoads.Platform.Engine.Color[]? colors)
-    {
-        var slots = _slots;
-        slots.Clear();
-        var baseCount = _chunkVertices.Count + _extra.Count;
-        var extraBefore = _extra.Count;
-        var indicesBefore = _extraIndices.Count;
-        foreach (var corner in corners)
-        {
-            var source = _chunkVertices[corner.Source];
-            var key = new VertexKey(corner.Position, corner.Normal, uvs is null ? Vector2.Zero : uvs[source], colors is null ? default : colors[source]);
-            if (!slots.TryGetValue(key, out var slot))
-            {
-                if (baseCount + (_extra.Count - extraBefore) >= MaxChunkVertices)
-                {
-                    _extra.RemoveRange(extraBefore, _extra.Count - extraBefore);
-                    _extraIndices.RemoveRange(indicesBefore, _extraIndices.Count - indicesBefore);
-                    slots.Clear();
-                    return false;
-                }
-                slot = (ushort)(_chunkVertices.Count + _extra.Count);
-                slots.Add(key, slot);
-                _extra.Add(new ClusteredCorner(source, corner.Position, corner.Normal));
-            }
-            _extraIndices.Add(slot);
-        }
-        slots.Clear();
-        return true;
-    }
-
-    /// <summary>The coarser copies' vertices (their source vertex, for colour and picture) and indices, while a chunk is built.</summary>
-    private readonly List<ClusteredCorner> _extra = new();
-    private readonly List<ushort> _extraIndices = new();
+    /// <summary>A simplified corner with its source vertex in the mesh's numbering rather than the corner list's.</summary>
+    private ClusteredCorner Sourced(ClusteredCorner c) => c with { Source = _corners[c.Source] };
 
     /// <summary>
     /// Triangle numbers grouped by the ground cell (X, Z) their first corner lies in, and where each cell's run starts.
@@ -348,12 +425,12 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
     }
 
     private readonly record struct VertexKey(Vector3 Position, Vector3 Normal, Vector2 Uv, RivalRoads.Platform.Engine.Color Color);
+    private readonly record struct PlaceKey(Vector3 Position, Vector2 Uv, RivalRoads.Platform.Engine.Color Color);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static RlMesh UploadChunk(List<int> used, List<ushort> indices, List<ClusteredCorner> extra, List<ushort> extraIndices,
-        Vector3[] vertices, Vector3[] normals, Vector2[]? uvs, RivalRoads.Platform.Engine.Color[]? colors)
+    private static RlMesh UploadChunk(List<ClusteredCorner> vertices, List<ushort> indices, in Source source)
     {
-        var m = new RlMesh(used.Count + extra.Count, (indices.Count + extraIndices.Count) / 3);
+        var m = new RlMesh(vertices.Count, indices.Count / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
@@ -363,17 +440,17 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         var nor = m.NormalsAs<Vector3>();
         var tex = m.TexCoordsAs<Vector2>();
         var col = m.ColorsAs<Raylib_cs.Color>();
-        for (var i = 0; i < used.Count + extra.Count; i++)
+        for (var i = 0; i < vertices.Count; i++)
         {
-            var v = i < used.Count ? used[i] : extra[i - used.Count].Source;
-            pos[i] = i < used.Count ? vertices[v] : extra[i - used.Count].Position;
-            nor[i] = i < used.Count ? normals[v] : extra[i - used.Count].Normal;
-            tex[i] = uvs is null ? Vector2.Zero : uvs[v];
-            col[i] = colors is null ? Raylib_cs.Color.White : RaylibConvert.ToRl(colors[v]);
+            var v = vertices[i];
+            pos[i] = v.Position;
+            // A flat chunk's corner that no triangle lights from still needs a normal the shader can take.
+            nor[i] = float.IsNaN(v.Normal.X) ? Vector3.UnitY : v.Normal;
+            tex[i] = source.Uv(v.Source);
+            col[i] = RaylibConvert.ToRl(source.Color(v.Source));
         }
         var idx = m.IndicesAs<ushort>();
         for (var i = 0; i < indices.Count; i++) idx[i] = indices[i];
-        for (var i = 0; i < extraIndices.Count; i++) idx[indices.Count + i] = extraIndices[i];
         return Send(m);
     }
 

@@ -31,9 +31,15 @@ internal sealed class LitShader : IDisposable
         uniform vec3 cameraPosition;
         uniform float unlit;
         out vec4 fragColor;
+        #ifdef FLAT
+        flat out vec3 fragLight;
+        out float fragFogAmount;
+        #endif
         #ifdef TEXTURED
         out vec2 fragUv;
+        #ifndef FLAT
         out vec3 fragFog;
+        #endif
         #endif
         void main()
         {
@@ -46,7 +52,16 @@ internal sealed class LitShader : IDisposable
             vec4 base = vertexColor * colDiffuse;
             float distance = length(world - cameraPosition);
             float fog = fogParams.z * clamp((distance - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+        #ifdef FLAT
+            // The light comes from the triangle's last corner alone (it carries the face's normal); colour and fog
+            // still blend across the face.
+            fragLight = light;
+            fragColor = base;
+            fragFogAmount = fog;
         #ifdef TEXTURED
+            fragUv = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+        #endif
+        #elif defined(TEXTURED)
             // The picture is multiplied in per pixel, so the fog is split into a scale and an added colour.
             fragColor = vec4(base.rgb * light * (1.0 - fog), base.a);
             fragFog = fogColor * fog;
@@ -60,15 +75,29 @@ internal sealed class LitShader : IDisposable
 
     private const string FragmentSource = """
         in vec4 fragColor;
+        #ifdef FLAT
+        flat in vec3 fragLight;
+        in float fragFogAmount;
+        uniform vec3 fogColor;
+        #endif
         #ifdef TEXTURED
         in vec2 fragUv;
+        #ifndef FLAT
         in vec3 fragFog;
+        #endif
         uniform sampler2D texture0;
         #endif
         out vec4 finalColor;
         void main()
         {
+        #ifdef FLAT
         #ifdef TEXTURED
+            vec4 c = texture(texture0, fragUv) * fragColor;
+        #else
+            vec4 c = fragColor;
+        #endif
+            finalColor = vec4(mix(c.rgb * fragLight, fogColor, fragFogAmount), c.a);
+        #elif defined(TEXTURED)
             vec4 c = texture(texture0, fragUv) * fragColor;
             finalColor = vec4(c.rgb + fragFog, c.a);
         #else
@@ -77,17 +106,19 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly Variant _plain;
-    private readonly Variant _textured;
+    /// <summary>Plain, textured, flat-lit plain, flat-lit textured.</summary>
+    private readonly Variant[] _variants = new Variant[4];
     private Variant? _active;
 
     public LitShader()
     {
-        _plain = new Variant(textured: false);
-        try { _textured = new Variant(textured: true); }
+        try
+        {
+            for (var i = 0; i < _variants.Length; i++) _variants[i] = new Variant(textured: (i & 1) != 0, flat: (i & 2) != 0);
+        }
         catch
         {
-            _plain.Dispose();
+            Dispose();
             throw;
         }
     }
@@ -99,20 +130,19 @@ internal sealed class LitShader : IDisposable
         var dir = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
         var frame = new FrameValues(dir, RaylibConvert.Rgb(sunColor) * sunIntensity, RaylibConvert.Rgb(ambient), RaylibConvert.Rgb(fogColor),
             new Vector3(fogStart, fogEnd, fog ? 1f : 0f), cameraPosition);
-        _plain.SetFrame(frame);
-        _textured.SetFrame(frame);
+        foreach (var v in _variants) v.SetFrame(frame);
     }
 
     /// <summary>
-    /// Draws <paramref name="indexCount"/> indices from <paramref name="firstIndex"/> of one uploaded chunk at
-    /// <paramref name="world"/> (row-vector) with a surface's colour, picture (null: none),
+    /// Draws <paramref name="indexCount"/> indices from <paramref name="firstIndex"/> of one uploaded chunk (laid out
+    /// for flat light when <paramref name="flatLit"/>) at <paramref name="world"/> (row-vector) with a surface's colour, picture (null: none),
     /// picture offset and scale, and light mode. Consecutive draws keep the program and its frame values bound; call
     /// <see cref="EndPass"/> before anything else draws.
     /// </summary>
-    public void Draw(in Mesh chunk, int firstIndex, int indexCount, in Matrix4x4 world, in Matrix4x4 viewProjection, EngineColor color,
-        Texture2D? texture, Vector2 uvOffset, Vector2 uvScale, bool unlit)
+    public void Draw(in Mesh chunk, int firstIndex, int indexCount, bool flatLit, in Matrix4x4 world, in Matrix4x4 viewProjection,
+        EngineColor color, Texture2D? texture, Vector2 uvOffset, Vector2 uvScale, bool unlit)
     {
-        var variant = texture is null ? _plain : _textured;
+        var variant = _variants[(texture is null ? 0 : 1) | (flatLit ? 2 : 0)];
         if (variant != _active)
         {
             variant.Use();
@@ -133,8 +163,7 @@ internal sealed class LitShader : IDisposable
 
     public void Dispose()
     {
-        _plain.Dispose();
-        _textured.Dispose();
+        foreach (var v in _variants) v?.Dispose();
     }
 
     private readonly record struct FrameValues(Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 FogColor, Vector3 FogParams,
@@ -154,10 +183,10 @@ internal sealed class LitShader : IDisposable
         private Vector4 _lastUvTransform = new(float.NaN);
         private float _lastUnlit = float.NaN;
 
-        public Variant(bool textured)
+        public Variant(bool textured, bool flat)
         {
             _textured = textured;
-            var defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "");
+            var defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (flat ? "#define FLAT\n" : "");
             _shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
             if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("the 3D shader did not compile on this OpenGL");
             _mvp = Raylib.GetShaderLocation(_shader, "mvp");

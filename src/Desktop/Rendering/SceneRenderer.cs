@@ -243,7 +243,7 @@ internal sealed class SceneRenderer : IDisposable
         var chunk = item.Mesh.Chunks[item.Chunk];
         var (first, count) = item.Lod < 0 ? (0, item.Mesh.ChunkIndexCounts[item.Chunk])
             : (item.Mesh.ChunkLods[item.Chunk][item.Lod].FirstIndex, item.Mesh.ChunkLods[item.Chunk][item.Lod].IndexCount);
-        _lit.Draw(chunk, first, count, item.World, viewProjection, color, texture, offset, scale, unlit);
+        _lit.Draw(chunk, first, count, item.Mesh.FlatLit, item.World, viewProjection, color, texture, offset, scale, unlit);
         DrawCalls++;
         Triangles += count / 3;
     }
