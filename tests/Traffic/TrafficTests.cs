@@ -170,6 +170,50 @@ public class TrafficTests
         Assert.All(spawner.Cars, c => Assert.True(Vector3.Distance(c.Transform.Position, player.Transform.Position) < spawner.RecycleDistance));
     }
 
+    [Fact]
+    public void ARecycledCar_DrivesOnItsLane_AndIsKnockedAndHitLikeANewOne()
+    {
+        var (host, spawner, player) = Straight(twoWay: false);
+        using var h = host;
+        spawner.TotalCars = spawner.LiveAmount = 1;
+        spawner.SpawnSpread = 0f;
+        host.StepSeconds(6);
+        var traffic = spawner.Cars.Single();
+        var car = traffic.Car!;
+        var body = car.Body!.JitterBody;
+        Assert.True(car.SpeedKmh > 30f);
+
+        // A first life ended in a crash: knocked spinning, then left far behind and taken off the road.
+        car.Body.AddImpulse(car.Transform.Right * 15000f, car.Transform.Position + car.Transform.Forward * 2f);
+        host.StepSeconds(1);
+        player.Transform.Position = new Vector3(0f, 0f, traffic.Transform.Position.Z + 600f);
+        Assert.True(host.RunUntil(() => spawner.SpawnLog.Count == 2 && traffic.SceneObject.ActiveSelf, 5), "the car did not come back");
+        Assert.Same(body, car.Body.JitterBody);
+
+        host.StepSeconds(6);
+        Assert.False(traffic.Derailed);
+        Assert.True(car.SpeedKmh > 30f, $"the recycled car crawls at {car.SpeedKmh:0} km/h");
+        Assert.Equal(1.9f, traffic.Transform.Position.X, 0);
+        Assert.True(car.Transform.Up.Y > 0.95f);
+
+        // Solid again: a crate dropped on its roof lands there, and both feel the hit.
+        var hits = 0;
+        car.SceneObject.AddComponent<TouchCounter>().Touched = () => hits++;
+        var crate = host.Engine.CreateObject("Crate");
+        crate.Transform.Position = car.Transform.Position + Vector3.UnitY * 2f;
+        crate.AddComponent<BoxCollider>().Size = new Vector3(0.6f);
+        crate.AddComponent<Rigidbody>().Velocity = car.Body.Velocity;
+        host.StepSeconds(0.8);
+        Assert.True(hits > 0, "the crate went through the recycled car");
+        Assert.True(crate.Transform.Position.Y > car.Transform.Position.Y + 0.3f);
+
+        // And a knock pushes and spins it as it did a new car.
+        var heading = car.Transform.Forward;
+        car.Body.AddImpulse(car.Transform.Right * 12000f, car.Transform.Position + car.Transform.Forward * 2f);
+        host.StepSeconds(0.5);
+        Assert.True(Vector3.Dot(heading, car.Transform.Forward) < 0.97f, "the knock did not turn the recycled car");
+    }
+
     [Theory]
     [InlineData(-5)]
     [InlineData(1000)]

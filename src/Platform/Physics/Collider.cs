@@ -19,7 +19,7 @@ public abstract class Collider : Component
     /// <summary>The body this collider is a shape of, once it is in the world.</summary>
     internal PhysicsBody? Holder;
     /// <summary>The Jitter shapes made for it: one for a box or sphere, one per triangle for a mesh.</summary>
-    internal readonly List<RigidBodyShape> Shapes = new();
+    internal readonly List<RigidBodyShape> Shapes = new(1);
     /// <summary>Whether its shapes were registered as trigger shapes (kept apart from <see cref="IsTrigger"/> so a flip unregisters the right way).</summary>
     internal bool RegisteredAsTrigger;
     /// <summary>Its transform version when its pose relative to the body was last worked out.</summary>
@@ -27,6 +27,13 @@ public abstract class Collider : Component
     internal Vector3 BuiltPosition;
     internal Quaternion BuiltRotation = Quaternion.Identity;
     internal Vector3 BuiltScale = Vector3.One;
+    /// <summary>
+    /// Shapes taken off its body when it left the world, kept to be put back as they are when it returns with the same
+    /// size and the same pose on its body: a traffic car or a roadside board switched off and on again builds nothing.
+    /// </summary>
+    internal readonly List<RigidBodyShape> SpareShapes = new(1);
+    /// <summary>The body of its own that a static collider keeps, out of the world's lists, while it is switched off.</summary>
+    internal PhysicsBody? RestingBody;
 
     public bool IsTrigger
     {
@@ -56,10 +63,12 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnEnable() => Physics.Add(this);
     protected internal sealed override void OnDisable() => Physics.Remove(this);
+    protected internal sealed override void OnDestroy() => Physics.Forget(this);
 
     /// <summary>Size, centre or kind changed: the shapes are made again before the next step or query.</summary>
     protected void ShapeChanged()
     {
+        SpareShapes.Clear();
         if (Holder is not null) Physics.MarkChanged(this);
     }
 }

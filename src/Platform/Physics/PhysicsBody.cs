@@ -11,8 +11,11 @@ namespace RivalRoads.Platform.Physics;
 /// </summary>
 internal sealed class PhysicsBody(int id, RigidBody body, SceneObject owner, Rigidbody? rigidbody)
 {
-    /// <summary>Ours, not Jitter's: Jitter's ids come from a process-wide counter, ours make pair keys per world.</summary>
-    public int Id { get; } = id;
+    /// <summary>
+    /// Ours, not Jitter's: Jitter's ids come from a process-wide counter, ours make pair keys per world. A body taken
+    /// back into the world after a rest gets a new one, so no contact or trigger pair of its earlier life carries over.
+    /// </summary>
+    public int Id { get; set; } = id;
     public RigidBody Body { get; } = body;
     /// <summary>The Rigidbody's object, or the static collider's own object.</summary>
     public SceneObject Owner { get; } = owner;

@@ -10,9 +10,12 @@ public sealed partial class PhysicsWorld
 
     private readonly Action<Arbiter> _onBeginCollide;
     /// <summary>Body pairs touching now, by pair key; a pair leaves when its last arbiter is gone.</summary>
-    private readonly Dictionary<long, (PhysicsBody A, PhysicsBody B)> _touching = new();
-    private List<PendingEvent> _events = new();
-    private List<PendingEvent> _delivering = new();
+    /// <summary>Sized for a pile-up from the start, so that a crash does not grow them in the middle of a race.</summary>
+    private const int ExpectedPairs = 64;
+
+    private readonly Dictionary<long, (PhysicsBody A, PhysicsBody B)> _touching = new(ExpectedPairs);
+    private List<PendingEvent> _events = new(ExpectedPairs);
+    private List<PendingEvent> _delivering = new(ExpectedPairs);
     private Component[] _recipients = new Component[16];
 
     private enum EventKind { ContactBegin, TriggerEnter, TriggerExit }

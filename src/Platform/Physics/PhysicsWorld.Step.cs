@@ -254,8 +254,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private sealed class HookList
     {
-        private readonly List<Action<float>> _hooks = new();
-        private Action<float>[] _copy = [];
+        // Room for every car of a race from the start, so the traffic's first trips grow nothing.
+        private readonly List<Action<float>> _hooks = new(16);
+        private Action<float>[] _copy = new Action<float>[16];
         private int _copyCount;
         private bool _changed;
 

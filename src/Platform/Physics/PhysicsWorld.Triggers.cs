@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -6,14 +8,18 @@ namespace RivalRoads.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Trigger overlaps by (trigger collider, other body): the collider that entered, and the step that last saw it.</summary>
-    private readonly Dictionary<(Collider Trigger, PhysicsBody Body), TriggerPair> _triggerPairs = new();
+    /// <summary>
+    /// Trigger overlaps by (trigger collider, other body's id): the body, the collider that entered, and the step that
+    /// last saw it. Held by value, so an overlap beginning costs nothing once the table has grown.
+    /// </summary>
+    private readonly Dictionary<(Collider Trigger, int BodyId), TriggerPair> _triggerPairs = new(ExpectedPairs);
     private int _triggerStamp;
 
-    private sealed class TriggerPair(Collider other, int stamp)
+    private struct TriggerPair(PhysicsBody body, Collider other, int stamp)
     {
-        public Collider Other { get; } = other;
-        public int Stamp { get; set; } = stamp;
+        public readonly PhysicsBody Body = body;
+        public readonly Collider Other = other;
+        public int Stamp = stamp;
     }
 
     /// <summary>
@@ -43,13 +49,14 @@ public sealed partial class PhysicsWorld
                     {
                         if (JBoundingBox.Disjoint(box, other.WorldBoundingBox) || _triggerShapes.Contains(other)) continue;
                         if (!NarrowPhase.Overlap(shape, other, orientation, otherBody.Orientation, position, otherBody.Position)) continue;
-                        if (_triggerPairs.TryGetValue((trigger, body), out var pair))
+                        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, (trigger, body.Id));
+                        if (!Unsafe.IsNullRef(ref pair))
                         {
                             pair.Stamp = _triggerStamp;
                             continue;
                         }
                         if (body.ColliderOf(other) is not { } otherCollider) continue;
-                        _triggerPairs.Add((trigger, body), new TriggerPair(otherCollider, _triggerStamp));
+                        _triggerPairs.Add((trigger, body.Id), new TriggerPair(body, otherCollider, _triggerStamp));
                         _events.Add(new PendingEvent(EventKind.TriggerEnter, holder, trigger, body, otherCollider, default, default, 0f));
                     }
                 }
@@ -59,7 +66,7 @@ public sealed partial class PhysicsWorld
         {
             if (pair.Stamp == _triggerStamp) continue;
             _triggerPairs.Remove(key);
-            _events.Add(new PendingEvent(EventKind.TriggerExit, key.Trigger.Holder, key.Trigger, key.Body, pair.Other, default, default, 0f));
+            _events.Add(new PendingEvent(EventKind.TriggerExit, key.Trigger.Holder, key.Trigger, pair.Body, pair.Other, default, default, 0f));
         }
     }
 }

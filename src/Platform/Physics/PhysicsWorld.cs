@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _changedColliders = new();
     private readonly List<Component> _deferredRemovals = new();
     private readonly List<Collider> _colliderScratch = new();
+    private readonly List<Collider> _childColliders = new();
     private readonly HashSet<RigidBodyShape> _triggerShapes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _triggers = new();
     private int _nextBodyId;
@@ -120,7 +121,14 @@ public sealed partial class PhysicsWorld
             return;
         }
         var holder = collider.Holder;
-        Detach(holder, collider, removeShapes: !holder.IsStatic);
+        if (holder.IsStatic && CanRest(collider) && !collider.Destroyed)
+        {
+            Detach(holder, collider, removeShapes: true, keepShapes: true);
+            Rest(holder);
+            collider.RestingBody = holder;
+            return;
+        }
+        Detach(holder, collider, removeShapes: !holder.IsStatic, keepShapes: !holder.IsStatic);
         if (holder.IsStatic) RemoveBody(holder);
         else UpdateMass(holder);
     }
@@ -137,13 +145,83 @@ public sealed partial class PhysicsWorld
         rigidbody.CaptureFrom(pb.Body);
         _colliderScratch.Clear();
         _colliderScratch.AddRange(pb.Colliders);
-        foreach (var c in _colliderScratch) Detach(pb, c, removeShapes: false);
-        RemoveBody(pb);
+        // A body switched off (a traffic car taken off the road) keeps its Jitter body and its colliders' shapes for
+        // when it is switched on again; one destroyed leaves the world.
+        var rest = !rigidbody.Destroyed;
+        foreach (var c in _colliderScratch) Detach(pb, c, removeShapes: rest, keepShapes: rest);
+        if (rest)
+        {
+            Rest(pb);
+            rigidbody.RestingBody = pb;
+        }
+        else RemoveBody(pb);
         rigidbody.Body = null;
         // Colliders that stay on fall back to the next Rigidbody up, or become static, at the next flush.
         foreach (var c in _colliderScratch)
             if (c.IsActiveAndEnabled) _pendingColliders.Add(c);
         _colliderScratch.Clear();
+    }
+
+    /// <summary>
+    /// Makes the bodies and shapes of the boxes and spheres under an object that is switched off, and of the Rigidbodies
+    /// they belong to, as if they had been in the world once: switching the object on in the middle of a race (a traffic
+    /// car's first trip, a roadside board's first showing) then builds nothing. Mesh colliders, and whatever is in the
+    /// world already, are left as they are.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        if (_stepping || root.IsDestroyed) return;
+        _childColliders.Clear();
+        root.GetComponentsInChildren(_childColliders, includeInactive: true);
+        foreach (var c in _childColliders)
+        {
+            if (c.Holder is not null || c.Destroyed || !CanRest(c) || c.SpareShapes.Count > 0) continue;
+            PhysicsBody pb;
+            if (c.SceneObject.GetComponentInParent<Rigidbody>() is not { } rb) pb = c.RestingBody ??= RestingBody(c.SceneObject, null);
+            else if (rb.Body is null && !rb.Destroyed) pb = rb.RestingBody ??= RestingBody(rb.SceneObject, rb);
+            else continue;
+            RelativePose(pb, c, out var position, out var rotation, out var scale);
+            c.Shapes.Clear();
+            MakeShapes(c, position, rotation, scale);
+            c.SpareShapes.AddRange(c.Shapes);
+            c.Shapes.Clear();
+            c.BuiltPosition = position;
+            c.BuiltRotation = rotation;
+            c.BuiltScale = scale;
+        }
+        _childColliders.Clear();
+    }
+
+    /// <summary>A body made to rest until its component is switched on, set up as a new body of its kind is.</summary>
+    private PhysicsBody RestingBody(SceneObject owner, Rigidbody? rb)
+    {
+        var body = _world.CreateRigidBody();
+        var pb = new PhysicsBody(++_nextBodyId, body, owner, rb);
+        body.Tag = pb;
+        if (rb is not null) body.Damping = (0f, 0f);
+        body.BeginCollide += _onBeginCollide;
+        body.MotionType = MotionType.Static;
+        return pb;
+    }
+
+    /// <summary>A destroyed component's resting body leaves the world, and its kept shapes are let go.</summary>
+    internal void Forget(Collider collider)
+    {
+        collider.SpareShapes.Clear();
+        if (collider.RestingBody is { } pb)
+        {
+            collider.RestingBody = null;
+            _world.Remove(pb.Body);
+        }
+    }
+
+    internal void Forget(Rigidbody rigidbody)
+    {
+        if (rigidbody.RestingBody is { } pb)
+        {
+            rigidbody.RestingBody = null;
+            _world.Remove(pb.Body);
+        }
     }
 
     internal void MarkChanged(Collider collider)
@@ -197,12 +275,25 @@ public sealed partial class PhysicsWorld
 
     private void CreateMovingBody(Rigidbody rb)
     {
-        var body = _world.CreateRigidBody();
-        var pb = new PhysicsBody(++_nextBodyId, body, rb.SceneObject, rb);
-        body.Tag = pb;
-        // Jitter's own damping is per step, so it would change with the step length; drag is ours instead.
-        body.Damping = (0f, 0f);
-        body.BeginCollide += _onBeginCollide;
+        RigidBody body;
+        PhysicsBody pb;
+        var woken = rb.RestingBody;
+        rb.RestingBody = null;
+        if (woken is not null)
+        {
+            pb = woken;
+            body = pb.Body;
+            Wake(pb);
+        }
+        else
+        {
+            body = _world.CreateRigidBody();
+            pb = new PhysicsBody(++_nextBodyId, body, rb.SceneObject, rb);
+            body.Tag = pb;
+            // Jitter's own damping is per step, so it would change with the step length; drag is ours instead.
+            body.Damping = (0f, 0f);
+            body.BeginCollide += _onBeginCollide;
+        }
         var t = rb.Transform;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
@@ -211,25 +302,41 @@ public sealed partial class PhysicsWorld
         pb.TargetRotation = t.Rotation;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         rb.ApplyTo(body);
+        // Out of its rest: awake from its first step, as a new body is.
+        if (woken is not null) body.SetActivationState(true);
         rb.Body = pb;
         AddToList(_moving, pb);
         if (rb.HasPendingForce) QueueForce(rb);
 
         // Colliders already in the world under this object that belong to this body now (a collider switched on before
         // its Rigidbody, or a Rigidbody added later) move over to it.
-        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        _childColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(_childColliders);
+        foreach (var c in _childColliders)
         {
             if (c.Holder is not { } old || old == pb || ResolveRigidbody(c) != rb) continue;
-            Detach(old, c, removeShapes: !old.IsStatic);
+            Detach(old, c, removeShapes: !old.IsStatic, keepShapes: false);
             if (old.IsStatic) RemoveBody(old);
             else UpdateMass(old);
             AttachTo(pb, c);
         }
+        _childColliders.Clear();
         UpdateMass(pb);
     }
 
     private PhysicsBody CreateStaticBody(Collider c)
     {
+        if (c.RestingBody is { } resting)
+        {
+            c.RestingBody = null;
+            Wake(resting);
+            var at = c.Transform;
+            resting.Body.Position = at.Position;
+            resting.Body.Orientation = at.Rotation;
+            resting.TransformVersion = at.Version;
+            AddToList(_static, resting);
+            return resting;
+        }
         var body = _world.CreateRigidBody();
         var pb = new PhysicsBody(++_nextBodyId, body, c.SceneObject, null);
         body.Tag = pb;
@@ -275,11 +382,27 @@ public sealed partial class PhysicsWorld
     private void BuildShapes(PhysicsBody pb, Collider c)
     {
         RelativePose(pb, c, out var position, out var rotation, out var scale);
+        c.SeenVersion = c.Transform.Version;
+        c.Shapes.Clear();
+        if (SparesFit(c, position, rotation, scale)) c.Shapes.AddRange(c.SpareShapes);
+        c.SpareShapes.Clear();
         c.BuiltPosition = position;
         c.BuiltRotation = rotation;
         c.BuiltScale = scale;
-        c.SeenVersion = c.Transform.Version;
-        c.Shapes.Clear();
+        if (c.Shapes.Count == 0) MakeShapes(c, position, rotation, scale);
+        // A box or a sphere one by one: the list handed over as a sequence would cost an enumerator each time.
+        if (c.Shapes.Count > 4) pb.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        else foreach (var shape in c.Shapes) pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.RegisteredAsTrigger = c.IsTrigger;
+        if (c.IsTrigger)
+        {
+            foreach (var s in c.Shapes) _triggerShapes.Add(s);
+            _triggers.Add(c);
+        }
+    }
+
+    private void MakeShapes(Collider c, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
         try
         {
             c.CreateShapes(c.Shapes, position, rotation, scale, this);
@@ -289,20 +412,13 @@ public sealed partial class PhysicsWorld
             _engine.Log.Error($"building the shape of {c} failed; it blocks nothing: {e}");
             c.Shapes.Clear();
         }
-        if (c.Shapes.Count > 0) pb.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
-        c.RegisteredAsTrigger = c.IsTrigger;
-        if (c.IsTrigger)
-        {
-            foreach (var s in c.Shapes) _triggerShapes.Add(s);
-            _triggers.Add(c);
-        }
     }
 
     /// <summary>
     /// Takes a collider out of its body. Trigger overlaps it was in end at the next step's trigger pass, which finds it
     /// gone; a collider rebuilt in between (a new size, a new pose on its body) keeps its overlaps without a flicker.
     /// </summary>
-    private void Detach(PhysicsBody pb, Collider c, bool removeShapes)
+    private void Detach(PhysicsBody pb, Collider c, bool removeShapes, bool keepShapes)
     {
         if (c.RegisteredAsTrigger)
         {
@@ -313,8 +429,73 @@ public sealed partial class PhysicsWorld
         if (removeShapes)
             foreach (var s in c.Shapes) pb.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         pb.Colliders.Remove(c);
+        c.SpareShapes.Clear();
+        if (removeShapes && keepShapes && CanRest(c)) c.SpareShapes.AddRange(c.Shapes);
         c.Shapes.Clear();
         c.Holder = null;
+    }
+
+    /// <summary>
+    /// Boxes and spheres are a shape or two and come back as they left; a mesh's thousands of triangles are built again
+    /// from its mesh, which the game may have changed in the meantime.
+    /// </summary>
+    private static bool CanRest(Collider c) => c.CanMove;
+
+    /// <summary>Whether the shapes the collider kept fit the pose it is built at now (the same within rounding) and are free.</summary>
+    private static bool SparesFit(Collider c, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (c.SpareShapes.Count == 0) return false;
+        if (Vector3.DistanceSquared(position, c.BuiltPosition) > 1e-10f
+            || MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) < 1f - 1e-7f
+            || Vector3.DistanceSquared(scale, c.BuiltScale) > 1e-10f) return false;
+        foreach (var shape in c.SpareShapes)
+            if (shape.RigidBody is not null) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Takes a body out of the world's lists without removing it from Jitter: its shapes are already off, so it meets
+    /// nothing; it stops, drops what it had in store for the next step and stands still, to be taken back by
+    /// <see cref="Wake"/>.
+    /// </summary>
+    private void Rest(PhysicsBody pb)
+    {
+        EndPairsOf(pb);
+        RemoveFromList(pb.IsStatic ? _static : _moving, pb);
+        var body = pb.Body;
+        if (pb.IsStatic) return;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Force = JVector.Zero;
+        body.Torque = JVector.Zero;
+        ref var data = ref body.Data;
+        data.DeltaVelocity = JVector.Zero;
+        data.DeltaAngularVelocity = JVector.Zero;
+        body.EnableCcd = false;
+        // Static, not merely asleep: a sleeping body woken again would sit out its first step, a new one does not.
+        body.MotionType = MotionType.Static;
+    }
+
+    /// <summary>
+    /// A resting body back in use is reset as a new one would be made: a new id for its pairs, no colliders, and
+    /// nothing kept from before (the caller sets its pose, motion and mass as for a new body).
+    /// </summary>
+    private void Wake(PhysicsBody pb)
+    {
+        pb.Id = ++_nextBodyId;
+        pb.Colliders.Clear();
+        pb.WasActive = false;
+        pb.Index = -1;
+        pb.TargetRotation = Quaternion.Identity;
+        pb.TargetPosition = Vector3.Zero;
+        if (pb.IsStatic) return;
+        var body = pb.Body;
+        body.Force = JVector.Zero;
+        body.Torque = JVector.Zero;
+        ref var data = ref body.Data;
+        data.DeltaVelocity = JVector.Zero;
+        data.DeltaAngularVelocity = JVector.Zero;
+        body.EnableCcd = false;
     }
 
     private void Rebuild(PhysicsBody pb, Collider c)
@@ -322,12 +503,12 @@ public sealed partial class PhysicsWorld
         if (pb.IsStatic)
         {
             // A static collider owns its body; a fresh body is simpler than taking thousands of triangles out one by one.
-            Detach(pb, c, removeShapes: false);
+            Detach(pb, c, removeShapes: false, keepShapes: false);
             RemoveBody(pb);
             Attach(c);
             return;
         }
-        Detach(pb, c, removeShapes: true);
+        Detach(pb, c, removeShapes: true, keepShapes: false);
         AttachTo(pb, c);
         UpdateMass(pb);
     }

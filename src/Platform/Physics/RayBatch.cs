@@ -20,9 +20,15 @@ internal sealed class RayBatch
     /// <summary>Slack around the gathered box and each shape's bounds, metres, as the tree's own boxes carry.</summary>
     private const float Margin = 0.1f;
 
-    private readonly List<IDynamicTreeProxy> _found = new();
-    private readonly List<RigidBodyShape> _shapes = new();
-    private readonly List<float> _slack = new();
+    /// <summary>
+    /// Room for the shapes near a car on the densest stretch of road from the start, so that a car reaching a busier
+    /// spot than it has seen yet does not grow its lists in the middle of a race.
+    /// </summary>
+    private const int ExpectedShapes = 128;
+
+    private readonly List<IDynamicTreeProxy> _found = new(ExpectedShapes);
+    private readonly List<RigidBodyShape> _shapes = new(ExpectedShapes);
+    private readonly List<float> _slack = new(ExpectedShapes);
 
     /// <summary>Number of shapes the last gather kept.</summary>
     public int Count => _shapes.Count;

@@ -16,6 +16,8 @@ namespace RivalRoads.Platform.Physics;
 public sealed class Rigidbody : Component
 {
     internal PhysicsBody? Body;
+    /// <summary>Its body while it is switched off: kept out of the world's lists, asleep and shapeless, to be taken back when it is switched on.</summary>
+    internal PhysicsBody? RestingBody;
     private float _mass = 1f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -270,6 +272,7 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnable() => Physics.Add(this);
     protected internal override void OnDisable() => Physics.Remove(this);
+    protected internal override void OnDestroy() => Physics.Forget(this);
 
     /// <summary>Applies the stored state to a body that has just been made for this component.</summary>
     internal void ApplyTo(RigidBody body)

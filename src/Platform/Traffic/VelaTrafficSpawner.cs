@@ -70,7 +70,9 @@ public sealed class VelaTrafficSpawner : Component
     }
 
     /// <summary>Where cars appeared, most recent last (the newest 64), for checks and debugging.</summary>
-    public List<Vector3> SpawnLog { get; } = new();
+    public List<Vector3> SpawnLog { get; } = new(SpawnLogLength + 1);
+
+    private const int SpawnLogLength = 64;
 
     protected internal override void OnEnable() => _spawnsWanted = int.MaxValue;
 
@@ -150,6 +152,8 @@ public sealed class VelaTrafficSpawner : Component
             var driver = root.AddComponent<VelaTrafficCar>();
             driver.Spawner = this;
             _cars.Add(driver);
+            // Its body and shape are made now, with the car, not on its first trip onto the road.
+            Physics.Prepare(root);
         }
     }
 
@@ -190,7 +194,7 @@ public sealed class VelaTrafficSpawner : Component
                 if (controller.Body is { } body) body.Velocity = heading * (cruise / 3.6f * 0.8f);
             }
             SpawnLog.Add(position);
-            if (SpawnLog.Count > 64) SpawnLog.RemoveAt(0);
+            if (SpawnLog.Count > SpawnLogLength) SpawnLog.RemoveAt(0);
             return;
         }
     }
