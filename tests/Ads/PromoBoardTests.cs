@@ -32,11 +32,11 @@ public sealed class PromoBoardTests
         return (host, cycle!);
     }
 
-    /// <summary>What the screen shows now: the names of the boards under it, in order.</summary>
+    /// <summary>What the screen shows now: the names of the boards up under it, in order.</summary>
     private static string Showing(HeadlessHost host)
     {
         var screen = host.Object("Screen");
-        return string.Join("+", Enumerable.Range(0, screen.ChildCount).Select(i => screen.GetChild(i)).Where(o => !o.IsDestroyed).Select(o => o.Name));
+        return string.Join("+", Enumerable.Range(0, screen.ChildCount).Select(i => screen.GetChild(i)).Where(o => !o.IsDestroyed && o.ActiveSelf).Select(o => o.Name));
     }
 
     private static void At(HeadlessHost host, double gameSeconds) => host.RunUntil(() => host.Time.ScaledTotal >= gameSeconds, gameSeconds + 5);
