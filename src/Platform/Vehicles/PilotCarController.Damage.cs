@@ -8,6 +8,7 @@ public sealed partial class PilotCarController
 {
     private Vector3[]? _pristine;
     private Mesh? _dentedMesh;
+    private bool _damageEnabled;
 
     /// <summary>The renderer of the body whose mesh dents; by default the one on child 0.</summary>
     public MeshRenderer? BodyRenderer { get; set; }
@@ -39,11 +40,7 @@ public sealed partial class PilotCarController
     {
         var renderer = BodyRenderer ?? (SceneObject.ChildCount > 0 ? SceneObject.GetChild(0).GetComponent<MeshRenderer>() : null);
         if (renderer?.Mesh is not { } mesh || mesh.Vertices.Length == 0) return;
-        if (!ReferenceEquals(mesh, _dentedMesh))
-        {
-            _dentedMesh = mesh;
-            _pristine = (Vector3[])mesh.Vertices.Clone();
-        }
+        KeepPristine(mesh);
         var depth = MathF.Min(MaxDeformation, (closingSpeed - DamageThreshold) * DamagePerSpeed + 0.02f);
         if (!(depth > 0f)) return;
         var local = renderer.Transform.InverseTransformPoint(worldPoint);
@@ -70,6 +67,17 @@ public sealed partial class PilotCarController
         mesh.RecalculateNormals();
         mesh.MarkChanged();
         Dents++;
+    }
+
+    /// <summary>
+    /// Remembers the body as built, which every dent is measured from: as soon as damage is switched on, so that the
+    /// first hard knock of a race copies nothing. A body given a new mesh since is remembered again at its first dent.
+    /// </summary>
+    private void KeepPristine(Mesh mesh)
+    {
+        if (ReferenceEquals(mesh, _dentedMesh)) return;
+        _dentedMesh = mesh;
+        _pristine = (Vector3[])mesh.Vertices.Clone();
     }
 
     /// <summary>Puts every dent back, as after a repair.</summary>

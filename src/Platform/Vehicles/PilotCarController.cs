@@ -101,7 +101,15 @@ public sealed partial class PilotCarController : Component
     /// <summary>Set on the opponent: the AI drives it and it fills no nitro gauge.</summary>
     public bool IsAiDriven { get; set; }
     /// <summary>Hard contacts dent the body mesh while this is on.</summary>
-    public bool DamageEnabled { get; set; }
+    public bool DamageEnabled
+    {
+        get => _damageEnabled;
+        set
+        {
+            _damageEnabled = value;
+            if (value && BodyRenderer?.Mesh is { } mesh) KeepPristine(mesh);
+        }
+    }
 
     // Inputs (clamped) -----------------------------------------------------------------------------------------------
 

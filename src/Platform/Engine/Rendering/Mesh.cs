@@ -37,10 +37,14 @@ public sealed class Mesh(string name)
         Bounds = new BoundingBox(min, max);
     }
 
-    /// <summary>Recomputes smooth vertex normals from the triangles.</summary>
+    /// <summary>
+    /// Recomputes smooth vertex normals from the triangles, into the mesh's own normals array when it already has one per
+    /// vertex (a dented car body is recomputed after every knock, and a new array each time would be garbage).
+    /// </summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[Vertices.Length];
+        var n = Normals.Length == Vertices.Length ? Normals : new Vector3[Vertices.Length];
+        Array.Clear(n);
         for (var i = 0; i + 2 < Indices.Length; i += 3)
         {
             int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
