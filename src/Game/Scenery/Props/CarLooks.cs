@@ -93,6 +93,9 @@ public sealed class CarLooks : Component
         }
     }
 
+    // The scene's skid marks and puffs are made as the car first comes on, rather than at its first slide.
+    protected override void Start() => TyreMarks.For(Engine);
+
     protected override void Update()
     {
         if (_car is null || _car.SceneObject.IsDestroyed) return;

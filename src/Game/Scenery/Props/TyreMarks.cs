@@ -6,7 +6,8 @@ namespace RivalRoads.Game.Scenery.Props;
 /// <summary>
 /// The level's skid marks and the puffs of dust, snow and tyre smoke the cars throw up: two fixed pools of objects,
 /// made once and then reused oldest first, so a long slide costs no memory and the number drawn stays bounded by the
-/// quality preset. One per scene, made by the first car that needs it.
+/// quality preset. One per scene, made when the first car is dressed, with both pools filled at once, so a race's first
+/// slides build nothing.
 /// </summary>
 public sealed class TyreMarks : Component
 {
@@ -49,16 +50,7 @@ public sealed class TyreMarks : Component
         var length = along.Length();
         if (!(length > 0.01f) || !float.IsFinite(length)) return;
         if (_nextMark >= limit) _nextMark = 0;
-        var r = _marks[_nextMark];
-        if (r is null)
-        {
-            r = Engine.CreateObject("Mark", SceneObject).AddComponent<MeshRenderer>();
-            r.Mesh = Strip;
-            r.Material = MarkMaterial;
-            r.CastShadows = false;
-            _marks[_nextMark] = r;
-            _marksMade++;
-        }
+        var r = _marks[_nextMark] ?? MakeMark(_nextMark);
         var flat = new Vector3(along.X, 0f, along.Z);
         var t = r.Transform;
         t.Position = (from + to) / 2f + Vector3.UnitY * 0.03f;
@@ -82,17 +74,7 @@ public sealed class TyreMarks : Component
         limit = Math.Clamp(limit, 0, MaxPuffs);
         if (limit == 0 || !float.IsFinite(at.X + at.Y + at.Z)) return;
         if (_nextPuff >= limit) _nextPuff = 0;
-        var r = _puffs[_nextPuff];
-        if (r is null)
-        {
-            r = Engine.CreateObject("Puff", SceneObject).AddComponent<MeshRenderer>();
-            r.Mesh = PuffMesh;
-            // Unlit: a puff is lit through, not shaded like a solid, so snow powder stays white and dust keeps its colour.
-            r.Material = new Material("Puff") { Transparent = true, Unlit = true };
-            r.CastShadows = false;
-            _puffs[_nextPuff] = r;
-            _puffsMade++;
-        }
+        var r = _puffs[_nextPuff] ?? MakePuff(_nextPuff);
         r.Transform.Position = at;
         r.Transform.LocalScale = new Vector3(0.5f);
         _puffVelocity[_nextPuff] = float.IsFinite(velocity.X + velocity.Y + velocity.Z) ? velocity : Vector3.Zero;
@@ -101,6 +83,35 @@ public sealed class TyreMarks : Component
         r.Material!.Color = colour with { A = 0.4f };
         r.Enabled = true;
         _nextPuff++;
+    }
+
+    protected override void Awake()
+    {
+        for (var i = 0; i < MaxMarks; i++) MakeMark(i).Enabled = false;
+        for (var i = 0; i < MaxPuffs; i++) MakePuff(i).Enabled = false;
+    }
+
+    private MeshRenderer MakeMark(int slot)
+    {
+        var r = Engine.CreateObject("Mark", SceneObject).AddComponent<MeshRenderer>();
+        r.Mesh = Strip;
+        r.Material = MarkMaterial;
+        r.CastShadows = false;
+        _marks[slot] = r;
+        _marksMade++;
+        return r;
+    }
+
+    private MeshRenderer MakePuff(int slot)
+    {
+        var r = Engine.CreateObject("Puff", SceneObject).AddComponent<MeshRenderer>();
+        r.Mesh = PuffMesh;
+        // Unlit: a puff is lit through, not shaded like a solid, so snow powder stays white and dust keeps its colour.
+        r.Material = new Material("Puff") { Transparent = true, Unlit = true };
+        r.CastShadows = false;
+        _puffs[slot] = r;
+        _puffsMade++;
+        return r;
     }
 
     protected override void Update()
