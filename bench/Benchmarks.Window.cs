@@ -6,21 +6,25 @@ namespace RivalRoads.Bench;
 
 /// <summary>
 /// Level 1 drawn for real: the desktop game in a 1280×720 virtual screen (Xvfb), uncapped, the autopilot driving, and
-/// the game's own frame-time spread read from its log. One run per quality preset gives both figures of that preset.
+/// the game's own frame-time spread read from its log. One run per quality preset gives both figures of that preset;
+/// the presets are the three the Settings screen offers (low 2, medium 3, high 4). At the medium preset the traffic is
+/// also raised to 20 and 50 cars (RIVAL_ROADS_TRAFFIC), to show how the frame grows with the cars in view.
 /// </summary>
 public static partial class Benchmarks
 {
     private const int WindowFrames = 1800;
-    private static readonly Dictionary<int, (double Median, double P99)> WindowRuns = new();
+    /// <summary>The level's own traffic.</summary>
+    private const int LevelTraffic = 7;
+    private static readonly Dictionary<(int Preset, int Cars), (double Median, double P99)> WindowRuns = new();
     private static readonly Dictionary<int, double> WindowAllocations = new();
 
     private static double Level1WindowMedian(int preset) => Level1Window(preset).Median;
     private static double Level1WindowP99(int preset) => Level1Window(preset).P99;
 
-    /// <summary>Every windowed figure: median and 99th percentile at the low (1), medium (3) and high (5) presets.</summary>
+    /// <summary>Every windowed figure: median and 99th percentile at the low (2), medium (3) and high (4) presets, and with more traffic.</summary>
     private static IEnumerable<Benchmark> WindowBenchmarks()
     {
-        foreach (var (preset, name) in new[] { (1, "low"), (3, "medium"), (5, "high") })
+        foreach (var (preset, name) in new[] { (2, "low"), (3, "medium"), (4, "high") })
         {
             yield return new($"level1-window-{name}-median", $"career level 1, 7 traffic cars, {name} preset, 1280x720 under Xvfb, uncapped: median frame time", "ms",
                 () => Level1WindowMedian(preset));
@@ -29,11 +33,17 @@ public static partial class Benchmarks
                 yield return new("level1-window-medium-alloc", "the same run: managed bytes the game's thread allocates per frame after the first 600 (game, sound and drawing)", "B/frame",
                     () => Level1Window(preset) is var _ && WindowAllocations.TryGetValue(preset, out var bytes) ? bytes : double.NaN);
         }
+        foreach (var cars in new[] { 20, 50 })
+        {
+            yield return new($"level1-window-traffic-{cars}-median", $"the medium run with the traffic raised to {cars} cars: median frame time", "ms",
+                () => Level1Window(3, cars).Median);
+            yield return new($"level1-window-traffic-{cars}-p99", "the same run: the frame time 99 % of frames stay within", "ms", () => Level1Window(3, cars).P99);
+        }
     }
 
-    private static (double Median, double P99) Level1Window(int preset)
+    private static (double Median, double P99) Level1Window(int preset, int cars = LevelTraffic)
     {
-        if (WindowRuns.TryGetValue(preset, out var known)) return known;
+        if (WindowRuns.TryGetValue((preset, cars), out var known)) return known;
         var game = FindGame();
         var data = Directory.CreateTempSubdirectory("rival-roads-bench-");
         var sound = new SilentSoundCard(data.FullName);
@@ -49,6 +59,7 @@ public static partial class Benchmarks
                          "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--ads", "nofill", "--seed", "7", "--data-dir", data.FullName })
                 start.ArgumentList.Add(a);
             start.Environment["RIVAL_ROADS_QUALITY"] = preset.ToString(CultureInfo.InvariantCulture);
+            if (cars != LevelTraffic) start.Environment["RIVAL_ROADS_TRAFFIC"] = cars.ToString(CultureInfo.InvariantCulture);
             start.Environment["ALSA_CONFIG_PATH"] = sound.ConfigPath;
             var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
             using var p = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start");
@@ -61,10 +72,10 @@ public static partial class Benchmarks
             var result = (Parse(m.Groups[1].Value), Parse(m.Groups[2].Value));
             var costs = Regex.Match(log, @"frame costs: .*");
             var allocated = Regex.Match(log, @"managed memory allocated after the first \d+ frames: ([\d.]+) bytes per frame");
-            if (allocated.Success) WindowAllocations[preset] = Parse(allocated.Groups[1].Value);
-            Console.Error.WriteLine($"level1-window preset {preset}: median {result.Item1} ms, 99 % {result.Item2} ms, slowest {m.Groups[3].Value} ms; "
+            if (allocated.Success && cars == LevelTraffic) WindowAllocations[preset] = Parse(allocated.Groups[1].Value);
+            Console.Error.WriteLine($"level1-window preset {preset}, {cars} traffic cars: median {result.Item1} ms, 99 % {result.Item2} ms, slowest {m.Groups[3].Value} ms; "
                 + $"load average before the run {load}; {costs.Value}");
-            WindowRuns[preset] = result;
+            WindowRuns[(preset, cars)] = result;
             return result;
         }
         finally

@@ -117,6 +117,7 @@ internal sealed class DesktopGame(LaunchOptions options)
     {
         var limit = options.Frames;
         var captured = false;
+        var traffic = new BenchTraffic(_log);
         var clock = Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (limit is null || _framesDrawn < limit))
         {
@@ -127,6 +128,7 @@ internal sealed class DesktopGame(LaunchOptions options)
             var t0 = Stopwatch.GetTimestamp();
             try { engine.Frame(); }
             catch (Exception e) { Report("frame", e); }
+            traffic.Update();
             try { audio.Update(engine.Audio); }
             catch (Exception e) { Report("sound", e); }
 
