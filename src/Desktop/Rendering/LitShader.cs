@@ -181,6 +181,9 @@ internal sealed class LitShader : IDisposable
         private readonly int _mvp, _model, _normal, _colour, _texture;
         private readonly int _sunDirection, _sunColor, _ambient, _fogColor, _fogParams, _cameraPosition, _unlit, _uvTransform;
         private Vector4 _lastUvTransform = new(float.NaN);
+        private Vector4 _lastColour = new(float.NaN);
+        private Matrix4x4 _lastWorld = new(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+        private Matrix4x4 _lastViewProjection;
         private float _lastUnlit = float.NaN;
 
         public Variant(bool textured, bool flat)
@@ -226,13 +229,24 @@ internal sealed class LitShader : IDisposable
         public void Draw(in Mesh chunk, int firstIndex, int indexCount, in Matrix4x4 world, in Matrix4x4 viewProjection, EngineColor color,
             uint texture, Vector4 uvTransform, bool unlit)
         {
-            // rlgl takes raylib's matrix layout, the transpose of System.Numerics'.
-            Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * viewProjection));
-            if (_model >= 0) Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(world));
-            // Normals go through the inverse transpose of the model matrix; in raylib's layout that is the plain inverse.
-            if (_normal >= 0) Rlgl.SetUniformMatrix(_normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Transpose(world));
+            // Most of the world (ground, road, rails, scenery) stands where it was built: consecutive draws with the
+            // same matrices keep them, which spares the matrix work and the driver's constant uploads.
+            if (world != _lastWorld || viewProjection != _lastViewProjection)
+            {
+                // rlgl takes raylib's matrix layout, the transpose of System.Numerics'.
+                Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(world * viewProjection));
+                if (_model >= 0) Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(world));
+                // Normals go through the inverse transpose of the model matrix; in raylib's layout that is the plain inverse.
+                if (_normal >= 0) Rlgl.SetUniformMatrix(_normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Transpose(world));
+                _lastWorld = world;
+                _lastViewProjection = viewProjection;
+            }
             var c = color.ToVector4();
-            Rlgl.SetUniform(_colour, &c, (int)ShaderUniformDataType.Vec4, 1);
+            if (c != _lastColour)
+            {
+                Rlgl.SetUniform(_colour, &c, (int)ShaderUniformDataType.Vec4, 1);
+                _lastColour = c;
+            }
             if (_uvTransform >= 0 && uvTransform != _lastUvTransform)
             {
                 Rlgl.SetUniform(_uvTransform, &uvTransform, (int)ShaderUniformDataType.Vec4, 1);
