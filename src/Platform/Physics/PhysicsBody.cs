@@ -21,7 +21,8 @@ internal sealed class PhysicsBody(int id, RigidBody body, SceneObject owner, Rig
     public SceneObject Owner { get; } = owner;
     public Rigidbody? Rigidbody { get; } = rigidbody;
     public bool IsStatic => Rigidbody is null;
-    public List<Collider> Colliders { get; } = new();
+    /// <summary>Most bodies are one box: room for it from the start, so a body made ahead of its first use grows nothing then.</summary>
+    public List<Collider> Colliders { get; } = new(1);
 
     /// <summary>Owner transform version last read or written by physics; a different value means the game moved it.</summary>
     public int TransformVersion;
