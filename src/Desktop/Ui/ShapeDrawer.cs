@@ -216,25 +216,27 @@ internal sealed class ShapeDrawer(Texture2D solidTexture, Vector2 solidUv)
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>
-    /// A convex polygon (or a radial sweep from its centre) as a fan from its first point. Each triangle goes to raylib's
-    /// batch as a quad with its last corner doubled, the way raylib's own fans do: the batch starts every new draw call
-    /// as quads, so a triangle-mode call next to a texture change would be drawn as garbage.
+    /// A convex polygon (or a radial sweep from its centre) as a fan from its first point, two triangles to a quad:
+    /// raylib splits a quad a-b-c-d into a-b-c and a-c-d, two neighbouring triangles of the fan, so the rasteriser
+    /// sets up no empty triangles and is sent half the corners. An odd triangle left over goes as a quad with its last
+    /// corner doubled. Quads and not triangles: the batch starts every new draw call as quads, so a triangle-mode call
+    /// next to a texture change would be drawn as garbage.
     /// </summary>
     private void DrawFan(Vector2[] points, int count, Rectangle r, float rotation, Vector2 pivot, RlColor color, Texture2D texture)
     {
         if (count < 3) return;
-        Rlgl.CheckRenderBatchLimit((count - 2) * 4);
+        Rlgl.CheckRenderBatchLimit((count - 1) / 2 * 4);
         // Set the texture on both sides of Begin: a change of draw mode puts the batch back on its default texture.
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 1; i + 1 < count; i++)
+        for (var i = 1; i + 1 < count; i += 2)
         {
             Vertex(points[0], r, rotation, pivot);
             Vertex(points[i], r, rotation, pivot);
             Vertex(points[i + 1], r, rotation, pivot);
-            Vertex(points[i + 1], r, rotation, pivot);
+            Vertex(points[Math.Min(i + 2, count - 1)], r, rotation, pivot);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
