@@ -4,7 +4,9 @@ namespace RivalRoads.Platform.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent, with the ordered list of children.
-/// World values are derived from the parent chain on each read; they are cheap because scenes are shallow.
+/// World values are derived from the parent chain and kept until this transform or a parent changes: the renderer,
+/// the physics and the game scripts read the same poses many times a frame, and a car's parts would otherwise rebuild
+/// the car's matrix for each of them.
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +14,11 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // The world matrix and rotation as last worked out; cleared by every change here or up the parent chain.
+    private Matrix4x4 _world;
+    private Quaternion _worldRotation;
+    private bool _worldKnown;
+    private bool _worldRotationKnown;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -50,7 +57,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent is null) return _localRotation;
+            if (!_worldRotationKnown)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _worldRotationKnown = true;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -67,7 +83,18 @@ public sealed class Transform
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Row-vector matrix (System.Numerics convention): v_world = v_local * LocalToWorld.</summary>
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (!_worldKnown)
+            {
+                _world = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                _worldKnown = true;
+            }
+            return _world;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -154,18 +181,38 @@ public sealed class Transform
     {
         child.Parent = this;
         _children.Add(child);
+        child.ForgetWorld();
     }
 
     internal void DetachForDestroy()
     {
         Parent?._children.Remove(this);
         Parent = null;
+        ForgetWorld();
+    }
+
+    /// <summary>Sets the local position and rotation with one change, as a physics step moving a body does.</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        Touch();
     }
 
     private void Touch()
     {
         Version++;
+        _worldKnown = false;
+        _worldRotationKnown = false;
         foreach (var c in _children) c.Touch();
+    }
+
+    /// <summary>Drops the remembered world values here and below, for a new parent that is not a change of pose.</summary>
+    private void ForgetWorld()
+    {
+        _worldKnown = false;
+        _worldRotationKnown = false;
+        foreach (var c in _children) c.ForgetWorld();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

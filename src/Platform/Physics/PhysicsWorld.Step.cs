@@ -178,8 +178,12 @@ public sealed partial class PhysicsWorld
             var body = pb.Body;
             if (pb.IsKinematic || (!pb.WasActive && !body.IsActive)) continue;
             var t = pb.Owner.Transform;
-            t.Position = body.Position;
-            t.Rotation = body.Orientation;
+            if (t.Parent is null) t.SetLocalPose(body.Position, body.Orientation);
+            else
+            {
+                t.Position = body.Position;
+                t.Rotation = body.Orientation;
+            }
             pb.TransformVersion = t.Version;
             // Children moved with it; that is not the game moving them.
             foreach (var c in pb.Colliders) c.SeenVersion = c.Transform.Version;
