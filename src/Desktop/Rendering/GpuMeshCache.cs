@@ -112,7 +112,12 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
             mesh.Handle = gpu;
             _uploaded.Add(gpu);
         }
-        else UnloadChunks(gpu);
+        else
+        {
+            // A mesh sent again (a dented body) mostly keeps its shape of chunks: its tables are refilled, not remade.
+            _previous = new Tables(gpu.Chunks, gpu.ChunkBounds, gpu.ChunkLods, gpu.ChunkIndexCounts);
+            UnloadChunks(gpu);
+        }
         gpu.Version = mesh.Version;
         gpu.Sweep = _sweep;
         try { Upload(gpu); }
@@ -121,6 +126,7 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
             log.Error($"renderer: mesh '{mesh.Name}' could not be uploaded: {e.Message}");
             UnloadChunks(gpu);
         }
+        finally { _previous = default; }
         return gpu.Chunks.Length > 0 ? gpu : null;
     }
 
@@ -175,8 +181,8 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         _chunkIndexCounts.Clear();
         BeginChunk();
         var skipped = 0;
-        var order = TrianglesByCell(vertices, indices, gpu.Bounds, out var cellStarts);
-        for (var cell = 0; cell + 1 < cellStarts.Length; cell++)
+        var order = TrianglesByCell(vertices, indices, gpu.Bounds, out var cellStarts, out var cells);
+        for (var cell = 0; cell < cells; cell++)
         {
             for (var k = cellStarts[cell]; k < cellStarts[cell + 1]; k++)
             {
@@ -194,10 +200,10 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
             EndChunk(source, gpu.FlatLit);
         }
         if (skipped > 0) log.Warning($"renderer: mesh '{mesh.Name}' has {skipped} triangles with indices outside its vertices; they are not drawn");
-        gpu.Chunks = _chunks.ToArray();
-        gpu.ChunkBounds = _chunkBounds.ToArray();
-        gpu.ChunkLods = _chunkLods.ToArray();
-        gpu.ChunkIndexCounts = _chunkIndexCounts.ToArray();
+        gpu.Chunks = Refill(_previous.Chunks, _chunks);
+        gpu.ChunkBounds = Refill(_previous.Bounds, _chunkBounds);
+        gpu.ChunkLods = Refill(_previous.Lods, _chunkLods);
+        gpu.ChunkIndexCounts = Refill(_previous.IndexCounts, _chunkIndexCounts);
         _chunks.Clear();
         _chunkBounds.Clear();
         _chunkLods.Clear();
@@ -208,6 +214,19 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         if (_vertices.Capacity > 16384) _vertices.Capacity = 4096;
         if (_indices.Capacity > 3 * 16384) _indices.Capacity = 3 * 4096;
         if (_corners.Capacity > 3 * 16384) _corners.Capacity = 3 * 4096;
+        if (_order.Length > 16384) _order = _cellOf = [];
+    }
+
+    /// <summary>The tables of the mesh being sent again, from its last upload, to be refilled.</summary>
+    private Tables _previous;
+
+    private readonly record struct Tables(RlMesh[]? Chunks, BoundingBox[]? Bounds, MeshLod[][]? Lods, int[]? IndexCounts);
+
+    private static T[] Refill<T>(T[]? existing, List<T> items)
+    {
+        if (existing is null || existing.Length != items.Count) existing = new T[items.Count];
+        items.CopyTo(existing);
+        return existing;
     }
 
     /// <summary>A mesh's arrays, as the upload reads them.</summary>
@@ -253,7 +272,8 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         _chunkIndexCounts.Add(_indices.Count);
         // The coarser copies go into the same buffers, after the full triangles: a copy costs no GPU objects of its
         // own, and the software rasteriser makes each of those slowly.
-        _chunkLods.Add(BuildLods(bounds, source, flat));
+        var before = _previous.Lods is { } lods && _chunkLods.Count < lods.Length ? lods[_chunkLods.Count] : null;
+        _chunkLods.Add(BuildLods(bounds, source, flat, before));
         _chunks.Add(UploadChunk(_vertices, _indices, source));
         BeginChunk();
     }
@@ -348,7 +368,7 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
     /// quarter of the triangles. Copies that would not fit in the chunk's 16-bit indices are left out.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private MeshLod[] BuildLods(BoundingBox bounds, in Source source, bool flat)
+    private MeshLod[] BuildLods(BoundingBox bounds, in Source source, bool flat, MeshLod[]? before)
     {
         var triangles = _corners.Count / 3;
         if (triangles < LodMinTriangles) return [];
@@ -380,7 +400,7 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
             if (kept == 0) break;
             last = kept;
         }
-        return _lods.Count == 0 ? [] : _lods.ToArray();
+        return _lods.Count == 0 ? [] : Refill(before, _lods);
     }
 
     /// <summary>A simplified corner with its source vertex in the mesh's numbering rather than the corner list's.</summary>
@@ -391,10 +411,10 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
     /// A small or compact mesh is one cell, in its own order.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int[] TrianglesByCell(Vector3[] vertices, int[] indices, BoundingBox bounds, out int[] cellStarts)
+    private int[] TrianglesByCell(Vector3[] vertices, int[] indices, BoundingBox bounds, out int[] cellStarts, out int cells)
     {
         var count = indices.Length / 3;
-        var order = new int[count];
+        var order = Scratch(ref _order, count);
         for (var i = 0; i < count; i++) order[i] = i;
         var size = bounds.Size;
         var area = MathF.Max(size.X, 1f) * MathF.Max(size.Z, 1f);
@@ -403,11 +423,16 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         var rows = Math.Clamp((int)MathF.Ceiling(size.Z / cellSize), 1, 256);
         if (count <= SplitTriangles || columns * rows <= 1)
         {
-            cellStarts = [0, count];
+            cellStarts = Scratch(ref _cellStarts, 2);
+            cellStarts[0] = 0;
+            cellStarts[1] = count;
+            cells = 1;
             return order;
         }
-        var cellOf = new int[count];
-        var perCell = new int[columns * rows + 1];
+        cells = columns * rows;
+        var cellOf = Scratch(ref _cellOf, count);
+        var perCell = Scratch(ref _cellStarts, cells + 1);
+        Array.Clear(perCell, 0, cells + 1);
         for (var i = 0; i < count; i++)
         {
             var first = indices[i * 3];
@@ -417,11 +442,21 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
             cellOf[i] = z * columns + x;
             perCell[cellOf[i] + 1]++;
         }
-        for (var c = 1; c < perCell.Length; c++) perCell[c] += perCell[c - 1];
-        cellStarts = (int[])perCell.Clone();
-        var next = (int[])perCell.Clone();
+        for (var c = 1; c <= cells; c++) perCell[c] += perCell[c - 1];
+        cellStarts = perCell;
+        var next = Scratch(ref _cellNext, cells + 1);
+        Array.Copy(perCell, next, cells + 1);
         for (var i = 0; i < count; i++) order[next[cellOf[i]]++] = i;
         return order;
+    }
+
+    // The cell sort's tables, kept between uploads (a dented body is sent again in play).
+    private int[] _order = [], _cellStarts = [], _cellOf = [], _cellNext = [];
+
+    private static int[] Scratch(ref int[] table, int length)
+    {
+        if (table.Length < length) table = new int[Math.Max(length, table.Length * 2)];
+        return table;
     }
 
     private readonly record struct VertexKey(Vector3 Position, Vector3 Normal, Vector2 Uv, RivalRoads.Platform.Engine.Color Color);

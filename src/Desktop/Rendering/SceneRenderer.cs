@@ -72,6 +72,7 @@ internal sealed class SceneRenderer : IDisposable
         var fogEnd = Math.Min(render.FogEnd, view.Far * 0.98f);
         var fogStart = Math.Min(render.FogStart, fogEnd * 0.95f);
         var frustum = Frustum.FromViewProjection(view.ViewProjection);
+        Prewarm(render.Renderers);
         Collect(render, view, frustum, quality, height, render.Fog ? new Vector2(fogStart, fogEnd) : null);
 
         Rlgl.DrawRenderBatchActive();
@@ -216,6 +217,31 @@ internal sealed class SceneRenderer : IDisposable
             return -1;
         }
     }
+
+    /// <summary>
+    /// Sends ahead the meshes of renderers that are switched off (brake lamps, the boards' next faces, a wreck's
+    /// smoke), a few a frame, so the frame that first shows one does not pay for its upload.
+    /// </summary>
+    private void Prewarm(IReadOnlyList<MeshRenderer> renderers)
+    {
+        var count = renderers.Count;
+        if (count == 0) return;
+        var sent = 0;
+        for (var looked = 0; looked < PrewarmLooks && sent < PrewarmUploads; looked++)
+        {
+            if (_warmCursor >= count) _warmCursor = 0;
+            var r = renderers[_warmCursor++];
+            if (r.Mesh is { Handle: not GpuMesh } mesh && !r.IsActiveAndEnabled)
+            {
+                _meshes.Get(mesh);
+                sent++;
+            }
+        }
+    }
+
+    /// <summary>Renderers looked at, and meshes sent ahead, per frame.</summary>
+    private const int PrewarmLooks = 48, PrewarmUploads = 2;
+    private int _warmCursor;
 
     /// <summary>Whether a box covers less than <paramref name="minShare"/> of the view's height at this distance.</summary>
     private static bool IsTooSmall(in BoundingBox box, float distance, float tanHalfFov, float minShare)
