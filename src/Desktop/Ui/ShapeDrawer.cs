@@ -54,6 +54,8 @@ internal sealed class ShapeDrawer(Texture2D solidTexture, Vector2 solidUv)
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(solidTexture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // Every corner samples the same white point, and raylib gives each corner the last coordinate set.
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         for (var i = 0; i < _outlineCount; i++)
         {
             var a = Rotate(_outline[i], pivot, rotation);
@@ -61,16 +63,12 @@ internal sealed class ShapeDrawer(Texture2D solidTexture, Vector2 solidUv)
             var d = b - a;
             if (d.LengthSquared() < 1e-6f) continue;
             var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (thickness / 2);
-            Corner(a + n, uv); Corner(b + n, uv); Corner(b - n, uv); Corner(a - n, uv);
+            Corner(a + n); Corner(b + n); Corner(b - n); Corner(a - n);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
 
-        static void Corner(Vector2 p, Vector2 uv)
-        {
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
-        }
+        static void Corner(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private void BuildOutline(ImageShape shape, Rectangle r, float radius)
@@ -82,21 +80,19 @@ internal sealed class ShapeDrawer(Texture2D solidTexture, Vector2 solidUv)
             {
                 var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
                 var segments = Math.Clamp((int)(MathF.Max(r.Width, r.Height) / 3f), 16, 96);
-                for (var i = 0; i < segments; i++)
-                {
-                    var a = MathF.Tau * i / segments;
-                    Push(centre + new Vector2(MathF.Cos(a) * r.Width / 2, MathF.Sin(a) * r.Height / 2));
-                }
+                var rim = CircleRims[segments] ??= UnitRim(segments);
+                for (var i = 0; i < segments; i++) Push(centre + new Vector2(rim[i].X * r.Width / 2, rim[i].Y * r.Height / 2));
                 break;
             }
             case ImageShape.Rounded when radius > 0.5f:
             {
                 radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
                 var segments = Math.Clamp((int)(radius / 2f), 3, 12);
-                Corner(new Vector2(r.X + r.Width - radius, r.Y + radius), -MathF.PI / 2, radius, segments);
-                Corner(new Vector2(r.X + r.Width - radius, r.Y + r.Height - radius), 0, radius, segments);
-                Corner(new Vector2(r.X + radius, r.Y + r.Height - radius), MathF.PI / 2, radius, segments);
-                Corner(new Vector2(r.X + radius, r.Y + radius), MathF.PI, radius, segments);
+                var arcs = CornerArcs[segments] ??= UnitCorners(segments);
+                Corner(new Vector2(r.X + r.Width - radius, r.Y + radius), arcs, 0, radius, segments);
+                Corner(new Vector2(r.X + r.Width - radius, r.Y + r.Height - radius), arcs, 1, radius, segments);
+                Corner(new Vector2(r.X + radius, r.Y + r.Height - radius), arcs, 2, radius, segments);
+                Corner(new Vector2(r.X + radius, r.Y + radius), arcs, 3, radius, segments);
                 break;
             }
             default:
@@ -107,14 +103,43 @@ internal sealed class ShapeDrawer(Texture2D solidTexture, Vector2 solidUv)
                 break;
         }
 
-        void Corner(Vector2 centre, float from, float rad, int segments)
+        void Corner(Vector2 centre, Vector2[] arcs, int corner, float rad, int segments)
         {
+            var first = corner * (segments + 1);
+            for (var i = 0; i <= segments; i++) Push(centre + arcs[first + i] * rad);
+        }
+    }
+
+    /// <summary>
+    /// The unit directions of a rounded rectangle's four corner arcs for each number of segments, clockwise from the
+    /// top right; worked out once, not for every panel every frame.
+    /// </summary>
+    private static readonly Vector2[]?[] CornerArcs = new Vector2[13][];
+    /// <summary>The unit directions round a circle for each number of segments.</summary>
+    private static readonly Vector2[]?[] CircleRims = new Vector2[97][];
+
+    private static Vector2[] UnitCorners(int segments)
+    {
+        var arcs = new Vector2[4 * (segments + 1)];
+        ReadOnlySpan<float> starts = [-MathF.PI / 2, 0, MathF.PI / 2, MathF.PI];
+        for (var corner = 0; corner < 4; corner++)
             for (var i = 0; i <= segments; i++)
             {
-                var a = from + MathF.PI / 2 * i / segments;
-                Push(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad);
+                var a = starts[corner] + MathF.PI / 2 * i / segments;
+                arcs[corner * (segments + 1) + i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
             }
+        return arcs;
+    }
+
+    private static Vector2[] UnitRim(int segments)
+    {
+        var rim = new Vector2[segments];
+        for (var i = 0; i < segments; i++)
+        {
+            var a = MathF.Tau * i / segments;
+            rim[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
+        return rim;
     }
 
     private void Push(Vector2 p)
@@ -231,6 +256,8 @@ internal sealed class ShapeDrawer(Texture2D solidTexture, Vector2 solidUv)
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // A plain shape samples one white point at every corner; raylib gives each corner the last coordinate set.
+        if (!_pictured) Rlgl.TexCoord2f(solidUv.X, solidUv.Y);
         for (var i = 1; i + 1 < count; i += 2)
         {
             Vertex(points[0], r, rotation, pivot);
@@ -246,7 +273,6 @@ internal sealed class ShapeDrawer(Texture2D solidTexture, Vector2 solidUv)
     {
         // The picture's top-left is texture (0, 0): raylib keeps pictures top row first.
         if (_pictured) Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
-        else Rlgl.TexCoord2f(solidUv.X, solidUv.Y);
         var q = Rotate(p, pivot, rotation);
         Rlgl.Vertex2f(q.X, q.Y);
     }
