@@ -106,6 +106,8 @@ internal static class Level1Hud
         var winHint = canvas.AddComponent<WinHintToast>();
         winHint.Controller = c;
         winHint.Toast = UiKit.Toast(canvas, "HudToast");
+        // Under the clock and the rival's panel: at the top centre a toast this wide would cover the rival's health.
+        winHint.Toast.Box?.GetComponent<RectTransform>()?.Place(Top, V(0, RivalFrameTop + 96), V(760, 72));
         return schemes;
     }
 
