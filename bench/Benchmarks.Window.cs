@@ -17,6 +17,7 @@ public static partial class Benchmarks
     private const int LevelTraffic = 7;
     private static readonly Dictionary<(int Preset, int Cars), (double Median, double P99)> WindowRuns = new();
     private static readonly Dictionary<int, double> WindowAllocations = new();
+    private static readonly Dictionary<int, double> WindowMemory = new();
 
     private static double Level1WindowMedian(int preset) => Level1Window(preset).Median;
     private static double Level1WindowP99(int preset) => Level1Window(preset).P99;
@@ -29,6 +30,9 @@ public static partial class Benchmarks
             yield return new($"level1-window-{name}-median", $"career level 1, 7 traffic cars, {name} preset, 1280x720 under Xvfb, uncapped: median frame time", "ms",
                 () => Level1WindowMedian(preset));
             yield return new($"level1-window-{name}-p99", $"the same run: the frame time 99 % of frames stay within", "ms", () => Level1WindowP99(preset));
+            if (preset == 3)
+                yield return new("level1-window-medium-memory", "the same run: the most memory the game held resident (the whole process: runtime, window, the software rasteriser's buffers)", "MB",
+                    () => Level1Window(preset) is var _ && WindowMemory.TryGetValue(preset, out var mb) ? mb : double.NaN);
             if (preset == 3)
                 yield return new("level1-window-medium-alloc", "the same run: managed bytes the game's thread allocates per frame after the first 600 (game, sound and drawing)", "B/frame",
                     () => Level1Window(preset) is var _ && WindowAllocations.TryGetValue(preset, out var bytes) ? bytes : double.NaN);
@@ -73,6 +77,8 @@ public static partial class Benchmarks
             var costs = Regex.Match(log, @"frame costs: .*");
             var allocated = Regex.Match(log, @"managed memory allocated after the first \d+ frames: ([\d.]+) bytes per frame");
             if (allocated.Success && cars == LevelTraffic) WindowAllocations[preset] = Parse(allocated.Groups[1].Value);
+            var memory = Regex.Match(log, @"peak resident memory: ([\d.]+) MB");
+            if (memory.Success && cars == LevelTraffic) WindowMemory[preset] = Parse(memory.Groups[1].Value);
             Console.Error.WriteLine($"level1-window preset {preset}, {cars} traffic cars: median {result.Item1} ms, 99 % {result.Item2} ms, slowest {m.Groups[3].Value} ms; "
                 + $"load average before the run {load}; {costs.Value}");
             WindowRuns[(preset, cars)] = result;

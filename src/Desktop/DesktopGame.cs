@@ -178,9 +178,27 @@ internal sealed class DesktopGame(LaunchOptions options)
         if (_framesDrawn <= SettleFrames + 1) return;
         _log.Info(string.Create(CultureInfo.InvariantCulture,
             $"frame times after the first {SettleFrames} frames: median {FrameTimePercentile(0.5):0.0} ms, 99 % within {FrameTimePercentile(0.99):0.0} ms, slowest {_slowestFrameMs:0.0} ms"));
+        if (PeakResidentMegabytes() is { } peak)
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"peak resident memory: {peak:0} MB"));
         if (_allocatedAtSettle >= 0)
             _log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"managed memory allocated after the first {AllocationSettleFrames} frames: {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtSettle) / (double)Math.Max(1, _framesDrawn - AllocationSettleFrames):0.0} bytes per frame"));
+    }
+
+    /// <summary>The most memory the process has held resident, where the system says (Linux); null elsewhere.</summary>
+    private static double? PeakResidentMegabytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+                var digits = line.AsSpan(6).Trim().TrimEnd("kB").Trim();
+                return double.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb) ? kb / 1024.0 : null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
     }
 
     private void RecordFrameTime()
