@@ -10,7 +10,7 @@ namespace RivalRoads.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's render data from the main camera: every active, enabled mesh renderer it can see, solid surfaces
-/// nearest first (so hidden pixels are rejected early), then the sky behind them, then see-through surfaces farthest
+/// shader by shader and nearest first within each (so hidden pixels are rejected early), then the sky behind them, then see-through surfaces farthest
 /// first with blending. It reads the scene and draws it, and nothing else; it keeps no per-frame allocations.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -278,6 +278,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly record struct DrawItem(GpuMesh Mesh, int Chunk, int Lod, Material? Material, Matrix4x4 World, float Distance);
 
     // Cached delegates: sorting with a comparer object would allocate one every frame.
-    private static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> NearestFirst = static (a, b) =>
+        Group(a) != Group(b) ? Group(a).CompareTo(Group(b)) : a.Distance.CompareTo(b.Distance);
+
+    /// <summary>
+    /// Solid draws go shader by shader (plain, textured, flat-lit plain, flat-lit textured), nearest first within each:
+    /// the software rasteriser pays more for a change of shader than for the few pixels a stricter order would save.
+    /// </summary>
+    private static int Group(in DrawItem d) => (d.Mesh.FlatLit ? 2 : 0) + (d.Material?.Texture is null ? 0 : 1);
     private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 }
