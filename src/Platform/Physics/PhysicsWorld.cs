@@ -466,12 +466,7 @@ public sealed partial class PhysicsWorld
         if (pb.IsStatic) return;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
-        body.Force = JVector.Zero;
-        body.Torque = JVector.Zero;
-        ref var data = ref body.Data;
-        data.DeltaVelocity = JVector.Zero;
-        data.DeltaAngularVelocity = JVector.Zero;
-        body.EnableCcd = false;
+        ClearPushes(body);
         // Static, not merely asleep: a sleeping body woken again would sit out its first step, a new one does not.
         body.MotionType = MotionType.Static;
     }
@@ -489,7 +484,12 @@ public sealed partial class PhysicsWorld
         pb.TargetRotation = Quaternion.Identity;
         pb.TargetPosition = Vector3.Zero;
         if (pb.IsStatic) return;
-        var body = pb.Body;
+        ClearPushes(pb.Body);
+    }
+
+    /// <summary>Forces, torques and velocity changes still waiting for the next step, and continuous collision, off.</summary>
+    private static void ClearPushes(RigidBody body)
+    {
         body.Force = JVector.Zero;
         body.Torque = JVector.Zero;
         ref var data = ref body.Data;
