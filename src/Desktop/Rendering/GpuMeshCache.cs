@@ -124,6 +124,9 @@ internal sealed unsafe class GpuMeshCache(Log log) : IDisposable
         catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or OverflowException)
         {
             log.Error($"renderer: mesh '{mesh.Name}' could not be uploaded: {e.Message}");
+            // Chunks sent before the failure are not the mesh's yet: free them here, or nothing ever would.
+            foreach (var chunk in _chunks) Raylib.UnloadMesh(chunk);
+            _chunks.Clear();
             UnloadChunks(gpu);
         }
         finally { _previous = default; }
