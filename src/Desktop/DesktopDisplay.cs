@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Settings;
@@ -180,17 +179,10 @@ internal sealed class DesktopDisplay
         SettingsNotice.Show(_engine, "Software graphics: quality set to Low", 7f);
     }
 
-    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
-    private static extern IntPtr GlGetString(uint name);
-
     private string RendererName()
     {
-        const uint glRenderer = 0x1F01;
-        try { return Marshal.PtrToStringAnsi(GlGetString(glRenderer)) ?? ""; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _log.Info($"window: the renderer's name cannot be read ({e.Message})");
-            return "";
-        }
+        if (Rendering.GlCalls.RendererName() is { } name) return name;
+        _log.Info("window: the renderer's name cannot be read");
+        return "";
     }
 }

@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace RivalRoads.Desktop.Rendering;
 
 /// <summary>
-/// The two OpenGL 1.1 calls the renderer makes itself, looked up in the system's OpenGL library once. Where the
-/// library or a call cannot be found, <see cref="Available"/> is false and the callers fall back to raylib's own
-/// drawing calls, which do the same work less cheaply.
+/// The OpenGL 1.1 calls the desktop makes itself (the clear, the renderer's name), looked up in the system's OpenGL
+/// library once. Where the library or the clear cannot be found, <see cref="Available"/> is false and the renderer
+/// falls back to raylib's own clear, which does the same work less cheaply; a name that cannot be read is null.
 /// </summary>
 internal static unsafe class GlCalls
 {
@@ -13,8 +13,9 @@ internal static unsafe class GlCalls
     public const uint DepthBufferBit = 0x0100;
     public const uint StencilBufferBit = 0x0400;
 
+    private const uint RendererString = 0x1F01;
     private static readonly delegate* unmanaged<uint, void> ClearCall;
-    private static readonly delegate* unmanaged<void> FlushCall;
+    private static readonly delegate* unmanaged<uint, byte*> GetStringCall;
 
     static GlCalls()
     {
@@ -24,12 +25,10 @@ internal static unsafe class GlCalls
         foreach (var name in names)
         {
             if (!NativeLibrary.TryLoad(name, out var library)) continue;
-            if (NativeLibrary.TryGetExport(library, "glClear", out var clear) && NativeLibrary.TryGetExport(library, "glFlush", out var flush))
-            {
-                ClearCall = (delegate* unmanaged<uint, void>)clear;
-                FlushCall = (delegate* unmanaged<void>)flush;
-                return;
-            }
+            if (!NativeLibrary.TryGetExport(library, "glClear", out var clear)) continue;
+            ClearCall = (delegate* unmanaged<uint, void>)clear;
+            if (NativeLibrary.TryGetExport(library, "glGetString", out var getString)) GetStringCall = (delegate* unmanaged<uint, byte*>)getString;
+            return;
         }
     }
 
@@ -38,9 +37,7 @@ internal static unsafe class GlCalls
     /// <summary>glClear; call only when <see cref="Available"/>.</summary>
     public static void Clear(uint mask) => ClearCall(mask);
 
-    /// <summary>glFlush: hands what has been drawn so far to the rasteriser without waiting for it.</summary>
-    public static void Flush()
-    {
-        if (FlushCall != null) FlushCall();
-    }
+    /// <summary>The OpenGL renderer's name (for example a software rasteriser's), or null when it cannot be read.</summary>
+    public static string? RendererName() =>
+        GetStringCall == null ? null : Marshal.PtrToStringAnsi((IntPtr)GetStringCall(RendererString));
 }

@@ -179,6 +179,7 @@ internal sealed class SceneRenderer : IDisposable
             var gpu = _meshes.Get(mesh);
             if (gpu is null) continue;
             var world = r.Transform.LocalToWorld;
+            var scale = LodRule.ScaleOf(world);
             if (gpu.Chunks.Length > 1 && !frustum.Intersects(Frustum.Transform(gpu.Bounds, world))) continue;
             var transparent = material is { Transparent: true };
             for (var c = 0; c < gpu.Chunks.Length; c++)
@@ -187,7 +188,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (!frustum.Intersects(box)) continue;
                 var distance = Vector3.Distance(box.Center, view.Position);
                 if (quality.MinScreenSize > 0f && IsTooSmall(box, distance, view.TanHalfFov, quality.MinScreenSize)) continue;
-                var lod = lodRule.Pick(gpu.ChunkLods[c], box, world, view.Position);
+                var lod = lodRule.Pick(gpu.ChunkLods[c], box, scale, view.Position);
                 if (lod >= 0 && gpu.ChunkLods[c][lod].IsEmpty) continue;
                 var item = new DrawItem(gpu, c, lod, material, world, distance);
                 if (transparent) Add(ref _transparent, ref _transparentCount, item);
@@ -203,13 +204,15 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private readonly record struct LodRule(float PixelShare, Vector2? Fog)
     {
-        public int Pick(MeshLod[] lods, in BoundingBox box, in Matrix4x4 world, Vector3 eye)
+        /// <summary>How much a unit of a mesh grows in the world under <paramref name="world"/>: the longest of its axes.</summary>
+        public static float ScaleOf(in Matrix4x4 world) =>
+            MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+
+        public int Pick(MeshLod[] lods, in BoundingBox box, float scale, Vector3 eye)
         {
             if (lods.Length == 0 || PixelShare <= 0f) return -1;
             var distance = Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye);
-            // How much a unit of the mesh grows in the world: the longest of the matrix's axes.
-            var scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
             var allowed = distance * PixelShare;
             if (Fog is { } f && f.Y > f.X) allowed /= MathF.Max(0.25f, 1f - Math.Clamp((distance - f.X) / (f.Y - f.X), 0f, 1f));
             for (var i = lods.Length - 1; i >= 0; i--)
