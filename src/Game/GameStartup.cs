@@ -27,9 +27,6 @@ public static class GameStartup
     /// </summary>
     public static void ResetStatics()
     {
-        GameConstant.ResetGlobals();
-        Gameplay_Script_Handler.ResetStatics();
-        SoundManager_Script._instance = null;
         AdsPlugin.ResetStatics();
         MediationSettings.ResetToDefaults();
         AndroidPermissionsUsage.ResetStatics();

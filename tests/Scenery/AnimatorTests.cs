@@ -7,22 +7,18 @@ using Xunit;
 
 namespace RivalRoads.Tests.Scenery;
 
-public sealed class AnimatorTests : IDisposable
+public sealed class AnimatorTests
 {
     private static readonly Material Laid = new("laid out");
     private static readonly Material[] Forest = [new("forest")];
     private static readonly Material[] Desert = [new("desert")];
     private static readonly Material[] Snow = [new("snow")];
 
-    public AnimatorTests() => GameConstant.ResetGlobals();
-
-    public void Dispose() => GameConstant.ResetGlobals();
-
     private static HeadlessHost StoneScene(int areaAtCreation)
     {
-        GameConstant.area = areaAtCreation;
         return SceneryWorld.Boot(e =>
         {
+            GameConstant.area = areaAtCreation;
             var stone = e.CreateObject("Stone");
             stone.AddComponent<MeshRenderer>().Material = Laid;
             var change = stone.AddComponent<SideStoneMatChange>();

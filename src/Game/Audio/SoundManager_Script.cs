@@ -22,7 +22,11 @@ public sealed class SoundManager_Script : Component
     private const float MusicStartVolume = 0.08f;
 
     /// <summary>The live sound manager; empty until the first one is created, and again once its object is destroyed.</summary>
-    public static SoundManager_Script? _instance;
+    public static SoundManager_Script? _instance
+    {
+        get => GameSession.Current.SoundManager;
+        set => GameSession.Current.SoundManager = value;
+    }
 
     private readonly HashSet<Slider> _boundVolumeSliders = new();
     private readonly HashSet<Slider> _boundMusicSliders = new();
@@ -77,11 +81,10 @@ public sealed class SoundManager_Script : Component
 
     protected override void Awake()
     {
-        // A manager left behind by an engine that is gone (a finished test run) is no live manager.
-        if (_instance is { } held && (held.IsDestroyed || held.Engine != Engine)) _instance = null;
-
-        if (_instance is null) _instance = this;
-        else if (_instance != this) Engine.Destroy(SceneObject);
+        var session = GameSession.Of(Engine);
+        if (session.SoundManager is { IsDestroyed: true }) session.SoundManager = null;
+        if (session.SoundManager is null) session.SoundManager = this;
+        else if (session.SoundManager != this) Engine.Destroy(SceneObject);
         Engine.DontDestroyOnLoad(SceneObject);
 
         foreach (var index in (ReadOnlySpan<int>)[MusicChild, EffectsChild, JingleChild, RainChild])
@@ -91,8 +94,9 @@ public sealed class SoundManager_Script : Component
 
     protected override void OnDestroy()
     {
-        // Cleared so that a later scene, or the next run of a test, can create the manager afresh.
-        if (_instance == this) _instance = null;
+        // Cleared so that a later scene can create the manager afresh.
+        var session = GameSession.Of(Engine);
+        if (session.SoundManager == this) session.SoundManager = null;
     }
 
     // Volumes ------------------------------------------------------------------------------------------------------

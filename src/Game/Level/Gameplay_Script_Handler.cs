@@ -20,9 +20,26 @@ namespace RivalRoads.Game.Level;
 /// </summary>
 public sealed partial class Gameplay_Script_Handler : Component
 {
-    public static Gameplay_Script_Handler? gsh;
-    public static Gameplay_Script_Handler? instance;
-    public static bool crusie_check;
+    /// <summary>The level controller of the gameplay scene loaded now, in the running game's session.</summary>
+    public static Gameplay_Script_Handler? gsh
+    {
+        get => GameSession.Current.LevelController;
+        set => GameSession.Current.LevelController = value;
+    }
+
+    /// <summary>The same controller under its other name.</summary>
+    public static Gameplay_Script_Handler? instance
+    {
+        get => GameSession.Current.LevelInstance;
+        set => GameSession.Current.LevelInstance = value;
+    }
+
+    /// <summary>Cruise control on; it outlives the level controller until the menu clears it.</summary>
+    public static bool crusie_check
+    {
+        get => GameSession.Current.CruiseOn;
+        set => GameSession.Current.CruiseOn = value;
+    }
 
     /// <summary>Memory above which the device gets the finer quality, vehicle damage and the longer camera range.</summary>
     public const int HighMemoryThresholdMB = 3100;
@@ -129,19 +146,12 @@ public sealed partial class Gameplay_Script_Handler : Component
 
     private static bool IsRaceMode(Preferences prefs) => prefs.GetInt(GameConstant.ModePref, 0) != 0;
 
-    /// <summary>The controllers of the scene that is loaded now; a test clears them between runs.</summary>
-    public static void ResetStatics()
-    {
-        gsh = null;
-        instance = null;
-        crusie_check = false;
-    }
-
     protected override void Awake()
     {
-        instance = this;
-        crusie_check = false;
-        gsh = this;
+        var session = GameSession.Of(Engine);
+        session.LevelInstance = this;
+        session.CruiseOn = false;
+        session.LevelController = this;
 
         Render.SetQualityLevel(Device.SystemMemoryMB > HighMemoryThresholdMB ? 3 : 1, false);
         Render.VSyncCount = 0;
@@ -365,8 +375,9 @@ public sealed partial class Gameplay_Script_Handler : Component
 
     protected override void OnDestroy()
     {
-        if (gsh == this) gsh = null;
-        if (instance == this) instance = null;
+        var session = GameSession.Of(Engine);
+        if (session.LevelController == this) session.LevelController = null;
+        if (session.LevelInstance == this) session.LevelInstance = null;
         TearDownRewardedVideo();
     }
 }

@@ -2,7 +2,8 @@ namespace RivalRoads.Game.State;
 
 /// <summary>
 /// The names of the saved keys the menus and the gameplay scene share, and the four in-memory values that carry the
-/// player's choices from one scene to the next. Nothing here is saved: a restart of the game resets the globals.
+/// player's choices from one scene to the next. The values belong to the running game's session (one per engine, see
+/// <see cref="GameSession"/>): nothing here is saved, and a new run starts them afresh.
 /// </summary>
 public static class GameConstant
 {
@@ -15,20 +16,30 @@ public static class GameConstant
     public static readonly string Going_MainMenuPrefs = "Coming_From_GP";
 
     /// <summary>Index, from 0, of the chosen vehicle in the gameplay scene's vehicle list.</summary>
-    public static int vehicle_no;
-    /// <summary>Environment of the running level: 0 forest, 1 desert, 2 snow.</summary>
-    public static int area;
-    /// <summary>When the menu opens, show the home screen.</summary>
-    public static bool isHomeScreen;
-    /// <summary>When the menu opens, show the mode screen (tested after <see cref="isHomeScreen"/>).</summary>
-    public static bool isModeScreen;
-
-    /// <summary>Puts the globals back to their values at start, as a fresh launch has them (tests use it between runs).</summary>
-    public static void ResetGlobals()
+    public static int vehicle_no
     {
-        vehicle_no = 0;
-        area = 0;
-        isHomeScreen = false;
-        isModeScreen = false;
+        get => GameSession.Current.VehicleNo;
+        set => GameSession.Current.VehicleNo = value;
+    }
+
+    /// <summary>Environment of the running level: 0 forest, 1 desert, 2 snow.</summary>
+    public static int area
+    {
+        get => GameSession.Current.Area;
+        set => GameSession.Current.Area = value;
+    }
+
+    /// <summary>When the menu opens, show the home screen.</summary>
+    public static bool isHomeScreen
+    {
+        get => GameSession.Current.IsHomeScreen;
+        set => GameSession.Current.IsHomeScreen = value;
+    }
+
+    /// <summary>When the menu opens, show the mode screen (tested after <see cref="isHomeScreen"/>).</summary>
+    public static bool isModeScreen
+    {
+        get => GameSession.Current.IsModeScreen;
+        set => GameSession.Current.IsModeScreen = value;
     }
 }

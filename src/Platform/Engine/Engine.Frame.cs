@@ -17,6 +17,7 @@ public sealed partial class GameEngine
     /// </summary>
     public void Boot(string sceneName)
     {
+        MakeCurrent();
         Scenes.LoadScene(sceneName);
         Scenes.ApplyPendingLoad();
         Ui.Layout();
@@ -24,6 +25,7 @@ public sealed partial class GameEngine
 
     public void Boot(int buildIndex)
     {
+        MakeCurrent();
         Scenes.LoadScene(buildIndex);
         Scenes.ApplyPendingLoad();
         Ui.Layout();
@@ -41,6 +43,7 @@ public sealed partial class GameEngine
     /// </summary>
     public void Frame()
     {
+        MakeCurrent();
         Time.BeginFrame();
         Input.BeginFrame();
         _inputSource?.Poll(Input);

@@ -1,44 +1,32 @@
+using System.Collections.Concurrent;
+
 namespace RivalRoads.Platform.Engine;
 
 public sealed partial class GameEngine
 {
-    private readonly Dictionary<Type, object> _services = new();
+    private readonly ConcurrentDictionary<Type, object> _services = new();
 
     /// <summary>
     /// The engine's own instance of a subsystem that lives beside it rather than in a scene (the ad network, the
-    /// choices a run was launched with): made by <paramref name="create"/> the first time it is asked for, the same one
-    /// after that, and disposed with the engine. Two engines in one process never share one.
+    /// choices a run was launched with, the game's session): made by <paramref name="create"/> the first time it is
+    /// asked for, the same one after that, and disposed with the engine. Two engines in one process never share one.
+    /// Asking for a known one takes no lock, so the game's static names may read theirs every frame.
     /// </summary>
     public T Service<T>(Func<GameEngine, T> create) where T : class
     {
-        lock (_services)
-        {
-            if (_services.TryGetValue(typeof(T), out var known)) return (T)known;
-        }
-        // Made outside the lock: a subsystem may ask for another while it is made.
+        if (_services.TryGetValue(typeof(T), out var known)) return (T)known;
+        // Made outside any lock: a subsystem may ask for another while it is made. The first one in wins.
         var made = create(this);
-        lock (_services)
-        {
-            if (_services.TryGetValue(typeof(T), out var raced)) return (T)raced;
-            _services[typeof(T)] = made;
-            return made;
-        }
+        return (T)_services.GetOrAdd(typeof(T), made);
     }
 
     /// <summary>The instance made by <see cref="Service{T}"/>, or null when none was asked for yet.</summary>
-    public T? FindService<T>() where T : class
-    {
-        lock (_services) return _services.TryGetValue(typeof(T), out var known) ? (T)known : null;
-    }
+    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var known) ? (T)known : null;
 
     private void DisposeServices()
     {
-        object[] all;
-        lock (_services)
-        {
-            all = _services.Values.ToArray();
-            _services.Clear();
-        }
+        var all = _services.Values.ToArray();
+        _services.Clear();
         foreach (var s in all)
         {
             try { (s as IDisposable)?.Dispose(); }

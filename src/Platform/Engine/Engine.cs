@@ -41,6 +41,7 @@ public sealed partial class GameEngine : IDisposable
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(this);
+        MakeCurrent();
     }
 
     public GameTime Time { get; }
@@ -84,5 +85,6 @@ public sealed partial class GameEngine : IDisposable
         DisposeServices();
         Prefs.Dispose();
         Physics.Dispose();
+        ReleaseCurrent();
     }
 }

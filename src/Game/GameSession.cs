@@ -1,0 +1,40 @@
+using RivalRoads.Game.Audio;
+using RivalRoads.Game.Level;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game;
+
+/// <summary>
+/// Everything one run of the game keeps between frames and scenes outside its scenes: the player's choices in memory,
+/// the level controller in play, the sound manager. One per engine, made with it, so a new engine starts fresh and
+/// two games in one process never share any of it. The game's static names (<c>GameConstant.vehicle_no</c>,
+/// <c>Gameplay_Script_Handler.gsh</c>, <c>SoundManager_Script._instance</c>...) read and write the session of the
+/// engine running on their thread (<see cref="Current"/>).
+/// </summary>
+public sealed class GameSession
+{
+    private GameSession(GameEngine engine) => Engine = engine;
+
+    /// <summary>The engine this session belongs to.</summary>
+    public GameEngine Engine { get; }
+
+    /// <summary>The session of <paramref name="engine"/>, made the first time it is asked for.</summary>
+    public static GameSession Of(GameEngine engine) => engine.Service(e => new GameSession(e));
+
+    /// <summary>The session of the engine running on this thread; throws when no engine runs here.</summary>
+    public static GameSession Current => Of(GameEngine.Running);
+
+    // The in-memory choices that carry from one scene to the next (GameConstant's globals).
+    internal int VehicleNo;
+    internal int Area;
+    internal bool IsHomeScreen;
+    internal bool IsModeScreen;
+
+    // The level controller of the gameplay scene loaded now, and the cruise flag that outlives it.
+    internal Gameplay_Script_Handler? LevelController;
+    internal Gameplay_Script_Handler? LevelInstance;
+    internal bool CruiseOn;
+
+    // The live sound manager.
+    internal SoundManager_Script? SoundManager;
+}
