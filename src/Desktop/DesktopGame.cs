@@ -86,7 +86,7 @@ internal sealed class DesktopGame(LaunchOptions options)
         }
         // With the window up, the rest of the game's code compiles in the background, so that the race start, the
         // first fast car and the first crash do not stall a frame compiling it.
-        CodeWarmup.Start(typeof(GameScenes).Assembly);
+        CodeWarmup.Start(WarmupScene.Build, typeof(GameScenes).Assembly);
         display.Attach(window);
         _display = display;
         using var audio = DesktopAudio.Open(engine.Audio, _log);

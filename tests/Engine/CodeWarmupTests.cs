@@ -1,3 +1,4 @@
+using RivalRoads.Game;
 using RivalRoads.Platform.Engine;
 using Xunit;
 
@@ -10,7 +11,7 @@ public class CodeWarmupTests
     [Fact]
     public void TheWarmUpScene_PlaysThroughWithoutAWarning()
     {
-        var log = CodeWarmup.PlayScene();
+        var log = CodeWarmup.PlayScene(WarmupScene.Build);
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
     }
 }

@@ -1,9 +1,6 @@
-using System.Numerics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using RivalRoads.Platform.Physics;
-using RivalRoads.Platform.Traffic;
-using RivalRoads.Platform.Vehicles;
 
 namespace RivalRoads.Platform.Engine;
 
@@ -14,22 +11,24 @@ namespace RivalRoads.Platform.Engine;
 /// hitch at a moment that matters. Compiled once, code stays compiled for the life of the process, whichever thread
 /// compiled it.
 ///
-/// It first plays a short scene of its own in an engine of its own (a fast car hit by a crate, through a trigger, up to
-/// a wall, with traffic about), which compiles the paths as the game takes them, generic ones included; then it
-/// compiles whatever else the assemblies hold.
+/// It first plays a short scene that the caller hands in, in an engine of its own, which compiles the paths as the
+/// game takes them, generic ones included; then it compiles whatever else the assemblies hold. A build compiled ahead
+/// of time has nothing left to compile, so there it does nothing at all.
 /// </summary>
 public static class CodeWarmup
 {
-    private static int _started;
+    /// <summary>Whether this build compiles code as it runs, so that a warm-up has anything to save.</summary>
+    public static bool Useful => RuntimeFeature.IsDynamicCodeSupported;
 
     /// <summary>
-    /// Starts compiling the physics library, this engine and the given assemblies, once per process; later calls do
-    /// nothing. Assemblies whose code must run on the window's thread (the renderer's) do not belong here: only code
-    /// is compiled, nothing is run.
+    /// Starts playing <paramref name="scene"/> and then compiling the physics library, this engine and the given
+    /// assemblies; returns the thread doing it, or null in a build compiled ahead of time. Call it once: the caller
+    /// keeps the thread. Assemblies whose code must run on the window's thread (the renderer's) do not belong here:
+    /// only code is compiled, nothing of theirs is run.
     /// </summary>
-    public static void Start(params Assembly[] assemblies)
+    public static Thread? Start(Action<GameEngine> scene, params Assembly[] assemblies)
     {
-        if (Interlocked.Exchange(ref _started, 1) == 1) return;
+        if (!Useful) return null;
         var all = new List<Assembly> { typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly };
         foreach (var a in assemblies)
             if (!all.Contains(a)) all.Add(a);
@@ -37,7 +36,7 @@ public static class CodeWarmup
         {
             try
             {
-                PlayScene();
+                PlayScene(scene);
                 Compile(all);
             }
             catch (Exception)
@@ -46,15 +45,16 @@ public static class CodeWarmup
             }
         }) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
         thread.Start();
+        return thread;
     }
 
-    /// <summary>A few seconds of a car at speed on a triangle road, through a trigger, hit by a crate, in traffic, up to a wall.</summary>
-    internal static Log PlayScene()
+    /// <summary>Five seconds of the given scene in an engine of its own, on a manual clock, with no device.</summary>
+    public static Log PlayScene(Action<GameEngine> scene)
     {
         var log = new Log(null);
         var clock = new ManualClock();
         using var engine = new GameEngine(new EngineOptions { Clock = clock, Device = new FakeDevice(), Preferences = new Preferences(log), Log = log });
-        engine.Scenes.Add(new SceneDefinition("Warm-up", BuildScene));
+        engine.Scenes.Add(new SceneDefinition("Warm-up", scene));
         engine.Boot("Warm-up");
         for (var i = 0; i < 300; i++)
         {
@@ -64,59 +64,9 @@ public static class CodeWarmup
         return log;
     }
 
-    private static void BuildScene(GameEngine e)
-    {
-        const int across = 10, along = 60;
-        const float cell = 2f;
-        var vertices = new Vector3[(across + 1) * (along + 1)];
-        for (var z = 0; z <= along; z++)
-            for (var x = 0; x <= across; x++)
-                vertices[z * (across + 1) + x] = new Vector3((x - across / 2) * cell, 0f, z * cell - 10f);
-        var indices = new List<int>();
-        for (var z = 0; z < along; z++)
-            for (var x = 0; x < across; x++)
-            {
-                var a = z * (across + 1) + x;
-                indices.AddRange([a, a + across + 1, a + 1, a + 1, a + across + 1, a + across + 2]);
-            }
-        e.CreateObject("Road").AddComponent<MeshCollider>().SetTriangles(vertices, [.. indices]);
-
-        var wall = e.CreateObject("Wall");
-        wall.Transform.Position = new Vector3(0f, 1f, 80f);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 2f, 1f);
-        var crate = e.CreateObject("Crate");
-        crate.Transform.Position = new Vector3(0f, 0.6f, 30f);
-        crate.AddComponent<BoxCollider>();
-        var thrown = crate.AddComponent<Rigidbody>();
-        thrown.Mass = 40f;
-        thrown.Velocity = new Vector3(0f, 0f, -12f);
-        var gate = e.CreateObject("Gate");
-        gate.Transform.Position = new Vector3(0f, 1f, 20f);
-        var trigger = gate.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(10f, 2f, 1f);
-        trigger.IsTrigger = true;
-
-        var car = PilotVehicleFactory.Build(e, new PilotVehicleDescription { Tag = "Player" }, new Vector3(0f, PilotVehicleFactory.RideHeight, 0f));
-        car.CanControl = true;
-        car.DamageEnabled = true;
-        car.SceneObject.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 36f);
-        var ai = car.SceneObject.AddComponent<PilotAiDriver>();
-        ai.Waypoints = [new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 100f)];
-
-        var lanes = e.CreateObject("Traffic");
-        var manager = lanes.AddComponent<VelaTrafficManager>();
-        manager.AddTwoWayRoad([new Vector3(0f, 0f, -10f), new Vector3(0f, 0f, 105f)], 3f);
-        var spawner = lanes.AddComponent<VelaTrafficSpawner>();
-        spawner.TotalCars = 2;
-        spawner.LiveAmount = 2;
-        spawner.Manager = manager;
-        spawner.Player = car.Transform;
-        spawner.AheadDistance = 30f;
-        spawner.BehindDistance = 5f;
-        spawner.SpawnSpread = 20f;
-    }
-
     /// <summary>Compiles every method with a body of every type in the assemblies, in order; returns how many it compiled.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It compiles what the build kept: a type or a body trimmed away is simply not there to compile.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "It compiles what the build kept: a type or a body trimmed away is simply not there to compile.")]
     internal static int Compile(IEnumerable<Assembly> assemblies)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using RivalRoads.Platform.Physics;
 
 namespace RivalRoads.Platform.Engine;
@@ -27,9 +28,16 @@ namespace RivalRoads.Platform.Engine;
 /// Timed sequences and delayed calls belong to the component that started them: switching its object off or destroying
 /// it ends its sequences for good (switching it on again does not resume them); destroying it drops its delayed calls.
 /// Disabling only the component stops neither.
+///
+/// The engine finds a type's steps and its delayed calls by reflection; the annotation keeps the methods of every
+/// component type in a trimmed or ahead-of-time build, so a method only ever called by name is not cut away.
 /// </summary>
+[DynamicallyAccessedMembers(KeptMembers)]
 public abstract class Component
 {
+    /// <summary>What a trimmed build keeps of every component type: its methods, for its steps and its delayed calls.</summary>
+    internal const DynamicallyAccessedMemberTypes KeptMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private SceneObject? _sceneObject;
     private bool _enabled = true;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace RivalRoads.Platform.Engine;
@@ -12,6 +13,7 @@ public sealed class DelayedCalls
     private readonly GameEngine _engine;
     private readonly List<Entry> _pending = new();
     private readonly List<Entry> _due = new();
+    // A locked cache of immutable, engine-free data: a type's method of a given name never changes.
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
 
     internal DelayedCalls(GameEngine engine) => _engine = engine;
@@ -54,7 +56,13 @@ public sealed class DelayedCalls
         }
     }
 
-    private static MethodInfo? Find(Type type, string name)
+    /// <summary>
+    /// The parameterless method of that name on the component's type or one of its base types, private ones included.
+    /// <see cref="Component"/>'s annotation keeps the methods of every component type, and so of every base type
+    /// between it and Component, in a trimmed build: a call scheduled by name finds its method there too.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base type walked is a component type, whose methods Component's annotation keeps.")]
+    internal static MethodInfo? Find([DynamicallyAccessedMembers(Component.KeptMembers)] Type type, string name)
     {
         lock (Methods)
         {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace RivalRoads.Platform.Engine;
@@ -18,10 +19,11 @@ public sealed class Lifecycle
     private readonly List<Component> _lateUpdates = new();
     private readonly List<Component> _pendingStarts = new();
     private Component[] _buffer = new Component[64];
+    // A locked cache of immutable, engine-free data: which steps a component type overrides never changes.
     private static readonly Dictionary<Type, Steps> StepsByType = new();
 
     [Flags]
-    private enum Steps { None = 0, Fixed = 1, Update = 2, Late = 4 }
+    internal enum Steps { None = 0, Fixed = 1, Update = 2, Late = 4 }
 
     internal Lifecycle(GameEngine engine) => _engine = engine;
 
@@ -186,8 +188,12 @@ public sealed class Lifecycle
         }
     }
 
-    /// <summary>Which of the per-step callbacks a component type overrides; a type's answer never changes, so it is asked once.</summary>
-    private static Steps StepsOf(Type type)
+    /// <summary>
+    /// Which of the per-step callbacks a component type overrides; a type's answer never changes, so it is asked once.
+    /// <see cref="Component"/>'s annotation keeps every component type's methods in a trimmed build, so the answer is
+    /// the same there.
+    /// </summary>
+    internal static Steps StepsOf([DynamicallyAccessedMembers(Component.KeptMembers)] Type type)
     {
         lock (StepsByType)
         {
@@ -201,7 +207,7 @@ public sealed class Lifecycle
         }
     }
 
-    private static bool Overrides(Type type, string method) =>
+    private static bool Overrides([DynamicallyAccessedMembers(Component.KeptMembers)] Type type, string method) =>
         type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     /// <summary>An exception in one component is logged with its owner and never ends the frame.</summary>
