@@ -1,3 +1,4 @@
+using RivalRoads.Game.Ads;
 using RivalRoads.Game.Audio;
 using RivalRoads.Game.Level;
 using RivalRoads.Platform.Engine;
@@ -6,7 +7,8 @@ namespace RivalRoads.Game;
 
 /// <summary>
 /// Everything one run of the game keeps between frames and scenes outside its scenes: the player's choices in memory,
-/// the level controller in play, the sound manager. One per engine, made with it, so a new engine starts fresh and
+/// the level controller in play, the sound manager, the ads facade with its registries, notifications and configuration,
+/// the player's consent, the storage-permission requester. One per engine, made with it, so a new engine starts fresh and
 /// two games in one process never share any of it. The game's static names (<c>GameConstant.vehicle_no</c>,
 /// <c>Gameplay_Script_Handler.gsh</c>, <c>SoundManager_Script._instance</c>...) read and write the session of the
 /// engine running on their thread (<see cref="Current"/>).
@@ -37,4 +39,19 @@ public sealed class GameSession
 
     // The live sound manager.
     internal SoundManager_Script? SoundManager;
+
+    // The ads facade, its registries of the network's ads by ad unit identifier and its two notifications.
+    internal AdsPlugin? AdsFacade;
+    internal readonly Dictionary<string, Platform.Ads.BannerView> Banners = new();
+    internal readonly Dictionary<string, Platform.Ads.Interstitial> Interstitials = new();
+    internal readonly Dictionary<string, Platform.Ads.Interstitial> PreloadInterstitials = new();
+    internal HideAllAdsDelegate? HideAllAds;
+    internal HideAllAdsDelegate? ShowAllAds;
+
+    // The ad configuration and the consent, as this run has them; whether content/ads.json was read yet.
+    internal readonly MediationValues Mediation = new();
+    internal bool AdsConfigurationRead;
+
+    // The storage-permission requester, made on first use.
+    internal AndroidPermissionsUsage? PermissionsUsage;
 }

@@ -27,10 +27,6 @@ public static class GameStartup
     /// </summary>
     public static void ResetStatics()
     {
-        AdsPlugin.ResetStatics();
-        MediationSettings.ResetToDefaults();
-        AndroidPermissionsUsage.ResetStatics();
-        RuntimePermissions.Reset();
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using RivalRoads.Game.Ads;
 using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Headless;
 using Xunit;
 
 namespace RivalRoads.Tests.Ads;
@@ -11,11 +12,12 @@ public sealed class AdsConfigurationTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("rr-ads-config-").FullName;
     private readonly AdNetworkSettings _network = new();
 
-    public AdsConfigurationTests() => MediationSettings.ResetToDefaults();
+    // A game of its own, so the settings start at the values a new run has.
+    private readonly HeadlessHost _game = new();
 
     public void Dispose()
     {
-        MediationSettings.ResetToDefaults();
+        _game.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 

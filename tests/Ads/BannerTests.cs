@@ -1,3 +1,4 @@
+using RivalRoads.Game;
 using RivalRoads.Game.Ads;
 using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
@@ -125,7 +126,7 @@ public sealed class BannerTests
         panel.SetActive(false);
         world.FinishLoads();
         Assert.Equal(!flag, OnScreen(id));
-        Assert.Null(GetHandlers(nameof(AdsPlugin.HideAllAds)));
+        Assert.Null(GameSession.Of(world.Engine).HideAllAds);
     }
 
     [Fact]
@@ -211,9 +212,6 @@ public sealed class BannerTests
     }
 
     private static bool OnScreen(string id) => AdsPlugin._bannerPluginsDict.TryGetValue(id, out var b) && b.IsOnScreen;
-
-    private static Delegate? GetHandlers(string name) =>
-        (Delegate?)typeof(AdsPlugin).GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null);
 
     /// <summary>A switched-off panel of the running scene carrying one component.</summary>
     private static SceneObject Panel<T>(AdsWorld world, Action<T>? setUp = null) where T : Component, new()

@@ -36,15 +36,18 @@ public static class AdsConfiguration
     ];
 
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    // The engines whose network has read the file; an engine reads it once, however often the start-up scene loads.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, object> Loaded = new();
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
-    /// <summary>Loads the shipped file the first time it is asked for in an engine's run; later calls do nothing.</summary>
+    /// <summary>
+    /// Loads the shipped file the first time it is asked for in an engine's run; later calls do nothing, however often
+    /// the start-up scene loads.
+    /// </summary>
     public static void LoadOnce(GameEngine engine)
     {
-        if (!Loaded.TryAdd(engine, Loaded)) return;
+        var session = GameSession.Of(engine);
+        if (session.AdsConfigurationRead) return;
+        session.AdsConfigurationRead = true;
         Load(engine.Log, DefaultPath, AdSdk.Of(engine).Settings);
     }
 

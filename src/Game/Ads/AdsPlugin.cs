@@ -16,15 +16,23 @@ public sealed partial class AdsPlugin : Component
     /// <summary>The loader overlay draws above the game's canvases and below the ads themselves.</summary>
     public const int LoaderSortOrder = 31_000;
 
-    internal static readonly Dictionary<string, BannerView> _bannerPluginsDict = new();
-    internal static readonly Dictionary<string, Interstitial> _interstitialPluginsDict = new();
-    internal static readonly Dictionary<string, Interstitial> _interstitialPluginsDict1 = new();
-    private static AdsPlugin? _instance;
-    // The engine whose loaded scenes Instance searches when no facade has registered.
-    private static GameEngine? _engine;
+    // The registries and notifications belong to the running game's session, so they outlive every scene of the run
+    // and never reach another run.
+    internal static Dictionary<string, BannerView> _bannerPluginsDict => GameSession.Current.Banners;
+    internal static Dictionary<string, Interstitial> _interstitialPluginsDict => GameSession.Current.Interstitials;
+    internal static Dictionary<string, Interstitial> _interstitialPluginsDict1 => GameSession.Current.PreloadInterstitials;
 
-    public static event HideAllAdsDelegate? HideAllAds;
-    public static event HideAllAdsDelegate? ShowAllAds;
+    public static event HideAllAdsDelegate? HideAllAds
+    {
+        add => GameSession.Current.HideAllAds += value;
+        remove => GameSession.Current.HideAllAds -= value;
+    }
+
+    public static event HideAllAdsDelegate? ShowAllAds
+    {
+        add => GameSession.Current.ShowAllAds += value;
+        remove => GameSession.Current.ShowAllAds -= value;
+    }
 
     public RewardedVideo? rewardedAd;
     /// <summary>The loader overlay: an image shown, with its first child, for the second before a pre-load interstitial.</summary>
@@ -37,19 +45,17 @@ public sealed partial class AdsPlugin : Component
     public bool IsInitialised { get; private set; }
 
     /// <summary>
-    /// The facade: the registered one, or else the first found in the loaded scenes, which is then registered and kept
-    /// across scene changes. Null when there is none.
+    /// The facade of the running game: the registered one, or else the first found in the loaded scenes, which is then
+    /// registered and kept across scene changes. Null when there is none.
     /// </summary>
     public static AdsPlugin? Instance
     {
         get
         {
-            if (_instance is null || _instance.IsDestroyed || _instance.SceneObject.IsDestroyed)
-            {
-                _instance = null;
-                if (_engine?.FindObjectOfType<AdsPlugin>() is { } found) Register(found);
-            }
-            return _instance;
+            var session = GameSession.Current;
+            if (session.AdsFacade is { } held && (held.IsDestroyed || held.SceneObject.IsDestroyed)) session.AdsFacade = null;
+            if (session.AdsFacade is null && session.Engine.FindObjectOfType<AdsPlugin>() is { } found) Register(found);
+            return session.AdsFacade;
         }
     }
 
@@ -61,7 +67,6 @@ public sealed partial class AdsPlugin : Component
     public static AdsPlugin CreateInScene(GameEngine engine)
     {
         AdsConfiguration.LoadOnce(engine);
-        _engine = engine;
         var root = engine.CreateObject("AdsPlugin");
         root.AddComponent(new Canvas { SortOrder = LoaderSortOrder });
         var loader = engine.CreateObject("Loader", root);
@@ -78,8 +83,7 @@ public sealed partial class AdsPlugin : Component
 
     protected override void Awake()
     {
-        _engine ??= Engine;
-        if (_instance is { IsDestroyed: false, SceneObject.IsDestroyed: false } && _instance != this)
+        if (GameSession.Of(Engine).AdsFacade is { IsDestroyed: false, SceneObject.IsDestroyed: false } held && held != this)
         {
             // A start-up scene loaded again brings a second facade; the first keeps its registries and its loader.
             Engine.Destroy(SceneObject);
@@ -90,17 +94,17 @@ public sealed partial class AdsPlugin : Component
 
     private static void Register(AdsPlugin facade)
     {
-        _instance = facade;
+        GameSession.Of(facade.Engine).AdsFacade = facade;
         facade.Engine.DontDestroyOnLoad(facade.SceneObject);
         AdSdk.Of(facade.Engine).Bind();
-        AndroidPermissionsUsage.Instance.Log = facade.Engine.Log;
+        AndroidPermissionsUsage.Of(facade.Engine).Log = facade.Engine.Log;
     }
 
     /// <summary>Calls every handler of <see cref="HideAllAds"/>, in the order they were added.</summary>
-    public void hideAllAds() => Notify(HideAllAds, nameof(HideAllAds));
+    public void hideAllAds() => Notify(GameSession.Of(Engine).HideAllAds, nameof(HideAllAds));
 
     /// <summary>Calls every handler of <see cref="ShowAllAds"/>, in the order they were added.</summary>
-    public void showAllAds() => Notify(ShowAllAds, nameof(ShowAllAds));
+    public void showAllAds() => Notify(GameSession.Of(Engine).ShowAllAds, nameof(ShowAllAds));
 
     /// <summary>
     /// Starts the ad network with the player's consent; the consent start-up calls it once per run. Nothing stops a
@@ -109,7 +113,7 @@ public sealed partial class AdsPlugin : Component
     public void initiliazePlugin(bool userConsent)
     {
         IsInitialised = true;
-        AndroidPermissionsUsage.Instance.InitiatePermissionsUsage();
+        AndroidPermissionsUsage.Of(Engine).InitiatePermissionsUsage();
         MediationSettings.userConsent = userConsent;
         var network = AdSdk.Of(Engine);
         network.AppPauseOnBackground = true;
@@ -148,17 +152,5 @@ public sealed partial class AdsPlugin : Component
             try { ((HideAllAdsDelegate)d)(); }
             catch (Exception e) { Log.Error($"ads: a {what} handler failed: {e}"); }
         }
-    }
-
-    /// <summary>Back to program start: no facade, empty registries and notification lists (tests use it between runs).</summary>
-    internal static void ResetStatics()
-    {
-        _bannerPluginsDict.Clear();
-        _interstitialPluginsDict.Clear();
-        _interstitialPluginsDict1.Clear();
-        _instance = null;
-        _engine = null;
-        HideAllAds = null;
-        ShowAllAds = null;
     }
 }

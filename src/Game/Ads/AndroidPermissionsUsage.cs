@@ -13,15 +13,22 @@ public sealed class AndroidPermissionsUsage
     public const string WRITE_STORAGE_PERMISSION = "android.permission.WRITE_EXTERNAL_STORAGE";
     public const string READ_STORAGE_PERMISSION = "android.permission.READ_EXTERNAL_STORAGE";
 
-    private static AndroidPermissionsUsage? _instance;
-
     /// <summary>Asked for in one request, in this order.</summary>
     public string[] permissionNames = [WRITE_STORAGE_PERMISSION, READ_STORAGE_PERMISSION];
 
-    private AndroidPermissionsUsage() { }
+    private readonly GameEngine _engine;
 
-    /// <summary>The one requester of the run, made on first use.</summary>
-    public static AndroidPermissionsUsage Instance => _instance ??= new AndroidPermissionsUsage();
+    private AndroidPermissionsUsage(GameEngine engine) => _engine = engine;
+
+    /// <summary>The one requester of the running game, made on first use.</summary>
+    public static AndroidPermissionsUsage Instance => Of(GameEngine.Running);
+
+    /// <summary>The one requester of <paramref name="engine"/>'s run, made on first use.</summary>
+    public static AndroidPermissionsUsage Of(GameEngine engine)
+    {
+        var session = GameSession.Of(engine);
+        return session.PermissionsUsage ??= new AndroidPermissionsUsage(engine);
+    }
 
     /// <summary>Where the answers are logged; the ads facade hands over the game's log when it registers.</summary>
     internal Log? Log { get; set; }
@@ -34,18 +41,15 @@ public sealed class AndroidPermissionsUsage
 
     private bool CheckPermissions()
     {
-        var facility = RuntimePermissions.Current;
+        var facility = RuntimePermissions.Of(_engine);
         return !facility.IsAndroid || facility.IsGranted(WRITE_STORAGE_PERMISSION);
     }
 
     private void AskForGrantPermissions() =>
-        RuntimePermissions.Current.Request(permissionNames, PermissionGranted, PermissionDenied);
+        RuntimePermissions.Of(_engine).Request(permissionNames, PermissionGranted, PermissionDenied);
 
     // The phone answers on its own thread; the log takes lines from any thread.
     private void PermissionGranted(string permissionName) => Log?.Info("permissions granted");
 
     private void PermissionDenied(string permissionName) => Log?.Info("permissions denied");
-
-    /// <summary>Forgets the requester, as at program start (the game's start-up and tests).</summary>
-    internal static void ResetStatics() => _instance = null;
 }

@@ -3,29 +3,32 @@ namespace RivalRoads.Platform.Engine;
 public sealed partial class GameEngine
 {
     // The one bridge from the game's static names (the level controller's gsh, the sound manager's _instance, the
-    // in-memory choices...) to the engine they belong to. It holds no game state of its own: only which engine this
-    // thread runs. An engine takes it when it is built and again at every boot and frame, so the static names always
-    // read the engine that is running here, and an engine on another thread never sees this one.
-    [ThreadStatic] private static GameEngine? _onThisThread;
+    // in-memory choices...) to the engine they belong to. It holds no game state of its own, only which engine runs
+    // here. An engine takes it when it is built and again at every boot and frame. It follows the flow of the code
+    // that runs the engine rather than the bare thread: it carries across an await to whichever thread goes on, it
+    // goes with the work a game starts (its timers, its threads), and it never leaks into a flow that did not take
+    // it, so an engine on another thread, or one a finished test left behind, is never seen here.
+    private static readonly AsyncLocal<GameEngine?> Here = new();
 
     /// <summary>
-    /// The engine running on this thread: the last one built, booted or stepped here that is not disposed; null when
-    /// there is none. One engine runs on one thread, so two games on two threads each see their own.
+    /// The engine running here: the last one built, booted or stepped on this thread (and the code it flows into)
+    /// that is not disposed; null when there is none. One engine runs on one thread, so two games on two threads
+    /// each see their own.
     /// </summary>
-    public static GameEngine? Current => _onThisThread;
+    public static GameEngine? Current => Here.Value;
 
-    /// <summary>The engine running on this thread; throws, with the reason, when none is.</summary>
+    /// <summary>The engine running here; throws, with the reason, when none is.</summary>
     public static GameEngine Running =>
-        _onThisThread ?? throw new InvalidOperationException("no game engine runs on this thread: build one (or step it) here first");
+        Here.Value ?? throw new InvalidOperationException("no game engine runs on this thread: build one (or step it) here first");
 
-    /// <summary>Makes this the engine the game's static names read on this thread, until another takes its place.</summary>
+    /// <summary>Makes this the engine the game's static names read here, until another takes its place.</summary>
     public void MakeCurrent()
     {
-        if (!ReferenceEquals(_onThisThread, this)) _onThisThread = this;
+        if (!ReferenceEquals(Here.Value, this)) Here.Value = this;
     }
 
     private void ReleaseCurrent()
     {
-        if (ReferenceEquals(_onThisThread, this)) _onThisThread = null;
+        if (ReferenceEquals(Here.Value, this)) Here.Value = null;
     }
 }
