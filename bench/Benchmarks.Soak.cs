@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using RivalRoads.Game.Launch;
+using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Headless;
 
 namespace RivalRoads.Bench;
@@ -33,5 +34,27 @@ public static partial class Benchmarks
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {watch.Elapsed.TotalSeconds:0} s of wall time, {result.Seconds / watch.Elapsed.TotalSeconds:0.0} game seconds per wall second"));
         return result.Failures.Count;
+    }
+
+    /// <summary>
+    /// Full-screen ads (interstitials and rewarded videos) that open in 20 minutes of game time of random play, the
+    /// network serving every request and then under its frequency caps, with one seed (RIVAL_ROADS_SOAK_SEED, else 7).
+    /// Random play asks for ads far more often than a player does (every stray Esc pauses), so it is the worst case.
+    /// </summary>
+    private static double AdsPer20Minutes()
+    {
+        var seed = int.TryParse(Environment.GetEnvironmentVariable("RIVAL_ROADS_SOAK_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 7;
+        var counts = new Dictionary<string, int>();
+        foreach (var ads in new[] { "normal", "capped" })
+        {
+            using var soak = new GameSoak(new SoakOptions { Seed = seed, GameSeconds = 1200, SceneSeconds = 240, SampleSeconds = 10, MaxFailures = 50 }, ads: ads);
+            soak.Run.Run();
+            var network = AdSdk.Of(soak.Host.Engine);
+            var (interstitials, videos) = (network.InterstitialsShown, network.RewardedVideosShown);
+            counts[ads] = interstitials + videos;
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"ads in 20 minutes, seed {seed}, --ads {ads}: {interstitials} interstitials, {videos} rewarded videos"));
+        }
+        return counts["capped"];
     }
 }

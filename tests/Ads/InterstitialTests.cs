@@ -65,6 +65,48 @@ public sealed class InterstitialTests
     }
 
     [Fact]
+    public void PreLoad_HeldBackByTheCaps_FailsAsANoFill_WithoutEverPuttingUpTheLoader()
+    {
+        using var world = new AdsWorld(AdNetworkMode.Capped);
+        var lines = world.LinesFromNow();
+
+        world.Ads.requestInterstitialPreLoadAd(Selection);
+        world.Ads.showInterstitialPreLoadAd(Selection);
+        for (var i = 0; i < 40; i++)
+        {
+            world.Run(0.1);
+            Assert.False(LoaderUp(world));
+        }
+
+        Assert.False(world.Sdk.IsFullScreenAdShowing);
+        Assert.Contains("HandleInterstitialFailedToLoad event received with message: No fill", lines());
+        // The facade's own no-fill path: the game-end placement is asked for, and capped in turn.
+        Assert.Contains("requestInterstitialAd(): with AdUnit: " + MediationSettings.interOnGpEndAdUnitId, lines());
+    }
+
+    [Fact]
+    public void PreLoad_WhileAnotherFullScreenAdIsUp_PutsUpNoLoader()
+    {
+        using var world = new AdsWorld();
+        world.Ads.requestInterstitialPreLoadAd(Selection);
+        world.FinishLoads();
+        world.Ads.showInterstitialPreLoadAd("unit/without-entry");
+        var video = world.Sdk.RewardedVideo;
+        video.Load(new AdRequest.Builder().Build(), "unit/video");
+        world.FinishLoads();
+        video.Show();
+        Assert.True(world.Sdk.IsFullScreenAdShowing);
+
+        world.Ads.requestInterstitialPreLoadAd(Selection);
+        world.Ads.showInterstitialPreLoadAd(Selection);
+
+        Assert.False(LoaderUp(world));
+        world.Run(1.2);
+        Assert.False(LoaderUp(world));
+        Assert.False(world.Host.IsActive("TestInterstitial"));
+    }
+
+    [Fact]
     public void PreLoad_ShowBeforeTheAdHasLoaded_WaitsInRealTime_SoTheAdStillComesOverAFrozenGame()
     {
         using var world = new AdsWorld();

@@ -37,11 +37,14 @@ public class GameStartupTests
     [InlineData("offline", AdNetworkMode.Offline)]
     [InlineData("nofill", AdNetworkMode.NoFill)]
     [InlineData("normal", AdNetworkMode.Normal)]
-    public void TheAdsOption_SetsTheEnginesSimulatedNetworkBeforeStartUp(string value, AdNetworkMode expected)
+    [InlineData("capped", AdNetworkMode.Capped)]
+    [InlineData(null, AdNetworkMode.Capped)]
+    public void TheAdsOption_SetsTheEnginesSimulatedNetworkBeforeStartUp(string? value, AdNetworkMode expected)
     {
         using var host = new HeadlessHost();
         using var other = new HeadlessHost();
-        GameStartup.Start(host.Engine, LaunchOptions.Parse("--ads", value, "--scene", DemoScene.Name));
+        string[] ads = value is null ? [] : ["--ads", value];
+        GameStartup.Start(host.Engine, LaunchOptions.Parse([.. ads, "--scene", DemoScene.Name]));
         Assert.Equal(expected, AdSdk.Of(host.Engine).Settings.Mode);
         Assert.Equal(AdNetworkMode.Normal, AdSdk.Of(other.Engine).Settings.Mode);
     }

@@ -7,7 +7,7 @@ namespace RivalRoads.Game.Ads;
 
 /// <summary>
 /// Reads content/ads.json: the app and ad unit identifiers and the test device into <see cref="MediationSettings"/>,
-/// and the simulated network's latency, fill rate, ad timings and reward into the engine's <see cref="AdSdk.Settings"/>
+/// and the simulated network's latency, fill rate, ad timings, reward and frequency caps into the engine's <see cref="AdSdk.Settings"/>
 /// (its mode comes from the command line, not from here). A missing or broken file, or a bad value, is logged and the built-in
 /// value is used instead; nothing here stops the game.
 /// </summary>
@@ -95,6 +95,7 @@ public static class AdsConfiguration
         s.RewardedVideoSeconds = AdNetworkSettings.DefaultRewardedVideoSeconds;
         s.RewardType = AdNetworkSettings.DefaultRewardType;
         s.RewardAmount = AdNetworkSettings.DefaultRewardAmount;
+        s.Caps.Reset();
     }
 
     private static bool IsTestDeviceId(string s) => s.Length == 32 && s.All(char.IsAsciiHexDigit);
@@ -125,6 +126,9 @@ public static class AdsConfiguration
                         break;
                     case "reward":
                         if (Section(p)) ApplyReward(p.Value);
+                        break;
+                    case "frequencyCaps":
+                        if (Section(p)) ApplyCaps(p.Value);
                         break;
                     default:
                         Problem($"unknown key \"{p.Name}\" ignored");
@@ -170,6 +174,21 @@ public static class AdsConfiguration
                 Problem($"network.minLoadSeconds ({Show(s.MinLoadSeconds)}) is above network.maxLoadSeconds ({Show(s.MaxLoadSeconds)}); using {Show(AdNetworkSettings.DefaultMinLoadSeconds)} to {Show(AdNetworkSettings.DefaultMaxLoadSeconds)}");
                 s.MinLoadSeconds = AdNetworkSettings.DefaultMinLoadSeconds;
                 s.MaxLoadSeconds = AdNetworkSettings.DefaultMaxLoadSeconds;
+            }
+        }
+
+        private void ApplyCaps(JsonElement section)
+        {
+            var c = network.Caps;
+            foreach (var p in section.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "interstitialIntervalSeconds": Number(p, "frequencyCaps.interstitialIntervalSeconds", v => c.IntervalSeconds = v, AdFrequencyCaps.DefaultIntervalSeconds, 0, 3600); break;
+                    case "newPlayerSeconds": Number(p, "frequencyCaps.newPlayerSeconds", v => c.NewPlayerSeconds = v, AdFrequencyCaps.DefaultNewPlayerSeconds, 0, 86_400); break;
+                    case "afterRewardedSeconds": Number(p, "frequencyCaps.afterRewardedSeconds", v => c.AfterRewardedSeconds = v, AdFrequencyCaps.DefaultAfterRewardedSeconds, 0, 3600); break;
+                    default: Problem($"unknown key \"frequencyCaps.{p.Name}\" ignored"); break;
+                }
             }
         }
 

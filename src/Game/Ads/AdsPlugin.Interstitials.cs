@@ -137,6 +137,13 @@ public sealed partial class AdsPlugin
     /// <summary>The loader overlay for one second of real time, then the ad, whatever has become of it meanwhile.</summary>
     private IEnumerator waitAdShow(Interstitial temp, string Id)
     {
+        // The overlay promises an ad: it comes up only for one that can really go up now (not one that is no longer
+        // loaded, nor while another full-screen ad is up), so a pause never says "Loading ad..." for nothing.
+        if (!temp.IsLoaded || !AdSdk.Of(Engine).CanShowFullScreenAd)
+        {
+            temp.Show();
+            yield break;
+        }
         if (Loader is not null)
         {
             Log.Error(Loader.Name + "   Name iss ");

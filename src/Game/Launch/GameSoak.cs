@@ -15,10 +15,11 @@ public sealed class GameSoak : IDisposable
 {
     private readonly ManualAdScheduler _ads = new();
 
-    public GameSoak(SoakOptions options, string? dataDirectory = null)
+    /// <param name="ads">How the ad network behaves: "normal" (every request served, the default) or any other value of --ads.</param>
+    public GameSoak(SoakOptions options, string? dataDirectory = null, string ads = "normal")
     {
         Host = new HeadlessHost(new HeadlessOptions { DataDirectory = dataDirectory, Seed = options.Seed });
-        var launch = LaunchOptions.Parse("--ads", "normal", "--seed", options.Seed.ToString(CultureInfo.InvariantCulture));
+        var launch = LaunchOptions.Parse("--ads", ads, "--seed", options.Seed.ToString(CultureInfo.InvariantCulture));
         if (!GameStartup.TryPrepare(Host.Engine, launch, out var scene, out var error, _ads)) throw new InvalidOperationException(error);
         GameStartup.Boot(Host.Engine, scene);
         Run = new SoakRun(Host, new SoakOptions

@@ -13,12 +13,11 @@ public static class LaunchChoices
     public static string? Apply(GameEngine engine, LaunchOptions options)
     {
         LevelLaunch.Of(engine).Apply(options, engine);
-        // The simulated ad network is set before the start-up scene initialises the ads.
-        if (options.Ads is { } mode)
-        {
-            AdSdk.Of(engine).Settings.Mode = mode;
-            engine.Log.Info($"launch: ad network {mode}");
-        }
+        // The simulated ad network is set before the start-up scene initialises the ads. A player meets it with its
+        // frequency caps; a run that needs every request served says --ads normal.
+        var mode = options.Ads ?? AdNetworkMode.Capped;
+        AdSdk.Of(engine).Settings.Mode = mode;
+        engine.Log.Info($"launch: ad network {mode}");
         return options.Scene;
     }
 }

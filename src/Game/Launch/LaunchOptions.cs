@@ -54,7 +54,7 @@ public sealed class LaunchOptions
             (o, n, v) => OneOf<LaunchEnvironment>(n, v, e => o.Environment = e)),
         Value("--vehicle", "K", $"vehicle for --level (1-{MaxVehicle})",
             (o, n, v) => Int(n, v, 1, MaxVehicle, "a vehicle number", i => o.Vehicle = i)),
-        Value("--ads", "normal|nofill|offline", "how the simulated ad network behaves",
+        Value("--ads", "capped|normal|nofill|offline", "how the simulated ad network behaves: capped (the default) as a player meets it, normal serves every request",
             (o, n, v) => OneOf<AdNetworkMode>(n, v, a => o.Ads = a)),
         Switch("--help", "show this text and exit", o => o.ShowHelp = true),
     ];

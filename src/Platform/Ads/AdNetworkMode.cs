@@ -1,4 +1,7 @@
 namespace RivalRoads.Platform.Ads;
 
-/// <summary>How the simulated ad network behaves: serving ads, answering with no fill, or unreachable.</summary>
-public enum AdNetworkMode { Normal, NoFill, Offline }
+/// <summary>
+/// How the simulated ad network behaves: serving ads under its frequency caps (what a player meets), serving every
+/// request it can fill, answering with no fill, or unreachable.
+/// </summary>
+public enum AdNetworkMode { Normal, NoFill, Offline, Capped }

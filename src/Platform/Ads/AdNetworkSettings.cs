@@ -15,8 +15,14 @@ public sealed class AdNetworkSettings
     public const double DefaultRewardAmount = 10;
     public const int DefaultSeed = 20_241;
 
-    /// <summary>Serving ads, answering every load with no fill, or unreachable.</summary>
+    /// <summary>
+    /// Serving ads under the frequency caps, serving every request, answering every load with no fill, or unreachable.
+    /// The network itself serves every request until told otherwise; the game's launch makes the capped network its default.
+    /// </summary>
     public AdNetworkMode Mode { get; set; } = AdNetworkMode.Normal;
+
+    /// <summary>How often interstitials may show in capped mode.</summary>
+    public AdFrequencyCaps Caps { get; } = new();
 
     /// <summary>A load answers after a latency drawn between these two values (seconds of real time).</summary>
     public double MinLoadSeconds { get; set; } = DefaultMinLoadSeconds;

@@ -54,6 +54,9 @@ public sealed class AdSdk : IDisposable
     /// <summary>iOS only: pause the app while a full-screen ad sends it to the background. Recorded; nothing pauses on the desktop.</summary>
     public bool AppPauseOnBackground { get; set; }
 
+    /// <summary>Whether a full-screen ad could go up now: there is a screen for it and no other is up.</summary>
+    public bool CanShowFullScreenAd => Overlay is { CanPresent: true };
+
     /// <summary>A full-screen test ad is up now.</summary>
     public bool IsFullScreenAdShowing => Overlay is { IsPresenting: true };
 
@@ -130,10 +133,70 @@ public sealed class AdSdk : IDisposable
         }
     }
 
+    /// <summary>The preference under which the network keeps the seconds a player has played since install.</summary>
+    public const string PlayedSecondsKey = "adnetwork.playedSeconds";
+
+    // Seconds of play (real time of this run) when an interstitial last showed and a rewarded video last showed or
+    // ended; the played time of earlier runs, read once.
+    private double? _lastInterstitialAt, _lastRewardedAt, _playedBefore;
+    private bool _newPlayerTimeKept;
+
+    /// <summary>Seconds of play in this run: the engine's real time.</summary>
+    private double PlayNow => _engine.Time.UnscaledTotal;
+
+    /// <summary>Why an interstitial load would be refused by the frequency caps now; null when it may load (and always outside capped mode).</summary>
+    public string? InterstitialCapRefusal()
+    {
+        if (Settings.Mode != AdNetworkMode.Capped) return null;
+        var now = PlayNow;
+        return Settings.Caps.Refusal(SinceInstall(now), now - _lastInterstitialAt, now - _lastRewardedAt);
+    }
+
+    /// <summary>
+    /// Seconds played since install: earlier runs' total, kept in the preferences, plus this run. Written back while
+    /// the player still counts as new, so the new-player window is not granted afresh at every start.
+    /// </summary>
+    private double SinceInstall(double now)
+    {
+        if (_playedBefore is null)
+        {
+            var stored = _engine.Prefs.GetFloat(PlayedSecondsKey, 0f);
+            _playedBefore = float.IsFinite(stored) && stored > 0 ? stored : 0;
+        }
+        var total = _playedBefore.Value + now;
+        if (!_newPlayerTimeKept)
+        {
+            _engine.Prefs.SetFloat(PlayedSecondsKey, (float)total);
+            _newPlayerTimeKept = total >= Settings.Caps.NewPlayerSeconds;
+        }
+        return total;
+    }
+
+    /// <summary>Interstitials and rewarded videos that went up on screen in this run.</summary>
+    public int InterstitialsShown { get; private set; }
+    public int RewardedVideosShown { get; private set; }
+
+    internal void NoteInterstitialShown()
+    {
+        _lastInterstitialAt = PlayNow;
+        InterstitialsShown++;
+    }
+
+    internal void NoteRewardedVideoShown()
+    {
+        _lastRewardedAt = PlayNow;
+        RewardedVideosShown++;
+    }
+
+    internal void NoteRewardedVideoEnded() => _lastRewardedAt = PlayNow;
+
     /// <summary>How long the network takes to answer a load, and its answer: null for an ad, else the failure message.</summary>
-    internal (double Delay, string? Failure) DrawLoadOutcome()
+    internal (double Delay, string? Failure) DrawLoadOutcome(SimulatedAd ad)
     {
         var s = Settings;
+        // The caps read the main thread's clock and preferences, so they are asked before the draw.
+        var capped = ad is Interstitial ? InterstitialCapRefusal() : null;
+        if (capped is not null) Log.Info($"ads sdk: interstitial '{ad.AdUnitId}' held back by the frequency cap: {capped}; answering no fill");
         lock (_gate)
         {
             var min = Math.Max(0, s.MinLoadSeconds);
@@ -144,7 +207,7 @@ public sealed class AdSdk : IDisposable
             {
                 AdNetworkMode.Offline => "Network error: the ad server could not be reached",
                 AdNetworkMode.NoFill => "No fill",
-                _ => _random.NextDouble() < s.FillRate ? null : "No fill",
+                _ => _random.NextDouble() < s.FillRate && capped is null ? null : "No fill",
             };
             return (delay, failure);
         }

@@ -32,6 +32,7 @@ public sealed class Interstitial(AdSdk network, string adUnitId) : SimulatedAd(n
         }
         if (!TryMove(AdState.Loaded, AdState.Showing)) return;
         overlay.Present(this);
+        Network.NoteInterstitialShown();
         RaiseOpening();
     }
 

@@ -43,6 +43,7 @@ public sealed class RewardedVideo : SimulatedAd
         _showing = true;
         var reward = new Reward(Network.Settings.RewardType, Network.Settings.RewardAmount);
         overlay.Present(this, reward, Network.Settings.RewardedVideoSeconds);
+        Network.NoteRewardedVideoShown();
         RaiseOpening();
         RaiseLater(() => Raise(Started, EventArgs.Empty, nameof(Started)));
     }
@@ -59,6 +60,7 @@ public sealed class RewardedVideo : SimulatedAd
     {
         if (!_showing) return;
         _showing = false;
+        Network.NoteRewardedVideoEnded();
         // A new load may already have started while the video played; only a video still marked as showing ends here.
         TryMove(AdState.Showing, AdState.Shown);
         RaiseClosed();

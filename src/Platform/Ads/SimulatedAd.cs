@@ -53,7 +53,7 @@ public abstract class SimulatedAd
     /// <summary>Asks the network for an ad; it answers after its latency with loaded or failed-to-load.</summary>
     private protected void BeginLoad(AdRequest request)
     {
-        var (delay, failure) = Network.DrawLoadOutcome();
+        var (delay, failure) = Network.DrawLoadOutcome(this);
         int generation;
         lock (_gate)
         {
