@@ -129,7 +129,7 @@ internal sealed class DesktopGame(LaunchOptions options)
             try { engine.Frame(); }
             catch (Exception e) { Report("frame", e); }
             traffic.Update();
-            try { audio.Update(engine.Audio); }
+            try { audio.Update(engine); }
             catch (Exception e) { Report("sound", e); }
 
             var t1 = Stopwatch.GetTimestamp();

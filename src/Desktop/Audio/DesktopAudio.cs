@@ -4,27 +4,28 @@ using RivalRoads.Platform.Engine;
 namespace RivalRoads.Desktop.Audio;
 
 /// <summary>
-/// Makes the engine's audio state heard. Without a sound device it marks the engine's audio as unavailable and stays
-/// silent; the game carries on the same. Every frame each live source gets its voice brought in line, one-shots are
-/// fired and cleared, and voices of sources that went away are freed.
+/// Sends the game's own mix to the sound card: one stereo stream, topped up after every frame with what the
+/// engine's mixer makes, so the card plays exactly what the bench and the tests measure. Without a sound device it
+/// marks the engine's audio as unavailable and stays silent; the game carries on the same.
 /// </summary>
-internal sealed class DesktopAudio : IDisposable
+internal sealed unsafe class DesktopAudio : IDisposable
 {
-    /// <summary>Frames a clip may go unused before its device copy is freed.</summary>
-    private const int IdleClipFrames = 600;
+    /// <summary>Frames per stream buffer: about 46 ms at 44.1 kHz; the stream holds two.</summary>
+    public const int StreamFrames = 2048;
 
-    private readonly Log _log;
-    private readonly List<SourceVoice> _voices = new();
-    private readonly List<ClipSound> _clips = new();
-    private long _frame;
+    private readonly AudioMixer? _mixer;
+    private readonly float[] _mix = new float[StreamFrames * 2];
+    private readonly short[] _pcm = new short[StreamFrames * 2];
+    private AudioStream _stream;
 
-    private DesktopAudio(Log log, bool available)
+    private DesktopAudio(Log log, AudioMixer? mixer, AudioStream stream)
     {
-        _log = log;
-        Available = available;
+        _mixer = mixer;
+        _stream = stream;
+        if (mixer is not null) log.Info($"audio: mixing {mixer.SampleRate} Hz stereo");
     }
 
-    public bool Available { get; }
+    public bool Available => _mixer is not null;
 
     public static DesktopAudio Open(AudioState state, Log log)
     {
@@ -37,99 +38,51 @@ internal sealed class DesktopAudio : IDisposable
         {
             log.Warning("audio: no sound device; the game runs silently");
             state.DeviceAvailable = false;
-            return new DesktopAudio(log, available: false);
+            return new DesktopAudio(log, null, default);
         }
-        Raylib.SetAudioStreamBufferSizeDefault(SourceVoice.StreamFrames);
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        var stream = Raylib.LoadAudioStream(AudioClip.DefaultRate, 16, 2);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            log.Warning("audio: the sound device would not take a stream; the game runs silently");
+            Raylib.CloseAudioDevice();
+            state.DeviceAvailable = false;
+            return new DesktopAudio(log, null, default);
+        }
         state.DeviceAvailable = true;
-        return new DesktopAudio(log, available: true);
+        var audio = new DesktopAudio(log, new AudioMixer(AudioClip.DefaultRate), stream);
+        Raylib.PlayAudioStream(stream);
+        return audio;
     }
 
-    public void Update(AudioState state)
+    public void Update(GameEngine engine)
     {
-        _frame++;
-        var sources = state.Sources;
-        if (!Available)
+        var state = engine.Audio;
+        if (_mixer is null)
         {
+            var sources = state.Sources;
             for (var i = 0; i < sources.Count; i++) sources[i].PendingOneShots.Clear();
             return;
         }
-        var paused = state.Silenced;
-        var listener = state.ListenerVolume;
-        for (var i = 0; i < sources.Count; i++)
+        // The stream has two buffers. Refill at most those per frame: a device that swallows sound faster than real
+        // time (ALSA's null output does) would otherwise keep this loop going for ever.
+        for (var refills = 0; refills < 2 && Raylib.IsAudioStreamProcessed(_stream); refills++)
         {
-            var source = sources[i];
-            if (source.Handle is not SourceVoice voice)
-            {
-                voice = new SourceVoice(source);
-                source.Handle = voice;
-                _voices.Add(voice);
-            }
-            voice.SeenFrame = _frame;
-            voice.Update(source.Clip is { } clip ? ClipFor(clip) : null, listener, paused);
-
-            var shots = source.PendingOneShots;
-            if (shots.Count == 0) continue;
-            if (!paused && source.IsActiveAndEnabled)
-            {
-                var volume = source.Mute ? 0f : source.Volume * listener;
-                foreach (var (shot, scale) in shots) ClipFor(shot).PlayOneShot(volume * scale, source.Pitch);
-            }
-            shots.Clear();
+            _mixer.Render(engine, _mix);
+            for (var i = 0; i < _mix.Length; i++) _pcm[i] = ToPcm(_mix[i]);
+            fixed (short* data = _pcm) Raylib.UpdateAudioStream(_stream, data, StreamFrames);
         }
-        ReleaseGoneVoices();
-        if (_frame % IdleClipFrames == 0) ReleaseIdleClips();
     }
+
+    /// <summary>A sample as 16-bit PCM; one outside -1..1 is clipped and one that is not a number is silence.</summary>
+    public static short ToPcm(float s) => (short)(float.IsFinite(s) ? Math.Clamp(s, -1f, 1f) * short.MaxValue : 0f);
 
     public void Dispose()
     {
-        foreach (var v in _voices)
-        {
-            v.Dispose();
-            if (v.Source.Handle == v) v.Source.Handle = null;
-        }
-        _voices.Clear();
-        foreach (var c in _clips)
-        {
-            c.Dispose();
-            if (c.Clip.Handle == c) c.Clip.Handle = null;
-        }
-        _clips.Clear();
-        if (Available) Raylib.CloseAudioDevice();
-    }
-
-    private ClipSound ClipFor(AudioClip clip)
-    {
-        if (clip.Handle is not ClipSound sound)
-        {
-            sound = new ClipSound(clip, _log);
-            clip.Handle = sound;
-            _clips.Add(sound);
-        }
-        sound.LastUsedFrame = _frame;
-        return sound;
-    }
-
-    private void ReleaseGoneVoices()
-    {
-        for (var i = _voices.Count - 1; i >= 0; i--)
-        {
-            var v = _voices[i];
-            if (v.SeenFrame == _frame) continue;
-            v.Dispose();
-            if (v.Source.Handle == v) v.Source.Handle = null;
-            _voices.RemoveAt(i);
-        }
-    }
-
-    private void ReleaseIdleClips()
-    {
-        for (var i = _clips.Count - 1; i >= 0; i--)
-        {
-            var c = _clips[i];
-            if (_frame - c.LastUsedFrame < IdleClipFrames) continue;
-            c.Dispose();
-            if (c.Clip.Handle == c) c.Clip.Handle = null;
-            _clips.RemoveAt(i);
-        }
+        if (_mixer is null) return;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        _stream = default;
+        Raylib.CloseAudioDevice();
     }
 }

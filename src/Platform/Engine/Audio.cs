@@ -20,6 +20,7 @@ public sealed class AudioSource : Component
 {
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _minDistance = 5f, _maxDistance = 200f;
     private readonly List<(AudioClip Clip, float Volume)> _pendingOneShots = new();
 
     public AudioClip? Clip { get; set; }
@@ -27,6 +28,19 @@ public sealed class AudioSource : Component
     public float Pitch { get => _pitch; set => _pitch = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 4f) : 1f; }
     public bool Loop { get; set; }
     public bool Mute { get; set; }
+    /// <summary>Which of the mix's groups this source belongs to: its volume setting and the music's dip apply by group.</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
+    /// <summary>
+    /// Heard from where its object stands relative to the listening camera: panned, fading with distance, and shifted
+    /// in pitch as it comes and goes. Off (the default), it sits in the middle at its own volume.
+    /// </summary>
+    public bool Spatial { get; set; }
+    /// <summary>Within this distance, in metres, a spatial source plays at its full volume.</summary>
+    public float MinDistance { get => _minDistance; set => _minDistance = float.IsFinite(value) ? Math.Max(0.1f, value) : 5f; }
+    /// <summary>Beyond this distance, in metres, a spatial source is silent.</summary>
+    public float MaxDistance { get => _maxDistance; set => _maxDistance = float.IsFinite(value) ? Math.Max(MinDistance + 1f, value) : 200f; }
+    /// <summary>While this source (or a one-shot of it) plays, the music dips, so a crash or a result is heard over it.</summary>
+    public bool DucksMusic { get; set; }
     public bool PlayOnAwake { get; set; }
     public bool IsPlaying { get; private set; }
     public bool IsPaused { get; private set; }
@@ -90,14 +104,22 @@ public sealed class AudioSource : Component
     }
 }
 
+/// <summary>The groups of the mix, each with a volume of its own.</summary>
+public enum AudioBus { Effects, Music }
+
 /// <summary>The listener's volume and the set of live audio sources.</summary>
 public sealed class AudioState
 {
     private readonly List<AudioSource> _sources = new();
     private float _listenerVolume = 1f;
+    private float _effectsVolume = 1f;
 
     /// <summary>Overall volume, 0..1, applied on top of every source.</summary>
     public float ListenerVolume { get => _listenerVolume; set => _listenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+    /// <summary>Volume of everything but the music, 0..1, on top of each source's own.</summary>
+    public float EffectsVolume { get => _effectsVolume; set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+    /// <summary>Where the sound is heard from; none means the main camera (and without a camera, everything is centred).</summary>
+    public Transform? Listener { get; set; }
     public bool ListenerPaused { get; set; }
     /// <summary>Set while the engine is held still: every source stands where it is, as under <see cref="ListenerPaused"/>.</summary>
     public bool Held { get; internal set; }

@@ -1,0 +1,63 @@
+using RivalRoads.Game;
+using RivalRoads.Game.Level;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Headless;
+
+namespace RivalRoads.Bench;
+
+/// <summary>What a player hears: a minute of level 1, through the game's own mixer, measured like a broadcast.</summary>
+public static partial class Benchmarks
+{
+    public static IEnumerable<Benchmark> SoundBenchmarks()
+    {
+        yield return new("level1-mix-loudness",
+            "career level 1, 60 s from the countdown with the autopilot driving, mixed by the game into a buffer: integrated loudness "
+            + "(also prints the loudness range, true peak, left-right correlation and the countdown's and the drive's own loudness; "
+            + "MIX_WAV=FILE writes the mix)", "LUFS", Level1MixLoudness);
+    }
+
+    private static double Level1MixLoudness()
+    {
+        using var host = StartLevel1();
+        var capture = new MixCapture(host);
+        // Frame by frame, to see when the level ends: the drive is measured up to there, the result jingle after it.
+        double? ended = null;
+        while (capture.Seconds < 60)
+        {
+            capture.Step();
+            if (ended is null && Gameplay_Script_Handler.gsh is { level_complete_or_fail_event: true }) ended = capture.Seconds;
+        }
+        var rate = capture.Mixer.SampleRate;
+        var whole = Meter(rate, capture.Samples);
+        // The countdown's beeps and the race start, then the drive once the car is under way.
+        var countdown = Meter(rate, capture.Between(0, 5));
+        var driveEnd = ended ?? 60;
+        var drive = Meter(rate, capture.Between(8, driveEnd));
+        var result = Meter(rate, capture.Between(driveEnd, driveEnd + 5));
+        Figure("level1-mix-range", whole.LoudnessRange, "LU");
+        Figure("level1-mix-true-peak", whole.TruePeakDb, "dBTP");
+        Figure("level1-mix-correlation", whole.Correlation, "");
+        Figure("level1-mix-countdown", countdown.IntegratedLoudness, "LUFS");
+        Figure("level1-mix-drive", drive.IntegratedLoudness, "LUFS");
+        Figure("level1-mix-drive-range", drive.LoudnessRange, "LU");
+        if (ended is not null) Figure("level1-mix-result", result.IntegratedLoudness, "LUFS");
+        Console.Error.WriteLine($"level1-mix-loudness: drive 8 s to {driveEnd:0.0} s, " + (ended is null ? "no level end in the minute" : $"level end at {ended:0.0} s"));
+        if (Environment.GetEnvironmentVariable("MIX_WAV") is { Length: > 0 } path)
+        {
+            capture.WriteWav(path);
+            Console.Error.WriteLine($"level1-mix-loudness: wrote {capture.Seconds:0.0} s to {path}");
+        }
+        GameStartup.ResetStatics();
+        return whole.IntegratedLoudness;
+    }
+
+    private static LoudnessMeter Meter(int rate, ReadOnlySpan<float> samples)
+    {
+        var meter = new LoudnessMeter(rate);
+        meter.Add(samples);
+        return meter;
+    }
+
+    private static void Figure(string name, double value, string unit) =>
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} {value:0.##} {unit}").TrimEnd());
+}
