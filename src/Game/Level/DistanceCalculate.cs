@@ -12,13 +12,15 @@ public sealed class DistanceCalculate : Component
 {
     /// <summary>Length of the progress strip in marker units.</summary>
     public const float StripLength = 290f;
+    /// <summary>A marker's x at the start of the route.</summary>
+    public const float StripStart = -138f;
 
     public float percentage_complete;
     public RectTransform playericon = null!;
     public RectTransform enemyicon = null!;
-    public float Player_startingX = -138f;
+    public float Player_startingX = StripStart;
     public float Player_startingY = 11f;
-    public float Enemy_startingX = -138f;
+    public float Enemy_startingX = StripStart;
     public float Enemy_startingY = -11f;
 
     protected override void OnTriggerEnter(Collider other)

@@ -117,8 +117,7 @@ public sealed class RivalHealthBar : Component
     public Gameplay_Script_Handler Controller = null!;
     public Image Fill = null!;
     public SceneObject Bar = null!;
-    /// <summary>The rival's panel, widened to hold the bar beside the portrait when it shows, and its name.</summary>
-    public SceneObject Frame = null!;
+    /// <summary>The rival's name, over the bar when it shows (the panel widens to hold the bar), alone beside the portrait when not.</summary>
     public Text RivalName = null!;
     private SceneObject? _holder;
     private SceneObject? _health;
@@ -136,8 +135,8 @@ public sealed class RivalHealthBar : Component
         if (Bar.ActiveSelf != visible)
         {
             Bar.SetActive(visible);
-            Frame.Place(UiAnchor.TopLeft, new System.Numerics.Vector2(24, Level1Hud.RivalFrameTop), new System.Numerics.Vector2(visible ? 300 : 220, 80));
-            RivalName.Place(UiAnchor.Left, new System.Numerics.Vector2(82, visible ? -15 : 0), new System.Numerics.Vector2(visible ? 200 : 130, visible ? 30 : 40));
+            if (visible) RivalName.Prefer(Bar.GetComponent<LayoutElement>()?.PreferredWidth ?? 200, 30);
+            else RivalName.Prefer(130, 40);
         }
         if (!visible) return;
         var left = Math.Clamp(_health!.Transform.LocalScale.Z, 0f, 1f);

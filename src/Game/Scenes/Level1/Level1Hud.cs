@@ -3,101 +3,112 @@ using RivalRoads.Game.Level;
 using RivalRoads.Game.Settings;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Vehicles;
-using RivalRoads.Platform.Widgets;
 using static RivalRoads.Platform.Engine.UiAnchor;
 
 namespace RivalRoads.Game.Scenes.Level1;
 
 /// <summary>
-/// Lays out the level's HUD and binds its buttons to the level controller: timer, health, race progress, countdown,
-/// engine button, the three button groups and the vehicle kit's driving controls. The HUD's buttons take no keyboard
-/// focus (they have keys of their own), so driving never moves a focus ring. The loading screen, the result screen and
-/// the dialogs have builders of their own. Every object the controller switches is named as the controller's field is.
+/// What the HUD builder made that others hold on to: the two markers of the race strip (the checkpoints move them) and
+/// the four stacks the HUD's parts sit in, one per corner of the screen and one at the top centre, so a new readout
+/// joins a stack instead of being placed by hand.
+/// </summary>
+internal sealed record LevelHud(RectTransform PlayerIcon, RectTransform EnemyIcon,
+    SceneObject TopLeft, SceneObject TopCentre, SceneObject TopRight, SceneObject BottomRight);
+
+/// <summary>
+/// Lays out the level's HUD from the UI toolkit's rows and columns and binds its buttons to the level controller:
+/// timer, health, race progress, countdown, engine button, the three button groups and the vehicle kit's driving
+/// controls. The HUD's buttons take no keyboard focus (they have keys of their own), so driving never moves a focus
+/// ring. The loading screen, the result screen and the dialogs have builders of their own. Every object the controller
+/// switches is named as the controller's field is.
 /// </summary>
 internal static class Level1Hud
 {
-    /// <summary>The health bar's top: clear of the 40-unit strip of the standard banner above it.</summary>
+    /// <summary>The top of the health bar's stack: clear of the 40-unit strip of the standard banner above it.</summary>
     internal const float HealthTop = 56;
-    /// <summary>The top of the rival's panel, under the health bar.</summary>
-    internal const float RivalFrameTop = HealthTop + 38;
+    /// <summary>The win hint's top: under the clock and the rival's panel, where it covers neither.</summary>
+    internal const float ToastTop = 190;
+    /// <summary>The nitro stack's bottom: above the pedals of the on-screen controls in the bottom-right corner.</summary>
+    internal const float NitroBottom = 362;
+    private const float Margin = 24;
+    private const float Gap = 12;
 
-    public static void Build(GameEngine e, Gameplay_Script_Handler c, Texture[] portraits)
+    private static UiTheme Theme => UiTheme.Current;
+
+    public static LevelHud Build(GameEngine e, Gameplay_Script_Handler c, Texture[] portraits)
     {
-        var schemeButtons = BuildPrimary(e, c, portraits);
+        var (hud, schemeButtons) = BuildPrimary(e, c, portraits);
         BuildPilotControls(e, c, schemeButtons);
+        return hud;
     }
 
-    private static SceneObject BuildPrimary(GameEngine e, Gameplay_Script_Handler c, Texture[] portraits)
+    private static (LevelHud Hud, SceneObject SchemeButtons) BuildPrimary(GameEngine e, Gameplay_Script_Handler c, Texture[] portraits)
     {
         var canvas = UiKit.Canvas(e, "primary_Canvas", 10);
         c.primary_Canvas = canvas;
 
         // Drawn first, so the speed blur sits behind every control.
-        var blur = FullScreen(UiKit.Panel(canvas, "blurImage", new Color(0.75f, 0.88f, 1f, 0.16f), active: false));
+        var blur = UiKit.Panel(canvas, "blurImage", Theme.HudSpeedBlur, active: false);
+        blur.Shape = ImageShape.Rectangle;
         blur.RaycastTarget = false;
         c.blurImage = blur.SceneObject;
 
-        // Health (both modes) with the rival's portrait under it, both below the strip of the standard banner, which
+        // Health (both modes) with the rival's panel under it, both below the strip of the standard banner, which
         // stays up in the top-left corner through a level.
-        // The bar is laid out white, as the crash rules expect (they turn it red, a continue turns it white again);
-        // a soft sheen in its picture keeps it from looking flat.
-        c.healthFiller = PlacedBar(UiKit.Bar(canvas, "HealthBar", "healthFiller", Color.White, active: false), TopLeft, V(24, HealthTop), V(300, 28));
-        c.healthFiller.Sprite = Sheen();
-        UiKit.Label(c.healthFiller.SceneObject.Parent!, "HealthLabel", "HEALTH", 16, new Color(0.12f, 0.12f, 0.16f), TextAlign.Left, bold: true).Place(Left, V(8, 0), V(120, 24)).Shadow = false;
-        // Beside the bar rather than on it: the white fill and the dark track would each hide one ink.
-        Readout(c.healthFiller, "HealthValue", Color.White, shadow: true).Place(Right, V(70, 0), V(64, 26)).FontSize = 19;
-        var portraitFrame = UiKit.Panel(canvas, "RivalPortraitFrame").Place(TopLeft, V(24, RivalFrameTop), V(220, 80));
-        var portrait = UiKit.Panel(portraitFrame.SceneObject, "RivalPortrait", Color.White).Place(Left, V(8, 0), V(64, 64));
-        portrait.CornerRadius = 24f;
-        portrait.RaycastTarget = false;
-        var select = portrait.SceneObject.AddComponent<OpponentSelect>();
-        select.selectedOpponent = portraits;
-        select.lastSprite = portrait;
-        var rivalName = UiKit.Label(portraitFrame.SceneObject, "RivalName", "RIVAL", 22, null, TextAlign.Left, bold: true).Place(Left, V(82, 0), V(130, 40));
-        // The rival's health, in career mode: a labelled bar here rather than a slab over its roof.
-        var rivalFill = PlacedBar(UiKit.Bar(portraitFrame.SceneObject, "RivalHealthBar", "rivalHealthFill", new Color(0.95f, 0.3f, 0.25f), active: false), Left, V(82, 16), V(204, 24));
-        rivalFill.FillAmount = 1f;
-        Readout(rivalFill, "RivalHealthValue", Color.White, shadow: true);
-        var rivalBar = portraitFrame.SceneObject.AddComponent<RivalHealthBar>();
-        rivalBar.Controller = c;
-        rivalBar.Fill = rivalFill;
-        rivalBar.Bar = rivalFill.SceneObject.Parent!;
-        rivalBar.Frame = portraitFrame.SceneObject;
-        rivalBar.RivalName = rivalName;
+        var topLeft = Stack(UiKit.Column(canvas, "HudTopLeft", Gap), LayoutAlign.Start);
+        topLeft.Place(TopLeft, V(Margin, HealthTop));
+        BuildHealth(topLeft, c);
+        BuildRivalPanel(topLeft, c, portraits);
 
-        BuildTimer(e, c, canvas);
-        BuildRaceProgress(e, c, canvas);
+        // The clock in career mode, the race strip in race mode: one of the two shows.
+        var topCentre = Stack(UiKit.Column(canvas, "HudTopCentre", Gap), LayoutAlign.Center);
+        topCentre.Place(Top, V(0, 14));
+        BuildTimer(e, c, topCentre);
+        var (playerIcon, enemyIcon) = BuildRaceProgress(e, c, topCentre);
 
         // The three groups of in-level buttons, hidden and shown together.
-        var gp1 = UiKit.Group(canvas, "gp_1");
-        UiKit.Button(gp1, "PauseButton", "II", c.pause_game_play, ButtonStyle.Secondary, fontSize: 30).Place(TopRight, V(-24, 22), V(68, 68));
-        UiKit.Button(gp1, "CameraButton", "CAM", c.ChangeCameraButton, ButtonStyle.Secondary, fontSize: 22).Place(TopRight, V(-104, 22), V(84, 68));
+        var topRight = Stack(UiKit.Column(canvas, "HudTopRight", 14), LayoutAlign.End);
+        topRight.Place(TopRight, V(-Margin, 22));
+        var gp1 = UiKit.Row(topRight, "gp_1", Gap);
+        UiKit.Button(gp1, "CameraButton", "CAM", c.ChangeCameraButton, ButtonStyle.Secondary, fontSize: 22).Prefer(84, 68);
+        UiKit.Button(gp1, "PauseButton", "II", c.pause_game_play, ButtonStyle.Secondary, fontSize: 30).Prefer(68, 68);
         c.gp_1 = gp1;
 
-        var gp2 = UiKit.Group(canvas, "gp_2");
-        UiKit.Button(gp2, "ResetButton", "RESET", c.ResetCarButton, ButtonStyle.Secondary, fontSize: 22).Place(TopRight, V(-24, 104), V(152, 56));
-        c.cruse_on = UiKit.Button(gp2, "cruse_on", "CRUISE", c.crusie_buttonON, ButtonStyle.Secondary, fontSize: 22).Place(TopRight, V(-24, 172), V(152, 56)).SceneObject;
-        c.cruse_off = UiKit.Button(gp2, "cruse_off", "CRUISE OFF", c.crusie_buttonOFF, ButtonStyle.Good, fontSize: 20, active: false).Place(TopRight, V(-24, 172), V(152, 56)).SceneObject;
-        c.one = UiKit.Panel(gp2, "one", new Color(0.3f, 1f, 0.4f), active: false).Place(TopRight, V(-182, 184), V(14, 14)).SceneObject;
-        c.two = UiKit.Panel(gp2, "two", new Color(0.3f, 1f, 0.4f), active: false).Place(TopRight, V(-182, 204), V(14, 14)).SceneObject;
+        var gp2 = Stack(UiKit.Column(topRight, "gp_2", Gap), LayoutAlign.End);
+        UiKit.Button(gp2, "ResetButton", "RESET", c.ResetCarButton, ButtonStyle.Secondary, fontSize: 22).Prefer(152, 56);
+        var cruise = UiKit.Row(gp2, "CruiseRow", 6);
+        // The lights of the cruise steps, top down beside the button: one for the first step, two for the second.
+        var lights = Stack(UiKit.Column(cruise, "CruiseLights", 6), LayoutAlign.Center);
+        lights.GetComponent<ColumnLayout>()!.MainAlign = LayoutAlign.Start;
+        lights.Prefer(14, 34);
+        c.one = UiKit.Panel(lights, "one", Theme.HudCruiseLight, active: false).Prefer(14, 14).SceneObject;
+        c.two = UiKit.Panel(lights, "two", Theme.HudCruiseLight, active: false).Prefer(14, 14).SceneObject;
+        // On and off share a place: one of the two shows.
+        c.cruse_on = UiKit.Button(cruise, "cruse_on", "CRUISE", c.crusie_buttonON, ButtonStyle.Secondary, fontSize: 22).Prefer(152, 56).SceneObject;
+        c.cruse_off = UiKit.Button(cruise, "cruse_off", "CRUISE OFF", c.crusie_buttonOFF, ButtonStyle.Good, fontSize: 20, active: false).Prefer(152, 56).SceneObject;
         c.gp_2 = gp2;
 
         // Exactly one scheme button shows: the one for the scheme that comes next (the level starts on arrows).
         // Each names, in words, the scheme it switches to; on the desktop tilt is the mouse's or the stick's left-right.
         var gp3 = UiKit.Group(canvas, "gp_3");
-        var schemes = UiKit.Group(gp3, "SchemeButtons");
-        c.arrowButton = UiKit.Button(schemes, "arrowButton", "Controls: arrows", c.ArrowsControlsActive, ButtonStyle.Secondary, fontSize: 19, active: false).Place(Bottom, V(0, -20), V(380, 48)).SceneObject;
-        c.tiltButton = UiKit.Button(schemes, "tiltButton", "Controls: tilt (mouse or stick left-right)", c.TiltControlsActive, ButtonStyle.Secondary, fontSize: 19).Place(Bottom, V(0, -20), V(380, 48)).SceneObject;
-        c.steeringButton = UiKit.Button(schemes, "steeringButton", "Controls: steering wheel", c.SteeringControlsActive, ButtonStyle.Secondary, fontSize: 19, active: false).Place(Bottom, V(0, -20), V(380, 48)).SceneObject;
-        c.nosfilling = PlacedBar(UiKit.Bar(gp3, "NitroGauge", "nosfilling", new Color(0.3f, 0.6f, 1f)), BottomRight, V(-30, -362), V(160, 24));
-        UiKit.Label(c.nosfilling.SceneObject.Parent!, "NitroLabel", "NOS", 15, Color.White, TextAlign.Left, bold: true).Place(Left, V(8, 0), V(60, 22));
-        Readout(c.nosfilling, "NitroValue", Color.White, shadow: true);
-        BuildSpeedometer(gp3, c);
+        var schemes = UiKit.Row(gp3, "SchemeButtons");
+        schemes.Place(Bottom, V(0, -20));
+        c.arrowButton = SchemeButton(schemes, "arrowButton", "Controls: arrows", c.ArrowsControlsActive, active: false);
+        c.tiltButton = SchemeButton(schemes, "tiltButton", "Controls: tilt (mouse or stick left-right)", c.TiltControlsActive, active: true);
+        c.steeringButton = SchemeButton(schemes, "steeringButton", "Controls: steering wheel", c.SteeringControlsActive, active: false);
+        // The speed over the nitro gauge, above the pedals of the on-screen controls.
+        var bottomRight = Stack(UiKit.Column(gp3, "HudBottomRight", 8), LayoutAlign.End);
+        bottomRight.Place(BottomRight, V(-30, -NitroBottom));
+        BuildSpeedometer(bottomRight, c);
+        c.nosfilling = LabelledBar(bottomRight, "NitroGauge", "nosfilling", "NitroLabel", "NOS", Theme.HudNitro, Theme.Ink, 15);
+        c.nosfilling.SceneObject.Parent!.Prefer(160, 24);
+        Readout(c.nosfilling, "NitroValue");
         c.gp_3 = gp3;
 
+        // The 3, 2, 1 share one place in the middle.
         var countDown = UiKit.Group(canvas, "countDown", active: false).Place(Centre, V(0, -40), V(400, 260));
         foreach (var step in new[] { "3", "2", "1" })
-            UiKit.Label(countDown, "Count" + step, step, 190, new Color(1f, 0.85f, 0.25f), TextAlign.Center, bold: true, active: false).Place(Centre, V(0, 0), V(400, 260));
+            UiKit.Label(countDown, "Count" + step, step, 190, Theme.HudCountdown, TextAlign.Center, bold: true, active: false).Stretch();
         c.countDown = countDown;
 
         c.engineButton = UiKit.Button(canvas, "engineButton", "START ENGINE", c.StartEngine, ButtonStyle.Good, fontSize: 34, active: false).Place(Bottom, V(0, -120), V(340, 96)).SceneObject;
@@ -106,29 +117,107 @@ internal static class Level1Hud
         var winHint = canvas.AddComponent<WinHintToast>();
         winHint.Controller = c;
         winHint.Toast = UiKit.Toast(canvas, "HudToast");
-        // Under the clock and the rival's panel: at the top centre a toast this wide would cover the rival's health.
-        winHint.Toast.Box?.GetComponent<RectTransform>()?.Place(Top, V(0, RivalFrameTop + 96), V(760, 72));
-        return schemes;
+        // At the top centre a toast this wide would cover the rival's health.
+        winHint.Toast.Box?.GetComponent<RectTransform>()?.Place(Top, V(0, ToastTop), V(760, 72));
+        return (new LevelHud(playerIcon, enemyIcon, topLeft, topCentre, topRight, bottomRight), schemes);
     }
 
-    /// <summary>Above the nitro gauge: the speed in big figures and its unit (km/h, or mph as a setting).</summary>
+    /// <summary>
+    /// The player's health bar, laid out white as the crash rules expect (they turn it red, a continue turns it white
+    /// again); a soft sheen in its picture keeps it from looking flat. Its figure sits just right of it rather than on
+    /// it, where the white fill and the dark track would each hide one ink. The bar keeps its place while it is off
+    /// before the start, so the rival's panel under it never jumps.
+    /// </summary>
+    private static void BuildHealth(SceneObject parent, Gameplay_Script_Handler c)
+    {
+        var slot = UiKit.Group(parent, "HealthSlot").Prefer(300, 28);
+        var fill = LabelledBar(slot, "HealthBar", "healthFiller", "HealthLabel", "HEALTH", Theme.HudHealth, Theme.HudBarInk, 16, active: false);
+        fill.SceneObject.Parent!.Stretch();
+        fill.Sprite = Sheen();
+        c.healthFiller = fill;
+        var figure = UiKit.Label(fill.SceneObject.Parent!, "HealthValue", "", 19, Theme.Ink, TextAlign.Right, bold: true).Free();
+        figure.SceneObject.Rect().Place(Right, V(6, 0), V(64, 26), pivot: Left);
+        ShowsFill(figure, fill);
+    }
+
+    /// <summary>
+    /// The rival's portrait and name; in career mode also the rival's health, as a labelled bar here rather than a slab
+    /// over its roof (the panel widens for it).
+    /// </summary>
+    private static void BuildRivalPanel(SceneObject parent, Gameplay_Script_Handler c, Texture[] portraits)
+    {
+        var frame = UiKit.Panel(parent, "RivalPortraitFrame");
+        var row = frame.SceneObject.AddComponent<RowLayout>();
+        row.Spacing = 10;
+        row.Padding = UiPadding.All(8);
+        row.MainAlign = LayoutAlign.Start;
+        // At the picture's own size (64 units), which the portrait picked at the start keeps.
+        var portrait = UiKit.Panel(frame.SceneObject, "RivalPortrait", Color.White).Place(Centre, Vector2.Zero, V(64, 64));
+        portrait.CornerRadius = 24f;
+        portrait.RaycastTarget = false;
+        var select = portrait.SceneObject.AddComponent<OpponentSelect>();
+        select.selectedOpponent = portraits;
+        select.lastSprite = portrait;
+
+        var info = Stack(UiKit.Column(frame.SceneObject, "RivalInfo", 6), LayoutAlign.Start);
+        var rivalName = UiKit.Label(info, "RivalName", "RIVAL", 22, null, TextAlign.Left, bold: true).Prefer(130, 40);
+        var rivalFill = LabelledBar(info, "RivalHealthBar", "rivalHealthFill", null, "", Theme.HudRival, Theme.Ink, 15, active: false);
+        rivalFill.SceneObject.Parent!.Prefer(204, 24);
+        rivalFill.FillAmount = 1f;
+        Readout(rivalFill, "RivalHealthValue");
+        var rivalBar = frame.SceneObject.AddComponent<RivalHealthBar>();
+        rivalBar.Controller = c;
+        rivalBar.Fill = rivalFill;
+        rivalBar.Bar = rivalFill.SceneObject.Parent!;
+        rivalBar.RivalName = rivalName;
+    }
+
+    /// <summary>The speed in big figures and its unit (km/h, or mph as a setting).</summary>
     private static void BuildSpeedometer(SceneObject parent, Gameplay_Script_Handler c)
     {
-        var panel = UiKit.Panel(parent, "Speedometer").Place(BottomRight, V(-30, -394), V(160, 64));
+        var panel = UiKit.Panel(parent, "Speedometer");
         panel.RaycastTarget = false;
-        var value = UiKit.Label(panel.SceneObject, "SpeedValue", "0", 40, null, TextAlign.Right, bold: true).Place(Left, V(6, 0), V(92, 56));
-        var unit = UiKit.Label(panel.SceneObject, "SpeedUnit", "km/h", 18, UiTheme.Current.InkSoft, TextAlign.Left, bold: true).Place(Right, V(-6, 6), V(56, 30));
+        var row = panel.SceneObject.AddComponent<RowLayout>();
+        row.Spacing = 0;
+        row.Padding = new UiPadding(6, 4, 6, 6);
+        row.CrossAlign = LayoutAlign.End;
+        var value = UiKit.Label(panel.SceneObject, "SpeedValue", "0", 40, null, TextAlign.Right, bold: true).Prefer(92, 54);
+        var unit = UiKit.Label(panel.SceneObject, "SpeedUnit", "km/h", 18, Theme.InkSoft, TextAlign.Left, bold: true).Prefer(56, 30);
         var meter = panel.SceneObject.AddComponent<Speedometer>();
         meter.Controller = c;
         meter.Value = value;
         meter.Unit = unit;
     }
 
-    /// <summary>A bar's fill as a number at its right end, so it reads without its colour.</summary>
-    private static Text Readout(Image fill, string name, Color ink, bool shadow)
+    private static SceneObject SchemeButton(SceneObject row, string name, string text, Action onClick, bool active) =>
+        UiKit.Button(row, name, text, onClick, ButtonStyle.Secondary, fontSize: 19, active: active).Prefer(380, 48).SceneObject;
+
+    /// <summary>
+    /// A dark frame holding a horizontal fill, with a caption at its left end (when <paramref name="captionName"/> is
+    /// given); the frame is a row, so a readout added to it sits at its right end. Returns the fill.
+    /// </summary>
+    private static Image LabelledBar(SceneObject parent, string frameName, string fillName, string? captionName, string caption,
+        Color fill, Color ink, float size, bool active = true)
     {
-        var text = UiKit.Label(fill.SceneObject.Parent!, name, "", 15, ink, TextAlign.Right, bold: true).Place(Right, V(-8, 0), V(70, 22));
-        text.Shadow = shadow;
+        var image = UiKit.Bar(parent, frameName, fillName, fill, active);
+        image.Free();
+        var frame = image.SceneObject.Parent!;
+        var row = frame.AddComponent<RowLayout>();
+        row.Spacing = 4;
+        row.Padding = new UiPadding(8, 0, 8, 0);
+        row.MainAlign = LayoutAlign.End;
+        if (captionName is not null)
+        {
+            var text = UiKit.Label(frame, captionName, caption, size, ink, TextAlign.Left, bold: true).Prefer(0, 24).Flex();
+            text.Shadow = ink != Theme.HudBarInk;
+        }
+        return image;
+    }
+
+    /// <summary>A bar's fill as a number at its right end, so it reads without its colour.</summary>
+    private static Text Readout(Image fill, string name)
+    {
+        var text = UiKit.Label(fill.SceneObject.Parent!, name, "", 15, Theme.Ink, TextAlign.Right, bold: true).Prefer(70, 22);
         return ShowsFill(text, fill);
     }
 
@@ -148,17 +237,23 @@ internal static class Level1Hud
         return new Texture("Bar sheen", 1, height, pixels) { Repeat = false };
     }
 
-    private static void BuildTimer(GameEngine e, Gameplay_Script_Handler c, SceneObject canvas)
+    /// <summary>The clock (child 0, which counts the allowance down) over the thin bar of the time gone.</summary>
+    private static void BuildTimer(GameEngine e, Gameplay_Script_Handler c, SceneObject parent)
     {
-        var bar = UiKit.Panel(canvas, "timeBar", active: false).Place(Top, V(0, 18), V(210, 78)).SceneObject;
-        var text = UiKit.Label(bar, "TimerText", "", 44, null, TextAlign.Center, bold: true).Place(Centre, V(0, -6), V(200, 56));
+        var panel = UiKit.Panel(parent, "timeBar", active: false);
+        var column = panel.SceneObject.AddComponent<ColumnLayout>();
+        column.Spacing = 3;
+        column.Padding = new UiPadding(5, 5, 5, 8);
+        var bar = panel.SceneObject;
+        var text = UiKit.Label(bar, "TimerText", "", 44, null, TextAlign.Center, bold: true).Prefer(200, 56);
         var timer = text.SceneObject.AddComponent<TimeScript>();
         timer.TimerText = text;
         timer.mm_ss = true;
         var fill = e.CreateObject("timerFiller_sprite", bar);
-        fill.AddComponent<RectTransform>().Place(Bottom, V(0, -8), V(180, 6));
+        fill.AddComponent<RectTransform>();
+        fill.Prefer(180, 6);
         var fillImage = fill.AddComponent<Image>();
-        fillImage.Color = new Color(1f, 0.75f, 0.2f);
+        fillImage.Color = Theme.HudClock;
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillAmount = 0f;
         fillImage.RaycastTarget = false;
@@ -167,43 +262,52 @@ internal static class Level1Hud
     }
 
     /// <summary>
-    /// The race strip: both bars 290 units long, centred 7 units right of the panel's centre, so a marker at
-    /// −138 + fraction × 290 sits on its bar's filled end. The rival rides above (y −11), the player below (y 11).
+    /// The race strip: the rival's bar over the player's, each with its name on the left and its share at the right.
+    /// The markers ride on the strip in the checkpoints' coordinates: x from −138 (the start) over the bars' 290 units,
+    /// y −11 for the rival's bar and 11 for the player's, about the strip's middle. The bars' fills and the markers are
+    /// children of the panel itself, which the level switches on in race mode; each is placed over its track.
     /// </summary>
-    private static void BuildRaceProgress(GameEngine e, Gameplay_Script_Handler c, SceneObject canvas)
+    private static (RectTransform Player, RectTransform Enemy) BuildRaceProgress(GameEngine e, Gameplay_Script_Handler c, SceneObject parent)
     {
-        // Labels big enough to read at a glance, and each bar's share as a number at its end. A little right of the
-        // centre, so the health figure beside the health bar stays clear of it.
-        var panel = UiKit.Panel(canvas, "RaceProgress", active: false).Place(Top, V(24, 14), V(500, 86)).SceneObject;
-        UiKit.Label(panel, "RivalTrackLabel", "RIVAL", 21, null, TextAlign.Left, bold: true).Place(Left, V(12, -17), V(86, 30));
-        UiKit.Label(panel, "PlayerTrackLabel", "YOU", 21, null, TextAlign.Left, bold: true).Place(Left, V(12, 17), V(86, 30));
-        Track(e, "RivalTrack", panel, -17);
-        Track(e, "PlayerTrack", panel, 17);
-        c.enemy_DistanceFiller = Fill(e, "enemy_DistanceFiller", panel, -17, new Color(0.95f, 0.3f, 0.25f));
-        c.player_DistanceFiller = Fill(e, "player_DistanceFiller", panel, 17, new Color(0.3f, 0.75f, 1f));
-        Marker(e, "enemyicon", panel, -17, new Color(1f, 0.45f, 0.35f));
-        Marker(e, "playericon", panel, 17, new Color(0.55f, 0.85f, 1f));
-        ProgressReadout(panel, "RivalProgressValue", c.enemy_DistanceFiller, -17);
-        ProgressReadout(panel, "PlayerProgressValue", c.player_DistanceFiller, 17);
+        var panelImage = UiKit.Panel(parent, "RaceProgress", active: false);
+        var panel = panelImage.SceneObject;
+        var row = panel.AddComponent<RowLayout>();
+        row.Spacing = 8;
+        row.Padding = new UiPadding(12, 14, 12, 14);
 
-        static void ProgressReadout(SceneObject parent, string name, Image fill, float y)
-        {
-            ShowsFill(UiKit.Label(parent, name, "", 17, null, TextAlign.Right, bold: true).Place(Right, V(-8, y), V(60, 26)), fill);
-        }
+        var names = UiKit.Column(panel, "TrackLabels", 0);
+        UiKit.Label(names, "RivalTrackLabel", "RIVAL", 21, null, TextAlign.Left, bold: true).Prefer(72, 22);
+        UiKit.Label(names, "PlayerTrackLabel", "YOU", 21, null, TextAlign.Left, bold: true).Prefer(72, 22);
+        // Two tracks of 10 units, 12 apart: their middles 11 above and below the strip's.
+        var strip = UiKit.Column(panel, "TrackStrip", 12);
+        var rivalTrack = Track(e, "RivalTrack", strip);
+        var playerTrack = Track(e, "PlayerTrack", strip);
+        var shares = UiKit.Column(panel, "TrackShares", 0);
 
-        static void Track(GameEngine e, string name, SceneObject parent, float y)
+        c.enemy_DistanceFiller = Fill(e, "enemy_DistanceFiller", panel, rivalTrack, Theme.HudRival);
+        c.player_DistanceFiller = Fill(e, "player_DistanceFiller", panel, playerTrack, Theme.HudPlayer);
+        var enemy = Marker(e, "enemyicon", panel, strip, -11, Theme.HudRivalMarker);
+        var player = Marker(e, "playericon", panel, strip, 11, Theme.HudPlayerMarker);
+        ShowsFill(UiKit.Label(shares, "RivalProgressValue", "", 17, null, TextAlign.Right, bold: true).Prefer(60, 22), c.enemy_DistanceFiller);
+        ShowsFill(UiKit.Label(shares, "PlayerProgressValue", "", 17, null, TextAlign.Right, bold: true).Prefer(60, 22), c.player_DistanceFiller);
+        return (player, enemy);
+
+        static SceneObject Track(GameEngine e, string name, SceneObject strip)
         {
-            var o = e.CreateObject(name, parent);
-            o.AddComponent<RectTransform>().Place(Centre, V(7, y), V(290, 10));
+            var o = e.CreateObject(name, strip);
+            o.AddComponent<RectTransform>();
+            o.Prefer(DistanceCalculate.StripLength, 10);
             var image = o.AddComponent<Image>();
-            image.Color = new Color(0.2f, 0.2f, 0.24f, 0.95f);
+            image.Color = UiTheme.Current.HudTrack;
             image.RaycastTarget = false;
+            return o;
         }
 
-        static Image Fill(GameEngine e, string name, SceneObject parent, float y, Color color)
+        static Image Fill(GameEngine e, string name, SceneObject panel, SceneObject track, Color color)
         {
-            var o = e.CreateObject(name, parent);
-            o.AddComponent<RectTransform>().Place(Centre, V(7, y), V(290, 10));
+            var o = e.CreateObject(name, panel);
+            o.AddComponent<RectTransform>().Stretch();
+            o.Over(track);
             var image = o.AddComponent<Image>();
             image.Color = color;
             image.FillMethod = FillMethod.Horizontal;
@@ -212,15 +316,19 @@ internal static class Level1Hud
             return image;
         }
 
-        static void Marker(GameEngine e, string name, SceneObject parent, float y, Color color)
+        static RectTransform Marker(GameEngine e, string name, SceneObject panel, SceneObject strip, float y, Color color)
         {
-            var o = e.CreateObject(name, parent);
-            o.AddComponent<RectTransform>().Place(Centre, V(-138, y), V(20, 20));
+            var o = e.CreateObject(name, panel);
+            // The checkpoints' origin: 138 units in from the strip's left end, on its middle line.
+            var origin = new Vector2(-DistanceCalculate.StripStart / DistanceCalculate.StripLength, 0.5f);
+            var rt = o.AddComponent<RectTransform>().Place(origin, V(DistanceCalculate.StripStart, y), V(20, 20), pivot: Centre);
+            o.Over(strip);
             var image = o.AddComponent<Image>();
             image.Shape = ImageShape.Circle;
             image.Color = color;
             image.OutlineColor = Color.White;
             image.RaycastTarget = false;
+            return rt;
         }
     }
 
@@ -247,18 +355,12 @@ internal static class Level1Hud
         return text;
     }
 
-    /// <summary>A bar's fill, with its frame placed on the HUD.</summary>
-    private static Image PlacedBar(Image fill, Vector2 anchor, Vector2 offset, Vector2 size)
+    /// <summary>A column or row of the HUD whose parts line up on <paramref name="cross"/> (the side of the screen it sits on).</summary>
+    private static SceneObject Stack(SceneObject container, LayoutAlign cross)
     {
-        fill.SceneObject.Parent!.Place(anchor, offset, size);
-        return fill;
-    }
-
-    /// <summary>A flat veil over the whole canvas.</summary>
-    private static Image FullScreen(Image image)
-    {
-        image.Shape = ImageShape.Rectangle;
-        return image;
+        var layout = container.GetComponent<LayoutGroup>()!;
+        layout.CrossAlign = cross;
+        return container;
     }
 
     private static Vector2 V(float x, float y) => new(x, y);

@@ -57,14 +57,13 @@ public static class Level1Scene
         var vehicleParent = e.CreateObject("Vehicles");
         c.VehicleNo = vehicles.Vehicles.Select((v, i) => BuildPlayerVehicle(e, v, looks.Vehicles[i % looks.Vehicles.Count], vehicleParent)).ToArray();
 
-        Level1Hud.Build(e, c, Portraits.All());
+        var hud = Level1Hud.Build(e, c, Portraits.All());
         LevelLoadingScreen.Build(e, c);
         LevelResultScreen.Build(e, c);
         LevelDialogs.Build(e, c);
 
         var shared = new LevelShared(c, rig.SceneObject,
-            e.FindIncludingInactive("playericon")!.GetComponent<RectTransform>()!,
-            e.FindIncludingInactive("enemyicon")!.GetComponent<RectTransform>()!,
+            hud.PlayerIcon, hud.EnemyIcon,
             vehicles, environments, looks, Math.Clamp(e.Prefs.GetInt(GameConstant.Season, 0), 0, 2));
         var parent = e.CreateObject("totalLevels_Parent", null, active: false);
         for (var n = 0; n < LevelCatalog.LevelCount; n++)

@@ -17,6 +17,9 @@ public readonly record struct UiPadding(float Left, float Top, float Right, floa
 /// A container that places its active children itself instead of by their anchors, every frame as the UI is laid
 /// out, so a screen says "a column of buttons" or "a grid of nine cards" and the container does the arithmetic for
 /// whatever window size there is. Children never end up outside it: when they do not fit they are shrunk.
+/// A container also knows the size its children ask for (<see cref="Measure"/>): inside another container that is the
+/// size it asks for in turn, and placed on its own at a point (<see cref="UiPlacement.Place(SceneObject, Vector2, Vector2)"/>)
+/// it takes that size, so no screen adds up its parts' sizes by hand.
 /// </summary>
 public abstract class LayoutGroup : Component
 {
@@ -24,18 +27,31 @@ public abstract class LayoutGroup : Component
     public UiPadding Padding { get; set; }
     public LayoutAlign MainAlign { get; set; } = LayoutAlign.Center;
     public LayoutAlign CrossAlign { get; set; } = LayoutAlign.Center;
+    /// <summary>Placed at a point, the container takes the size its children ask for rather than its own.</summary>
+    public bool SizeToContent { get; set; }
 
     /// <summary>Appends one rectangle per child of <paramref name="children"/>, in order, to <paramref name="output"/>.</summary>
     internal abstract void Arrange(UiRect rect, IReadOnlyList<Transform> children, List<UiRect> output);
 
-    internal static bool TakesPart(SceneObject child) =>
-        child.ActiveSelf && child.GetComponent<LayoutElement>() is not { IgnoreLayout: true };
+    /// <summary>Whether the container knows the size its children ask for (rows, columns and grids do).</summary>
+    public virtual bool MeasuresChildren => false;
 
-    /// <summary>The size a child asks for: its layout element's, else its rectangle's fixed size.</summary>
+    /// <summary>The size the active children ask for, with the spacing between them and the padding around them.</summary>
+    public virtual Vector2 Measure() => Vector2.Zero;
+
+    internal static bool TakesPart(SceneObject child) =>
+        child.ActiveSelf && child.GetComponent<LayoutElement>() is not ({ IgnoreLayout: true } or { Over: not null });
+
+    /// <summary>
+    /// The size a child asks for: its layout element's, else — for a container — what its own children ask for, else
+    /// its rectangle's fixed size.
+    /// </summary>
     internal static Vector2 Preferred(SceneObject child)
     {
         var rt = child.GetComponent<RectTransform>();
-        var size = rt is null || Stretches(rt) ? Vector2.Zero : rt.SizeDelta;
+        Vector2 size;
+        if (child.GetComponent<LayoutGroup>() is { Enabled: true, MeasuresChildren: true } group) size = group.Measure();
+        else size = rt is null || Stretches(rt) ? Vector2.Zero : rt.SizeDelta;
         if (child.GetComponent<LayoutElement>() is { } le)
         {
             if (le.PreferredWidth >= 0) size.X = le.PreferredWidth;
@@ -44,11 +60,15 @@ public abstract class LayoutGroup : Component
         return Vector2.Max(size, Vector2.Zero);
     }
 
-    /// <summary>How much of the free room a child takes along X and Y; a stretched child without its own say fills it.</summary>
+    /// <summary>
+    /// How much of the free room a child takes along X and Y; a stretched child without its own say fills it, unless it
+    /// is a container, which asks for the size of its children.
+    /// </summary>
     internal static Vector2 Flexible(SceneObject child)
     {
         if (child.GetComponent<LayoutElement>() is { } le && (le.FlexibleWidth > 0 || le.FlexibleHeight > 0 || le.PreferredWidth >= 0 || le.PreferredHeight >= 0))
             return new Vector2(le.FlexibleWidth, le.FlexibleHeight);
+        if (child.GetComponent<LayoutGroup>() is { Enabled: true, MeasuresChildren: true }) return Vector2.Zero;
         return child.GetComponent<RectTransform>() is { } rt && Stretches(rt) ? Vector2.One : Vector2.Zero;
     }
 
@@ -63,8 +83,19 @@ public abstract class LayoutGroup : Component
         return new UiRect(c.X - r.Width * s.X / 2, c.Y - r.Height * s.Y / 2, r.Width * s.X, r.Height * s.Y);
     }
 
-    internal static UiRect Own(SceneObject child, UiRect parent) =>
-        child.GetComponent<RectTransform>() is { } rt ? rt.Resolve(parent) : parent;
+    internal static UiRect Own(SceneObject child, UiRect parent)
+    {
+        if (child.GetComponent<RectTransform>() is not { } rt) return parent;
+        FitToContent(child, rt);
+        return rt.Resolve(parent);
+    }
+
+    /// <summary>A container placed at a point takes the size of its children.</summary>
+    internal static void FitToContent(SceneObject o, RectTransform rt)
+    {
+        if (rt.AnchorMin == rt.AnchorMax && o.GetComponent<LayoutGroup>() is { Enabled: true, SizeToContent: true, MeasuresChildren: true } fits)
+            rt.SizeDelta = fits.Measure();
+    }
 }
 
 /// <summary>What a child of a container asks of it: a preferred size, a share of the free room, or to be left alone.</summary>
@@ -77,4 +108,10 @@ public sealed class LayoutElement : Component
     public float FlexibleHeight { get; set; }
     /// <summary>The child keeps its own anchored placement inside the container (a badge over a card's corner).</summary>
     public bool IgnoreLayout { get; set; }
+    /// <summary>
+    /// The child is placed by its anchors inside this other object's rectangle, wherever the layout put that, rather
+    /// than inside its parent's: a bar's fill over its track, a marker on its strip. The other object is laid out
+    /// first (an earlier sibling, or inside one); until it has been, the child is placed in its parent.
+    /// </summary>
+    public SceneObject? Over { get; set; }
 }

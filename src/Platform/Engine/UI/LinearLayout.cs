@@ -11,6 +11,28 @@ public abstract class LinearLayout : LayoutGroup
 {
     protected abstract bool Horizontal { get; }
 
+    public override bool MeasuresChildren => true;
+
+    public override Vector2 Measure()
+    {
+        float main = 0, cross = 0;
+        var count = 0;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!TakesPart(child)) continue;
+            var p = Preferred(child);
+            main += Horizontal ? p.X : p.Y;
+            cross = MathF.Max(cross, Horizontal ? p.Y : p.X);
+            count++;
+        }
+        main += Spacing * Math.Max(0, count - 1);
+        return Horizontal
+            ? new Vector2(main + Padding.Left + Padding.Right, cross + Padding.Top + Padding.Bottom)
+            : new Vector2(cross + Padding.Left + Padding.Right, main + Padding.Top + Padding.Bottom);
+    }
+
     internal override void Arrange(UiRect rect, IReadOnlyList<Transform> children, List<UiRect> output)
     {
         var inner = Padding.Inset(rect);
@@ -86,6 +108,21 @@ public sealed class GridLayout : LayoutGroup
 {
     public int Columns { get; set; } = 3;
     public Vector2 CellSize { get; set; } = new(200, 200);
+
+    public override bool MeasuresChildren => true;
+
+    public override Vector2 Measure()
+    {
+        var count = 0;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) if (TakesPart(children[i].SceneObject)) count++;
+        if (count == 0) return new Vector2(Padding.Left + Padding.Right, Padding.Top + Padding.Bottom);
+        var cols = Math.Max(1, Math.Min(Columns, count));
+        var rows = (count + cols - 1) / cols;
+        var cell = Vector2.Max(CellSize, Vector2.One);
+        return new Vector2(cols * cell.X + Spacing * (cols - 1) + Padding.Left + Padding.Right,
+            rows * cell.Y + Spacing * (rows - 1) + Padding.Top + Padding.Bottom);
+    }
 
     internal override void Arrange(UiRect rect, IReadOnlyList<Transform> children, List<UiRect> output)
     {

@@ -47,6 +47,10 @@ public sealed class RectTransform : Component
         return this;
     }
 
+    /// <summary>Where the last layout pass put this element, and which pass that was (0: never laid out).</summary>
+    internal UiRect LaidOut { get; set; }
+    internal int LaidOutPass { get; set; }
+
     /// <summary>This element's rectangle given its parent's, before scaling.</summary>
     public UiRect Resolve(UiRect parent)
     {

@@ -14,6 +14,18 @@ public static class UiPlacement
         return o;
     }
 
+    /// <summary>
+    /// A row, column or grid anchored at one point of the parent (pivot at the same point), as big as its children ask
+    /// for.
+    /// </summary>
+    public static SceneObject Place(this SceneObject o, Vector2 anchor, Vector2 offset)
+    {
+        var group = o.GetComponent<LayoutGroup>() ?? throw new InvalidOperationException($"'{o.Name}' is no row, column or grid to size itself");
+        group.SizeToContent = true;
+        o.Rect().Place(anchor, offset, group.Measure());
+        return o;
+    }
+
     public static SceneObject Stretch(this SceneObject o, float left = 0, float top = 0, float right = 0, float bottom = 0)
     {
         o.Rect().Stretch(left, top, right, bottom);
@@ -47,9 +59,17 @@ public static class UiPlacement
         return o;
     }
 
+    /// <summary>Placed by its anchors inside <paramref name="other"/>'s rectangle, wherever a container put that.</summary>
+    public static SceneObject Over(this SceneObject o, SceneObject other)
+    {
+        (o.GetComponent<LayoutElement>() ?? o.AddComponent<LayoutElement>()).Over = other;
+        return o;
+    }
+
     public static T Place<T>(this T c, Vector2 anchor, Vector2 offset, Vector2 size) where T : Component { c.SceneObject.Place(anchor, offset, size); return c; }
     public static T Stretch<T>(this T c, float left = 0, float top = 0, float right = 0, float bottom = 0) where T : Component { c.SceneObject.Stretch(left, top, right, bottom); return c; }
     public static T Prefer<T>(this T c, float width, float height) where T : Component { c.SceneObject.Prefer(width, height); return c; }
     public static T Flex<T>(this T c, float grow = 1f) where T : Component { c.SceneObject.Flex(grow); return c; }
     public static T Free<T>(this T c) where T : Component { c.SceneObject.Free(); return c; }
+    public static T Over<T>(this T c, SceneObject other) where T : Component { c.SceneObject.Over(other); return c; }
 }

@@ -21,6 +21,7 @@ public sealed partial class UiSystem
     private Selectable? _pressed;
     private Slider? _dragging;
     private Selectable? _hovered;
+    private int _pass;
 
     internal UiSystem(GameEngine engine) => _engine = engine;
 
@@ -62,6 +63,7 @@ public sealed partial class UiSystem
     {
         _drawList.Clear();
         _sorted.Clear();
+        _pass = _pass == int.MaxValue ? 1 : _pass + 1;
         BeginFocusLayout();
         foreach (var c in _canvases)
             if (c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() is null) _sorted.Add(c);
@@ -75,6 +77,13 @@ public sealed partial class UiSystem
     private void Walk(SceneObject o, UiRect rect, Canvas canvas, FocusScope? scope)
     {
         if (!o.ActiveSelf) return;
+        if (o.GetComponent<RectTransform>() is { } ownRect)
+        {
+            if (o.GetComponent<LayoutElement>()?.Over?.GetComponent<RectTransform>() is { } over && over.LaidOutPass == _pass)
+                rect = ownRect.Resolve(over.LaidOut);
+            ownRect.LaidOut = rect;
+            ownRect.LaidOutPass = _pass;
+        }
         // Indexed loops: this runs every frame over every UI object, and enumerating the read-only lists would
         // allocate an enumerator each time.
         var components = o.Components;
@@ -107,6 +116,7 @@ public sealed partial class UiSystem
             var child = children[i].SceneObject;
             if (!child.ActiveSelf) continue;
             var rt = child.GetComponent<RectTransform>();
+            if (rt is not null) LayoutGroup.FitToContent(child, rt);
             var childRect = rt is not null && child.GetComponent<Canvas>() != canvas ? rt.Resolve(rect) : rect;
             Walk(child, childRect, canvas, scope);
         }

@@ -29,6 +29,27 @@ public sealed class UiTheme
     public Color Shade { get; init; } = new(0f, 0f, 0f, 0.55f);
     public Color BarTrack { get; init; } = new(0.05f, 0.05f, 0.07f, 0.88f);
 
+    // The level's HUD, over a moving picture of the road.
+    /// <summary>The veil of speed over the whole HUD while the nitro burns.</summary>
+    public Color HudSpeedBlur { get; init; } = new(0.75f, 0.88f, 1f, 0.16f);
+    /// <summary>The player's health bar; a crash turns it red for a moment.</summary>
+    public Color HudHealth { get; init; } = Color.White;
+    /// <summary>Dark ink on the light health bar.</summary>
+    public Color HudBarInk { get; init; } = new(0.12f, 0.12f, 0.16f);
+    public Color HudRival { get; init; } = new(0.95f, 0.3f, 0.25f);
+    public Color HudRivalMarker { get; init; } = new(1f, 0.45f, 0.35f);
+    public Color HudPlayer { get; init; } = new(0.3f, 0.75f, 1f);
+    public Color HudPlayerMarker { get; init; } = new(0.55f, 0.85f, 1f);
+    public Color HudNitro { get; init; } = new(0.3f, 0.6f, 1f);
+    /// <summary>The race strip's empty track under each progress bar.</summary>
+    public Color HudTrack { get; init; } = new(0.2f, 0.2f, 0.24f, 0.95f);
+    /// <summary>The thin bar under the clock.</summary>
+    public Color HudClock { get; init; } = new(1f, 0.75f, 0.2f);
+    /// <summary>The lights beside the cruise button, one per cruise step.</summary>
+    public Color HudCruiseLight { get; init; } = new(0.3f, 1f, 0.4f);
+    /// <summary>The big 3, 2, 1 before the start.</summary>
+    public Color HudCountdown { get; init; } = new(1f, 0.85f, 0.25f);
+
     public float TitleSize { get; init; } = 64f;
     public float HeadingSize { get; init; } = 38f;
     public float BodySize { get; init; } = 26f;
