@@ -8,7 +8,7 @@ namespace RivalRoads.Game;
 /// <summary>
 /// Everything one run of the game keeps between frames and scenes outside its scenes: the player's choices in memory,
 /// the level controller in play, the sound manager, the ads facade with its registries, notifications and configuration,
-/// the player's consent, the storage-permission requester. One per engine, made with it, so a new engine starts fresh and
+/// the player's consent, the storage-permission requester, the content folder, the scene's skid marks. One per engine, made with it, so a new engine starts fresh and
 /// two games in one process never share any of it. The game's static names (<c>GameConstant.vehicle_no</c>,
 /// <c>Gameplay_Script_Handler.gsh</c>, <c>SoundManager_Script._instance</c>...) read and write the session of the
 /// engine running on their thread (<see cref="Current"/>).
@@ -54,4 +54,10 @@ public sealed class GameSession
 
     // The storage-permission requester, made on first use.
     internal AndroidPermissionsUsage? PermissionsUsage;
+
+    // Where the content files are read from.
+    internal string ContentRoot = Level.Content.GameContent.Shipped;
+
+    // The skid marks and puffs of the scene loaded now.
+    internal Scenery.Props.TyreMarks? TyreMarks;
 }

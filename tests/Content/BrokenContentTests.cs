@@ -75,21 +75,15 @@ public sealed class BrokenContentTests
     public void ContentThatWouldBreakABuilder_IsNamedAndReplaced_AndTheLevelStillStarts(string file, string what, string line)
     {
         using var content = ContentFiles.AllWithText(file, Broken(file, what));
-        var shipped = GameContent.Root;
-        GameContent.Root = content.Root;
-        try
-        {
-            using var run = LevelRun.Start(LevelChoice.Career(1));
-            run.Host.Step(30);
-            var errors = run.Host.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
-            Assert.Contains(errors, e => e.Contains(line));
-            Assert.DoesNotContain(errors, e => e.Contains("failed"));               // no builder or step threw
-            Assert.True(errors.Length <= 2, string.Join("\n", errors));              // one line per catalogue that reads the file
-            Assert.NotNull(run.Level);
-            Assert.True(run.Gsh.Player!.ActiveSelf);
-            Assert.NotEmpty(run.Level.SceneObject.GetComponentsInChildren<MeshRenderer>()); // a road to drive, not a blank level
-        }
-        finally { GameContent.Root = shipped; }
+        using var run = LevelRun.Start(LevelChoice.Career(1), content: content.Root);
+        run.Host.Step(30);
+        var errors = run.Host.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+        Assert.Contains(errors, e => e.Contains(line));
+        Assert.DoesNotContain(errors, e => e.Contains("failed"));               // no builder or step threw
+        Assert.True(errors.Length <= 2, string.Join("\n", errors));              // one line per catalogue that reads the file
+        Assert.NotNull(run.Level);
+        Assert.True(run.Gsh.Player!.ActiveSelf);
+        Assert.NotEmpty(run.Level.SceneObject.GetComponentsInChildren<MeshRenderer>()); // a road to drive, not a blank level
     }
 
     [Fact]

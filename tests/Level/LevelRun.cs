@@ -2,6 +2,7 @@ using System.Reflection;
 using RivalRoads.Game;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level;
+using RivalRoads.Game.Level.Content;
 using RivalRoads.Game.State;
 using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
@@ -44,7 +45,7 @@ internal sealed class LevelRun : IDisposable
     /// answers only when <paramref name="ads"/> is moved (by default never).
     /// </summary>
     public static LevelRun Start(LevelChoice choice, string scene = "Level1", Action<Preferences>? prefs = null, string[]? launch = null,
-        IAdScheduler? ads = null)
+        IAdScheduler? ads = null, string? content = null)
     {
         var host = new HeadlessHost(new HeadlessOptions { SystemMemoryMB = choice.MemoryMB, Seed = choice.Seed, FrameSeconds = Frame });
         var options = LaunchOptions.Parse([.. launch ?? [], "--scene", scene]);
@@ -55,6 +56,7 @@ internal sealed class LevelRun : IDisposable
         host.Prefs.SetInt(GameConstant.Season, choice.Season);
         if (choice.Difficulty >= 0) host.Prefs.SetInt(GameConstant.Deficulti, choice.Difficulty);
         GameConstant.vehicle_no = choice.Vehicle;
+        if (content is not null) GameContent.Root = content;
         prefs?.Invoke(host.Prefs);
         GameStartup.Boot(host.Engine, first);
         return new LevelRun(host);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RivalRoads.Desktop.Rendering;
+using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Widgets;
 using Color = RivalRoads.Platform.Engine.Color;
 
@@ -15,10 +16,10 @@ internal sealed class RichTextDrawer
 {
     private readonly FontSet _fonts;
 
-    public RichTextDrawer(FontSet fonts)
+    public RichTextDrawer(FontSet fonts, GameEngine engine)
     {
         _fonts = fonts;
-        TextMeasure.Use(Measure);
+        TextMeasure.Of(engine).Use(Measure);
     }
 
     public void Draw(RichText text, Rectangle box, float scale, float alpha)

@@ -57,7 +57,7 @@ internal sealed class UiRenderer : IDisposable
                     DrawToggle(toggle, box);
                     break;
                 case Platform.Widgets.RichText rich:
-                    (_richText ??= new RichTextDrawer(_fonts)).Draw(rich, box, scale, StateTint(rich).A);
+                    (_richText ??= new RichTextDrawer(_fonts, rich.Engine)).Draw(rich, box, scale, StateTint(rich).A);
                     break;
             }
         }

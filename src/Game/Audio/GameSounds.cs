@@ -10,6 +10,7 @@ namespace RivalRoads.Game.Audio;
 /// </summary>
 public static class GameSounds
 {
+    // Locked caches of immutable, engine-free data (Lazy builds each clip once, whichever thread asks first).
     private static readonly Lazy<AudioClip> _menuMusic = new(MenuTheme.Build);
     private static readonly Lazy<AudioClip> _levelMusic = new(DrivingTheme.Build);
     private static readonly Lazy<AudioClip> _buttonClick = new(UiSounds.ButtonClick);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Game.Settings;
@@ -39,9 +38,6 @@ public static class PlayerSettings
     public const int DefaultFpsCap = 60;
     /// <summary>A window position not yet remembered.</summary>
     public const int Unplaced = int.MinValue;
-
-    // Each bad setting is reported once per run: per log, so a second engine (the next test) reports it again.
-    private static readonly ConditionalWeakTable<Log, HashSet<string>> Reported = new();
 
     public static bool Fullscreen(Preferences p, Log log) => Flag(p, log, FullscreenKey, false);
     public static bool Vsync(Preferences p, Log log) => Flag(p, log, VsyncKey, false);
@@ -106,9 +102,7 @@ public static class PlayerSettings
 
     private static void Report(Log log, string key, string what)
     {
-        var seen = Reported.GetOrCreateValue(log);
-        lock (seen)
-            if (!seen.Add(key + what)) return;
-        log.Warning($"settings: stored \"{key}\" {what}");
+        // Each bad setting is reported once per run (per log, so a second engine reports it again).
+        log.WarningOnce("settings: " + key + what, $"settings: stored \"{key}\" {what}");
     }
 }

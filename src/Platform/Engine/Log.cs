@@ -27,6 +27,16 @@ public sealed class Log
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    private readonly HashSet<string> _once = new();
+
+    /// <summary>Writes a warning the first time <paramref name="key"/> comes up in this log, and never again.</summary>
+    public void WarningOnce(string key, string text)
+    {
+        lock (_gate)
+            if (!_once.Add(key)) return;
+        Warning(text);
+    }
+
     /// <summary>Lines written since the log was made, those dropped past <see cref="Capacity"/> included.</summary>
     public long Written
     {

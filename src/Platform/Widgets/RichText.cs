@@ -193,15 +193,19 @@ public sealed class RichText : Graphic
 
     // Layout ----------------------------------------------------------------------------------------------------
 
+    private RichTextLayout.Scratch? _scratch;
+    private TextMeasure Measure => _measure ??= TextMeasure.Of(Engine);
+    private TextMeasure? _measure;
+
     /// <summary>Lays the text out for a rectangle (canvas units) unless it already is; called as the UI is laid out.</summary>
     internal void LayOut(UiRect rect)
     {
         if (rect.Width == _laidOutWidth && rect.Height == _laidOutHeight && _version == _laidOutVersion
-            && FontSize == _laidOutSize && Bold == _laidOutBold && Align == _laidOutAlign && TextMeasure.Version == _laidOutMeasure) return;
-        _laidOutMeasure = TextMeasure.Version;
+            && FontSize == _laidOutSize && Bold == _laidOutBold && Align == _laidOutAlign && Measure.Version == _laidOutMeasure) return;
+        _laidOutMeasure = Measure.Version;
         (_laidOutWidth, _laidOutHeight, _laidOutVersion) = (rect.Width, rect.Height, _version);
         (_laidOutSize, _laidOutBold, _laidOutAlign) = (FontSize, Bold, Align);
-        RichTextLayout.Arrange(_plain, _spans, FontSize, Bold, rect.Width, rect.Height, Align, _runs);
+        RichTextLayout.Arrange(Measure, _scratch ??= new(), _plain, _spans, FontSize, Bold, rect.Width, rect.Height, Align, _runs);
     }
 }
 

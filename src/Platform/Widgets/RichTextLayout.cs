@@ -9,16 +9,20 @@ namespace RivalRoads.Platform.Widgets;
 /// </summary>
 internal static class RichTextLayout
 {
-    private readonly record struct Piece(int Start, int End, int Link, float Width);
+    internal readonly record struct Piece(int Start, int End, int Link, float Width);
 
-    [ThreadStatic] private static List<Piece>? _line;
+    /// <summary>The pieces of the line being filled; the text laid out keeps one, so nothing is shared between texts.</summary>
+    internal sealed class Scratch
+    {
+        internal readonly List<Piece> Line = new();
+    }
 
-    public static void Arrange(string text, List<(int Start, int End, int Link)> spans, float size, bool bold, float width, float height,
-        TextAlign align, List<RichTextRun> output)
+    public static void Arrange(TextMeasure measure, Scratch scratch, string text, List<(int Start, int End, int Link)> spans, float size, bool bold,
+        float width, float height, TextAlign align, List<RichTextRun> output)
     {
         output.Clear();
         if (text.Length == 0 || !(size > 0f)) return;
-        var line = _line ??= new List<Piece>();
+        var line = scratch.Line;
         line.Clear();
         var lineHeight = size * RichText.LineSpacing;
         var lines = 0;
@@ -36,8 +40,8 @@ internal static class RichTextLayout
 
         void Add(int start, int end, int link)
         {
-            var w = TextMeasure.Width(text, start, end, size, bold);
-            var space = pendingSpace >= 0 ? TextMeasure.Width(text, pendingSpace, start, size, bold) : 0f;
+            var w = measure.Width(text, start, end, size, bold);
+            var space = pendingSpace >= 0 ? measure.Width(text, pendingSpace, start, size, bold) : 0f;
             if (line.Count > 0 && x + space + w > width) EndLine();
             else if (line.Count > 0 && space > 0f)
             {

@@ -13,6 +13,7 @@ public static class ContactShadow
     /// <summary>How dark the middle is (the share of the light it takes away).</summary>
     public const float Darkness = 0.5f;
 
+    // Built once for every game in the process and never changed after.
     public static Mesh Disc { get; } = Build(Vector3.Zero, Darkness);
 
     /// <summary>The material shadows draw with: unlit black, blended by the vertex alpha.</summary>

@@ -10,6 +10,7 @@ namespace RivalRoads.Game.Scenery.Props;
 /// </summary>
 public static partial class PropLibrary
 {
+    // A locked cache of immutable, engine-free data: each prop mesh is built once for every game in the process and never changed.
     private static readonly Lazy<Mesh>[] Fixed = Enum.GetValues<PropKind>().Select(k => new Lazy<Mesh>(() => Build(k))).ToArray();
     private static readonly ConcurrentDictionary<(string Kind, int Centimetres), Lazy<Mesh>> Sized = new();
 

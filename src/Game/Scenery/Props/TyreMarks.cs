@@ -17,7 +17,7 @@ public sealed class TyreMarks : Component
     /// <summary>Metres from the camera where a puff starts to fade, and where it is gone.</summary>
     private const float NearFadeStart = 3.5f, NearFadeEnd = 1.5f;
 
-    private static TyreMarks? _current;
+    // Shared by every game in the process: built once, never changed after.
     private static readonly Mesh Strip = MeshFactory.Plane(1f, 1f, Color.White, "Skid Mark");
     /// <summary>A puff is a soft round cloud turned to face the camera: full in the middle, clear at the rim.</summary>
     private static readonly Mesh PuffMesh = SoftDisc();
@@ -36,9 +36,9 @@ public sealed class TyreMarks : Component
     /// <summary>The scene's pools, made on first use.</summary>
     public static TyreMarks For(GameEngine engine)
     {
-        if (_current is { } c && c.Engine == engine && !c.SceneObject.IsDestroyed && c.SceneObject.IsLive) return c;
-        _current = engine.CreateObject("TyreMarks").AddComponent<TyreMarks>();
-        return _current;
+        var session = GameSession.Of(engine);
+        if (session.TyreMarks is { } c && !c.SceneObject.IsDestroyed && c.SceneObject.IsLive) return c;
+        return session.TyreMarks = engine.CreateObject("TyreMarks").AddComponent<TyreMarks>();
     }
 
     /// <summary>A dark strip on the road from <paramref name="from"/> to <paramref name="to"/>; at most <paramref name="limit"/> are kept.</summary>
@@ -166,6 +166,7 @@ public sealed class TyreMarks : Component
 
     protected override void OnDestroy()
     {
-        if (_current == this) _current = null;
+        var session = GameSession.Of(Engine);
+        if (session.TyreMarks == this) session.TyreMarks = null;
     }
 }

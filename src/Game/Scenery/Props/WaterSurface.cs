@@ -14,6 +14,7 @@ public sealed class WaterSurface : Component
     public const float RippleTile = 5f;
     private static readonly Color Deep = new(0.16f, 0.36f, 0.52f);
     private static readonly Color Rim = new(0.55f, 0.7f, 0.78f);
+    // A locked cache of immutable, engine-free data: the ripple picture is drawn once for every game in the process.
     private static readonly Lazy<Texture> Ripples = new(MakeRipples);
 
     private MeshRenderer? _renderer;

@@ -14,6 +14,7 @@ public static class WheelModel
     private static readonly Color Sidewall = new(0.22f, 0.22f, 0.24f);
     private static readonly Color Rim = new(0.78f, 0.79f, 0.82f);
     private static readonly Color Hub = new(0.35f, 0.35f, 0.38f);
+    // A locked cache of immutable, engine-free data: one mesh per wheel size, shared by every game.
     private static readonly Dictionary<(int Radius, int Offset, bool Left), Mesh> Built = new();
 
     /// <summary>

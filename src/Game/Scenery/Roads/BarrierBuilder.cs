@@ -23,6 +23,7 @@ public static class BarrierBuilder
 
     private static readonly Color RailColor = new(0.72f, 0.74f, 0.76f);
     private static readonly Color PostColor = new(0.5f, 0.5f, 0.52f);
+    // Built once for every game in the process and never changed after.
     private static readonly Mesh Post = PostMesh(new Vector3(0.12f, 1.05f, 0.12f));
 
     /// <summary>Distance of the rail's posts from the centreline: on the verge, clear of the asphalt.</summary>

@@ -5,15 +5,16 @@ namespace RivalRoads.Game.Scenes.Level1;
 /// <summary>The rivals' portraits for the HUD: helmets in four team colours, drawn in code.</summary>
 internal static class Portraits
 {
-    private static Texture[]? _all;
-
-    public static Texture[] All() => _all ??=
+    // A locked cache of pixels drawn once for every game in the process; nothing changes them after.
+    private static readonly Lazy<Texture[]> Drawn = new(() =>
     [
         Helmet("Rival Red", new Color(0.85f, 0.15f, 0.12f), new Color(1f, 0.85f, 0.2f)),
         Helmet("Rival Blue", new Color(0.15f, 0.35f, 0.85f), Color.White),
         Helmet("Rival Black", new Color(0.12f, 0.12f, 0.14f), new Color(0.9f, 0.3f, 0.1f)),
         Helmet("Rival Green", new Color(0.15f, 0.6f, 0.3f), new Color(0.1f, 0.1f, 0.1f)),
-    ];
+    ]);
+
+    public static Texture[] All() => Drawn.Value;
 
     private static Texture Helmet(string name, Color shell, Color stripe)
     {

@@ -7,6 +7,7 @@ namespace RivalRoads.Game.Scenes.MainMenu;
 /// <summary>The menu's pictures, all drawn by code once per process: the environment cards, the backdrop, a padlock and a star.</summary>
 internal sealed class MenuArt
 {
+    // A locked cache of immutable, engine-free data: a picture painted for a key never changes.
     private static readonly Dictionary<string, Texture> Painted = new();
 
     public MenuArt(EnvironmentCatalog environments)

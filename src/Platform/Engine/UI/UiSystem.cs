@@ -25,6 +25,15 @@ public sealed partial class UiSystem
 
     internal UiSystem(GameEngine engine) => _engine = engine;
 
+    /// <summary>This game's look (<see cref="UiTheme.Current"/> while it runs).</summary>
+    public UiTheme Theme
+    {
+        get => _theme;
+        set => _theme = value ?? UiTheme.Standard;
+    }
+
+    private UiTheme _theme = UiTheme.Standard;
+
     /// <summary>Window size in pixels; the desktop keeps it current, headless runs use 1280×720.</summary>
     public float ScreenWidth { get; set; } = 1280;
     public float ScreenHeight { get; set; } = 720;

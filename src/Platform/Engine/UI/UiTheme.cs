@@ -7,8 +7,18 @@ namespace RivalRoads.Platform.Engine;
 /// </summary>
 public sealed class UiTheme
 {
-    /// <summary>The theme every builder reads.</summary>
-    public static UiTheme Current { get; set; } = new();
+    // The look a game has until it is given another; a theme never changes once made.
+    internal static readonly UiTheme Standard = new();
+
+    /// <summary>
+    /// The theme every builder reads: the one of the engine running on this thread (<see cref="UiSystem.Theme"/>),
+    /// or the standard one when no engine runs here.
+    /// </summary>
+    public static UiTheme Current
+    {
+        get => GameEngine.Current?.Ui.Theme ?? Standard;
+        set => GameEngine.Running.Ui.Theme = value;
+    }
 
     public Color Backdrop { get; init; } = new(0.05f, 0.06f, 0.09f, 0.96f);
     public Color Panel { get; init; } = new(0.06f, 0.07f, 0.1f, 0.86f);
