@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using RivalRoads.Game;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Desktop;
@@ -31,12 +32,25 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) return null;
+        SetIcon();
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(maxFps);
         var window = new GameWindow(log);
         if (fullscreen) window.ToggleFullscreen();
         return window;
+    }
+
+    /// <summary>The icon the game paints, on the window's title bar and task switcher (macOS takes the bundle's instead).</summary>
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = GameIcon.Paint(size);
+        fixed (byte* data = pixels)
+        {
+            // The window system copies the pixels, so they need to live only through the call.
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     /// <summary>F11 or Alt+Enter switches between a window and fullscreen.</summary>
