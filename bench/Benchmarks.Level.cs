@@ -29,7 +29,6 @@ public static partial class Benchmarks
         var simulated = host.Time.ScaledTotal - start;
         Console.Error.WriteLine($"level1-headless-speed: {simulated:0.0} game s in {wall:0.00} wall s, "
             + (finished ? "the level ended" : "no level end within the limit") + $", {traffic} traffic cars live");
-        GameStartup.ResetStatics();
         return simulated / wall;
     }
 

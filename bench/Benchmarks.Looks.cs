@@ -41,7 +41,6 @@ public static partial class Benchmarks
         var gsh = Gameplay_Script_Handler.gsh;
         Console.Error.WriteLine($"level1-headless-alloc: {bytes} bytes over {frames} frames; the level "
             + (gsh is { level_complete_or_fail_event: true } ? "had ended" : "was still running"));
-        GameStartup.ResetStatics();
         return bytes / (double)frames;
     }
 
@@ -63,7 +62,6 @@ public static partial class Benchmarks
             best = Math.Min(best, watch.Elapsed.TotalMilliseconds);
             host.StepSeconds(0.5);
         }
-        GameStartup.ResetStatics();
         return best;
     }
 }

@@ -131,7 +131,6 @@ public static partial class Benchmarks
         var total = watch.Elapsed.TotalSeconds;
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"menu-select-to-level-frame: overlay {overlaySeconds:0.000} s, level build {buildSeconds * 1000:0} ms, first level frame {(total - overlaySeconds - buildSeconds) * 1000:0} ms"));
-        GameStartup.ResetStatics();
         return total;
     }
 }

@@ -46,7 +46,6 @@ public static partial class Benchmarks
         }
         Console.Error.WriteLine($"level1-headless-traffic-{cars}: {live / 3.0:0.#} traffic cars live on average at the block ends, "
             + $"{(gsh.level_complete_or_fail_event ? "the level had ended" : "the level was still running")}; load average {LoadAverage()}");
-        GameStartup.ResetStatics();
         return best;
     }
 

@@ -47,7 +47,6 @@ public static partial class Benchmarks
             capture.WriteWav(path);
             Console.Error.WriteLine($"level1-mix-loudness: wrote {capture.Seconds:0.0} s to {path}");
         }
-        GameStartup.ResetStatics();
         return whole.IntegratedLoudness;
     }
 

@@ -1,36 +1,22 @@
 using System.Diagnostics.CodeAnalysis;
-using RivalRoads.Game.Ads;
-using RivalRoads.Game.Audio;
 using RivalRoads.Game.Launch;
-using RivalRoads.Game.Level;
 using RivalRoads.Game.Scenes;
-using RivalRoads.Game.State;
 using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
-using RivalRoads.Platform.Permissions;
 
 namespace RivalRoads.Game;
 
 /// <summary>
-/// The one way into the game, for the desktop, the tests, the level bot and the bench alike: the game's statics put
-/// back to a fresh start (one list, <see cref="ResetStatics"/>), the scenes of <see cref="GameScenes"/> registered,
+/// The one way into the game, for the desktop, the tests, the level bot and the bench alike: the scenes of
+/// <see cref="GameScenes"/> registered,
 /// the launch choices applied (<c>--level</c>, <c>--mode</c>, <c>--env</c>, <c>--vehicle</c>, <c>--ads</c>,
-/// <c>--autopilot</c>, <c>--seed</c>, <c>--scene</c>), then the first scene booted. Everything else a run keeps (the
-/// ad network, the launch) belongs to its engine.
+/// <c>--autopilot</c>, <c>--seed</c>, <c>--scene</c>), then the first scene booted. Everything a run keeps (its
+/// session, the ad network, the launch) belongs to its engine, so a new engine starts fresh with nothing to reset.
 /// </summary>
 public static class GameStartup
 {
     /// <summary>
-    /// Every static the game keeps, back to what a fresh process has: the in-memory globals, the level controller,
-    /// the sound manager, the ads facade and its configuration, the permission request and the facility it asks. A new
-    /// static that carries state between scenes is reset here, and only here.
-    /// </summary>
-    public static void ResetStatics()
-    {
-    }
-
-    /// <summary>
-    /// Readies a new engine to run the game: the statics reset, the scenes registered, the choices applied. The scene
+    /// Readies a new engine to run the game: the scenes registered, the choices applied. The scene
     /// to boot comes back in <paramref name="scene"/> (null: the first of the build list); false, with the reason in
     /// <paramref name="error"/>, when the choices name a scene the game does not have.
     /// </summary>
@@ -39,7 +25,6 @@ public static class GameStartup
     public static bool TryPrepare(GameEngine engine, LaunchOptions options, out string? scene, [NotNullWhen(false)] out string? error,
         IAdScheduler? adScheduler = null)
     {
-        ResetStatics();
         GameScenes.Register(engine);
         if (adScheduler is not null) AdSdk.Of(engine).UseScheduler(adScheduler);
         if (options.Seed is { } seed) engine.Device.Random.Reseed(seed);

@@ -23,7 +23,6 @@ internal sealed class AdsWorld : IDisposable
     {
         Host = new HeadlessHost();
         // The game's start-up with a scene pair of its own in place of the game's scenes.
-        GameStartup.ResetStatics();
         Sdk.UseScheduler(Network);
         Host.AddScene(StartupScene, e =>
         {
@@ -90,6 +89,5 @@ internal sealed class AdsWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStartup.ResetStatics();
     }
 }

@@ -16,7 +16,6 @@ internal sealed class SoundWorld : IDisposable
 
     public SoundWorld(Action<Preferences>? savedBefore = null)
     {
-        GameStartup.ResetStatics();
         Host = new HeadlessHost();
         Host.AddScene("Startup", e => SoundManagerFactory.Create(e));
         Host.AddScene("Main_Menu", e =>
@@ -65,7 +64,6 @@ internal sealed class SoundWorld : IDisposable
         // Destroying the manager clears the static, so the next test starts with none.
         Host.Engine.DestroyImmediate(SoundManager_Script._instance?.SceneObject);
         Host.Dispose();
-        GameStartup.ResetStatics();
     }
 
     private static void AddSlider(GameEngine engine, string name) => engine.CreateObject(name).AddComponent<Slider>();

@@ -42,8 +42,7 @@ internal static class LevelBot
         var gsh = Gameplay_Script_Handler.gsh!;
         if (gsh.selectedLevel_Prefs != level) throw new InvalidOperationException($"level {level} was asked for, {gsh.selectedLevel_Prefs} switched on");
         prepare?.Invoke(host, gsh);
-        try { return Run(host, gsh, level, maxSeconds); }
-        finally { GameStartup.ResetStatics(); }
+        return Run(host, gsh, level, maxSeconds);
     }
 
     private static BotResult Run(HeadlessHost host, Gameplay_Script_Handler gsh, int level, double maxSeconds)

@@ -30,7 +30,6 @@ public class GameStartupTests
         Assert.Equal(storedLevel, host.Prefs.GetInt(GameConstant.currentLevelpref, 1));
         Assert.Equal(season, host.Prefs.GetInt(GameConstant.Season, 0));
         Assert.Equal(vehicleIndex, GameConstant.vehicle_no);
-        GameStartup.ResetStatics();
     }
 
     [Theory]

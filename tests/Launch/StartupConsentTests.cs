@@ -21,7 +21,6 @@ public sealed class StartupConsentTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStartup.ResetStatics();
     }
 
     private string NextScene => GameScenes.All[1].Name;

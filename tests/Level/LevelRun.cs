@@ -20,8 +20,8 @@ internal sealed record LevelChoice(int Mode = 0, int Level = 1, int Season = 0, 
 }
 
 /// <summary>
-/// One load of the real "Level1" in the headless host, started as every host starts the game, so the game's statics
-/// are cleared first and runs do not leak into each other. Frames are 1/200 s so sequence lengths read to 5 ms.
+/// One load of the real "Level1" in the headless host, started as every host starts the game, in an engine (and so a
+/// game session) of its own, so runs do not leak into each other. Frames are 1/200 s so sequence lengths read to 5 ms.
 /// </summary>
 internal sealed class LevelRun : IDisposable
 {
@@ -36,8 +36,6 @@ internal sealed class LevelRun : IDisposable
     public PilotCarController PlayerCar => Gsh.PlayerCar!;
     public PilotCarController OpponentCar => Level.opponentPlayer.GetComponent<PilotCarController>()!;
     public TimeScript Timer => Gsh.LevelTimer!;
-
-    public static void ResetStatics() => GameStartup.ResetStatics();
 
     /// <summary>
     /// Starts the game through its one start-up, booting "Level1" (or <paramref name="scene"/>) with the choices stored
@@ -112,9 +110,5 @@ internal sealed class LevelRun : IDisposable
         return o;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -121,7 +121,6 @@ public sealed class GamepadLoopTests
                 Assert.False(host.IsActive("ExitDialog"));
                 Assert.Equal(xp - price, host.Prefs.GetInt(PrefKeys.XP, 0));
             }
-            GameStartup.ResetStatics();
 
             // Started again on the same folder: no question, level 2 and race mode open, the vehicle owned.
             using (var again = Boot(folder))
@@ -135,7 +134,6 @@ public sealed class GamepadLoopTests
         }
         finally
         {
-            GameStartup.ResetStatics();
             Directory.Delete(folder, recursive: true);
         }
     }

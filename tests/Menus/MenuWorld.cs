@@ -19,13 +19,7 @@ namespace RivalRoads.Tests.Menus;
 /// </summary>
 internal sealed class MenuWorld : IDisposable
 {
-    private readonly bool _ownsStatics;
-
-    private MenuWorld(HeadlessHost host, bool ownsStatics)
-    {
-        Host = host;
-        _ownsStatics = ownsStatics;
-    }
+    private MenuWorld(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
     public GameEngine Engine => Host.Engine;
@@ -49,7 +43,7 @@ internal sealed class MenuWorld : IDisposable
         if (!fresh) host.Prefs.SetInt(PrefKeys.TermsShown, 1);
         prefs?.Invoke(host.Prefs);
         GameStartup.Boot(host.Engine, scene);
-        var world = new MenuWorld(host, ownsStatics: true);
+        var world = new MenuWorld(host);
         world.ToMenu();
         // The start-up overlay covers the menu's first second.
         if (pastOverlay) host.StepSeconds(1.05);
@@ -90,9 +84,5 @@ internal sealed class MenuWorld : IDisposable
         Host.Step();
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        if (_ownsStatics) GameStartup.ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -19,32 +19,28 @@ public sealed class SettingsNoticeTests
     public void TheFirstRunsNotice_WaitsForTheConsentAnswer_ThenShowsClearOfTheHomeScreensControls()
     {
         using var host = new HeadlessHost(new HeadlessOptions());
-        try
+        Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--ads", "NoFill"), out var scene, out var error, new ManualAdScheduler()), error);
+        // The desktop says it as the window opens, before the start-up scene has asked anything.
+        var toast = SettingsNotice.Show(host.Engine, "Software graphics: quality set to Low", 7f);
+        GameStartup.Boot(host.Engine, scene);
+        UserConsentManager? consent = null;
+        Assert.True(host.RunUntil(() => (consent = host.Engine.FindObjectOfType<UserConsentManager>()) is { TermsPanel.ActiveInHierarchy: true }, 10));
+
+        host.Step(3);
+        Assert.False(toast.IsShowing);
+
+        consent!.OnClickYes();
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Main_Menu", 10));
+        host.StepSeconds(1.1);
+        Assert.True(toast.IsShowing);
+
+        var ui = host.Engine.Ui;
+        var box = ui.ScreenRectOf(toast.Box!.GetComponent<Image>()!)!.Value;
+        var home = host.Object("MainMenuScreen");
+        foreach (var control in home.GetComponentsInChildren<Selectable>())
         {
-            Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--ads", "NoFill"), out var scene, out var error, new ManualAdScheduler()), error);
-            // The desktop says it as the window opens, before the start-up scene has asked anything.
-            var toast = SettingsNotice.Show(host.Engine, "Software graphics: quality set to Low", 7f);
-            GameStartup.Boot(host.Engine, scene);
-            UserConsentManager? consent = null;
-            Assert.True(host.RunUntil(() => (consent = host.Engine.FindObjectOfType<UserConsentManager>()) is { TermsPanel.ActiveInHierarchy: true }, 10));
-
-            host.Step(3);
-            Assert.False(toast.IsShowing);
-
-            consent!.OnClickYes();
-            Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Main_Menu", 10));
-            host.StepSeconds(1.1);
-            Assert.True(toast.IsShowing);
-
-            var ui = host.Engine.Ui;
-            var box = ui.ScreenRectOf(toast.Box!.GetComponent<Image>()!)!.Value;
-            var home = host.Object("MainMenuScreen");
-            foreach (var control in home.GetComponentsInChildren<Selectable>())
-            {
-                var r = ui.ScreenRectOf(control)!.Value;
-                Assert.True(r.Right <= box.X || r.X >= box.Right || r.Bottom <= box.Y || r.Y >= box.Bottom, $"the notice {box} covers {control.Name} {r}");
-            }
+            var r = ui.ScreenRectOf(control)!.Value;
+            Assert.True(r.Right <= box.X || r.X >= box.Right || r.Bottom <= box.Y || r.Y >= box.Bottom, $"the notice {box} covers {control.Name} {r}");
         }
-        finally { GameStartup.ResetStatics(); }
     }
 }

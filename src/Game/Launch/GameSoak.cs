@@ -51,6 +51,5 @@ public sealed class GameSoak : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStartup.ResetStatics();
     }
 }
