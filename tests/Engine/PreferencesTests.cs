@@ -148,6 +148,26 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(9, again.GetInt("XP"));
     }
 
+    // Nested far past what a reader takes by default (64 levels): that entry alone is left out.
+    [Theory]
+    [InlineData(65)]
+    [InlineData(100_000)]
+    public void AnEntryNestedDeeperThanAnyReaderExpects_LosesOnlyThatEntry(int depth)
+    {
+        var nested = new string('[', depth) + new string(']', depth);
+        System.IO.File.WriteAllText(File,
+            "{\"format\":1,\"values\":{\"XP\":{\"int\":5000},\"deep\":{\"string\":" + nested + "},\"Levels Unlocked\":{\"int\":6}}}");
+        var log = new Log(null);
+        var prefs = Open(log);
+
+        Assert.Equal(5000, prefs.GetInt("XP"));
+        Assert.Equal(6, prefs.GetInt("Levels Unlocked"));
+        Assert.False(prefs.HasKey("deep"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("left out \"deep\""));
+        Assert.True(prefs.CanSave);
+        Assert.NotNull(prefs.MovedAsidePath);
+    }
+
     private static byte[] Latin1Raw(string text)
     {
         // ASCII as it is; a char from U+0080 to U+00FF is that raw byte (broken UTF-8 on purpose).

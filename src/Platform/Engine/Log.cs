@@ -7,6 +7,11 @@ public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
 /// <summary>
 /// The game's log: every line goes to standard error (unless muted) and to an in-memory sink that tests and the
 /// desktop's console read. The sink keeps the newest lines only, so a long session does not grow without bound.
+/// <para>
+/// One entry is one line, whatever its text holds: lines quote text from content files and saves (link names, keys,
+/// values), so a line break or another control character in it is written escaped (<see cref="Escape"/>), and no
+/// text can make a line of its own that looks like the game's.
+/// </para>
 /// </summary>
 public sealed class Log
 {
@@ -47,7 +52,7 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
-        var entry = new LogEntry(level, text, _frame());
+        var entry = new LogEntry(level, Escape(text ?? ""), _frame());
         lock (_gate)
         {
             _written++;
@@ -55,11 +60,41 @@ public sealed class Log
             if (_lines.Count > Capacity) _lines.RemoveRange(0, _lines.Count - Capacity);
             if (_writer is not null && level >= MinimumToWrite)
             {
-                _writer.WriteLine(level switch { LogLevel.Error => "[error] ", LogLevel.Warning => "[warn] ", _ => "[info] " } + text);
+                _writer.WriteLine(level switch { LogLevel.Error => "[error] ", LogLevel.Warning => "[warn] ", _ => "[info] " } + entry.Text);
                 _writer.Flush();
             }
         }
     }
+
+    /// <summary>
+    /// The text with every control character and line or paragraph separator written as an escape: \n, \r, \t, or
+    /// \u followed by four hex digits. Text without any comes back as it is, with nothing allocated.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        var first = -1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (!NeedsEscape(text[i])) continue;
+            first = i;
+            break;
+        }
+        if (first < 0) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        sb.Append(text, 0, first);
+        for (var i = first; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!NeedsEscape(c)) sb.Append(c);
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 
     public IReadOnlyList<LogEntry> Lines
     {
@@ -68,11 +103,13 @@ public sealed class Log
 
     public bool Contains(string text, LogLevel? level = null)
     {
+        text = Escape(text);
         lock (_gate) return _lines.Exists(l => l.Text == text && (level is null || l.Level == level));
     }
 
     public int Count(string text)
     {
+        text = Escape(text);
         lock (_gate) return _lines.Count(l => l.Text == text);
     }
 

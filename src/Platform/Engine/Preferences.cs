@@ -296,7 +296,10 @@ public sealed class Preferences : IDisposable
         ReadOnlyMemory<byte> json = bytes;
         if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false }); }
+        // No depth limit a file of a save's size could reach: an entry nested deeper than the reader's usual 64 levels
+        // is one bad entry, left out below, not a broken file. A level costs the reader a few bytes, not a call, so
+        // depth alone cannot take more memory than the file's length would anyway.
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, MaxDepth = (int)MaxFileBytes }); }
         catch (JsonException e) { return ($"not valid JSON: {e.Message}", 0); }
         var bad = 0;
         using (doc)
@@ -350,7 +353,9 @@ public sealed class Preferences : IDisposable
                 _values[name] = s;
                 return null;
             default:
-                return $"it holds a {value.ValueKind} as \"{kind}\"";
+                return value.ValueKind is JsonValueKind.Object or JsonValueKind.Array
+                    ? $"it holds a nested {value.ValueKind} as \"{kind}\", not a value"
+                    : $"it holds a {value.ValueKind} as \"{kind}\"";
         }
     }
 
