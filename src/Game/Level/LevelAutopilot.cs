@@ -23,7 +23,7 @@ public sealed class LevelAutopilot : Component
         var gsh = Controller;
         var level = gsh?.returnCurrentLevelViewModel();
         if (gsh?.PlayerCar is not { } car || level is null) return;
-        var path = level.SceneObject.Transform.Find("LevelContent/" + PathName)?.SceneObject;
+        var path = level.AutopilotPath;
         if (path is null || path.ChildCount < 2)
         {
             Log.Warning($"autopilot: level {gsh.selectedLevel_Prefs} has no {PathName}; the car stays with the keyboard");

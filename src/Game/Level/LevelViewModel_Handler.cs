@@ -27,6 +27,8 @@ public sealed class LevelViewModel_Handler : Component
     public SceneObject path = null!;
     public VelaTrafficManager velaMANAGER = null!;
     public SceneObject[] trees = [];
+    /// <summary>The line the autopilot drives in this level, once the level is built; null for a level without one.</summary>
+    public SceneObject? AutopilotPath;
 
     /// <summary>
     /// Builds the level's road, scenery and volumes the first time the level is switched on, so that the eleven levels

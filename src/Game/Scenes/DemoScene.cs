@@ -122,21 +122,21 @@ public static class DemoScene
 
         Image gaugeImage = null!, barImage = null!;
         Slider s = null!;
-        s = UiKit.Slider(column, "LightSlider", "Sun", 0f, 2f, 1f, v =>
+        var light = UiKit.SliderRow(column, "LightSlider", "Sun", 0f, 2f, 1f, v =>
         {
             if (e.Render.Sun is { } sun) sun.Intensity = v;
             gaugeImage.FillAmount = s.NormalizedValue;
             barImage.FillAmount = s.NormalizedValue;
         }, v => v.ToString("0.00", CultureInfo.InvariantCulture));
-        var sliderRow = s.SceneObject.Parent!;
-        sliderRow.Prefer(360, 40);
+        s = light.Bar;
+        light.Row.Prefer(360, 40);
         // The value shown beside the bar is the one the render check reads back.
-        var lightLabel = e.FindIncludingInactive("LightSliderValue")!.GetComponent<Text>()!;
+        var lightLabel = light.Value;
         lightLabel.SceneObject.Name = "LightLabel";
         lightLabel.Value = "Sun 1.00";
         s.AddListener(v => lightLabel.Value = "Sun " + v.ToString("0.00", CultureInfo.InvariantCulture));
         lightLabel.Prefer(110, 36);
-        e.FindIncludingInactive("LightSliderCaption")!.SetActive(false);
+        light.Caption.SceneObject.SetActive(false);
 
         var gauges = UiKit.Row(column, "Gauges", 20);
         gauges.Prefer(360, 60);

@@ -59,7 +59,7 @@ internal static class LevelObjectBuilder
         level.spawnPos_opponent = Marker(e, "spawnPos_opponent", root, route.PoseAt(content.OpponentStart.At, content.OpponentStart.Offset, PilotVehicleFactory.RideHeight)).Transform;
 
         BuildRival(e, level, content, shared, route, root);
-        BuildAutopilotPath(e, route, content, root);
+        level.AutopilotPath = BuildAutopilotPath(e, route, content, root);
         LevelDressing.Obstacles(e, root, route, content.Obstacles, environment);
         LevelDressing.Signs(e, root, route, content.FailVolumes);
         LevelDressing.StartMarkings(e, root, route, content.PlayerStart, content.OpponentStart);
@@ -230,11 +230,12 @@ internal static class LevelObjectBuilder
     private const float SideStoneSpacing = 24f;
 
     /// <summary>The line the autopilot drives: the player's own lane, so it does not queue behind the rival.</summary>
-    private static void BuildAutopilotPath(GameEngine e, Route route, LevelContent content, SceneObject root)
+    private static SceneObject BuildAutopilotPath(GameEngine e, Route route, LevelContent content, SceneObject root)
     {
         var path = e.CreateObject(LevelAutopilot.PathName, root);
         foreach (var (p, i) in RunOffWaypoints(route, content.AutopilotLane).Select((p, i) => (p, i)))
             e.CreateObject($"Waypoint{i}", path).Transform.Position = p;
+        return path;
     }
 
     private static void BuildFailVolumes(GameEngine e, Route route, LevelContent content, BuiltRoute built, SceneObject root)

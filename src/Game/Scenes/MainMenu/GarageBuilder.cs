@@ -48,8 +48,21 @@ internal static class GarageBuilder
         menu.vehicleSelection = screen;
         g.truckselection = screen;
 
-        // The panel comes first, so its buy or select button is the first control in the focus order.
-        BuildPanel(e, g, screen, vehicles);
+        // Down the right side: the XP the player holds over the panel, which fills the rest of the height. The panel
+        // comes first among the controls, so its buy or select button is the first in the focus order.
+        var side = UiKit.Column(screen, "GarageSide", 14);
+        side.StretchTall(1f, -Margin, PanelWidth, 18, Margin);
+        var sideLayout = side.GetComponent<ColumnLayout>()!;
+        sideLayout.MainAlign = LayoutAlign.Start;
+        sideLayout.CrossAlign = LayoutAlign.Stretch;
+        var xp = UiKit.Panel(side, "GarageXP").Prefer(PanelWidth, 60);
+        var xpRow = UiKit.Row(xp.SceneObject, "GarageXPRow", 6);
+        xpRow.Stretch(18, 4, 18, 4);
+        UiKit.Label(xpRow, "GarageXPCaption", "YOUR XP", Theme.SmallSize, Theme.InkSoft, TextAlign.Left, bold: true).Prefer(120, 48);
+        g.XPText = UiKit.Label(xpRow, "XPText_garage", "   0", Theme.BodySize + 4, Theme.Accent, TextAlign.Right, bold: true);
+        g.XPText.Prefer(0, 48).Flex();
+        menu.XPText_garage = g.XPText;
+        BuildPanel(e, g, side, vehicles);
         scope.FirstFocused = g.selectButton.GetComponent<Button>();
 
         var back = UiKit.Button(screen, "GarageBackButton", "Back", () =>
@@ -59,33 +72,26 @@ internal static class GarageBuilder
         }, ButtonStyle.Secondary);
         back.Place(UiAnchor.TopLeft, new Vector2(Margin, TopBelowBanner), new Vector2(170, 56));
 
-        var title = UiKit.Label(screen, "GarageTitle", "GARAGE", Theme.HeadingSize, Theme.Ink, bold: true);
-        title.Place(UiAnchor.Top, new Vector2(-PanelWidth / 2 - Margin / 2, 16), new Vector2(420, 56));
+        // The stage: the room left of the side column, with the car on its turntable in the middle.
+        var stage = UiKit.Group(screen, "GarageStage");
+        stage.Stretch(0, 0, PanelWidth + Margin, 0);
+        var title = UiKit.Label(stage, "GarageTitle", "GARAGE", Theme.HeadingSize, Theme.Ink, bold: true);
+        title.Place(UiAnchor.Top, new Vector2(0, 16), new Vector2(420, 56));
         // The arrows take no focus, so a player on the keys or the pad is told how to page.
-        var hint = UiKit.Label(screen, "GarageBrowseHint", "← →  browse the cars", Theme.SmallSize, Theme.InkSoft);
-        hint.Place(UiAnchor.Top, new Vector2(-PanelWidth / 2 - Margin / 2, 70), new Vector2(420, 30));
-
-        var xp = UiKit.Panel(screen, "GarageXP");
-        xp.Place(UiAnchor.TopRight, new Vector2(-Margin, 18), new Vector2(PanelWidth, 60));
-        var xpRow = UiKit.Row(xp.SceneObject, "GarageXPRow", 6);
-        xpRow.Stretch(18, 4, 18, 4);
-        UiKit.Label(xpRow, "GarageXPCaption", "YOUR XP", Theme.SmallSize, Theme.InkSoft, TextAlign.Left, bold: true).Prefer(120, 48);
-        g.XPText = UiKit.Label(xpRow, "XPText_garage", "   0", Theme.BodySize + 4, Theme.Accent, TextAlign.Right, bold: true);
-        g.XPText.Prefer(0, 48).Flex();
-        menu.XPText_garage = g.XPText;
+        var hint = UiKit.Label(stage, "GarageBrowseHint", "← →  browse the cars", Theme.SmallSize, Theme.InkSoft);
+        hint.Place(UiAnchor.Top, new Vector2(0, 70), new Vector2(420, 30));
 
         // The arrows flank the car; the keys reach them through the screen's sideways paging, not through focus.
-        var carCentre = (Canvas.ReferenceWidth - PanelWidth - Margin) / 2f;
-        g.left = Arrow(screen, "left", "<", g.OnBackButton, new Vector2(Margin + 8, 0));
-        g.right = Arrow(screen, "right", ">", g.OnNextButton, new Vector2(2 * carCentre - Margin - 8 - 84, 0));
+        g.left = Arrow(stage, "left", "<", g.OnBackButton, UiAnchor.Left, new Vector2(Margin + 8, 0));
+        g.right = Arrow(stage, "right", ">", g.OnNextButton, UiAnchor.Right, new Vector2(-Margin - 8, 0));
         scope.Sideways = direction =>
         {
             var arrow = direction < 0 ? g.left : g.right;
             if (arrow.ActiveInHierarchy) arrow.GetComponent<Button>()?.Click();
         };
 
-        var notice = UiKit.Panel(screen, "notEnoughCash", Theme.Danger, active: false);
-        notice.Place(UiAnchor.BottomLeft, new Vector2(carCentre - 280, -64), new Vector2(560, 64));
+        var notice = UiKit.Panel(stage, "notEnoughCash", Theme.Danger, active: false);
+        notice.Place(UiAnchor.Bottom, new Vector2(0, -64), new Vector2(560, 64));
         notice.RaycastTarget = false;
         UiKit.Label(notice.SceneObject, "notEnoughCashText", "Not enough XP: win races or watch a video", Theme.BodySize, Theme.Ink, bold: true)
             .Stretch(12, 4, 12, 4);
@@ -97,10 +103,9 @@ internal static class GarageBuilder
         g.characterSelectScreen = BuildCharacterSelect(canvas, g.busNames);
     }
 
-    private static void BuildPanel(GameEngine e, VehicleSelection g, SceneObject screen, VehicleCatalog vehicles)
+    private static void BuildPanel(GameEngine e, VehicleSelection g, SceneObject side, VehicleCatalog vehicles)
     {
-        var panel = UiKit.Panel(screen, "GaragePanel");
-        panel.Place(UiAnchor.TopRight, new Vector2(-Margin, 92), new Vector2(PanelWidth, 720 - 92 - Margin));
+        var panel = UiKit.Panel(side, "GaragePanel").Prefer(PanelWidth, 0).Flex();
         var column = UiKit.Column(panel.SceneObject, "GarageColumn", 12);
         column.Stretch(Theme.Padding, 18, Theme.Padding, Theme.Padding);
         var layout = column.GetComponent<ColumnLayout>()!;
@@ -161,10 +166,10 @@ internal static class GarageBuilder
         return fill;
     }
 
-    private static SceneObject Arrow(SceneObject screen, string name, string glyph, Action onClick, Vector2 offset)
+    private static SceneObject Arrow(SceneObject stage, string name, string glyph, Action onClick, Vector2 anchor, Vector2 offset)
     {
-        var b = UiKit.Button(screen, name, glyph, onClick, ButtonStyle.Secondary, fontSize: Theme.HeadingSize);
-        b.Place(UiAnchor.Left, offset, new Vector2(84, 84));
+        var b = UiKit.Button(stage, name, glyph, onClick, ButtonStyle.Secondary, fontSize: Theme.HeadingSize);
+        b.Place(anchor, offset, new Vector2(84, 84));
         b.Navigable = false;
         if (b.GetComponent<Image>() is { } round) round.Shape = ImageShape.Circle;
         return b.SceneObject;

@@ -26,7 +26,7 @@ internal static class LevelGridScreen
         MenuParts.BackButton(screen, "LevelBackButton", menu.backmyself);
 
         var grid = UiKit.Grid(screen, "LevelParent", 3, new Vector2(CardWidth, CardHeight), 18);
-        grid.Place(UiAnchor.Centre, new Vector2(0, 10), new Vector2(3 * CardWidth + 2 * 18, 3 * CardHeight + 2 * 18));
+        grid.Place(UiAnchor.Centre, new Vector2(0, 10));
         menu.levelParent = grid;
         var cards = new Button[LevelCatalog.CareerLevels];
         for (var n = 1; n <= LevelCatalog.CareerLevels; n++)
@@ -65,7 +65,7 @@ internal static class LevelGridScreen
         nameText.Place(UiAnchor.BottomLeft, new Vector2(18, -10), new Vector2(CardWidth - 36, 36));
 
         var row = UiKit.Row(o, "Stars", 4);
-        row.Place(UiAnchor.TopRight, new Vector2(-14, 12), new Vector2(3 * 30 + 8, 30));
+        row.Place(UiAnchor.TopRight, new Vector2(-14, 12));
         for (var i = 0; i < LevelStars.MaxStars; i++)
         {
             var star = MenuParts.Picture(row, $"Star{i + 1}", art.Star, i < stars ? new Color(1f, 0.78f, 0.18f) : new Color(0.3f, 0.31f, 0.36f, 0.9f));

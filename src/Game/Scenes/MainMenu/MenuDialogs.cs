@@ -29,9 +29,12 @@ internal static class MenuDialogs
         UiKit.Label(dialog.Body, "QualityHint", "Low and medium draw less scenery far away; high also smooths edges from the next start.",
             Theme.SmallSize, Theme.InkSoft, TextAlign.Left).Prefer(720, 30);
 
-        menu.volumeSilder_ref = UiKit.Slider(dialog.Body, "VolumeSlider", "Effects", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedVolume, 1f), static _ => { });
-        menu.musicSilder_ref = UiKit.Slider(dialog.Body, "MusicSlider", "Music", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedMusicVolume, 1f), static _ => { });
-        foreach (var row in new[] { "VolumeSliderRow", "MusicSliderRow" }) dialog.Body.Transform.Find(row)?.SceneObject.Prefer(720, 52);
+        var effects = UiKit.SliderRow(dialog.Body, "VolumeSlider", "Effects", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedVolume, 1f), static _ => { });
+        var music = UiKit.SliderRow(dialog.Body, "MusicSlider", "Music", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedMusicVolume, 1f), static _ => { });
+        effects.Row.Prefer(720, 52);
+        music.Row.Prefer(720, 52);
+        menu.volumeSilder_ref = effects.Bar;
+        menu.musicSilder_ref = music.Bar;
 
         // The controls screen (built on this canvas, over the dialog) and the privacy buttons; the row has room for
         // the display settings' button beside them.

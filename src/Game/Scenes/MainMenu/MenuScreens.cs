@@ -37,7 +37,7 @@ internal static class MenuScreens
         menu.XPText.SceneObject.AddComponent<HeldXpText>().Label = menu.XPText;
 
         var column = UiKit.Column(home, "HomeButtons", 12);
-        column.Place(UiAnchor.Centre, new Vector2(0, 70), new Vector2(400, 6 * 58 + 5 * 12));
+        column.Place(UiAnchor.Centre, new Vector2(0, 70));
         Button Add(string name, string text, Action onClick, ButtonStyle style = ButtonStyle.Secondary)
         {
             var b = UiKit.Button(column, name, text, onClick, style);
@@ -63,7 +63,7 @@ internal static class MenuScreens
         MenuParts.BackButton(screen, "ModeBackButton", menu.backButton);
 
         var row = UiKit.Row(screen, "ModeCards", 40);
-        row.Place(UiAnchor.Centre, new Vector2(0, -65), new Vector2(860, 330));
+        row.Place(UiAnchor.Centre, new Vector2(0, -65));
         var career = ModeCard(row, "CareerButton", "Career", "Nine levels against the clock. Win to open the next.", art.Environments[0], menu.SinglePlayer_Mode);
         var race = ModeCard(row, "RaceButton", "Race", "First to the finish on a track picked at random. No timer.", art.Environments[1], menu.MultiPlayer_Mode);
 
@@ -106,7 +106,7 @@ internal static class MenuScreens
         MenuParts.BackButton(screen, "DifficultyBackButton", menu.backmyself);
 
         var row = UiKit.Row(screen, "DifficultyCards", 32);
-        row.Place(UiAnchor.Centre, new Vector2(0, -60), new Vector2(960, 290));
+        row.Place(UiAnchor.Centre, new Vector2(0, -60));
         var easy = DifficultyCard(row, "EasyButton", "Easy", "A relaxed rival who leaves room to learn the road.", Theme.Good, menu.Easy_Opponent);
         DifficultyCard(row, "NormalButton", "Normal", "A fair race: your rival drives a clean, steady line.", Theme.Primary, menu.Normal_Opponent);
         DifficultyCard(row, "ExpertButton", "Expert", "A rival who brakes late and never gives an inch.", Theme.Danger, menu.Expert_Opponent);
@@ -139,7 +139,7 @@ internal static class MenuScreens
         });
 
         var row = UiKit.Row(screen, "WorldCards", 28);
-        row.Place(UiAnchor.Centre, new Vector2(0, -52), new Vector2(1020, 320));
+        row.Place(UiAnchor.Centre, new Vector2(0, -52));
         var forest = WorldCard(row, "ForestButton", "Forest", "Pines, meadows and rain-dark roads.", art.Environments[0], menu.ForestSelect);
         WorldCard(row, "DesertButton", "Desert", "Cactus flats and red mesas under a hard sun.", art.Environments[1], menu.DesertSelect);
         WorldCard(row, "SnowButton", "Snow", "White passes between snow-laden pines.", art.Environments[2], menu.SnowSelect);

@@ -124,6 +124,11 @@ public static class UiKit
     /// <paramref name="name"/>). The value text is named <paramref name="name"/> + "Value".
     /// </summary>
     public static Slider Slider(SceneObject parent, string name, string label, float min, float max, float value, Action<float> onChanged,
+        Func<float, string>? format = null, bool active = true) =>
+        SliderRow(parent, name, label, min, max, value, onChanged, format, active).Bar;
+
+    /// <summary>As <see cref="Slider"/>, returning the row and each of its parts.</summary>
+    public static LabelledSlider SliderRow(SceneObject parent, string name, string label, float min, float max, float value, Action<float> onChanged,
         Func<float, string>? format = null, bool active = true)
     {
         var row = Row(parent, name + "Row", Theme.Spacing, active);
@@ -142,7 +147,7 @@ public static class UiKit
         shown.Value = format(slider.Value);
         slider.AddListener(v => shown.Value = format(v));
         slider.AddListener(onChanged);
-        return slider;
+        return new LabelledSlider(row, caption, slider, shown);
     }
 
     /// <summary>A dark frame holding a horizontal fill; returns the fill.</summary>

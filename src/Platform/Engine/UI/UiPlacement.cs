@@ -32,6 +32,22 @@ public static class UiPlacement
         return o;
     }
 
+    /// <summary>
+    /// A band <paramref name="width"/> wide at <paramref name="anchorX"/> of the parent (0 left … 1 right, pivot on the
+    /// same side), <paramref name="offsetX"/> from it, running from <paramref name="top"/> below the parent's top to
+    /// <paramref name="bottom"/> above its bottom, so it grows with a taller window.
+    /// </summary>
+    public static SceneObject StretchTall(this SceneObject o, float anchorX, float offsetX, float width, float top, float bottom)
+    {
+        var rt = o.Rect();
+        rt.AnchorMin = new Vector2(anchorX, 0f);
+        rt.AnchorMax = new Vector2(anchorX, 1f);
+        rt.Pivot = new Vector2(anchorX, 0.5f);
+        rt.AnchoredPosition = new Vector2(offsetX, (top - bottom) / 2f);
+        rt.SizeDelta = new Vector2(width, -(top + bottom));
+        return o;
+    }
+
     /// <summary>The size a row, column or grid gives the object.</summary>
     public static SceneObject Prefer(this SceneObject o, float width, float height)
     {
