@@ -14,10 +14,10 @@ public class PauseAndControlsTests
     private const string PauseFreezeLine = "Interstitial Call Sent Now Show Ad = Pause Interstitial";
     private static readonly string SelectionRequest = "requestInterstitialAd(): with AdUnit: " + Game.Ads.MediationSettings.interOnSelectionAdUnitId;
 
-    /// <summary>A press of the back key: down for one frame, then up again.</summary>
+    /// <summary>A press of the device back key (the gamepad's Back): down for one frame, then up again.</summary>
     private static void Back(EndRun run)
     {
-        run.Host.Input.Tap(Key.Escape);
+        run.Host.Input.Tap(GamepadButton.Back);
         run.Step(2);
     }
 

@@ -7,9 +7,10 @@ namespace RivalRoads.Tests.Menus;
 /// <summary>The back key's rules, the exit dialog, and the loading overlay's fill into "Level1".</summary>
 public sealed class MenuBackAndLoadingTests
 {
+    /// <summary>A press of the device back key: the gamepad's Back (Esc goes back one screen where a screen has a back of its own).</summary>
     private static void Back(MenuWorld w)
     {
-        w.Host.Input.Tap(Key.Escape);
+        w.Host.Input.Tap(GamepadButton.Back);
         w.Host.Step();
     }
 
@@ -47,7 +48,8 @@ public sealed class MenuBackAndLoadingTests
         var answer = w.Prefs.GetInt(PrefKeys.UserConsent, -1);
         w.Press("PrivacyButton");
         Assert.True(w.Active("TermsPanel"));
-        Back(w);
+        w.Host.Input.Tap(Key.Escape);
+        w.Host.Step();
         w.Host.Step();
         Assert.False(w.Active("TermsPanel"));
         Assert.False(w.Active("ExitDialog"));

@@ -58,6 +58,7 @@ public static class ConsentScreen
         no.Prefer(260, theme.ButtonHeight);
         yes.Prefer(260, theme.ButtonHeight);
         dialog.Scope.FirstFocused = no;
+        dialog.Scope.Back = manager.BackOnPanel;
         manager.YesButton = yes;
         manager.NoButton = no;
 

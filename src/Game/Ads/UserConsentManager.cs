@@ -61,16 +61,13 @@ public sealed class UserConsentManager : Component
     }
 
     /// <summary>
-    /// The back key belongs to the open panel: asked again from the menu, it closes the panel and keeps the answer
-    /// given before; on the first run it does nothing, since the question needs an answer. Either way it goes no
-    /// further, so the screen behind does not open its exit dialog under the panel.
+    /// "Back" on the open panel (its focus scope's back): asked again from the menu, it closes the panel and keeps the
+    /// answer given before; on the first run it does nothing, since the question needs an answer. Either way it goes
+    /// no further, so the screen behind does not open its exit dialog under the panel.
     /// </summary>
-    protected override void Update()
+    public void BackOnPanel()
     {
-        if (TermsPanel is not { ActiveInHierarchy: true } || !Input.BackPressed) return;
-        Input.Swallow(Key.Escape);
-        Input.Swallow(GamepadButton.Back);
-        if (!InStartupScene) TermsPanel.SetActive(false);
+        if (TermsPanel is { ActiveInHierarchy: true } && !InStartupScene) TermsPanel.SetActive(false);
     }
 
     public void OnClickYes()

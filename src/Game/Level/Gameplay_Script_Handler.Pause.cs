@@ -22,8 +22,10 @@ public sealed partial class Gameplay_Script_Handler
     private bool _inputBlockedLastFrame;
 
     /// <summary>
-    /// The back key works in every state of the level, on the result and fail screens and while already paused: each
-    /// press pauses again.
+    /// The device back key works in every state of the level, on the result and fail screens and while already paused:
+    /// each press pauses again. On the desktop that key is the gamepad's Back, and Esc where the screen has no back of
+    /// its own: while driving. The open dialogs answer Esc themselves (pause resumes, a result ignores it), and the
+    /// pause key (P unless rebound) toggles the pause.
     /// </summary>
     protected override void LateUpdate()
     {
@@ -32,9 +34,13 @@ public sealed partial class Gameplay_Script_Handler
         var adHadTheInput = _inputBlockedLastFrame;
         _inputBlockedLastFrame = Input.Blocked;
         if (adHadTheInput) return;
-        // The back key always pauses; the keys bound to pause (P and the gamepad's Back unless rebound) do too.
+        // The back key always pauses; the other keys bound to pause (P unless rebound) pause while driving and resume
+        // from the pause dialog, and leave a result alone.
         var bindings = ControlBindings.For(Engine);
-        if (Input.BackPressed || bindings.WasPressed(Input, PilotAction.Pause, Time.FrameCount)) pause_game_play();
+        var pauseKey = bindings.WasPressed(Input, PilotAction.Pause, Time.FrameCount);
+        if (Input.BackPressed) pause_game_play();
+        else if (pauseKey && pause_dailoug.ActiveSelf) resume_game_play();
+        else if (pauseKey && !level_complete_or_fail_event) pause_game_play();
         // The reset keys (R, the gamepad's X) put the car back on its wheels, as the reset button does, while that button shows.
         if (bindings.WasPressed(Input, PilotAction.Reset, Time.FrameCount) && gp_2.ActiveInHierarchy) ResetCarButton();
     }

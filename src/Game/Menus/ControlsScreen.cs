@@ -62,6 +62,7 @@ public static class ControlsScreen
         screen.Status.Prefer(1060, 34);
         UiKit.Button(d.Buttons, "ControlsResetButton", "RESET TO DEFAULTS", screen.ResetToDefaults, ButtonStyle.Secondary, fontSize: 22).Prefer(320, Theme.ButtonHeight);
         d.Scope.FirstFocused = UiKit.Button(d.Buttons, "ControlsDoneButton", "DONE", screen.Close).Prefer(220, Theme.ButtonHeight);
+        screen.Scope = d.Scope;
         screen.Refresh();
         return d.Root;
     }
@@ -79,6 +80,7 @@ public sealed class ControlsScreenLogic : Component
     public const string WaitingPadText = "Press on the pad…";
 
     public PilotBindings Bindings = null!;
+    public FocusScope Scope = null!;
     public readonly List<Row> Rows = new();
     public Text Status = null!;
     private PilotAction? _action;
@@ -94,7 +96,7 @@ public sealed class ControlsScreenLogic : Component
 
     protected override void OnEnable()
     {
-        _action = null;
+        SetWaiting(null);
         Status.Value = "Choose a binding, then press the new key or gamepad control.";
         Refresh();
     }
@@ -102,7 +104,7 @@ public sealed class ControlsScreenLogic : Component
     public void Listen(PilotAction action, int slot)
     {
         if (_action == action && _slot == slot) return; // Enter or A on the waiting button is the press to bind
-        _action = action;
+        SetWaiting(action);
         _slot = slot;
         _listenFrame = Time.FrameCount;
         for (var p = PadControl.A; p < PadControl.Count; p++) _pad[(int)p] = RawPad(Input, p);
@@ -112,7 +114,7 @@ public sealed class ControlsScreenLogic : Component
 
     public void ResetToDefaults()
     {
-        _action = null;
+        SetWaiting(null);
         Bindings.ResetToDefaults();
         ControlBindings.Save(Bindings, Prefs);
         Status.Value = "Every control is back to its default.";
@@ -121,8 +123,18 @@ public sealed class ControlsScreenLogic : Component
 
     public void Close()
     {
-        _action = null;
+        SetWaiting(null);
         SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// While a binding waits for its press, every key and gamepad button is the press (the gamepad's B too), and Esc
+    /// cancels the wait; otherwise "back" closes the screen as Done does.
+    /// </summary>
+    private void SetWaiting(PilotAction? action)
+    {
+        _action = action;
+        if (Scope is not null) Scope.Back = action is null ? Close : null;
     }
 
     /// <summary>Binds a key to the waiting binding (what a key press does while the screen waits); for tests too.</summary>
@@ -153,7 +165,7 @@ public sealed class ControlsScreenLogic : Component
         // Arrow keys and the d-pad may have moved the focus while they were being bound: it goes back to the binding.
         foreach (var row in Rows)
             if (row.Action == action) Engine.Ui.Focus(row.Cells[_slot]);
-        _action = null;
+        SetWaiting(null);
         ControlBindings.Save(Bindings, Prefs);
         if (loser is { } l)
         {
@@ -173,7 +185,7 @@ public sealed class ControlsScreenLogic : Component
             if (input.RawKeyPressed(Key.Escape))
             {
                 input.Swallow(Key.Escape);
-                _action = null;
+                SetWaiting(null);
                 Status.Value = "Nothing changed.";
                 Refresh();
             }
@@ -203,12 +215,6 @@ public sealed class ControlsScreenLogic : Component
                     }
                 }
             }
-        }
-        else if (_action is null && input.RawKeyPressed(Key.Escape))
-        {
-            input.Swallow(Key.Escape);
-            Close();
-            return;
         }
         if (Bindings.Version != _version) Refresh();
         ShowLive(input);

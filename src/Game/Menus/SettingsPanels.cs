@@ -63,7 +63,7 @@ public static class SettingsPanels
         return column;
     }
 
-    /// <summary>Both columns in a dialog, closed; switch the returned root on to open it ("Done" or Esc closes it).</summary>
+    /// <summary>Both columns in a dialog, closed; switch the returned root on to open it ("Done", Esc or the gamepad's B closes it).</summary>
     public static SceneObject BuildDialog(SceneObject parent)
     {
         var d = UiKit.Dialog(parent, DialogName, "SETTINGS", new Vector2(1200, 620), active: false);
@@ -72,7 +72,7 @@ public static class SettingsPanels
         var display = BuildDisplay(row);
         BuildPlay(row);
         var done = UiKit.Button(d.Buttons, "SettingsDoneButton", "DONE", () => d.Root.SetActive(false)).Prefer(220, Theme.ButtonHeight);
-        d.Root.AddComponent<CloseOnBack>();
+        d.Scope.BackPresses(done);
         d.Scope.FirstFocused = display.GetComponentInChildren<Toggle>(includeInactive: true) is { } first ? first : done;
         return d.Root;
     }
@@ -135,17 +135,5 @@ public sealed class SettingsSync : Component
     private void Refresh()
     {
         foreach (var r in Refreshers) r();
-    }
-}
-
-/// <summary>Closes the dialog it is on with the back key (Esc, the gamepad's Back), which nothing else then reads.</summary>
-public sealed class CloseOnBack : Component
-{
-    protected override void Update()
-    {
-        if (!Input.RawBackPressed) return;
-        Input.Swallow(Key.Escape);
-        Input.Swallow(GamepadButton.Back);
-        SceneObject.SetActive(false);
     }
 }

@@ -32,6 +32,7 @@ internal static class LevelDialogs
         var d = UiKit.Dialog(canvas, "objective_dailoug", "OBJECTIVE", new Vector2(660, 340), active: false);
         c.objectives = UiKit.Label(d.Body, "objectives", "", Theme.BodySize).Flex();
         d.Scope.FirstFocused = UiKit.Button(d.Buttons, "ObjectiveOkButton", "OK", c.Ok_dailoug_pressed).Prefer(200, Theme.ButtonHeight);
+        d.Scope.BackPresses((Button)d.Scope.FirstFocused);
         c.objective_dailoug = d.Root;
     }
 
@@ -44,6 +45,8 @@ internal static class LevelDialogs
         c.secondReason = Reason(d, "secondReason", "Your rival finished first.");
         UiKit.Button(d.Buttons, "FailHomeButton", "HOME", c.home, ButtonStyle.Secondary).Prefer(200, Theme.ButtonHeight);
         d.Scope.FirstFocused = UiKit.Button(d.Buttons, "FailRestartButton", "RESTART", c.restart_game_play).Prefer(200, Theme.ButtonHeight);
+        // A result is left only by its buttons: Esc here would be a slip, not a wish to pause.
+        d.Scope.BackDoesNothing();
         c.level_fail = d.Root;
 
         static SceneObject Reason(UiDialog d, string name, string text) =>
@@ -55,7 +58,7 @@ internal static class LevelDialogs
         var d = UiKit.Dialog(canvas, "rate_us_dialoug", "ENJOYING THE RIDE?", Size, active: false);
         UiKit.Label(d.Body, "RateText", "Rate Rival Roads and tell us what you think.", 24).Prefer(580, 80);
         d.Scope.FirstFocused = UiKit.Button(d.Buttons, "RateButton", "RATE", c.rateUSButton).Prefer(180, Theme.ButtonHeight);
-        UiKit.Button(d.Buttons, "NotNowButton", "NOT NOW", c.not_now_rate, ButtonStyle.Secondary, fontSize: 22).Prefer(180, Theme.ButtonHeight);
+        d.Scope.BackPresses(UiKit.Button(d.Buttons, "NotNowButton", "NOT NOW", c.not_now_rate, ButtonStyle.Secondary, fontSize: 22).Prefer(180, Theme.ButtonHeight));
         UiKit.Button(d.Buttons, "DontLikeButton", "NO THANKS", c.dont_like_rate, ButtonStyle.Secondary, fontSize: 22).Prefer(180, Theme.ButtonHeight);
         c.rate_us_dialoug = d.Root;
     }
@@ -72,7 +75,7 @@ internal static class LevelDialogs
         d.Root.AddComponent(new RewardTimer { TimerVal = 10f, TimerText = countdown });
         d.Scope.FirstFocused = UiKit.Button(d.Buttons, "WatchVideo" + suffix + "Button", "WATCH VIDEO", watch, ButtonStyle.Good, fontSize: 24)
             .Prefer(250, Theme.ButtonHeight);
-        UiKit.Button(d.Buttons, "Close" + suffix + "Button", "NO THANKS", close, ButtonStyle.Secondary, fontSize: 22).Prefer(200, Theme.ButtonHeight);
+        d.Scope.BackPresses(UiKit.Button(d.Buttons, "Close" + suffix + "Button", "NO THANKS", close, ButtonStyle.Secondary, fontSize: 22).Prefer(200, Theme.ButtonHeight));
         return d.Root;
     }
 
@@ -80,7 +83,9 @@ internal static class LevelDialogs
     {
         var d = UiKit.Dialog(canvas, "pause_dailoug", "PAUSED", Size, active: false);
         d.Title.Color = Theme.Ink;
-        d.Scope.FirstFocused = UiKit.Button(d.Body, "ResumeButton", "RESUME", c.resume_game_play).Prefer(280, Theme.ButtonHeight);
+        var resume = UiKit.Button(d.Body, "ResumeButton", "RESUME", c.resume_game_play).Prefer(280, Theme.ButtonHeight);
+        d.Scope.FirstFocused = resume;
+        d.Scope.BackPresses(resume);
         var controls = ControlsScreen.Build(canvas);
         var settings = SettingsPanels.BuildDialog(canvas);
         var more = UiKit.Row(d.Body, "PauseMore", 16);

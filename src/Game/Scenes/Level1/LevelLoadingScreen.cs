@@ -11,7 +11,7 @@ internal static class LevelLoadingScreen
     {
         var theme = UiTheme.Current;
         var canvas = UiKit.Canvas(e, "LoadingCanvas", 60);
-        var screen = UiKit.Screen(canvas, "loadingScreenObject", new Color(0.05f, 0.06f, 0.09f, 1f), active: false).SceneObject;
+        var screen = UiKit.Screen(canvas, "loadingScreenObject", new Color(0.05f, 0.06f, 0.09f, 1f), active: false).BackDoesNothing().SceneObject;
         UiKit.Label(screen, "LoadingTitle", "RIVAL ROADS", 72, new Color(1f, 0.7f, 0.2f), bold: true).Place(UiAnchor.Centre, new Vector2(0, -40), new Vector2(900, 100));
         UiKit.Label(screen, "LoadingText", "Loading...", 30, theme.InkSoft).Place(UiAnchor.Centre, new Vector2(0, 50), new Vector2(600, 50));
         c.loadingScreenObject = screen;

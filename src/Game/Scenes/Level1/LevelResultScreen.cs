@@ -31,6 +31,8 @@ internal static class LevelResultScreen
         UiKit.Button(d.Buttons, "HomeButton", "HOME", c.home, ButtonStyle.Secondary).Prefer(180, theme.ButtonHeight);
         UiKit.Button(d.Buttons, "RestartButton", "RESTART", c.restart_game_play, ButtonStyle.Secondary).Prefer(180, theme.ButtonHeight);
         d.Scope.FirstFocused = UiKit.Button(d.Buttons, "NextButton", "NEXT", c.next_button_pressed).Prefer(180, theme.ButtonHeight);
+        // A result is left only by its buttons: Esc here would be a slip, not a wish to pause.
+        d.Scope.BackDoesNothing();
         c.level_complete_canvas = canvas;
     }
 }

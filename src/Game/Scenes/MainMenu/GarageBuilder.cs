@@ -71,6 +71,7 @@ internal static class GarageBuilder
             g.back();
         }, ButtonStyle.Secondary);
         back.Place(UiAnchor.TopLeft, new Vector2(Margin, TopBelowBanner), new Vector2(170, 56));
+        scope.BackPresses(back);
 
         // The stage: the room left of the side column, with the car on its turntable in the middle.
         var stage = UiKit.Group(screen, "GarageStage");
@@ -178,7 +179,7 @@ internal static class GarageBuilder
     /// <summary>The race's "versus" screen: the player's helmet and car against a rival's helmet picked at random.</summary>
     private static SceneObject BuildCharacterSelect(SceneObject canvas, string[] vehicleNames)
     {
-        var scope = UiKit.Screen(canvas, "characterSelectScreen", Theme.Backdrop, active: false);
+        var scope = UiKit.Screen(canvas, "characterSelectScreen", Theme.Backdrop, active: false).BackDoesNothing();
         var screen = scope.SceneObject;
         UiKit.Label(screen, "CharacterSelectTitle", "GET READY", Theme.TitleSize, Theme.Accent, bold: true)
             .Place(UiAnchor.Top, new Vector2(0, 70), new Vector2(900, 90));

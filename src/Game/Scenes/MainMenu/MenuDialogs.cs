@@ -52,6 +52,7 @@ internal static class MenuDialogs
             .Prefer(280, Theme.ButtonHeight);
         var close = UiKit.Button(dialog.Buttons, "SettingsCloseButton", "Close", () => menu.settingsDialoug(0), ButtonStyle.Primary);
         close.Prefer(240, Theme.ButtonHeight);
+        dialog.Scope.BackPresses(close);
         // The dialog opens on the preset in use.
         dialog.Root.AddComponent(new SettingsFocus { Scope = dialog.Scope, Menu = menu });
     }
@@ -76,7 +77,8 @@ internal static class MenuDialogs
             Theme.BodySize, Theme.InkSoft).Prefer(700, 110);
         var rate = UiKit.Button(dialog.Buttons, "RateNowButton", "Rate now", menu.rateUSButton, ButtonStyle.Primary);
         rate.Prefer(220, Theme.ButtonHeight);
-        UiKit.Button(dialog.Buttons, "NotNowButton", "Not now", menu.not_now_rate, ButtonStyle.Secondary).Prefer(200, Theme.ButtonHeight);
+        var notNow = UiKit.Button(dialog.Buttons, "NotNowButton", "Not now", menu.not_now_rate, ButtonStyle.Secondary).Prefer(200, Theme.ButtonHeight);
+        dialog.Scope.BackPresses(notNow);
         UiKit.Button(dialog.Buttons, "DontLikeButton", "Not for me", menu.dont_like_rate, ButtonStyle.Ghost).Prefer(200, Theme.ButtonHeight);
         dialog.Scope.FirstFocused = rate;
     }
@@ -90,6 +92,7 @@ internal static class MenuDialogs
         stay.Prefer(220, Theme.ButtonHeight);
         UiKit.Button(dialog.Buttons, "ExitQuitButton", "Quit", menu.yes, ButtonStyle.Danger).Prefer(220, Theme.ButtonHeight);
         dialog.Scope.FirstFocused = stay;
+        dialog.Scope.BackPresses(stay);
     }
 
     /// <summary>
@@ -99,7 +102,7 @@ internal static class MenuDialogs
     public static void BuildLoading(GameEngine e, Menus_Script_Handler menu, SceneObject canvas, MenuArt art)
     {
         menu.loadingScreenObject = canvas;
-        var scope = MenuParts.Screen(canvas, "LoadingPanel", "", art, active: true);
+        var scope = MenuParts.Screen(canvas, "LoadingPanel", "", art, active: true).BackDoesNothing();
         var screen = scope.SceneObject;
         UiKit.Label(screen, "LoadingTitle", "RIVAL ROADS", Theme.TitleSize, Theme.Accent, bold: true)
             .Place(UiAnchor.Centre, new Vector2(0, -90), new Vector2(900, 90));

@@ -24,9 +24,14 @@ internal static class MenuParts
     }
 
     /// <summary>The back button of a screen, at the top left under the standard banner's strip.</summary>
-    public static Button BackButton(SceneObject screen, string name, Action onClick) =>
-        UiKit.Button(screen, name, "< Back", onClick, ButtonStyle.Secondary)
+    public static Button BackButton(SceneObject screen, string name, Action onClick)
+    {
+        var button = UiKit.Button(screen, name, "< Back", onClick, ButtonStyle.Secondary)
             .Place(UiAnchor.TopLeft, new Vector2(32, 56), new Vector2(170, 56));
+        // Esc and the gamepad's B press it.
+        screen.GetComponent<FocusScope>()?.BackPresses(button);
+        return button;
+    }
 
     /// <summary>A card: a raised, clickable panel with nothing inside yet.</summary>
     public static Button Card(SceneObject parent, string name, Action onClick, Color? color = null)

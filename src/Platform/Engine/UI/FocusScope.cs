@@ -20,6 +20,27 @@ public sealed class FocusScope : Component
     /// </summary>
     public Action<int>? Sideways { get; set; }
 
+    /// <summary>
+    /// What "back" (Esc, the gamepad's B) does while this scope owns the focus: press the screen's own Back, Close,
+    /// Cancel or Resume control (<see cref="BackPresses"/>), or something of the screen's own. When set, the press is
+    /// the screen's and goes no further; when null, Esc is left to the device back key (the gamepad's Back always is).
+    /// </summary>
+    public Action? Back { get; set; }
+
+    /// <summary>Makes "back" press <paramref name="control"/>, while it can be pressed.</summary>
+    public FocusScope BackPresses(Button control)
+    {
+        Back = () => { if (control.Interactable && control.IsActiveAndEnabled) control.Click(); };
+        return this;
+    }
+
+    /// <summary>Makes "back" do nothing here and go no further (a screen the player leaves only by its buttons).</summary>
+    public FocusScope BackDoesNothing()
+    {
+        Back = static () => { };
+        return this;
+    }
+
     /// <summary>Forgets where focus was, so the next opening starts on <see cref="FirstFocused"/> again.</summary>
     public void ResetFocus() => LastFocused = null;
 

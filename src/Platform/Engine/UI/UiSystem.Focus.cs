@@ -146,6 +146,15 @@ public sealed partial class UiSystem
             return;
         }
 
+        if (BackPressed(input) && _topScope.Back is { } goBack)
+        {
+            input.Swallow(Key.Escape);
+            input.Swallow(GamepadButton.B);
+            try { goBack(); }
+            catch (Exception e) { _engine.Log.Error($"back on '{_topScope.Name}' failed: {e}"); }
+            return;
+        }
+
         var move = CurrentMove(input);
         var fire = false;
         if (move == Move.None) _held = Move.None;
@@ -183,6 +192,12 @@ public sealed partial class UiSystem
             Activate(Focused);
         }
     }
+
+    /// <summary>
+    /// The one "back" press the screens answer: Esc or the gamepad's B. The gamepad's Back stays the device back key,
+    /// which the game's own handlers read (<see cref="InputState.BackPressed"/>).
+    /// </summary>
+    private static bool BackPressed(InputState input) => input.RawKeyPressed(Key.Escape) || input.RawButtonPressed(GamepadButton.B);
 
     private static Move CurrentMove(InputState input)
     {
