@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
+using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Desktop;
 
@@ -18,10 +20,18 @@ internal static partial class DisplayCheck
         if (string.IsNullOrWhiteSpace(x11)) return null;
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return $"cannot connect to the X display '{x11}'. Is the X server running?";
-            _ = XCloseDisplay(display);
-            return null;
+            // A server that many clients reach at once (a row of copies started together) turns some away for a moment:
+            // it is asked again for a few seconds before the start gives up.
+            var outcome = new Patience().Try(() =>
+            {
+                var display = XOpenDisplay(IntPtr.Zero);
+                if (display == IntPtr.Zero) return false;
+                _ = XCloseDisplay(display);
+                return true;
+            });
+            if (outcome.Succeeded) return null;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"cannot connect to the X display '{x11}': tried {outcome.Tries} times over {outcome.Spent.TotalSeconds:0.0} s. Is the X server running, and does it take more clients (it may be full)?");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
