@@ -1,8 +1,5 @@
 using Xunit;
 
-// The game keeps its live controllers and choices in statics (as the scenes expect), so by default every test class
-// is in the assembly's one collection, where the classes take turns. A class that touches no game static (runs no
-// game scene, reads no level controller, sound manager, ads facade, GameConstant global or MediationSettings) names a
-// collection of its own, [Collection(nameof(TheClass))], and runs in parallel with the others, its engines on their
-// own threads. A new test class therefore starts out serial, which is always safe.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
+// Every test class runs beside the others, each on its own thread: a game keeps its state in the session of its own
+// engine, so two tests never share any. A class that must run alone names a collection that says why in one line.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

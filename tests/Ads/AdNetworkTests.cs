@@ -5,7 +5,6 @@ using Xunit;
 namespace RivalRoads.Tests.Ads;
 
 /// <summary>The simulated network belongs to the engine it runs in: two engines in one process share nothing of it.</summary>
-[Collection(nameof(AdNetworkTests))]
 public class AdNetworkTests
 {
     private static AdRequest Request() => new AdRequest.Builder().AddKeyword("game").Build();

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Audio;
 
-[Collection(nameof(GameSoundsTests))]
 public class GameSoundsTests
 {
     public static TheoryData<string> Clips => new(GameSounds.All.Select(c => c.Name));

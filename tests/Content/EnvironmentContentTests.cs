@@ -7,7 +7,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Content;
 
-[Collection(nameof(EnvironmentContentTests))]
 public sealed class EnvironmentContentTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Xunit;
 namespace RivalRoads.Tests.Content;
 
 /// <summary>What every shipped level holds, and how the career gets harder from level 1 to level 9.</summary>
-[Collection(nameof(LevelDesignTests))]
 public sealed class LevelDesignTests
 {
     private static readonly LevelContent[] Levels = LevelCatalog.LoadAll(GameContent.Root, new Log(null)).Skip(1).Select(l => l!).ToArray();

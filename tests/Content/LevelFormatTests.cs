@@ -5,7 +5,6 @@ using Xunit;
 namespace RivalRoads.Tests.Content;
 
 /// <summary>The optional fields that dress a level: surface, hills, banking, landmarks and how an obstacle lies.</summary>
-[Collection(nameof(LevelFormatTests))]
 public sealed class LevelFormatTests
 {
     private const string Dressed = """

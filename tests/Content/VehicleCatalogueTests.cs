@@ -10,7 +10,6 @@ using Xunit.Abstractions;
 
 namespace RivalRoads.Tests.Content;
 
-[Collection(nameof(VehicleCatalogueTests))]
 public sealed class VehicleCatalogueTests(ITestOutputHelper output)
 {
     private const int WinXp = 2200;

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
-[Collection(nameof(CodeWarmupTests))]
 public class CodeWarmupTests
 {
     /// <summary>The warm-up swallows its own failures (it must never take the game down), so a broken scene would only show as hitches.</summary>

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
-[Collection(nameof(FocusNavigationTests))]
 public class FocusNavigationTests
 {
     /// <summary>A screen of buttons named by the layout's builder, each counting its presses into the log of presses.</summary>

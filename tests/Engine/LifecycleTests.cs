@@ -3,7 +3,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
-[Collection(nameof(LifecycleTests))]
 public class LifecycleTests
 {
     [Fact]

@@ -9,7 +9,6 @@ namespace RivalRoads.Tests.Engine;
 /// Meshes cut into the chunks the graphics card draws: every triangle drawn once and looking as it did, large grounds
 /// cut into cells, flat props lit from each triangle's last corner, and coarser copies that stay on the surface.
 /// </summary>
-[Collection(nameof(MeshChunkerTests))]
 public class MeshChunkerTests
 {
     private static readonly Color Paint = new(0.3f, 0.5f, 0.2f);

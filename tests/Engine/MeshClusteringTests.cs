@@ -5,7 +5,6 @@ using Xunit;
 namespace RivalRoads.Tests.Engine;
 
 /// <summary>The coarser copies of far meshes: fewer triangles, the same outline, never inside out.</summary>
-[Collection(nameof(MeshClusteringTests))]
 public class MeshClusteringTests
 {
     private static readonly Color Paint = new(0.3f, 0.5f, 0.2f);

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
-[Collection(nameof(PreferencesTests))]
 public sealed class PreferencesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "rr-prefs-" + Guid.NewGuid().ToString("N"));

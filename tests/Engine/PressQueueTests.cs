@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
-[Collection(nameof(PressQueueTests))]
 public class PressQueueTests
 {
     /// <summary>A mouse whose button events arrive between frames, read the way the desktop reads it.</summary>

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
-[Collection(nameof(SceneTests))]
 public class SceneTests
 {
     private static HeadlessHost TwoScenes(List<string> journal)

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
-[Collection(nameof(TimeTests))]
 public class TimeTests
 {
     public enum Kind { ScaledWait, RealtimeWait, FrameWait, DelayedCall, PerFrameUpdate }

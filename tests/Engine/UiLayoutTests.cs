@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
-[Collection(nameof(UiLayoutTests))]
 public class UiLayoutTests
 {
     public static TheoryData<int, int> WindowSizes => new()

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
-[Collection(nameof(UiTests))]
 public class UiTests
 {
     private static HeadlessHost Menu(Action<GameEngine, SceneObject>? more = null)
@@ -106,7 +105,6 @@ public class UiTests
     }
 }
 
-[Collection(nameof(InputBlockTests))]
 public class InputBlockTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Launch;
 
-[Collection(nameof(LaunchOptionsTests))]
 public class LaunchOptionsTests
 {
     private static LaunchOptions Parse(string commandLine)

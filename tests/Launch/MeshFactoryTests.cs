@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Launch;
 
-[Collection(nameof(MeshFactoryTests))]
 public class MeshFactoryTests
 {
     private static readonly Color Paint = new(0.2f, 0.4f, 0.6f);

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Level;
 
-[Collection(nameof(LevelContentTests))]
 public class LevelContentTests
 {
     private const string Good = """

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.LevelEnd;
 
-[Collection(nameof(OutboundLinksTests))]
 public sealed class OutboundLinksTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "rival-roads-links-" + Guid.NewGuid().ToString("N"));

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.LevelEnd;
 
-[Collection(nameof(StarDisplayTests))]
 public class StarDisplayTests
 {
     private static (HeadlessHost Host, StarDisplay Stars) Display()

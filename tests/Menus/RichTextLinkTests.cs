@@ -8,7 +8,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Menus;
 
-[Collection(nameof(RichTextLinkTests))]
 public sealed class RichTextLinkTests
 {
     private const string Markup = "Ads may be chosen for you. Read our [privacy policy](privacy) and the [terms of use](terms) before you answer.";

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Physics;
 
-[Collection(nameof(PhysicsTimeTests))]
 public class PhysicsTimeTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Physics;
 
-[Collection(nameof(PhysicsWorldTests))]
 public class PhysicsWorldTests
 {
     [Fact]

@@ -18,7 +18,6 @@ internal sealed class PressProbe : Component
     }
 }
 
-[Collection(nameof(PointerPickTests))]
 public sealed class PointerPickTests
 {
     // A camera 10 m behind the origin looking down +Z at two boxes: "Board" straight ahead, "Post" 5 m to its right.

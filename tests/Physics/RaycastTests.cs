@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Physics;
 
-[Collection(nameof(RaycastTests))]
 public class RaycastTests
 {
     private static readonly Vector3 Down = -Vector3.UnitY;

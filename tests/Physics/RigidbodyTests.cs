@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Physics;
 
-[Collection(nameof(RigidbodyTests))]
 public class RigidbodyTests
 {
     [Fact]

@@ -10,7 +10,6 @@ namespace RivalRoads.Tests.Physics;
 /// A body or a collider switched off keeps what physics built for it and takes it back when switched on: it must then
 /// move, touch and block exactly as one made new, with nothing carried over from before.
 /// </summary>
-[Collection(nameof(SwitchedOffBodyTests))]
 public class SwitchedOffBodyTests
 {
     private static readonly Vector3 Drop = new(0f, 3f, 0f);

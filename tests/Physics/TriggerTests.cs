@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Physics;
 
-[Collection(nameof(TriggerTests))]
 public class TriggerTests
 {
     [Theory]

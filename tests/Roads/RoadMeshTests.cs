@@ -3,7 +3,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
-[Collection(nameof(RoadMeshTests))]
 public sealed class RoadMeshTests
 {
     [Fact]

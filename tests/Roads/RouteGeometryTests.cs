@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
-[Collection(nameof(RouteGeometryTests))]
 public sealed class RouteGeometryTests
 {
     [Theory]

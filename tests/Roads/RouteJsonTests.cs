@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
-[Collection(nameof(RouteJsonTests))]
 public sealed class RouteJsonTests
 {
     [Fact]

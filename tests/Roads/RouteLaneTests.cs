@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
-[Collection(nameof(RouteLaneTests))]
 public sealed class RouteLaneTests
 {
     public static TheoryData<string, int> Roads => new()

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
-[Collection(nameof(RoutePlacementTests))]
 public sealed class RoutePlacementTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
-[Collection(nameof(RouteSceneBuilderTests))]
 public sealed class RouteSceneBuilderTests
 {
     /// <summary>A booted scene holding one level object with the route built under it.</summary>

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
-[Collection(nameof(RouteTerrainTests))]
 public sealed class RouteTerrainTests
 {
     public static TheoryData<string, RouteDescription> Routes => new()

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Roads;
 
-[Collection(nameof(RouteValidationTests))]
 public sealed class RouteValidationTests
 {
     private static readonly RouteDescription Good = TestRoutes.Straight(100f);

@@ -8,7 +8,6 @@ using Xunit;
 namespace RivalRoads.Tests.Roads;
 
 /// <summary>The ground of every shipped level stays clearly below its road and verges, so it never shows through them.</summary>
-[Collection(nameof(ShippedRouteTerrainTests))]
 public sealed class ShippedRouteTerrainTests
 {
     public static TheoryData<int> AllLevels() => new(Enumerable.Range(1, LevelCatalog.LevelCount - 1));

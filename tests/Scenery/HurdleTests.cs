@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Scenery;
 
-[Collection(nameof(HurdleTests))]
 public sealed class HurdleTests
 {
     public static TheoryData<string, int> KindsAndEnvironments()

@@ -9,7 +9,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Scenery;
 
-[Collection(nameof(LevelDressingTests))]
 public sealed class LevelDressingTests
 {
     private static readonly EnvironmentCatalog Environments = EnvironmentCatalog.Load(GameContent.Root, new Log(null));

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Scenery;
 
-[Collection(nameof(PropLibraryTests))]
 public sealed class PropLibraryTests
 {
     /// <summary>Flat props painted onto the road or lying on it: they must float just clear of it, never sink into it.</summary>

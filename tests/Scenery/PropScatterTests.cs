@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Scenery;
 
-[Collection(nameof(PropScatterTests))]
 public sealed class PropScatterTests
 {
     [Fact]

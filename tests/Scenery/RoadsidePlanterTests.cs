@@ -8,7 +8,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Scenery;
 
-[Collection(nameof(RoadsidePlanterTests))]
 public sealed class RoadsidePlanterTests
 {
     private static readonly EnvironmentCatalog Environments = EnvironmentCatalog.Load(GameContent.Root, new Log(null));

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Scenery;
 
-[Collection(nameof(VehicleLookTests))]
 public sealed class VehicleLookTests
 {
     private static readonly VehicleColours Paint = new(new Color(0.8f, 0.2f, 0.1f), new Color(0.1f, 0.1f, 0.1f), Color.White);

@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace RivalRoads.Tests.Soak;
 
 /// <summary>The game played with random input over every scene and dialog: nothing throws, nothing logs an error it did not mean, nothing grows.</summary>
+[Collection(nameof(SoakTests))]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     [Fact]
@@ -75,3 +76,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.Equal(result.Fingerprint, replay.Fingerprint);
     }
 }
+
+// Runs alone: the soak watches the whole process's managed heap, which other tests' games would swell.
+[CollectionDefinition(nameof(SoakTests), DisableParallelization = true)]
+public sealed class SoakTestsRunAlone;

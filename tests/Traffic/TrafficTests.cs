@@ -9,7 +9,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Traffic;
 
-[Collection(nameof(TrafficTests))]
 public class TrafficTests
 {
     private static HeadlessHost Track()

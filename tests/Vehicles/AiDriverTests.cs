@@ -9,7 +9,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Vehicles;
 
-[Collection(nameof(AiDriverTests))]
 public class AiDriverTests
 {
     /// <summary>

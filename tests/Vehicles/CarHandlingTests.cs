@@ -6,7 +6,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Vehicles;
 
-[Collection(nameof(CarHandlingTests))]
 public class CarHandlingTests
 {
     /// <summary>The game's opponent tunings, from the easy opponent to the expert one.</summary>

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Vehicles;
 
-[Collection(nameof(ChaseCameraTests))]
 public class ChaseCameraTests
 {
     private static (VehicleWorld World, PilotCamera Camera) Rig()
@@ -91,7 +90,6 @@ public class ChaseCameraTests
 }
 
 /// <summary>The chase view keeps out of hillsides and walls round a car that has left the road.</summary>
-[Collection(nameof(ChaseCameraClearanceTests))]
 public class ChaseCameraClearanceTests
 {
     private const float Start = -VehicleWorld.StripLength / 2 + 150f;

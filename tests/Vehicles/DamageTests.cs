@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Vehicles;
 
-[Collection(nameof(DamageTests))]
 public class DamageTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Vehicles;
 
-[Collection(nameof(MobileButtonsTests))]
 public class MobileButtonsTests
 {
     private static (VehicleWorld World, PilotMobileButtons Buttons) Controls()

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Vehicles;
 
-[Collection(nameof(NitroTests))]
 public class NitroTests
 {
     /// <summary>Records what the car tells the screen.</summary>
