@@ -1,4 +1,5 @@
 using RivalRoads.Game;
+using RivalRoads.Game.Audio;
 using RivalRoads.Game.Level;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
@@ -18,6 +19,10 @@ public static partial class Benchmarks
 
     private static double Level1MixLoudness()
     {
+        // Run alone, this is the first use of the sounds: building every clip is the sound's cost at start-up.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        GameSounds.PrepareAll();
+        Figure("sound-prepare", watch.Elapsed.TotalMilliseconds, "ms");
         using var host = StartLevel1();
         var capture = new MixCapture(host);
         // Frame by frame, to see when the level ends: the drive is measured up to there, the result jingle after it.
@@ -27,8 +32,14 @@ public static partial class Benchmarks
             capture.Step();
             if (ended is null && Gameplay_Script_Handler.gsh is { level_complete_or_fail_event: true }) ended = capture.Seconds;
         }
+        // The mixer's own cost in steady play: 10 s more after the minute.
+        var (ticks, bytes, frames) = (capture.MixTicks, capture.MixAllocatedBytes, host.Engine.Time.FrameCount);
+        capture.StepSeconds(10);
+        frames = host.Engine.Time.FrameCount - frames;
+        Figure("level1-mix-cost", (capture.MixTicks - ticks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency / 10.0, "ms per s of sound");
+        Figure("level1-mix-alloc", (capture.MixAllocatedBytes - bytes) / (double)frames, "B/frame");
         var rate = capture.Mixer.SampleRate;
-        var whole = Meter(rate, capture.Samples);
+        var whole = Meter(rate, capture.Between(0, 60));
         // The countdown's beeps and the race start, then the drive once the car is under way.
         var countdown = Meter(rate, capture.Between(0, 5));
         var driveEnd = ended ?? 60;

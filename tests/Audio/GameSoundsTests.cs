@@ -19,8 +19,14 @@ public class GameSoundsTests
         Assert.Equal(AudioClip.DefaultRate, clip.SampleRate);
         Assert.NotEmpty(x);
         Assert.All(x, v => Assert.True(float.IsFinite(v)));
+        // Set by loudness rather than by peak: heard at a sensible level in the mix, and never clipping.
         var peak = x.Max(MathF.Abs);
-        Assert.InRange(peak, 0.2f, 0.9f);
+        Assert.InRange(peak, 0.02f, 0.98f);
+        var meter = new LoudnessMeter(clip.SampleRate, truePeak: false);
+        var stereo = new float[Math.Max(x.Length, clip.SampleRate / 2) * 2];
+        for (var i = 0; i < x.Length; i++) stereo[2 * i] = stereo[2 * i + 1] = x[i];
+        meter.Add(stereo);
+        Assert.InRange(Math.Max(meter.IntegratedLoudness, meter.MaxMomentaryLoudness), -36, -14);
         Assert.InRange(x.Average(v => (double)v), -0.002, 0.002);
         // A sample far from zero at either end is a click when the clip starts, stops or repeats.
         Assert.InRange(x[0], -0.02f, 0.02f);

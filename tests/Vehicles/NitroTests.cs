@@ -95,7 +95,7 @@ public class NitroTests
 
         Assert.True(w.RunUntil(() => !w.Car.IsNitroEngaged, 3));
         w.Host.Step();
-        var nitroSource = w.Car.SceneObject.GetComponents<AudioSource>().Single(s => s != w.Car.EngineSource);
+        var nitroSource = w.Car.NitroAudio!;
         Assert.Equal(1, nitroSource.OneShotsPlayed);
         Assert.False(nitroSource.IsPlaying);
         Assert.True(!display.NosActive && !display.BlurVisible && display.ButtonVisible);

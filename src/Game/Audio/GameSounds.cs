@@ -11,32 +11,50 @@ namespace RivalRoads.Game.Audio;
 public static class GameSounds
 {
     // Locked caches of immutable, engine-free data (Lazy builds each clip once, whichever thread asks first).
-    private static readonly Lazy<AudioClip> _menuMusic = new(MenuTheme.Build);
-    private static readonly Lazy<AudioClip> _levelMusic = new(DrivingTheme.Build);
-    private static readonly Lazy<AudioClip> _buttonClick = new(UiSounds.ButtonClick);
-    private static readonly Lazy<AudioClip> _countdown = new(UiSounds.Countdown);
-    private static readonly Lazy<AudioClip> _xpTick = new(UiSounds.XpTick);
-    private static readonly Lazy<AudioClip> _ding = new(UiSounds.Ding);
-    private static readonly Lazy<AudioClip> _garageSlide = new(UiSounds.GarageSlide);
-    private static readonly Lazy<AudioClip> _characterSelect = new(Jingles.CharacterSelect);
-    private static readonly Lazy<AudioClip> _levelComplete = new(Jingles.LevelComplete);
-    private static readonly Lazy<AudioClip> _levelFail = new(Jingles.LevelFail);
-    private static readonly Lazy<AudioClip> _raceStart = new(VehicleSounds.RaceStart);
-    private static readonly Lazy<AudioClip> _engineStart = new(VehicleSounds.EngineStart);
-    private static readonly Lazy<AudioClip> _engineLoop = new(VehicleSounds.EngineLoop);
-    private static readonly Lazy<AudioClip> _nitroBurst = new(VehicleSounds.NitroBurst);
-    private static readonly Lazy<AudioClip> _nitroPop = new(VehicleSounds.NitroPop);
-    private static readonly Lazy<AudioClip> _nitroHiss = new(VehicleSounds.NitroHiss);
-    private static readonly Lazy<AudioClip> _crashImpact = new(CrashSounds.CrashImpact);
-    private static readonly Lazy<AudioClip> _death = new(CrashSounds.Death);
-    private static readonly Lazy<AudioClip> _rainLoop = new(RainSound.RainLoop);
+    // The level each clip has in the mix at full volume (LUFS). The drive sits at about −20: the engine a little
+    // under it, the level's music as a bed below the engine, beeps, jingles and crashes level with the drive.
+    private static readonly Lazy<AudioClip> _menuMusic = Loop(MenuTheme.Build, -20);
+    private static readonly Lazy<AudioClip> _levelMusic = Loop(DrivingTheme.Build, -27);
+    private static readonly Lazy<AudioClip> _buttonClick = Shot(UiSounds.ButtonClick, -23);
+    private static readonly Lazy<AudioClip> _countdown = Shot(UiSounds.Countdown, -20);
+    private static readonly Lazy<AudioClip> _xpTick = Shot(UiSounds.XpTick, -24);
+    private static readonly Lazy<AudioClip> _ding = Shot(UiSounds.Ding, -21);
+    private static readonly Lazy<AudioClip> _garageSlide = Shot(UiSounds.GarageSlide, -22);
+    private static readonly Lazy<AudioClip> _characterSelect = Shot(Jingles.CharacterSelect, -20);
+    private static readonly Lazy<AudioClip> _levelComplete = Shot(Jingles.LevelComplete, -19);
+    private static readonly Lazy<AudioClip> _levelFail = Shot(Jingles.LevelFail, -19);
+    private static readonly Lazy<AudioClip> _raceStart = Shot(VehicleSounds.RaceStart, -18);
+    private static readonly Lazy<AudioClip> _engineStart = Shot(VehicleSounds.EngineStart, -21);
+    private static readonly Lazy<AudioClip> _engineLoop = Loop(VehicleSounds.EngineLoop, -20);
+    private static readonly Lazy<AudioClip> _nitroBurst = Shot(VehicleSounds.NitroBurst, -20);
+    private static readonly Lazy<AudioClip> _nitroPop = Shot(VehicleSounds.NitroPop, -21);
+    private static readonly Lazy<AudioClip> _nitroHiss = Shot(VehicleSounds.NitroHiss, -23);
+    private static readonly Lazy<AudioClip> _crashImpact = Shot(CrashSounds.CrashImpact, -16);
+    private static readonly Lazy<AudioClip> _death = Shot(CrashSounds.Death, -16);
+    private static readonly Lazy<AudioClip> _rainLoop = Loop(RainSound.RainLoop, -28);
+    private static readonly Lazy<AudioClip> _engineLoad = Loop(DriveSounds.EngineLoad, -19);
+    private static readonly Lazy<AudioClip> _engineCoast = Loop(DriveSounds.EngineCoast, -21);
+    private static readonly Lazy<AudioClip> _tyreSqueal = Loop(DriveSounds.TyreSqueal, -20);
+    private static readonly Lazy<AudioClip> _gravel = Loop(DriveSounds.Gravel, -21);
+    private static readonly Lazy<AudioClip> _sand = Loop(DriveSounds.Sand, -22);
+    private static readonly Lazy<AudioClip> _snow = Loop(DriveSounds.Snow, -22);
+    private static readonly Lazy<AudioClip> _wind = Loop(DriveSounds.Wind, -22);
+    private static readonly Lazy<AudioClip> _nitroLoop = Loop(DriveSounds.NitroLoop, -20);
+    private static readonly Lazy<AudioClip> _forestAir = Loop(DriveSounds.ForestAir, -31);
+    private static readonly Lazy<AudioClip> _desertWind = Loop(DriveSounds.DesertWind, -31);
+    private static readonly Lazy<AudioClip> _snowAir = Loop(DriveSounds.SnowAir, -32);
+    private static readonly Lazy<AudioClip> _boardHum = Loop(DriveSounds.BoardHum, -24);
 
     private static readonly Lazy<AudioClip>[] _every =
     [
         _menuMusic, _levelMusic, _buttonClick, _countdown, _xpTick, _ding, _garageSlide, _characterSelect,
         _levelComplete, _levelFail, _raceStart, _engineStart, _engineLoop, _nitroBurst, _nitroPop, _nitroHiss,
-        _crashImpact, _death, _rainLoop,
+        _crashImpact, _death, _rainLoop, _engineLoad, _engineCoast, _tyreSqueal, _gravel, _sand, _snow, _wind,
+        _nitroLoop, _forestAir, _desertWind, _snowAir, _boardHum,
     ];
+
+    private static Lazy<AudioClip> Loop(Func<AudioClip> build, double lufs) => new(() => ClipLevels.Loop(build(), lufs));
+    private static Lazy<AudioClip> Shot(Func<AudioClip> build, double lufs) => new(() => ClipLevels.Shot(build(), lufs));
 
     /// <summary>Calm menu loop, 21.3 s (8 bars at 90 beats per minute).</summary>
     public static AudioClip MenuMusic => _menuMusic.Value;
@@ -67,8 +85,29 @@ public static class GameSounds
     /// <summary>A seamless 8 s rain loop.</summary>
     public static AudioClip RainLoop => _rainLoop.Value;
 
+    /// <summary>The engine pulling hard at 1350 revs; with <see cref="EngineCoast"/>, the two layers of a car's engine.</summary>
+    public static AudioClip EngineLoad => _engineLoad.Value;
+    /// <summary>The engine off the throttle at 1350 revs.</summary>
+    public static AudioClip EngineCoast => _engineCoast.Value;
+    public static AudioClip TyreSqueal => _tyreSqueal.Value;
+    /// <summary>Tyres on the forest's gravel verges.</summary>
+    public static AudioClip Gravel => _gravel.Value;
+    /// <summary>Tyres in the desert's sand.</summary>
+    public static AudioClip Sand => _sand.Value;
+    /// <summary>Tyres on packed snow.</summary>
+    public static AudioClip Snow => _snow.Value;
+    public static AudioClip Wind => _wind.Value;
+    /// <summary>The nitro burning, looped for as long as it burns.</summary>
+    public static AudioClip NitroLoop => _nitroLoop.Value;
+    public static AudioClip ForestAir => _forestAir.Value;
+    public static AudioClip DesertWind => _desertWind.Value;
+    public static AudioClip SnowAir => _snowAir.Value;
+    /// <summary>A lit promotional board's hum.</summary>
+    public static AudioClip BoardHum => _boardHum.Value;
+
     /// <summary>The clips that loop seamlessly; the rest are one-shots.</summary>
-    public static IReadOnlyList<AudioClip> Loops => [MenuMusic, LevelMusic, EngineLoop, RainLoop];
+    public static IReadOnlyList<AudioClip> Loops =>
+        [MenuMusic, LevelMusic, EngineLoop, RainLoop, EngineLoad, EngineCoast, TyreSqueal, Gravel, Sand, Snow, Wind, NitroLoop, ForestAir, DesertWind, SnowAir, BoardHum];
 
     /// <summary>Every clip, built if it was not yet.</summary>
     public static IReadOnlyList<AudioClip> All

@@ -21,11 +21,12 @@ public static class SoundManagerFactory
         ArgumentNullException.ThrowIfNull(engine);
         GameSounds.PrepareAll();
         var root = engine.CreateObject(ObjectName);
-        AddSource(engine, root, "Music", loop: true);
+        AddSource(engine, root, "Music", loop: true).Bus = AudioBus.Music;
         // Index 1 is part of the layout the operations count on, though none of them plays through it.
         engine.CreateObject("Spare", root);
         AddSource(engine, root, "Effects", loop: false);
-        AddSource(engine, root, "Jingle", loop: false);
+        // The result is heard over the music, which dips under it.
+        AddSource(engine, root, "Jingle", loop: false).DucksMusic = true;
         AddSource(engine, root, "Rain", loop: true);
 
         // The clips go in before the component is added: outside a scene build it wakes inside AddComponent.
@@ -50,9 +51,9 @@ public static class SoundManagerFactory
         return root;
     }
 
-    private static void AddSource(GameEngine engine, SceneObject parent, string name, bool loop)
+    private static AudioSource AddSource(GameEngine engine, SceneObject parent, string name, bool loop)
     {
         var child = engine.CreateObject(name, parent);
-        child.AddComponent(new AudioSource { Loop = loop });
+        return child.AddComponent(new AudioSource { Loop = loop });
     }
 }

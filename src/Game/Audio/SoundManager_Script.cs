@@ -87,6 +87,8 @@ public sealed class SoundManager_Script : Component
         else if (session.SoundManager != this) Engine.Destroy(SceneObject);
         Engine.DontDestroyOnLoad(SceneObject);
 
+        if (_instance == this) Audio.EffectsVolume = SafeVolume(Prefs.GetFloat(PrefKeys.SavedEffectsVolume, 1f), "effects");
+
         foreach (var index in (ReadOnlySpan<int>)[MusicChild, EffectsChild, JingleChild, RainChild])
             if (SourceAt(index) is null)
                 Log.Warning($"sound manager '{Name}' has no audio source on child {index}; the sounds it plays are skipped");
@@ -115,6 +117,23 @@ public sealed class SoundManager_Script : Component
         var value = musicSilder.Value;
         if (MusicSource is { } music) music.Volume = value;
         Prefs.SetFloat(PrefKeys.SavedMusicVolume, value);
+    }
+
+    /// <summary>The volume of everything but the music, applied at once and saved.</summary>
+    public void SetEffectsVolume(float value) => ApplyEffectsVolume(Engine, value);
+
+    /// <summary>Effects volume ← <paramref name="value"/> (pulled into 0..1), saved under "savedEffectsVolume".</summary>
+    public static void ApplyEffectsVolume(GameEngine engine, float value)
+    {
+        engine.Audio.EffectsVolume = value;
+        engine.Prefs.SetFloat(PrefKeys.SavedEffectsVolume, engine.Audio.EffectsVolume);
+    }
+
+    /// <summary>The master volume the player chose, for putting it back after the pause silenced it.</summary>
+    public static float SavedMasterVolume(GameEngine engine)
+    {
+        var v = engine.Prefs.GetFloat(PrefKeys.SavedVolume, 1f);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
     }
 
     public void set_AudioListinerVolume(float temp)

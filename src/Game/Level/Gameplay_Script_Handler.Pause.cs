@@ -89,7 +89,8 @@ public sealed partial class Gameplay_Script_Handler
             Time.TimeScale = 1f;
         }
         pause_dailoug.SetActive(false);
-        Audio.ListenerVolume = 1f;
+        // Back to the player's own master volume (the pause silenced it).
+        Audio.ListenerVolume = SoundManager_Script.SavedMasterVolume(Engine);
     }
 
     public void restart_game_play()
@@ -100,7 +101,8 @@ public sealed partial class Gameplay_Script_Handler
         // A stored "Selected Level" with no level object would restart into the same empty level for ever.
         if (returnCurrentLevelViewModel() is null) LeaveEmptyLevel();
         else Scenes.LoadScene(LevelSceneName);
-        Audio.ListenerVolume = 1f;
+        // Back to the player's own master volume (the pause silenced it).
+        Audio.ListenerVolume = SoundManager_Script.SavedMasterVolume(Engine);
     }
 
     public void home()
@@ -111,7 +113,8 @@ public sealed partial class Gameplay_Script_Handler
         ShowInterstitial(MediationSettings.interOnSelectionAdUnitId);
         LeaveLevel();
         LoadMenu();
-        Audio.ListenerVolume = 1f;
+        // Back to the player's own master volume (the pause silenced it).
+        Audio.ListenerVolume = SoundManager_Script.SavedMasterVolume(Engine);
     }
 
     /// <summary>The pause placement's interstitial, for a control of the scene that asks for one.</summary>

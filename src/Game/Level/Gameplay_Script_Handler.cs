@@ -179,8 +179,18 @@ public sealed partial class Gameplay_Script_Handler : Component
         // The chosen car is the one the on-screen controls drive and the traffic gathers round.
         if (PilotCanvas.GetComponent<PilotMobileButtons>() is { } buttons) buttons.Vehicle = PlayerCar;
         BindVehicleKit();
+        if (PlayerCar is { } playerCar)
+        {
+            var current = returnCurrentLevelViewModel();
+            LevelSounds.DressPlayer(playerCar, current?.OffRoadAt, current?.OffRoadClip);
+        }
         velaspawner.Player = Player.Transform;
-        if (SoundManager_Script._instance is { } sound) sound.playMusic_Sound(sound.gpSound_2);
+        if (SoundManager_Script._instance is { } sound)
+        {
+            sound.playMusic_Sound(sound.gpSound_2);
+            // The level's music plays at the player's music volume, as the menu's does.
+            sound.set_AudioListinerMusic(Prefs.GetFloat(PrefKeys.SavedMusicVolume, 1f));
+        }
         Log.Info("Hide Banner and Log Screen Event Call Sent");
         Time.TimeScale = 1f;
         Prefs.SetInt(PrefKeys.ChartBoastPart, 1);

@@ -26,6 +26,10 @@ public sealed class LevelViewModel_Handler : Component
     public SceneObject opponentPlayer_health = null!;
     public SceneObject path = null!;
     public VelaTrafficManager velaMANAGER = null!;
+    /// <summary>Whether a point is off this level's road, for the sound of the tyres on the ground beside it.</summary>
+    public Func<System.Numerics.Vector3, bool>? OffRoadAt;
+    /// <summary>The sound of tyres on the ground beside this level's road in its environment.</summary>
+    public Platform.Engine.AudioClip? OffRoadClip;
     public SceneObject[] trees = [];
     /// <summary>The line the autopilot drives in this level, once the level is built; null for a level without one.</summary>
     public SceneObject? AutopilotPath;

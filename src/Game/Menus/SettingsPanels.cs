@@ -1,4 +1,5 @@
 using System.Numerics;
+using RivalRoads.Game.Audio;
 using RivalRoads.Game.Settings;
 using RivalRoads.Platform.Engine;
 
@@ -76,6 +77,21 @@ public static class SettingsPanels
         d.Scope.FirstFocused = display.GetComponentInChildren<Toggle>(includeInactive: true) is { } first ? first : done;
         return d.Root;
     }
+
+    /// <summary>
+    /// The effects volume: everything but the music (engines, tyres, crashes, beeps, jingles), on top of the overall
+    /// volume. Applied as it moves and saved.
+    /// </summary>
+    public static Slider BuildEffectsVolume(SceneObject parent)
+    {
+        var engine = parent.Engine;
+        var slider = UiKit.Slider(parent, EffectsSliderName, "Effects", 0f, 1f, engine.Audio.EffectsVolume,
+            v => SoundManager_Script.ApplyEffectsVolume(engine, v));
+        parent.Transform.Find(EffectsSliderName + "Row")?.SceneObject.Prefer(720, 52);
+        return slider;
+    }
+
+    public const string EffectsSliderName = "EffectsSlider";
 
     private static Log Log(SceneObject o) => o.Engine.Log;
 

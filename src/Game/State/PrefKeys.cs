@@ -11,6 +11,8 @@ public static class PrefKeys
     public const string Quality = "Quality";
     public const string SavedVolume = "savedVolume";
     public const string SavedMusicVolume = "savedMusicVolume";
+    /// <summary>Volume of everything but the music, 0..1 (default 1).</summary>
+    public const string SavedEffectsVolume = "savedEffectsVolume";
     public const string TermsShown = "TermsShown";
     public const string UserConsent = "userConsent";
     public const string ChartBoastPart = "ChartBoastPart";

@@ -21,7 +21,7 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _pitch = 1f;
     private float _minDistance = 5f, _maxDistance = 200f;
-    private readonly List<(AudioClip Clip, float Volume)> _pendingOneShots = new();
+    private readonly List<OneShot> _pendingOneShots = new();
 
     public AudioClip? Clip { get; set; }
     public float Volume { get => _volume; set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
@@ -81,17 +81,26 @@ public sealed class AudioSource : Component
     public void UnPause() { if (IsPaused) { IsPlaying = true; IsPaused = false; } }
 
     /// <summary>Plays a clip once on top of whatever this source plays, at this source's volume times <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => Queue(clip, volumeScale, null);
+
+    /// <summary>
+    /// Plays a clip once as <see cref="PlayOneShot"/> does, heard from <paramref name="point"/> rather than from this
+    /// source's object when the source is spatial, at this source's pitch as it is now.
+    /// </summary>
+    public void PlayOneShotAt(AudioClip? clip, float volumeScale, System.Numerics.Vector3 point) => Queue(clip, volumeScale, point);
+
+    private void Queue(AudioClip? clip, float volumeScale, System.Numerics.Vector3? point)
     {
         if (clip is null || !IsActiveAndEnabled) return;
-        _pendingOneShots.Add((clip, Math.Clamp(volumeScale, 0f, 1f)));
+        var volume = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 0f;
+        _pendingOneShots.Add(new OneShot(clip, volume, _pitch, point));
         OneShotsPlayed++;
     }
 
     public int OneShotsPlayed { get; private set; }
 
     /// <summary>One-shots asked for since the device last looked; the device plays them and clears the list.</summary>
-    public List<(AudioClip Clip, float Volume)> PendingOneShots => _pendingOneShots;
+    public List<OneShot> PendingOneShots => _pendingOneShots;
 
     internal void Advance(float realSeconds)
     {
@@ -103,6 +112,9 @@ public sealed class AudioSource : Component
         else Stop();
     }
 }
+
+/// <summary>A clip asked to play once: its volume scale, the pitch of its source then, and where it is heard from (none: the source's object).</summary>
+public readonly record struct OneShot(AudioClip Clip, float Volume, float Pitch, System.Numerics.Vector3? At);
 
 /// <summary>The groups of the mix, each with a volume of its own.</summary>
 public enum AudioBus { Effects, Music }

@@ -74,7 +74,7 @@ public sealed class AudioMixer
             var shots = source.PendingOneShots;
             if (shots.Count == 0) continue;
             if (!silenced && source.IsActiveAndEnabled)
-                foreach (var (clip, scale) in shots) StartOneShot(source, clip, scale, ear);
+                foreach (var shot in shots) StartOneShot(source, shot, ear);
             shots.Clear();
         }
         ForgetGoneVoices();
@@ -107,8 +107,9 @@ public sealed class AudioMixer
         if (LimiterOn) _limiter.Process(stereo);
     }
 
-    private void StartOneShot(AudioSource source, AudioClip clip, float scale, in Ear ear)
+    private void StartOneShot(AudioSource source, in OneShot shot, in Ear ear)
     {
+        var clip = shot.Clip;
         if (clip.Samples.Length == 0) return;
         // The next free slot, or the one nearest its end when all are taken.
         var slot = 0;
@@ -120,13 +121,14 @@ public sealed class AudioMixer
             var left = s.Clip.Samples.Length - s.Position;
             if (left < best) { best = left; slot = i; }
         }
-        var volume = source.Mute ? 0f : source.Volume * scale;
-        var (left0, right0, _) = source.Spatial ? ear.Place(source.Transform.Position, source.MinDistance, source.MaxDistance) : (1f, 1f, 0f);
+        var volume = source.Mute ? 0f : source.Volume * shot.Volume;
+        var at = shot.At ?? source.Transform.Position;
+        var (left0, right0, _) = source.Spatial ? ear.Place(at, source.MinDistance, source.MaxDistance) : (1f, 1f, 0f);
         _oneShots[slot] = new OneShotVoice
         {
             Clip = clip,
             Position = 0,
-            Step = clip.SampleRate / (double)SampleRate * source.Pitch,
+            Step = clip.SampleRate / (double)SampleRate * shot.Pitch,
             Left = volume * left0,
             Right = volume * right0,
             Ducks = source.DucksMusic,

@@ -23,9 +23,13 @@ public sealed class LoudnessMeter
     private double _sumLR, _sumLL, _sumRR;
     private float _peak;
 
-    public LoudnessMeter(int sampleRate)
+    private readonly bool _measurePeak;
+
+    /// <param name="truePeak">Whether to find the true peak too (the costly part of the meter).</param>
+    public LoudnessMeter(int sampleRate, bool truePeak = true)
     {
         _rate = sampleRate;
+        _measurePeak = truePeak;
         _left = new KWeighting(sampleRate);
         _right = new KWeighting(sampleRate);
         _hop = sampleRate / 10;
@@ -52,7 +56,7 @@ public sealed class LoudnessMeter
             _sumLR += l * (double)r;
             _sumLL += l * (double)l;
             _sumRR += r * (double)r;
-            TruePeak(l, r);
+            if (_measurePeak) TruePeak(l, r);
         }
         Seconds += stereo.Length / 2 / (double)_rate;
     }
@@ -84,6 +88,9 @@ public sealed class LoudnessMeter
             return Percentile(kept, 0.95) - Percentile(kept, 0.10);
         }
     }
+
+    /// <summary>The highest 400 ms loudness in LUFS: how loud a short sound is while it sounds.</summary>
+    public double MaxMomentaryLoudness => Blocks(4).Select(Lufs).DefaultIfEmpty(-70).Max();
 
     /// <summary>The highest 3 s loudness in LUFS.</summary>
     public double MaxShortTermLoudness => Blocks(30).Select(Lufs).DefaultIfEmpty(-70).Max();

@@ -20,6 +20,9 @@ public sealed class MixCapture
     }
 
     public AudioMixer Mixer { get; }
+    /// <summary>Wall time spent in the mixer, in stopwatch ticks, and the managed bytes it allocated.</summary>
+    public long MixTicks { get; private set; }
+    public long MixAllocatedBytes { get; private set; }
     /// <summary>Stereo frames recorded so far.</summary>
     public int Frames { get; private set; }
     public double Seconds => Frames / (double)Mixer.SampleRate;
@@ -66,7 +69,11 @@ public sealed class MixCapture
         if (frames <= 0) return;
         if (_block.Length < frames * 2) _block = new float[frames * 2];
         var block = _block.AsSpan(0, frames * 2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Mixer.Render(_host.Engine, block);
+        MixTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        MixAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         if (_samples.Length < (Frames + frames) * 2) Array.Resize(ref _samples, Math.Max(_samples.Length * 2, (Frames + frames) * 2));
         block.CopyTo(_samples.AsSpan(Frames * 2));
         Frames += frames;

@@ -27,6 +27,7 @@ public sealed partial class PilotCarController
 
     protected internal override void OnContactBegin(Contact contact)
     {
+        CrashSound(contact);
         if (!DamageEnabled || contact.RelativeSpeed < DamageThreshold) return;
         Dent(contact.Point, contact.RelativeSpeed);
     }

@@ -154,11 +154,15 @@ public sealed partial class PilotCarController
         }
     }
 
+    /// <summary>The source the nitro's burn and release are heard from, made with the first burn.</summary>
+    public AudioSource? NitroAudio => _nitroSource;
+
     private AudioSource? NitroSource()
     {
         if (_nitroSource is { IsDestroyed: false }) return _nitroSource;
         if (NitroClip is null && NitroReleaseClips is not { Count: > 0 }) return null;
         _nitroSource = SceneObject.AddComponent<AudioSource>();
+        _nitroSource.Spatial = _spatialSound;
         return _nitroSource;
     }
 

@@ -79,6 +79,7 @@ public static class PromoBoards
         cycle.ParentOfAds = screen.Transform;
         cycle.Ads = faces;
         cycle.NewPosition = Vector3.Zero;
+        Audio.LevelSounds.AddBoardHum(screen);
     }
 
     /// <summary>A board template: the painted screen with its collider, its page and the click bound to it.</summary>

@@ -70,6 +70,7 @@ public static class TrafficLooks
     {
         var (look, colours) = LookFor(index);
         VehicleDresser.Dress(car, look, colours);
+        Audio.LevelSounds.DressTraffic(car, index);
     }
 
     /// <summary>Dresses every car the spawner has built so far and not dressed yet; cheap to call each frame.</summary>

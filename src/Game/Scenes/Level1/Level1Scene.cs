@@ -106,6 +106,9 @@ public static class Level1Scene
         c.forest = Backdrop(e, forest, new Color(0.2f, 0.38f, 0.22f), new Color(0.3f, 0.45f, 0.3f));
         c.desert = Backdrop(e, desert, new Color(0.78f, 0.55f, 0.35f), new Color(0.68f, 0.45f, 0.3f));
         c.snow = Backdrop(e, snow, new Color(0.85f, 0.88f, 0.95f), new Color(0.6f, 0.65f, 0.75f));
+        LevelSounds.AddAmbience(c.forest, 0);
+        LevelSounds.AddAmbience(c.desert, 1);
+        LevelSounds.AddAmbience(c.snow, 2);
 
         c.forestSkybox = forest.SkyMaterial("forestSkybox");
         c.desertSkybox = desert.SkyMaterial("desertSkybox");

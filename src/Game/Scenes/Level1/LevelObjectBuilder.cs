@@ -1,4 +1,5 @@
 using System.Numerics;
+using RivalRoads.Game.Audio;
 using RivalRoads.Game.Level;
 using RivalRoads.Game.Level.Content;
 using RivalRoads.Game.Scenery.Environments;
@@ -53,6 +54,8 @@ internal static class LevelObjectBuilder
         var built = RouteSceneBuilder.TryBuild(e, description, content.File, root, SolidParts)
             ?? RouteSceneBuilder.TryBuild(e, Describe(LevelCatalog.Fallback(content.Number, content.File), palette), content.File, root, SolidParts)!;
         var route = built.Route;
+        level.OffRoadAt = LevelSounds.OffRoad(route);
+        level.OffRoadClip = LevelSounds.OffRoadClip(environment);
         BuildRoadEnd(e, route, root);
 
         level.spawnPos = Marker(e, "spawnPos", root, route.PoseAt(content.PlayerStart.At, content.PlayerStart.Offset, PilotVehicleFactory.RideHeight)).Transform;
@@ -190,6 +193,7 @@ internal static class LevelObjectBuilder
         rival.Name = "opponentPlayer";
         rival.Tag = "Enemy";
         car.IsAiDriven = true;
+        LevelSounds.DressRival(car);
 
         // The rival's health hangs over its roof; its z scale is what is left of it.
         var holder = e.CreateObject("opponentPlayer_health", rival, active: false);

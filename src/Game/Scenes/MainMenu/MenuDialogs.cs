@@ -17,7 +17,7 @@ internal static class MenuDialogs
     /// </summary>
     public static void BuildSettings(GameEngine e, Menus_Script_Handler menu, SceneObject canvas, UserConsentManager consent)
     {
-        var dialog = UiKit.Dialog(canvas, "SettingsDialog", "Settings", new Vector2(770, 600), active: false);
+        var dialog = UiKit.Dialog(canvas, "SettingsDialog", "Settings", new Vector2(770, 660), active: false);
         menu.settings_Dialoug = dialog.Root;
 
         UiKit.Label(dialog.Body, "GraphicsCaption", "Graphics quality", Theme.BodySize, Theme.InkSoft, TextAlign.Left).Prefer(720, 34);
@@ -29,12 +29,14 @@ internal static class MenuDialogs
         UiKit.Label(dialog.Body, "QualityHint", "Low and medium draw less scenery far away; high also smooths edges from the next start.",
             Theme.SmallSize, Theme.InkSoft, TextAlign.Left).Prefer(720, 30);
 
-        var effects = UiKit.SliderRow(dialog.Body, "VolumeSlider", "Effects", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedVolume, 1f), static _ => { });
+        // The overall volume (the listener's), the music's, and everything else's under its own slider.
+        var overall = UiKit.SliderRow(dialog.Body, "VolumeSlider", "Overall", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedVolume, 1f), static _ => { });
         var music = UiKit.SliderRow(dialog.Body, "MusicSlider", "Music", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedMusicVolume, 1f), static _ => { });
-        effects.Row.Prefer(720, 52);
+        overall.Row.Prefer(720, 52);
         music.Row.Prefer(720, 52);
-        menu.volumeSilder_ref = effects.Bar;
+        menu.volumeSilder_ref = overall.Bar;
         menu.musicSilder_ref = music.Bar;
+        SettingsPanels.BuildEffectsVolume(dialog.Body);
 
         // The controls screen (built on this canvas, over the dialog) and the privacy buttons; the row has room for
         // the display settings' button beside them.
