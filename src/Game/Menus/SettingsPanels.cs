@@ -85,10 +85,10 @@ public static class SettingsPanels
     public static Slider BuildEffectsVolume(SceneObject parent)
     {
         var engine = parent.Engine;
-        var slider = UiKit.Slider(parent, EffectsSliderName, "Effects", 0f, 1f, engine.Audio.EffectsVolume,
+        var effects = UiKit.SliderRow(parent, EffectsSliderName, "Effects", 0f, 1f, engine.Audio.EffectsVolume,
             v => SoundManager_Script.ApplyEffectsVolume(engine, v));
-        parent.Transform.Find(EffectsSliderName + "Row")?.SceneObject.Prefer(720, 52);
-        return slider;
+        effects.Row.Prefer(720, 52);
+        return effects.Bar;
     }
 
     public const string EffectsSliderName = "EffectsSlider";
