@@ -8,7 +8,6 @@ namespace RivalRoads.Desktop;
 /// <summary>The machine as the game sees it on a desktop: memory from the kernel, web pages through the system's opener.</summary>
 internal sealed class DesktopDevice(Log log, int seed) : IDevice
 {
-    private const string UrlOpener = "xdg-open";
 
     public int SystemMemoryMB { get; } = ReadSystemMemoryMB();
     public string PlatformName => "Desktop";
@@ -51,8 +50,7 @@ internal sealed class DesktopDevice(Log log, int seed) : IDevice
             return false;
         }
         url = normalised;
-        var start = new ProcessStartInfo(UrlOpener) { UseShellExecute = false, CreateNoWindow = true };
-        start.ArgumentList.Add(url);
+        var start = Opener(url);
         try
         {
             using var process = Process.Start(start);
@@ -64,6 +62,19 @@ internal sealed class DesktopDevice(Log log, int seed) : IDevice
             log.Warning($"device: could not open {url}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// The system's way to open a web address: the shell's own handler on Windows (given only a checked http or https
+    /// address, it starts the browser), <c>open</c> on macOS, <c>xdg-open</c> elsewhere, each given the address as its
+    /// one argument.
+    /// </summary>
+    private static ProcessStartInfo Opener(string url)
+    {
+        if (OperatingSystem.IsWindows()) return new ProcessStartInfo(url) { UseShellExecute = true };
+        var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, CreateNoWindow = true };
+        start.ArgumentList.Add(url);
+        return start;
     }
 
     /// <summary>A refused address as the log shows it: short, and with its control characters made visible.</summary>

@@ -7,6 +7,7 @@ using RivalRoads.Desktop.Rendering;
 using RivalRoads.Desktop.Ui;
 using RivalRoads.Game;
 using RivalRoads.Game.Launch;
+using RivalRoads.Game.Level.Content;
 using RivalRoads.Game.Scenes;
 using RivalRoads.Platform.Engine;
 
@@ -17,12 +18,12 @@ namespace RivalRoads.Desktop;
 /// closes, the game quits or the frame budget of <c>--frames</c> is spent. Every frame is engine frame, sound, then
 /// drawing (3D, then UI); no exception gets out of a frame.
 /// </summary>
-internal sealed class DesktopGame(LaunchOptions options)
+internal sealed class DesktopGame(LaunchOptions options, Log log, string contentRoot, string defaultDataDirectory)
 {
     /// <summary>A repeated failure is logged again only after this many frames, with a count.</summary>
     private const int RepeatedErrorInterval = 300;
 
-    private readonly Log _log = new(Console.Error);
+    private readonly Log _log = log;
     private string? _lastError;
     private long _lastErrorFrame;
     private int _repeats;
@@ -46,7 +47,7 @@ internal sealed class DesktopGame(LaunchOptions options)
 
     public int Run()
     {
-        var dataDirectory = options.DataDirectory ?? Preferences.DefaultDataDirectory();
+        var dataDirectory = options.DataDirectory ?? defaultDataDirectory;
         try { Directory.CreateDirectory(dataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -63,6 +64,7 @@ internal sealed class DesktopGame(LaunchOptions options)
             Input = new DesktopInput(_log),
         });
         device.QuitHandler = engine.RequestQuit;
+        GameContent.Use(engine, contentRoot);
         using var stopSignals = StopSignals.Listen(engine, _log);
 
         // Every host starts the game the same way: the scenes of GameScenes, the launch choices, the statics reset.

@@ -42,7 +42,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>The icon the game paints, on the window's title bar and task switcher (macOS takes the bundle's instead).</summary>
-    private static unsafe void SetIcon()
+    internal static unsafe void SetIcon()
     {
         const int size = 64;
         var pixels = GameIcon.Paint(size);

@@ -76,6 +76,16 @@ public class LaunchOptionsTests
     public void Help_WinsOverAnythingElse(string commandLine) => Assert.True(Parse(commandLine).ShowHelp);
 
     [Theory]
+    [InlineData("--version", false)]
+    [InlineData("--frames nope --version", false)]
+    [InlineData("--version --help", true)]
+    public void Version_WinsOverAnythingButHelp(string commandLine, bool help)
+    {
+        var o = Parse(commandLine);
+        Assert.Equal((!help, help), (o.ShowVersion, o.ShowHelp));
+    }
+
+    [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("frames", "unexpected argument 'frames'")]
     [InlineData("--frames", "--frames needs a value")]
@@ -102,6 +112,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot shot.jpg", "--screenshot: 'shot.jpg' must be a .png file")]
     [InlineData("--scene=", "--scene needs a scene name")]
     [InlineData("--data-dir=", "--data-dir needs a folder")]
+    [InlineData("--content", "--content needs a value")]
+    [InlineData("--content=", "--content needs a folder")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     public void BadCommandLines_NameTheOptionAndWhy(string commandLine, string expected)
     {
@@ -115,7 +127,7 @@ public class LaunchOptionsTests
     {
         var help = LaunchOptions.HelpText;
         foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--frames", "--max-fps", "--screenshot", "--scene",
-                     "--seed", "--autopilot", "--level", "--mode", "--env", "--vehicle", "--ads", "--help" })
+                     "--seed", "--autopilot", "--level", "--mode", "--env", "--vehicle", "--ads", "--content", "--version", "--help" })
             Assert.Contains(option, help);
     }
 }

@@ -40,7 +40,7 @@ public static class AdsConfiguration
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
     /// <summary>
-    /// Loads the shipped file the first time it is asked for in an engine's run; later calls do nothing, however often
+    /// Loads the file of the game's content folder the first time it is asked for in an engine's run; later calls do nothing, however often
     /// the start-up scene loads.
     /// </summary>
     public static void LoadOnce(GameEngine engine)
@@ -48,7 +48,7 @@ public static class AdsConfiguration
         var session = GameSession.Of(engine);
         if (session.AdsConfigurationRead) return;
         session.AdsConfigurationRead = true;
-        Load(engine.Log, DefaultPath, AdSdk.Of(engine).Settings);
+        Load(engine.Log, Path.Combine(Level.Content.GameContent.Of(engine), FileName), AdSdk.Of(engine).Settings);
     }
 
     /// <summary>

@@ -30,8 +30,10 @@ public sealed class LaunchOptions
 
     private static readonly OptionRule[] Rules =
     [
-        Value("--data-dir", "DIR", "where preferences and screenshots are kept (default: $XDG_DATA_HOME/rival-roads)",
+        Value("--data-dir", "DIR", "where preferences and screenshots are kept (default: the system's data folder)",
             (o, n, v) => NonEmpty(n, v, "a folder", s => o.DataDirectory = s)),
+        Value("--content", "DIR", $"read the game's content from DIR (default: ${ContentVariable}, else the installed content)",
+            (o, n, v) => NonEmpty(n, v, "a folder", s => o.ContentDirectory = s)),
         Value("--size", "WxH", $"window size in pixels (default {DefaultWidth}x{DefaultHeight}, at least {MinWidth}x{MinHeight})",
             (o, n, v) => ParseSize(o, n, v)),
         Switch("--fullscreen", "start in fullscreen (F11 or Alt+Enter toggles it)", o => o.Fullscreen = true),
@@ -56,6 +58,7 @@ public sealed class LaunchOptions
             (o, n, v) => Int(n, v, 1, MaxVehicle, "a vehicle number", i => o.Vehicle = i)),
         Value("--ads", "capped|normal|nofill|offline", "how the simulated ad network behaves: capped (the default) as a player meets it, normal serves every request",
             (o, n, v) => OneOf<AdNetworkMode>(n, v, a => o.Ads = a)),
+        Switch("--version", "print the game's version and exit", o => o.ShowVersion = true),
         Switch("--help", "show this text and exit", o => o.ShowHelp = true),
     ];
 
@@ -64,7 +67,12 @@ public sealed class LaunchOptions
     /// <summary>The options of a plain start with no arguments.</summary>
     public static LaunchOptions Default { get; } = new();
 
+    /// <summary>The environment variable that points the game at another content folder, when --content does not.</summary>
+    public const string ContentVariable = "RIVAL_ROADS_CONTENT";
+
     public string? DataDirectory { get; private set; }
+    /// <summary>The content folder asked for with --content; null for the default.</summary>
+    public string? ContentDirectory { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Fullscreen { get; private set; }
@@ -83,9 +91,11 @@ public sealed class LaunchOptions
     public int? Vehicle { get; private set; }
     public AdNetworkMode? Ads { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     /// <summary>
-    /// Reads a command line. <c>--help</c> anywhere wins over everything else, so asking for help always works.
+    /// Reads a command line. <c>--help</c> anywhere wins over everything else, so asking for help always works, and
+    /// <c>--version</c> over everything but help.
     /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, [NotNullWhen(true)] out LaunchOptions? options, [NotNullWhen(false)] out string? error)
     {
@@ -94,6 +104,11 @@ public sealed class LaunchOptions
         if (args.Any(a => a == "--help" || a == "-h"))
         {
             options = new LaunchOptions { ShowHelp = true };
+            return true;
+        }
+        if (args.Any(a => a == "--version"))
+        {
+            options = new LaunchOptions { ShowVersion = true };
             return true;
         }
 

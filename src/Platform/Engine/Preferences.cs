@@ -444,15 +444,8 @@ public sealed class Preferences : IDisposable
         _lock = null;
     }
 
-    /// <summary>Where the desktop keeps the store: <c>$XDG_DATA_HOME/rival-roads</c>, else <c>~/.local/share/rival-roads</c>.</summary>
-    public static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "rival-roads");
-    }
+    /// <summary>Where the desktop keeps the store: the system's data folder for the game (see <see cref="UserFolders"/>).</summary>
+    public static string DefaultDataDirectory() => UserFolders.Current().Data;
 
     public const string FileName = "prefs.json";
 
