@@ -99,4 +99,57 @@ public class UiLayoutTests
         Assert.Equal(290, grows.Width, 2);
         Assert.Equal(340, fixedRect.X, 2);
     }
+
+    [Fact]
+    public void AContainerPlacedAtAPoint_IsAsBigAsItsChildrenAskFor_AndANestedOneAsksForItsOwn()
+    {
+        SceneObject? column = null, grid = null;
+        using var host = TestScenes.Boot(e =>
+        {
+            var canvas = UiKit.Canvas(e, "Canvas", 0);
+            column = UiKit.Column(canvas, "Column", 10);
+            column.GetComponent<ColumnLayout>()!.Padding = new UiPadding(5, 6, 7, 8);
+            UiKit.Panel(column, "Wide").Prefer(300, 40);
+            var row = UiKit.Row(column, "Row", 4);
+            UiKit.Panel(row, "A").Prefer(50, 30);
+            UiKit.Panel(row, "B").Prefer(60, 70);
+            UiKit.Panel(row, "Hidden", active: false).Prefer(500, 500);
+            UiKit.Panel(column, "Badge").Free();
+            column.Place(UiAnchor.TopLeft, new Vector2(20, 30));
+            grid = UiKit.Grid(canvas, "Grid", 3, new Vector2(100, 50), 10);
+            for (var i = 0; i < 4; i++) UiKit.Panel(grid, $"Cell{i}");
+            grid.Place(UiAnchor.BottomRight, Vector2.Zero);
+        });
+        host.Step();
+        var ui = host.Engine.Ui;
+        Assert.Equal(new UiRect(20, 30, 5 + 300 + 7, 6 + 40 + 10 + 70 + 8), ui.ScreenRectOf(host.FindActive<Image>("Badge"))!.Value);
+        var row = ui.ScreenRectOf(host.FindActive<Image>("B"))!.Value;
+        Assert.Equal(new UiRect(25 + (300 - 114) / 2f + 54, 30 + 6 + 40 + 10, 60, 70), row);
+        // Three to a row, two rows; laid out again when a cell is switched off.
+        Assert.Equal(new UiRect(1280 - 320, 720 - 110, 100, 50), ui.ScreenRectOf(host.FindActive<Image>("Cell0"))!.Value);
+        grid!.GetChild(3).SetActive(false);
+        host.Step();
+        Assert.Equal(new UiRect(1280 - 320, 720 - 50, 100, 50), ui.ScreenRectOf(host.FindActive<Image>("Cell0"))!.Value);
+    }
+
+    [Fact]
+    public void AChildOverAnotherObject_IsPlacedInThatObjectsRectangle_WhereverItsContainerPutIt()
+    {
+        using var host = TestScenes.Boot(e =>
+        {
+            var canvas = UiKit.Canvas(e, "Canvas", 0);
+            var row = UiKit.Row(canvas, "Row", 20);
+            row.Place(UiAnchor.TopLeft, new Vector2(100, 100));
+            UiKit.Panel(row, "Caption").Prefer(80, 20);
+            var track = UiKit.Panel(row, "Track").Prefer(200, 10).SceneObject;
+            UiKit.Panel(row, "Fill").Over(track);
+            UiKit.Panel(row, "Marker").Place(UiAnchor.Left, new Vector2(50, 0), new Vector2(16, 16)).Over(track);
+        });
+        host.Step();
+        var ui = host.Engine.Ui;
+        var track = ui.ScreenRectOf(host.FindActive<Image>("Track"))!.Value;
+        Assert.Equal(new UiRect(200, 105, 200, 10), track);
+        Assert.Equal(track, ui.ScreenRectOf(host.FindActive<Image>("Fill"))!.Value);
+        Assert.Equal(new UiRect(250, 102, 16, 16), ui.ScreenRectOf(host.FindActive<Image>("Marker"))!.Value);
+    }
 }

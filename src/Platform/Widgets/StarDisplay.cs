@@ -57,13 +57,15 @@ public sealed class StarDisplay : Component
         float starSize = 72f, float spacing = 96f, Color? lit = null, Color? unlit = null)
     {
         var root = engine.CreateObject(name, parent);
-        root.AddComponent<RectTransform>().Place(anchor, offset, new Vector2(spacing * (MaxStars - 1) + starSize, starSize));
+        root.AddComponent<RectTransform>();
+        root.AddComponent(new RowLayout { Spacing = Math.Max(0f, spacing - starSize) });
+        root.Place(anchor, offset);
         var display = root.AddComponent<StarDisplay>();
         var picture = StarPicture.Create();
         for (var i = 0; i < MaxStars; i++)
         {
             var slot = engine.CreateObject($"Star{i + 1}", root);
-            slot.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * spacing, 0f), new Vector2(starSize, starSize));
+            slot.AddComponent<RectTransform>().SizeDelta = new Vector2(starSize, starSize);
             slot.AddComponent(new Image { Sprite = picture, Color = unlit ?? DefaultUnlitColor, RaycastTarget = false });
             var fill = engine.CreateObject("Fill", slot, active: false);
             fill.AddComponent<RectTransform>().Stretch();
