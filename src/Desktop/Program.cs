@@ -23,6 +23,8 @@ if (options.ShowVersion)
     Console.Out.WriteLine($"Rival Roads {GameVersion.Text}");
     return ExitCode.Ok;
 }
+if (options.CheckRoute is { } routeToCheck)
+    return RivalRoads.Game.Editor.RouteCheckCommand.Run(routeToCheck, Console.Out);
 
 using var logFile = LogFile.Open(Path.Combine(folders.Logs, "rival-roads.log"),
     $"----- {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz}: Rival Roads {GameVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} -----");

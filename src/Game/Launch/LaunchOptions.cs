@@ -59,6 +59,11 @@ public sealed class LaunchOptions
         Value("--ads", "capped|normal|nofill|offline", "how the simulated ad network behaves: capped (the default) as a player meets it, normal serves every request",
             (o, n, v) => OneOf<AdNetworkMode>(n, v, a => o.Ads = a)),
         Switch("--version", "print the game's version and exit", o => o.ShowVersion = true),
+        Switch("--editor", "open the route editor", o => o.Editor = true),
+        Value("--route", "FILE", "race a route file drawn in the editor",
+            (o, n, v) => NonEmpty(n, v, "a route file", s => o.RouteFile = s)),
+        Value("--check-route", "FILE", "check a route file, print each problem and exit (0: it can be raced, 1: it cannot)",
+            (o, n, v) => NonEmpty(n, v, "a route file", s => o.CheckRoute = s)),
         Switch("--help", "show this text and exit", o => o.ShowHelp = true),
     ];
 
@@ -92,6 +97,12 @@ public sealed class LaunchOptions
     public AdNetworkMode? Ads { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
+    /// <summary>Start in the route editor.</summary>
+    public bool Editor { get; private set; }
+    /// <summary>A route file to race straight away.</summary>
+    public string? RouteFile { get; private set; }
+    /// <summary>A route file to check with no window.</summary>
+    public string? CheckRoute { get; private set; }
 
     /// <summary>
     /// Reads a command line. <c>--help</c> anywhere wins over everything else, so asking for help always works, and

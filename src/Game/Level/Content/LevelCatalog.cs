@@ -69,30 +69,48 @@ public static class LevelCatalog
         var isRace = r.OneOf("kind", "career", "race") == "race";
         if (isRace != (number >= FirstRaceLevel))
             throw r.Field("kind").Fail(number >= FirstRaceLevel ? "must be race for levels 10 and 11" : "must be career for levels 1 to 9");
+        return ReadBody(r, number, isRace, strict: true);
+    }
 
+    /// <summary>
+    /// Reads a player's own route: a level file of kind "custom", with no level number, played in the unused level
+    /// slot 0 as a career level is. <paramref name="strict"/> false reads a route that is still being drawn: the shape
+    /// of every field and the level's budget hold, but a turn too tight, a climb too steep, or a finish, start or
+    /// obstacle past the end of the road are left for the route checks to show.
+    /// </summary>
+    public static LevelContent ReadCustom(ContentReader r, bool strict)
+    {
+        r.OneOf("kind", "custom");
+        return ReadBody(r, 0, isRace: false, strict);
+    }
+
+    private static LevelContent ReadBody(ContentReader r, int number, bool isRace, bool strict)
+    {
         var road = r.Object("road");
         var width = road.Float("width", 12f, 6f, 40f);
         var lanes = road.Int("lanesPerSide", 1, 1, 3);
         var segmentList = road.Array("segments", minCount: 1);
         if (segmentList.Count > MaxSegments) throw road.Field("segments").Fail($"has {segmentList.Count} entries; a level may have at most {MaxSegments}");
-        var segments = segmentList.Select(s => Segment(s)).ToArray();
+        var segments = segmentList.Select(s => Segment(s, strict)).ToArray();
         var length = segments.Sum(s => s.Length);
-        if (length < 200f) throw road.Field("segments").Fail($"add up to {length:0} m; a level needs at least 200 m of road");
+        // A route being drawn may be short, and what stands on it may lie past its end until the road is lengthened.
+        var reach = strict ? length : MaxRouteLength;
+        if (strict && length < 200f) throw road.Field("segments").Fail($"add up to {length:0} m; a level needs at least 200 m of road");
         if (length > MaxRouteLength) throw road.Field("segments").Fail($"add up to {length:0} m; a level may have at most {MaxRouteLength:0} m of road");
 
         var half = width / 2;
-        RoutePlace Point(ContentReader p, float maxOffset) => new(p.Float("at", 0f, length), p.Float("offset", 0f, -maxOffset, maxOffset));
+        RoutePlace Point(ContentReader p, float maxOffset) => new(p.Float("at", 0f, reach), p.Float("offset", 0f, -maxOffset, maxOffset));
 
-        var finishAt = r.Float("finishAt", length - 25f, 50f, length);
+        var finishAt = r.Float("finishAt", length - 25f, strict ? 50f : 0f, reach);
         var start = r.Object("start");
         var player = Point(start.Object("player"), half);
         var opponent = Point(start.Object("opponent"), half);
-        if (player.At >= finishAt || opponent.At >= finishAt) throw start.Fail("the vehicles must start before the finish line");
+        if (strict && (player.At >= finishAt || opponent.At >= finishAt)) throw start.Fail("the vehicles must start before the finish line");
 
         var checkpoints = r.Floats("checkpoints", 0f, 1f, required: false);
         if (checkpoints.Length > MaxCheckpoints) throw r.Field("checkpoints").Fail($"has {checkpoints.Length} entries; a level may have at most {MaxCheckpoints}");
         var obstacles = r.Array("obstacles", required: false).Select(o =>
-            new ObstacleContent(o.Float("at", 0f, length), o.Float("offset", 0f, -half - Beside, half + Beside), o.OneOf("kind", LevelContent.ObstacleKinds))
+            new ObstacleContent(o.Float("at", 0f, reach), o.Float("offset", 0f, -half - Beside, half + Beside), o.OneOf("kind", LevelContent.ObstacleKinds))
             {
                 Yaw = o.Float("yaw", 0f, -360f, 360f),
             }).ToArray();
@@ -146,12 +164,15 @@ public static class LevelCatalog
             TerrainNoise = r.Has("terrainNoise") ? r.Float("terrainNoise", 0f, 60f) : null,
             BankingDegrees = road.Float("banking", 0f, 0f, 8f),
             Landmarks = landmarks,
+            Environment = r.Has("environment") ? Array.IndexOf(LevelContent.EnvironmentNames, r.OneOf("environment", LevelContent.EnvironmentNames)) : null,
+            Traffic = r.Has("traffic") ? r.Int("traffic", 0, LevelContent.MaxTraffic) : null,
         };
     }
 
-    private static RouteSegment Segment(ContentReader s)
+    private static RouteSegment Segment(ContentReader s, bool strict)
     {
         var segment = new RouteSegment(s.Float("length", 5f, 5000f), s.Float("turn", 0f, -180f, 180f), s.Float("climb", 0f, -200f, 200f));
+        if (!strict) return segment;
         if (segment.Turn != 0f)
         {
             var radius = segment.Length / (MathF.Abs(segment.Turn) * MathF.PI / 180f);

@@ -80,7 +80,15 @@ public sealed record LevelContent
     /// <summary>False for the stand-in road of a level whose file is missing or broken: the level can be left but not won.</summary>
     public bool IsPlayable { get; init; } = true;
 
+    /// <summary>The world a player's own route is set in (0 forest, 1 desert, 2 snow); null plays the world picked on the menu.</summary>
+    public int? Environment { get; init; }
+    /// <summary>Traffic cars on a player's own route at once; null keeps the career's seven.</summary>
+    public int? Traffic { get; init; }
+
     public float RouteLength => Segments.Sum(s => s.Length);
+
+    public static readonly string[] EnvironmentNames = ["forest", "desert", "snow"];
+    public const int MaxTraffic = 20;
 
     public static readonly string[] ObstacleKinds = ["cones", "barrier", "barrels", "rock", "cone", "barrel", "tree", "log"];
 }

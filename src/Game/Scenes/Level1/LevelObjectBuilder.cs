@@ -28,9 +28,6 @@ internal sealed record LevelShared(Gameplay_Script_Handler Controller, SceneObje
 /// </summary>
 internal static class LevelObjectBuilder
 {
-    /// <summary>Points of the centreline are laid at most this far apart when turning segments into control points.</summary>
-    private const float PointSpacing = 20f;
-
     /// <summary>
     /// The road and its rails are solid; the ground beyond the rails is scenery only. Its triangles would cost the
     /// physics about a third of a level's time, and a car can only reach it through a rail opening, where a fail
@@ -98,23 +95,7 @@ internal static class LevelObjectBuilder
     /// <summary>Turns the level's segments (length, turn, climb) into the control points the road is built through.</summary>
     public static RouteDescription Describe(LevelContent c, EnvironmentPalette palette)
     {
-        var points = new List<RoutePoint> { new(0f, 0f, 0f) };
-        float heading = 0f, x = 0f, z = 0f, y = 0f;
-        foreach (var s in c.Segments)
-        {
-            var steps = Math.Max(1, (int)MathF.Ceiling(s.Length / PointSpacing));
-            var step = s.Length / steps;
-            var turn = s.Turn * MathF.PI / 180f / steps;
-            for (var i = 0; i < steps; i++)
-            {
-                heading += turn / 2;
-                x += MathF.Sin(heading) * step;
-                z += MathF.Cos(heading) * step;
-                heading += turn / 2;
-                y += s.Climb / steps;
-                points.Add(new(x, z, y));
-            }
-        }
+        var points = SegmentPath.ControlPoints(c.Segments).Select(p => new RoutePoint(p.X, p.Z, p.Height)).ToList();
         var description = new RouteDescription
         {
             Points = points,
