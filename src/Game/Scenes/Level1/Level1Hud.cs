@@ -151,7 +151,7 @@ internal static class Level1Hud
         row.Spacing = 10;
         row.Padding = UiPadding.All(8);
         row.MainAlign = LayoutAlign.Start;
-        // At the picture's own size (64 units), which the portrait picked at the start keeps.
+        // Untinted, at the picture's own size (64 units), which the portrait picked at the start keeps.
         var portrait = UiKit.Panel(frame.SceneObject, "RivalPortrait", Color.White).Place(Centre, Vector2.Zero, V(64, 64));
         portrait.CornerRadius = 24f;
         portrait.RaycastTarget = false;
@@ -326,7 +326,7 @@ internal static class Level1Hud
             var image = o.AddComponent<Image>();
             image.Shape = ImageShape.Circle;
             image.Color = color;
-            image.OutlineColor = Color.White;
+            image.OutlineColor = UiTheme.Current.Ink;
             image.RaycastTarget = false;
             return rt;
         }
