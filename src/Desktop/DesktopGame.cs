@@ -138,10 +138,10 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
             var last = engine.QuitRequested || (limit is not null && _framesDrawn + 1 >= limit);
             Raylib.BeginDrawing();
             Draw(engine, window, textures, scene3D, ui);
-            if (GameWindow.ScreenshotKeyPressed) window.SaveScreenshot(GameWindow.NextScreenshotPath(dataDirectory));
+            if (GameWindow.ScreenshotKeyPressed) window.SaveScreenshotInto(dataDirectory);
             if (last && options.ScreenshotPath is { } path) captured = window.SaveScreenshot(path);
             var t2 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
+            GameWindow.EndFrame();
             RecordFrameTime();
             NoteFirstFrame(engine.Scenes.ActiveSceneName);
             _framesDrawn++;
@@ -158,7 +158,7 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
             Raylib.BeginDrawing();
             Draw(engine, window, textures, scene3D, ui);
             window.SaveScreenshot(late);
-            Raylib.EndDrawing();
+            GameWindow.EndFrame();
         }
         try { engine.Shutdown(); }
         catch (Exception e) { Report("saving preferences", e); }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Raylib_cs;
 using RivalRoads.Game;
+using RivalRoads.Desktop.Input;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Desktop;
@@ -36,6 +37,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(maxFps);
+        if (!ScreenshotKey.Install(out var why))
+            log.Warning($"window: F12 held back from the window library's own capture the slow way ({why}); a screenshot is taken when F12 is let go");
         var window = new GameWindow(log);
         if (fullscreen) window.ToggleFullscreen();
         return window;
@@ -60,7 +63,18 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
     }
 
-    public static bool ScreenshotKeyPressed => Raylib.IsKeyPressed(KeyboardKey.F12);
+    /// <summary>
+    /// F12 (Ctrl+F12 too) was pressed since the last frame. The window library never sees the key, so only the game's
+    /// own screenshot is taken, into the data folder (see <see cref="ScreenshotKey"/>).
+    /// </summary>
+    public static bool ScreenshotKeyPressed => ScreenshotKey.TakePress();
+
+    /// <summary>Ends the frame: shows it and reads the window's events for the next one.</summary>
+    public static void EndFrame()
+    {
+        ScreenshotKey.BeforeFrameEnds();
+        Raylib.EndDrawing();
+    }
 
     /// <summary>
     /// Fullscreen as a borderless window over the whole monitor: no video mode change, so switching is instant and
@@ -99,14 +113,34 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>A fresh file name in the screenshots folder of the data directory.</summary>
-    public static string NextScreenshotPath(string dataDirectory)
+    /// <summary>
+    /// Saves the frame into the screenshots folder of the data directory, under a name no other file has: the name is
+    /// taken (made as an empty file) before the picture is written over it, so two shots in one second, or two copies
+    /// of the game, never write to the same file.
+    /// </summary>
+    public bool SaveScreenshotInto(string dataDirectory)
     {
         var dir = Path.Combine(dataDirectory, "screenshots");
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var path = Path.Combine(dir, $"rival-roads-{stamp}.png");
-        for (var n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"rival-roads-{stamp}-{n}.png");
-        return path;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            for (var n = 1; n < 1000; n++)
+            {
+                var path = Path.Combine(dir, n == 1 ? $"rival-roads-{stamp}.png" : $"rival-roads-{stamp}-{n}.png");
+                try { new FileStream(path, FileMode.CreateNew, FileAccess.Write).Dispose(); }
+                catch (IOException) when (File.Exists(path) || Directory.Exists(path)) { continue; }
+                if (SaveScreenshot(path)) return true;
+                try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                return false;
+            }
+            _log.Error($"window: no free screenshot name left in {dir} for this second");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"window: could not write a screenshot into {dir}: {e.Message}");
+        }
+        return false;
     }
 
     public void Dispose() => Raylib.CloseWindow();
