@@ -457,7 +457,7 @@ public sealed class Preferences : IDisposable
     }
 
     /// <summary>fsync of a folder, so that a rename in it is on the disk; a no-op where the system has no such call.</summary>
-    private static class FolderSync
+    public static class FolderSync
     {
         public static void Flush(string dir)
         {
