@@ -8,7 +8,7 @@ namespace RivalRoads.Bench;
 /// Level 1 drawn for real: the desktop game in a 1280×720 virtual screen (Xvfb), uncapped, the autopilot driving, and
 /// the game's own frame-time spread read from its log. One run per quality preset gives both figures of that preset;
 /// the presets are the three the Settings screen offers (low 2, medium 3, high 4). At the medium preset the traffic is
-/// also raised to 20 and 50 cars (RIVAL_ROADS_TRAFFIC), to show how the frame grows with the cars in view.
+/// also raised to 20 and 50 cars (--traffic), to show how the frame grows with the cars in view.
 /// </summary>
 public static partial class Benchmarks
 {
@@ -62,8 +62,12 @@ public static partial class Benchmarks
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", game, "--level", "1", "--env", "forest", "--autopilot", "--max-fps", "0",
                          "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--ads", "nofill", "--seed", "7", "--data-dir", data.FullName })
                 start.ArgumentList.Add(a);
+            if (cars != LevelTraffic)
+            {
+                start.ArgumentList.Add("--traffic");
+                start.ArgumentList.Add(cars.ToString(CultureInfo.InvariantCulture));
+            }
             start.Environment["RIVAL_ROADS_QUALITY"] = preset.ToString(CultureInfo.InvariantCulture);
-            if (cars != LevelTraffic) start.Environment["RIVAL_ROADS_TRAFFIC"] = cars.ToString(CultureInfo.InvariantCulture);
             start.Environment["ALSA_CONFIG_PATH"] = sound.ConfigPath;
             var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
             using var p = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start");

@@ -67,8 +67,10 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
         GameContent.Use(engine, contentRoot);
         using var stopSignals = StopSignals.Listen(engine, _log);
 
-        // Every host starts the game the same way: the scenes of GameScenes, the launch choices, the statics reset.
-        if (!GameStartup.TryPrepare(engine, options, out var scene, out var error))
+        // Every host starts the game the same way: the scenes of GameScenes, then the launch choices.
+        // RIVAL_ROADS_TRAFFIC stands in for --traffic, as the older performance scripts set it.
+        var launch = options.WithTrafficVariable(Environment.GetEnvironmentVariable(LaunchOptions.TrafficVariable), _log);
+        if (!GameStartup.TryPrepare(engine, launch, out var scene, out var error))
         {
             Console.Error.WriteLine($"rival-roads: {error}");
             return error.StartsWith("--", StringComparison.Ordinal) ? ExitCode.BadCommandLine : ExitCode.Failed;
@@ -119,7 +121,6 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
     {
         var limit = options.Frames;
         var captured = false;
-        var traffic = new BenchTraffic(_log);
         var clock = Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (limit is null || _framesDrawn < limit))
         {
@@ -130,7 +131,6 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
             var t0 = Stopwatch.GetTimestamp();
             try { engine.Frame(); }
             catch (Exception e) { Report("frame", e); }
-            traffic.Update();
             try { audio.Update(engine); }
             catch (Exception e) { Report("sound", e); }
 

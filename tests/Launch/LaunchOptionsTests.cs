@@ -27,13 +27,14 @@ public class LaunchOptionsTests
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.Level);
         Assert.Null(o.Ads);
+        Assert.Null(o.Traffic);
     }
 
     [Fact]
     public void EveryOption_IsRead()
     {
         var o = Parse("--data-dir /tmp/rr --size 800x600 --fullscreen --frames 300 --max-fps 0 --screenshot /tmp/a.png "
-            + "--scene Demo --seed -7 --autopilot --level 11 --mode race --env snow --vehicle 6 --ads nofill");
+            + "--scene Demo --seed -7 --autopilot --level 11 --mode race --env snow --vehicle 6 --ads nofill --traffic 50");
         Assert.Equal("/tmp/rr", o.DataDirectory);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
@@ -48,6 +49,7 @@ public class LaunchOptionsTests
         Assert.Equal(LaunchEnvironment.Snow, o.Environment);
         Assert.Equal(6, o.Vehicle);
         Assert.Equal(AdNetworkMode.NoFill, o.Ads);
+        Assert.Equal(50, o.Traffic);
     }
 
     [Theory]
@@ -115,6 +117,8 @@ public class LaunchOptionsTests
     [InlineData("--content", "--content needs a value")]
     [InlineData("--content=", "--content needs a folder")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
+    [InlineData("--traffic 0", "--traffic: 0 is out of range (1-60)")]
+    [InlineData("--traffic 61", "--traffic: 61 is out of range (1-60)")]
     public void BadCommandLines_NameTheOptionAndWhy(string commandLine, string expected)
     {
         Assert.False(LaunchOptions.TryParse(Split(commandLine), out var options, out var error));
@@ -127,7 +131,22 @@ public class LaunchOptionsTests
     {
         var help = LaunchOptions.HelpText;
         foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--frames", "--max-fps", "--screenshot", "--scene",
-                     "--seed", "--autopilot", "--level", "--mode", "--env", "--vehicle", "--ads", "--content", "--version", "--help" })
+                     "--seed", "--autopilot", "--level", "--mode", "--env", "--vehicle", "--ads", "--traffic", "--content", "--version", "--help" })
             Assert.Contains(option, help);
+    }
+
+    [Theory]
+    [InlineData("", null, "20", 20, false)]              // the variable stands in for the option
+    [InlineData("--traffic 5", 5, "20", 5, false)]       // the option wins over the variable
+    [InlineData("", null, "lots", null, true)]           // a bad value is logged and ignored
+    [InlineData("", null, "61", null, true)]
+    [InlineData("", null, "", null, false)]
+    public void TheTrafficVariable_IsAnAliasOfTheOption(string commandLine, int? parsed, string variable, int? expected, bool warned)
+    {
+        var log = new RivalRoads.Platform.Engine.Log(null);
+        var options = Parse(commandLine);
+        Assert.Equal(parsed, options.Traffic);
+        Assert.Equal(expected, options.WithTrafficVariable(variable, log).Traffic);
+        Assert.Equal(warned, log.Lines.Any(l => l.Level == RivalRoads.Platform.Engine.LogLevel.Warning && l.Text.Contains("RIVAL_ROADS_TRAFFIC is")));
     }
 }

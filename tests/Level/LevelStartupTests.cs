@@ -66,6 +66,17 @@ public class LevelStartupTests
     }
 
     [Theory]
+    [InlineData(0, 20)]
+    [InlineData(1, 40)]
+    public void TheLaunchsTrafficCount_ReplacesTheLevelsOwn_InBothModes(int mode, int cars)
+    {
+        using var run = LevelRun.Start(new LevelChoice(Mode: mode, Level: 2), launch: ["--traffic", $"{cars}"]);
+        Assert.Equal((cars, cars), (run.Gsh.velaspawner.TotalCars, run.Gsh.velaspawner.LiveAmount));
+        run.StepSeconds(2);
+        Assert.Equal(cars, run.Gsh.velaspawner.TotalCars);
+    }
+
+    [Theory]
     [InlineData(0, "forest", 0)]
     [InlineData(1, "desert", 1)]
     [InlineData(2, "snow", 2)]

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using RivalRoads.Platform.Ads;
+using Engine = RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Game.Launch;
 
@@ -23,6 +24,8 @@ public sealed class LaunchOptions
     public const int MaxLevel = 11;
     /// <summary>Vehicles are numbered from 1 as the garage shows them.</summary>
     public const int MaxVehicle = 6;
+    /// <summary>The most traffic cars <c>--traffic</c> may ask for in a level.</summary>
+    public const int MaxTraffic = 60;
 
     private delegate string? Apply(LaunchOptions options, string option, string value);
 
@@ -56,6 +59,8 @@ public sealed class LaunchOptions
             (o, n, v) => OneOf<LaunchEnvironment>(n, v, e => o.Environment = e)),
         Value("--vehicle", "K", $"vehicle for --level (1-{MaxVehicle})",
             (o, n, v) => Int(n, v, 1, MaxVehicle, "a vehicle number", i => o.Vehicle = i)),
+        Value("--traffic", "N", $"traffic cars in every level (1-{MaxTraffic}), for performance work (default: the level's own; also ${TrafficVariable})",
+            (o, n, v) => Int(n, v, 1, MaxTraffic, "a number of cars", i => o.Traffic = i)),
         Value("--ads", "capped|normal|nofill|offline", "how the simulated ad network behaves: capped (the default) as a player meets it, normal serves every request",
             (o, n, v) => OneOf<AdNetworkMode>(n, v, a => o.Ads = a)),
         Switch("--version", "print the game's version and exit", o => o.ShowVersion = true),
@@ -74,6 +79,9 @@ public sealed class LaunchOptions
 
     /// <summary>The environment variable that points the game at another content folder, when --content does not.</summary>
     public const string ContentVariable = "RIVAL_ROADS_CONTENT";
+
+    /// <summary>The environment variable that sets the levels' traffic, when --traffic does not.</summary>
+    public const string TrafficVariable = "RIVAL_ROADS_TRAFFIC";
 
     public string? DataDirectory { get; private set; }
     /// <summary>The content folder asked for with --content; null for the default.</summary>
@@ -95,6 +103,8 @@ public sealed class LaunchOptions
     /// <summary>Vehicle number from 1, as the garage shows it.</summary>
     public int? Vehicle { get; private set; }
     public AdNetworkMode? Ads { get; private set; }
+    /// <summary>Traffic cars in every level instead of the level's own count; null keeps the level's.</summary>
+    public int? Traffic { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
     /// <summary>Start in the route editor.</summary>
@@ -168,6 +178,23 @@ public sealed class LaunchOptions
     /// <summary>Reads a command line that is known to be good (tests, the bench); a bad one throws with the parser's message.</summary>
     public static LaunchOptions Parse(params string[] args) =>
         TryParse(args, out var options, out var error) ? options : throw new ArgumentException(error, nameof(args));
+
+    /// <summary>
+    /// These options with the traffic of <see cref="TrafficVariable"/> (its value <paramref name="variable"/>) when
+    /// <c>--traffic</c> gave none. A value that is not a count is logged and ignored: the levels keep their own traffic.
+    /// </summary>
+    public LaunchOptions WithTrafficVariable(string? variable, Engine.Log log)
+    {
+        if (Traffic is not null || string.IsNullOrWhiteSpace(variable)) return this;
+        if (!int.TryParse(variable, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cars) || cars is < 1 or > MaxTraffic)
+        {
+            log.Warning($"traffic: {TrafficVariable} is '{variable}', not a count 1..{MaxTraffic}; the level's own traffic is used");
+            return this;
+        }
+        var copy = (LaunchOptions)MemberwiseClone();
+        copy.Traffic = cars;
+        return copy;
+    }
 
     /// <summary>The text <c>--help</c> prints.</summary>
     public static string HelpText

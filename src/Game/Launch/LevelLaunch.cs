@@ -26,6 +26,9 @@ public sealed class LevelLaunch
     /// <summary>The player's car drives itself in the level (demos, the smoke test and the bench).</summary>
     public bool Autopilot { get; set; }
 
+    /// <summary>Traffic cars in every level instead of its own count (<c>--traffic</c>, for performance work); null keeps the level's.</summary>
+    public int? Traffic { get; set; }
+
     /// <summary>
     /// The race track asked for with <c>--level 10</c> or <c>11</c>: raced instead of the random pick of race mode until
     /// the game leaves the level for another scene (a restart keeps the track, the menus pick at random again).
@@ -45,6 +48,8 @@ public sealed class LevelLaunch
     public void Apply(LaunchOptions options, Preferences prefs, Log log)
     {
         Autopilot = options.Autopilot;
+        Traffic = options.Traffic;
+        if (Traffic is { } cars) log.Info($"traffic: {cars} cars in each level, as the launch asked");
         if (options.Level is null && options.Mode is null) return;
 
         var mode = options.Mode ?? (options.Level >= FirstRaceLevel ? LaunchMode.Race : LaunchMode.Career);

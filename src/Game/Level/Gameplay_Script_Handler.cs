@@ -211,6 +211,12 @@ public sealed partial class Gameplay_Script_Handler : Component
             timeBar.SetActive(true);
             if (LevelTimer is { } timer) timer.TimerVal = AllowanceFor(selectedLevel_Prefs);
         }
+        if (Launch.LevelLaunch.Of(Engine).Traffic is { } launched)
+        {
+            // Performance work asks for more (or fewer) cars than the level's own.
+            velaspawner.TotalCars = launched;
+            velaspawner.LiveAmount = launched;
+        }
 
         var season = Prefs.GetInt(GameConstant.Season, 0);
         if (season == 0) ForestScene();
