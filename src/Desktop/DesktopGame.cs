@@ -6,6 +6,7 @@ using RivalRoads.Desktop.Input;
 using RivalRoads.Desktop.Rendering;
 using RivalRoads.Desktop.Ui;
 using RivalRoads.Game;
+using RivalRoads.Game.Level;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level.Content;
 using RivalRoads.Game.Scenes;
@@ -144,6 +145,7 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
             GameWindow.EndFrame();
             RecordFrameTime();
             NoteFirstFrame(engine.Scenes.ActiveSceneName);
+            NoteFirstDrive();
             _framesDrawn++;
             _updateTicks += t1 - t0;
             _drawTicks += t2 - t1;
@@ -228,6 +230,19 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
     }
 
     private readonly HashSet<string> _scenesDrawn = new();
+    private bool _droveOnce;
+
+    /// <summary>
+    /// Logs, once a run, when the player's car first rolls (past walking pace): the time from launch to driving that a
+    /// new player lives through (consent, menus, loading and the countdown included).
+    /// </summary>
+    private void NoteFirstDrive()
+    {
+        if (_droveOnce || Gameplay_Script_Handler.gsh?.PlayerCar is not { } car || car.SpeedKmh < 5f) return;
+        _droveOnce = true;
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"first drive: the car rolls {since.TotalSeconds:0.000} s after launch"));
+    }
 
     /// <summary>The frame time (ms) that this share of the counted frames stays within.</summary>
     private double FrameTimePercentile(double share)
