@@ -82,12 +82,19 @@ public class TimerTests
         Assert.False(run.Gsh.RewardedVideoDialogue_timeover.ActiveSelf);
     }
 
-    [Fact]
-    public void BelowZero_MinutesAndSecondsBothShowTheSign()
+    /// <summary>The clock counts on below zero (a continue adds to where it got), but the player is shown 00:00 there.</summary>
+    [Theory]
+    [InlineData(true, "00:00")]
+    [InlineData(false, "0")]
+    public void BelowZero_TheClockShowsZero_WhileItsValueCountsOn(bool minutesAndSeconds, string shown)
     {
-        using var run = Career(0, true);
-        run.StepSeconds(1.0);
-        Assert.Equal("-01:-01", run.Timer.TimerText.Value);
+        using var run = Career(0, minutesAndSeconds);
+        for (var i = 0; i < 3; i++)
+        {
+            run.StepSeconds(1.0);
+            Assert.Equal(shown, run.Timer.TimerText.Value);
+        }
+        Assert.True(run.Timer.TimerVal <= -2f);
     }
 
     [Fact]

@@ -28,16 +28,28 @@ public sealed partial class Gameplay_Script_Handler
     public void StarsCalculation()
     {
         int count;
-        if (IsRaceMode(Prefs)) count = rank_first ? 3 : 2;
+        if (IsRaceMode(Prefs))
+        {
+            count = rank_first ? 3 : 2;
+            StarsReason = rank_first ? "3 stars for finishing first" : "2 stars for finishing second";
+        }
         else
         {
             count = 1;
-            if (!hit_hurdle) count++;
+            var clean = !hit_hurdle;
+            if (clean) count++;
             var quarter = (int)AllowanceFor(selectedLevel_Prefs) / 4;
-            if (LevelTimer is { } timer && timer.TimerVal >= quarter) count++;
+            var quick = LevelTimer is { } timer && timer.TimerVal >= quarter;
+            if (quick) count++;
+            StarsReason = $"\u2605 the win   {Mark(clean)} no crash   {Mark(quick)} {quarter} s or more left";
         }
         stars.StarCount = count;
+
+        static string Mark(bool earned) => earned ? "\u2605" : "\u2606";
     }
+
+    /// <summary>Why the stars were given, for the result screen: one mark per star, filled where it was earned.</summary>
+    public string StarsReason { get; private set; } = "";
 
     /// <summary>Completing the highest unlocked career level unlocks the next one; replaying a lower one unlocks nothing.</summary>
     private void UnlockNextLevel()

@@ -34,6 +34,11 @@ public sealed class LevelViewModel_Handler : Component
     /// <summary>The line the autopilot drives in this level, once the level is built; null for a level without one.</summary>
     public SceneObject? AutopilotPath;
 
+    /// <summary>How far along the level's road a point lies (metres from its start), once the level is built.</summary>
+    public Func<System.Numerics.Vector3, float>? RoadDistance;
+    /// <summary>Where along the road the finish line lies (metres from its start).</summary>
+    public float FinishDistance;
+
     /// <summary>
     /// Builds the level's road, scenery and volumes the first time the level is switched on, so that the eleven levels
     /// that are not played cost nothing at load. Null for a level object laid out in full.

@@ -47,9 +47,9 @@ public sealed class TimeScript : Component
             {
                 minutes = MathF.Floor(TimerVal / 60f);
                 seconds = TimerVal % 60f;
-                if (!Stop) TimerText.Value = ClockText(TimerVal);
+                if (!Stop) TimerText.Value = ClockText(Shown(TimerVal));
             }
-            else if (!Stop) TimerText.Value = Shortest(TimerVal);
+            else if (!Stop) TimerText.Value = Shortest(Shown(TimerVal));
             if (TimerVal < RedBelow) TimerText.Color = new Color(1f, 0f, 0f, 1f);
         }
     }
@@ -95,6 +95,12 @@ public sealed class TimeScript : Component
     private const int CachedSeconds = 6000;
     private static readonly string?[] ShortestTexts = new string?[CachedSeconds + 1];
     private static readonly string?[] ClockTexts = new string?[CachedSeconds + 1];
+
+    /// <summary>
+    /// The clock counts on below zero (a time continue adds to wherever it has got to), but a player is shown 00:00
+    /// there, not a negative time.
+    /// </summary>
+    internal static float Shown(float value) => MathF.Max(0f, value);
 
     internal static string Shortest(float value)
     {

@@ -85,7 +85,7 @@ internal static class Level1Hud
         c.two = UiKit.Panel(lights, "two", Theme.HudCruiseLight, active: false).Prefer(14, 14).SceneObject;
         // On and off share a place: one of the two shows.
         c.cruse_on = UiKit.Button(cruise, "cruse_on", "CRUISE", c.crusie_buttonON, ButtonStyle.Secondary, fontSize: 22).Prefer(152, 56).SceneObject;
-        c.cruse_off = UiKit.Button(cruise, "cruse_off", "CRUISE OFF", c.crusie_buttonOFF, ButtonStyle.Good, fontSize: 20, active: false).Prefer(152, 56).SceneObject;
+        c.cruse_off = UiKit.Button(cruise, "cruse_off", "CRUISE ON", c.crusie_buttonOFF, ButtonStyle.Good, fontSize: 20, active: false).Prefer(152, 56).SceneObject;
         c.gp_2 = gp2;
 
         // Exactly one scheme button shows: the one for the scheme that comes next (the level starts on arrows).

@@ -58,8 +58,9 @@ public static class Level1Scene
         c.VehicleNo = vehicles.Vehicles.Select((v, i) => BuildPlayerVehicle(e, v, looks.Vehicles[i % looks.Vehicles.Count], vehicleParent)).ToArray();
 
         var hud = Level1Hud.Build(e, c, Portraits.All());
+        var standing = RaceStandingHud.Build(e, c, hud);
         LevelLoadingScreen.Build(e, c);
-        LevelResultScreen.Build(e, c);
+        LevelResultScreen.Build(e, c, standing);
         LevelDialogs.Build(e, c);
 
         var shared = new LevelShared(c, rig.SceneObject,

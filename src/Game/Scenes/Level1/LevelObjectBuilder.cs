@@ -60,6 +60,8 @@ internal static class LevelObjectBuilder
 
         BuildRival(e, level, content, shared, route, root);
         level.AutopilotPath = BuildAutopilotPath(e, route, content, root);
+        level.RoadDistance = route.DistanceAt;
+        level.FinishDistance = content.FinishAt;
         LevelDressing.Obstacles(e, root, route, content.Obstacles, environment);
         LevelDressing.Signs(e, root, route, content.FailVolumes);
         LevelDressing.StartMarkings(e, root, route, content.PlayerStart, content.OpponentStart);

@@ -11,11 +11,11 @@ namespace RivalRoads.Game.Scenes.Level1;
 /// </summary>
 internal static class LevelResultScreen
 {
-    public static void Build(GameEngine e, Gameplay_Script_Handler c)
+    public static void Build(GameEngine e, Gameplay_Script_Handler c, RaceStanding standing)
     {
         var theme = UiTheme.Current;
         var canvas = UiKit.Canvas(e, "level_complete_canvas", 30, active: false);
-        var d = UiKit.Dialog(canvas, "Result", "LEVEL COMPLETE", new Vector2(660, 470));
+        var d = UiKit.Dialog(canvas, "Result", "LEVEL COMPLETE", new Vector2(680, 580));
         var body = d.Body;
 
         c.stars = StarDisplay.Create(e, body, "stars", UiAnchor.Top, Vector2.Zero);
@@ -25,6 +25,7 @@ internal static class LevelResultScreen
         xp.Prefer(420, 46);
         UiKit.Label(xp, "XpLabel", "XP", 26, theme.InkSoft, TextAlign.Right, bold: true).Prefer(80, 44);
         c.Xptext = UiKit.Label(xp, "Xptext", "   0", 34, align: TextAlign.Left, bold: true).Prefer(220, 44);
+        LevelRunSummary.Build(body, c, standing);
         c.watchVideo_reward_doublexp = UiKit.Button(body, "watchVideo_reward_doublexp", "WATCH VIDEO: DOUBLE XP", c.WatchVideoClicked_DoubleXp,
             ButtonStyle.Good, fontSize: 22, active: false).Prefer(420, 54).SceneObject;
 

@@ -185,7 +185,8 @@ public static class UiKit
         var scope = root.AddComponent<FocusScope>();
         var panelObject = e.CreateObject(name + "Panel", root);
         panelObject.AddComponent<RectTransform>().Place(UiAnchor.Centre, Vector2.Zero, size);
-        var panel = panelObject.AddComponent(new Image { Color = Theme.PanelRaised, Shape = ImageShape.Rounded, CornerRadius = Theme.Radius + 4 });
+        // Opaque, so nothing of the screen behind shows through the dialog's text; the shade dims the rest.
+        var panel = panelObject.AddComponent(new Image { Color = Theme.PanelRaised.WithAlpha(1f), Shape = ImageShape.Rounded, CornerRadius = Theme.Radius + 4 });
         var pad = Theme.Padding;
         var heading = Label(panelObject, name + "Title", title, Theme.HeadingSize, Theme.Accent, bold: true);
         heading.Place(UiAnchor.Top, new Vector2(0, pad), new Vector2(size.X - 2 * pad, Theme.HeadingSize * 1.4f));

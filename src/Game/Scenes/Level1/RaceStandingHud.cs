@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+using RivalRoads.Game.Level;
+using RivalRoads.Game.Settings;
+using RivalRoads.Game.State;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Vehicles;
+using static RivalRoads.Platform.Engine.UiAnchor;
+
+namespace RivalRoads.Game.Scenes.Level1;
+
+/// <summary>
+/// What the HUD adds to say who is winning: under the clock, the player's place, the gap to the rival and the road
+/// left to the finish (career levels); an arrow at the screen's edge towards the rival while it is out of view; and
+/// the hint to reset the car when it is stuck with the throttle held.
+/// </summary>
+internal static class RaceStandingHud
+{
+    private static UiTheme Theme => UiTheme.Current;
+
+    public static RaceStanding Build(GameEngine e, Gameplay_Script_Handler c, LevelHud hud)
+    {
+        var standing = hud.TopCentre.AddComponent(new RaceStanding { Controller = c, Bindings = ControlBindings.For(e) });
+
+        var panel = UiKit.Panel(hud.TopCentre, "RaceStanding", active: false).Prefer(500, 44);
+        panel.RaycastTarget = false;
+        var row = UiKit.Row(panel.SceneObject, "RaceStandingRow", 10);
+        row.Stretch(12, 2, 12, 2);
+        standing.Panel = panel.SceneObject;
+        standing.Place = UiKit.Label(row, "RacePlace", "1ST", 28, Theme.Accent, TextAlign.Left, bold: true).Prefer(72, 40);
+        standing.Gap = UiKit.Label(row, "RaceGap", "", 22, Theme.Ink, TextAlign.Center, bold: true).Prefer(210, 40);
+        standing.ToGo = UiKit.Label(row, "RaceToGo", "", 20, Theme.InkSoft, TextAlign.Right).Prefer(160, 40);
+
+        var canvas = c.primary_Canvas;
+        var arrow = UiKit.Panel(canvas, "RivalArrow", Theme.HudRival, active: false);
+        arrow.RaycastTarget = false;
+        arrow.Place(Left, Vector2.Zero, new Vector2(210, 40));
+        standing.Arrow = arrow.GetComponent<RectTransform>()!;
+        standing.ArrowText = UiKit.Label(arrow.SceneObject, "RivalArrowText", "", 22, Theme.HudBarInk, bold: true).Stretch();
+
+        var stuck = UiKit.Panel(canvas, "StuckHint", Theme.PanelRaised, active: false);
+        stuck.RaycastTarget = false;
+        stuck.Place(Centre, new Vector2(0, 90), new Vector2(420, 60));
+        standing.StuckHint = stuck.SceneObject;
+        standing.StuckText = UiKit.Label(stuck.SceneObject, "StuckHintText", "", Theme.BodySize, Theme.Ink, bold: true).Stretch(12, 4, 12, 4);
+        return standing;
+    }
+}
+
+/// <summary>Keeps the standing, the rival arrow and the stuck hint up to date while the level is driven.</summary>
+public sealed class RaceStanding : Component
+{
+    /// <summary>Seconds at a standstill with the throttle held before the reset hint shows.</summary>
+    public const float StuckAfter = 3f;
+    private const float StandstillKmh = 1f;
+    private const float RollingKmh = 4f;
+    private const float RefreshSeconds = 0.2f;
+
+    public Gameplay_Script_Handler Controller = null!;
+    public PilotBindings Bindings = null!;
+    public SceneObject Panel = null!;
+    public Text Place = null!, Gap = null!, ToGo = null!, ArrowText = null!, StuckText = null!;
+    public RectTransform Arrow = null!;
+    public SceneObject StuckHint = null!;
+
+    private float _stuckFor, _refreshIn;
+    private int _shownGap = int.MinValue, _shownToGo = int.MinValue, _shownArrowGap = int.MinValue;
+    private bool? _shownFirst;
+    private string _shownArrow = "";
+
+    /// <summary>The player is ahead of the rival on the road (or level with it).</summary>
+    public bool PlayerFirst { get; private set; } = true;
+    /// <summary>Metres from the player to the rival along the road: positive while the player leads.</summary>
+    public float GapMetres { get; private set; }
+    /// <summary>Metres of road left to the finish line.</summary>
+    public float MetresToGo { get; private set; }
+    /// <summary>Seconds the player has been stuck with the throttle held.</summary>
+    public float StuckSeconds => _stuckFor;
+
+    /// <summary>Seconds of game time the player has driven this run: from the first moment of control to the level's end.</summary>
+    public float RunSeconds { get; private set; }
+
+    /// <summary>The XP held when the level began, so the result can say what this run earned.</summary>
+    public int XpAtStart { get; private set; }
+
+    protected override void Start() => XpAtStart = Prefs.GetInt(PrefKeys.XP, 0);
+
+    protected override void Update()
+    {
+        var c = Controller;
+        var level = c.returnCurrentLevelViewModel();
+        var car = c.PlayerCar;
+        var rival = level?.opponentPlayer?.GetComponent<PilotCarController>();
+        if (level?.RoadDistance is not { } along || car is null || rival is null || c.Player is not { ActiveInHierarchy: true })
+        {
+            Show(Panel, false);
+            Show(Arrow.SceneObject, false);
+            Show(StuckHint, false);
+            return;
+        }
+        var player = along(car.Transform.Position);
+        var opponent = along(rival.Transform.Position);
+        PlayerFirst = player >= opponent;
+        GapMetres = player - opponent;
+        MetresToGo = MathF.Max(0f, level.FinishDistance - player);
+        var playing = !c.level_complete_or_fail_event;
+        if (playing && car.CanControl) RunSeconds += Time.DeltaTime;
+
+        _refreshIn -= Time.UnscaledDeltaTime;
+        var refresh = _refreshIn <= 0f;
+        if (refresh) _refreshIn = RefreshSeconds;
+
+        var career = Prefs.GetInt(GameConstant.ModePref, 0) == 0;
+        Show(Panel, career && playing && car.CanControl);
+        if (career && refresh) ShowStanding();
+        UpdateArrow(rival, playing && car.CanControl, refresh);
+        UpdateStuck(car, playing);
+    }
+
+    private void ShowStanding()
+    {
+        if (_shownFirst != PlayerFirst)
+        {
+            _shownFirst = PlayerFirst;
+            Place.Value = PlayerFirst ? "1ST" : "2ND";
+            Place.Color = PlayerFirst ? UiTheme.Current.Good : UiTheme.Current.Danger;
+        }
+        var gap = (int)MathF.Round(GapMetres);
+        if (gap != _shownGap)
+        {
+            _shownGap = gap;
+            Gap.Value = (gap >= 0 ? "+" : "\u2212") + Metres(Math.Abs(gap)) + (gap >= 0 ? " ahead" : " behind");
+        }
+        var toGo = (int)MathF.Round(MetresToGo / 10f) * 10;
+        if (toGo != _shownToGo)
+        {
+            _shownToGo = toGo;
+            ToGo.Value = Metres(toGo) + " to go";
+        }
+    }
+
+    /// <summary>A distance as a player reads it: metres up to a kilometre, then kilometres to a tenth.</summary>
+    internal static string Metres(int metres) => metres < 1000
+        ? metres.ToString(CultureInfo.InvariantCulture) + " m"
+        : (metres / 1000f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+
+    /// <summary>
+    /// While the rival is out of the chase camera's view, an arrow at the screen's edge points to it: at the side it
+    /// lies to, at its height, or at the bottom while it is behind the camera.
+    /// </summary>
+    private void UpdateArrow(PilotCarController rival, bool driving, bool refresh)
+    {
+        if (!driving || Engine.Render.MainCamera is not { } camera)
+        {
+            Show(Arrow.SceneObject, false);
+            return;
+        }
+        var view = Vector3.Transform(rival.Transform.Position + new Vector3(0, 1f, 0), camera.ViewMatrix());
+        var depth = -view.Z;
+        var tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        var ui = Engine.Ui;
+        var aspect = ui.ScreenHeight > 1f ? ui.ScreenWidth / ui.ScreenHeight : 16f / 9f;
+        var x = depth > 0.1f ? view.X / (depth * tanY * aspect) : 0f;
+        var y = depth > 0.1f ? view.Y / (depth * tanY) : 0f;
+        var inView = depth > 0.1f && MathF.Abs(x) < 0.95f && MathF.Abs(y) < 0.95f;
+        Show(Arrow.SceneObject, !inView);
+        if (inView) return;
+
+        string text;
+        if (depth <= 0.1f || MathF.Abs(x) < 1f)
+        {
+            // Behind (or right below or above): at the bottom, a little to its side.
+            var side = Math.Clamp(view.X * 0.02f, -0.3f, 0.3f);
+            Arrow.Place(new Vector2(0.5f + side, depth <= 0.1f || y < 0 ? 0.86f : 0.14f), Vector2.Zero, Arrow.SizeDelta);
+            text = depth <= 0.1f || y < 0 ? "\u2193 RIVAL" : "\u2191 RIVAL";
+        }
+        else
+        {
+            var left = x < 0;
+            var height = 0.5f - Math.Clamp(y, -0.8f, 0.8f) * 0.4f;
+            Arrow.Place(new Vector2(left ? 0f : 1f, height), new Vector2(left ? 120f : -120f, 0f), Arrow.SizeDelta);
+            text = left ? "\u2190 RIVAL" : "RIVAL \u2192";
+        }
+        if (!refresh && ReferenceEquals(text, _shownArrow)) return;
+        var gap = (int)MathF.Round(MathF.Abs(GapMetres));
+        if (ReferenceEquals(text, _shownArrow) && gap == _shownArrowGap) return;
+        _shownArrow = text;
+        _shownArrowGap = gap;
+        ArrowText.Value = text + "  " + RaceStanding.Metres(gap);
+    }
+
+    /// <summary>"Stuck? Press R" after a few seconds at a standstill with the throttle held, naming the key or the gamepad control in use.</summary>
+    private void UpdateStuck(PilotCarController car, bool playing)
+    {
+        var throttleByKey = Input.IsKeyDown(Bindings.KeyOf(PilotAction.Throttle, 0)) || Input.IsKeyDown(Bindings.KeyOf(PilotAction.Throttle, 1));
+        var throttle = Bindings.Value(Input, PilotAction.Throttle) > 0.5f;
+        var speed = car.SpeedKmh;
+        if (!playing || !car.CanControl || speed > RollingKmh || Controller.pause_dailoug.ActiveSelf) _stuckFor = 0f;
+        else if (throttle && speed < StandstillKmh) _stuckFor += Time.DeltaTime;
+        else if (!throttle) _stuckFor = 0f;
+        var show = _stuckFor >= StuckAfter;
+        if (show && !StuckHint.ActiveSelf)
+        {
+            var key = Bindings.KeyOf(PilotAction.Reset, 0);
+            var name = throttleByKey || !Input.GamepadConnected || key == Key.None
+                ? ControlBindings.Name(key == Key.None ? Bindings.KeyOf(PilotAction.Reset, 1) : key)
+                : ControlBindings.Name(Bindings.PadOf(PilotAction.Reset));
+            StuckText.Value = "Stuck? Press " + name;
+        }
+        Show(StuckHint, show);
+    }
+
+    private static void Show(SceneObject o, bool on)
+    {
+        if (o.ActiveSelf != on) o.SetActive(on);
+    }
+}
