@@ -62,7 +62,7 @@ internal static class LevelGridScreen
         var nameText = UiKit.Label(o, "LevelName", name, Theme.BodySize - 2, Theme.Ink, TextAlign.Left, bold: true);
         nameText.RaycastTarget = false;
         nameText.Wrap = false;
-        nameText.Place(UiAnchor.BottomLeft, new Vector2(18, -10), new Vector2(CardWidth - 36, 36));
+        MenuParts.Across(nameText.SceneObject, 1f, -10, 36, 36);
 
         var row = UiKit.Row(o, "Stars", 4);
         row.Place(UiAnchor.TopRight, new Vector2(-14, 12));
