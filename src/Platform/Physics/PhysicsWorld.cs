@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
-        _world = new World();
+        using (OwnNumbers()) _world = new World();
         // Keep Jitter's own filter (it smooths contacts on triangle edges) and put the trigger check in front of it.
         _world.NarrowPhaseFilter = new TriggerFilter(_world.NarrowPhaseFilter, _triggerShapes);
         _world.PreSubStep += OnPreSubStep;
@@ -195,7 +195,8 @@ public sealed partial class PhysicsWorld
     /// <summary>A body made to rest until its component is switched on, set up as a new body of its kind is.</summary>
     private PhysicsBody RestingBody(SceneObject owner, Rigidbody? rb)
     {
-        var body = _world.CreateRigidBody();
+        RigidBody body;
+        using (OwnNumbers()) body = _world.CreateRigidBody();
         var pb = new PhysicsBody(++_nextBodyId, body, owner, rb);
         body.Tag = pb;
         if (rb is not null) body.Damping = (0f, 0f);
@@ -287,7 +288,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            body = _world.CreateRigidBody();
+            using (OwnNumbers()) body = _world.CreateRigidBody();
             pb = new PhysicsBody(++_nextBodyId, body, rb.SceneObject, rb);
             body.Tag = pb;
             // Jitter's own damping is per step, so it would change with the step length; drag is ours instead.
@@ -337,7 +338,8 @@ public sealed partial class PhysicsWorld
             AddToList(_static, resting);
             return resting;
         }
-        var body = _world.CreateRigidBody();
+        RigidBody body;
+        using (OwnNumbers()) body = _world.CreateRigidBody();
         var pb = new PhysicsBody(++_nextBodyId, body, c.SceneObject, null);
         body.Tag = pb;
         body.BeginCollide += _onBeginCollide;
@@ -405,7 +407,7 @@ public sealed partial class PhysicsWorld
     {
         try
         {
-            c.CreateShapes(c.Shapes, position, rotation, scale, this);
+            using (OwnNumbers()) c.CreateShapes(c.Shapes, position, rotation, scale, this);
         }
         catch (Exception e)
         {
