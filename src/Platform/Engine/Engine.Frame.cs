@@ -11,6 +11,25 @@ public sealed partial class GameEngine
     /// <summary>Physics steps run since start.</summary>
     public long FixedStepCount { get; private set; }
 
+    /// <summary>Raised every frame once the input is read, before anything acts on it (a recorder keeps it here).</summary>
+    public event Action? InputRead;
+
+    /// <summary>Raised every frame after the late updates, before the end of the frame (its destroys and scene load).</summary>
+    public event Action? FrameEnding;
+
+    /// <summary>Where this engine's time stands now.</summary>
+    public EngineClockState CaptureClock() => new(
+        Time.ClockReading, Time.ScaledTotal, Time.UnscaledTotal, Time.FixedTotal, Time.FrameCount,
+        _fixedAccumulator, FixedStepCount, Time.TimeScale, Time.FixedDeltaTime);
+
+    /// <summary>Puts this engine's time where another engine's stood (a replay starting where its run started).</summary>
+    public void RestoreClock(in EngineClockState state)
+    {
+        Time.Restore(in state);
+        _fixedAccumulator = state.FixedAccumulator;
+        FixedStepCount = state.FixedStepCount;
+    }
+
     /// <summary>
     /// Loads the first scene at once, so that the first frame already runs it. Later loads go through
     /// <see cref="SceneManager.LoadScene(string)"/> and happen at the end of a frame.
@@ -47,6 +66,7 @@ public sealed partial class GameEngine
         Time.BeginFrame();
         Input.BeginFrame();
         _inputSource?.Poll(Input);
+        InputRead?.Invoke();
         while (_posted.TryDequeue(out var work))
         {
             try { work(); }
@@ -66,6 +86,7 @@ public sealed partial class GameEngine
         RunTimedDestroys();
         Lifecycle.RunLateUpdate();
         Audio.Advance(Time.UnscaledDeltaTime);
+        FrameEnding?.Invoke();
         EndOfFrame();
         Ui.Layout();
     }

@@ -21,6 +21,13 @@ public sealed class ManualClock : IClock
         if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
         Now += seconds;
     }
+
+    /// <summary>Sets the reading itself, for a replay that gives every frame the clock reading it had when recorded.</summary>
+    public void Set(double now)
+    {
+        if (!double.IsFinite(now)) throw new ArgumentOutOfRangeException(nameof(now));
+        Now = now;
+    }
 }
 
 /// <summary>
@@ -85,6 +92,20 @@ public sealed class GameTime
 
     /// <summary>Set while the engine is held still (<see cref="GameEngine.Hold"/>): frames pass no game time at all.</summary>
     public bool Held { get; internal set; }
+
+    /// <summary>The clock reading the current frame began with.</summary>
+    public double ClockReading => _lastNow;
+
+    internal void Restore(in EngineClockState state)
+    {
+        _lastNow = state.LastClockReading;
+        ScaledTotal = state.ScaledTotal;
+        UnscaledTotal = state.UnscaledTotal;
+        FixedTotal = state.FixedTotal;
+        FrameCount = state.FrameCount;
+        TimeScale = state.TimeScale;
+        FixedDeltaTime = state.FixedDeltaTime;
+    }
 
     internal void BeginFrame()
     {

@@ -110,6 +110,33 @@ public sealed class InputState
     public void SetPointer(Vector2 position, bool down) { Pointer = position; _pointerDown = down; }
     public void SetScroll(float scroll) => _scroll = scroll;
 
+    /// <summary>This frame's raw input, as the devices gave it, with the window size the pointer is measured in.</summary>
+    public void Capture(out InputFrame frame, float screenWidth, float screenHeight)
+    {
+        frame = default;
+        for (var i = 0; i < _down.Length && i < 64; i++) if (_down[i]) frame.Keys |= 1UL << i;
+        for (var i = 0; i < _padDown.Length && i < 16; i++) if (_padDown[i]) frame.Buttons |= (ushort)(1 << i);
+        for (var a = 0; a < _axes.Length; a++) frame.SetAxis((GamepadAxis)a, _axes[a]);
+        frame.Pointer = Pointer;
+        frame.PointerDown = _pointerDown;
+        frame.GamepadConnected = GamepadConnected;
+        frame.Scroll = _scroll;
+        frame.ScreenWidth = (ushort)Math.Clamp(screenWidth, 0, ushort.MaxValue);
+        frame.ScreenHeight = (ushort)Math.Clamp(screenHeight, 0, ushort.MaxValue);
+    }
+
+    /// <summary>Sets the raw input to a captured frame (a replay's input source calls it in place of the devices).</summary>
+    public void Apply(in InputFrame frame)
+    {
+        for (var i = 0; i < _down.Length && i < 64; i++) _down[i] = (frame.Keys & (1UL << i)) != 0;
+        for (var i = 0; i < _padDown.Length && i < 16; i++) _padDown[i] = (frame.Buttons & (1 << i)) != 0;
+        for (var a = 0; a < _axes.Length; a++) _axes[a] = Math.Clamp(frame.Axis((GamepadAxis)a), -1f, 1f);
+        Pointer = frame.Pointer;
+        _pointerDown = frame.PointerDown;
+        GamepadConnected = frame.GamepadConnected;
+        _scroll = frame.Scroll;
+    }
+
     /// <summary>Releases everything, for example when the window loses focus.</summary>
     public void ReleaseAll()
     {

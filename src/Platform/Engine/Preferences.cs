@@ -70,6 +70,8 @@ public sealed class Preferences : IDisposable
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public bool HasKey(string key) => _values.ContainsKey(key);
+    /// <summary>A stored value as it is kept: an int, a float or a string.</summary>
+    public bool TryGetValue(string key, out object value) => _values.TryGetValue(key, out value!);
 
     public void SetInt(string key, int value) => Set(key, value);
 

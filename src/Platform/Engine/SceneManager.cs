@@ -27,6 +27,9 @@ public sealed class SceneManager
 
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Raised with a scene's name once the old scene is gone and before the new one is built.</summary>
+    public event Action<string>? SceneBuilding;
+
     public void Add(SceneDefinition scene)
     {
         if (IndexOf(scene.Name) >= 0) throw new InvalidOperationException($"scene '{scene.Name}' is already in the build list");
@@ -78,6 +81,8 @@ public sealed class SceneManager
         ActiveSceneName = scene.Name;
         ActiveSceneBuildIndex = index;
         _engine.Render.ResetForScene();
+        _engine.Physics.SceneUnloaded();
+        SceneBuilding?.Invoke(scene.Name);
         _engine.BuildAndWake(() => scene.Build(_engine), $"scene '{scene.Name}'");
         LoadCount++;
         SceneLoaded?.Invoke(scene.Name);

@@ -13,6 +13,8 @@ public sealed class HeadlessOptions
     /// <summary>Also write the log to standard error.</summary>
     public bool EchoLog { get; init; }
     public IEnumerable<SceneDefinition> Scenes { get; init; } = [];
+    /// <summary>Where the input comes from instead of <see cref="HeadlessHost.Input"/>'s script (a replay's recorded frames).</summary>
+    public IInputSource? InputSource { get; init; }
 }
 
 /// <summary>
@@ -40,7 +42,7 @@ public sealed class HeadlessHost : IDisposable
             Device = Device,
             Log = log,
             Preferences = new Preferences(Path.Combine(DataDirectory, Preferences.FileName), log),
-            Input = Input,
+            Input = options.InputSource ?? Input,
         });
         foreach (var s in options.Scenes) Engine.Scenes.Add(s);
     }

@@ -17,6 +17,22 @@ public sealed partial class PhysicsWorld
     /// <summary>The next number Jitter gives a body or shape of this world; every world starts where a fresh process does.</summary>
     private ulong _nextJitterNumber;
 
+    /// <summary>The numbers of an empty world: right after its own creation, and how many bodies Jitter keeps in it then.</summary>
+    private readonly ulong _firstFreeNumber;
+    private readonly int _emptyBodyCount;
+
+    /// <summary>
+    /// A scene has gone: when nothing of it is left in the world, the next scene's bodies are numbered as in a fresh
+    /// world, so a level plays out alike whichever scenes came before it (the menus, or a start straight into it).
+    /// </summary>
+    internal void SceneUnloaded()
+    {
+        Flush();
+        if (_moving.Count > 0 || _static.Count > 0 || _world.RigidBodies.Count != _emptyBodyCount) return;
+        _nextJitterNumber = _firstFreeNumber;
+        _nextBodyId = 0;
+    }
+
     [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
     private static extern ref ulong JitterCounter(World? world);
 

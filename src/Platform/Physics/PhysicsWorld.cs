@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld
     {
         _engine = engine;
         using (OwnNumbers()) _world = new World();
+        _firstFreeNumber = _nextJitterNumber;
+        _emptyBodyCount = _world.RigidBodies.Count;
         // Keep Jitter's own filter (it smooths contacts on triangle edges) and put the trigger check in front of it.
         _world.NarrowPhaseFilter = new TriggerFilter(_world.NarrowPhaseFilter, _triggerShapes);
         _world.PreSubStep += OnPreSubStep;

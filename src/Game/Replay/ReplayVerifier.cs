@@ -1,0 +1,118 @@
+using System.Globalization;
+using RivalRoads.Game.Launch;
+using RivalRoads.Game.Scenes.Level1;
+using RivalRoads.Platform.Ads;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Headless;
+
+namespace RivalRoads.Game.Replay;
+
+/// <summary>What a re-simulation came to: every hash matched, or the first one that did not.</summary>
+public sealed record ReplayVerdict(bool Matched, int HashesMatched, string Message);
+
+/// <summary>
+/// Plays a record again in an engine of its own, headless: the game started with the record's choices and settings,
+/// the level built from the record's dice and clock, then every frame given the clock reading and input it had. At
+/// every frame that carries a hash the new run's state is hashed the same way and compared, field by field.
+/// </summary>
+public static class ReplayVerifier
+{
+    /// <summary>Most real seconds the game may take from its start to building the level.</summary>
+    private const double MaxSecondsToLevel = 30;
+
+    public static ReplayVerdict Verify(ReplayRecord record, Action<HeadlessHost>? eachFrame = null)
+    {
+        var h = record.Header;
+        var input = new InputFramePlayer();
+        using var host = new HeadlessHost(new HeadlessOptions { SystemMemoryMB = h.SystemMemoryMB, Seed = h.Seed, InputSource = input });
+        var engine = host.Engine;
+        var recorder = ReplayRecorder.Of(engine);
+        recorder.Enabled = false;
+
+        var args = new List<string>
+        {
+            "--level", h.Level.ToString(CultureInfo.InvariantCulture), "--mode", h.Mode == 0 ? "career" : "race",
+            "--env", ((LaunchEnvironment)h.Environment).ToString().ToLowerInvariant(), "--vehicle", h.Vehicle.ToString(CultureInfo.InvariantCulture),
+            "--ads", "nofill",
+        };
+        if (h.Autopilot) args.Add("--autopilot");
+        if (!LaunchOptions.TryParse(args, out var options, out var error) || !GameStartup.TryPrepare(engine, options, out var scene, out error, new ManualAdScheduler()))
+            return new ReplayVerdict(false, 0, $"the record's choices do not start the game: {error}");
+        foreach (var (key, value) in h.Preferences)
+        {
+            switch (value)
+            {
+                case int i: engine.Prefs.SetInt(key, i); break;
+                case float f: engine.Prefs.SetFloat(key, f); break;
+                case string s: engine.Prefs.SetString(key, s); break;
+            }
+        }
+
+        var built = false;
+        engine.Scenes.SceneBuilding += name =>
+        {
+            if (name != Level1Scene.Name || built) return;
+            built = true;
+            engine.RestoreClock(h.Clock);
+            engine.Device.Random.Reseed(h.Seed);
+        };
+        GameStartup.Boot(engine, scene);
+        var frames = (int)(MaxSecondsToLevel / host.FrameSeconds);
+        for (var i = 0; i < frames && !built; i++)
+        {
+            input.Frame = record.FrameCount > 0 ? record.Frames[0].Input : default;
+            host.Step();
+        }
+        if (!built) return new ReplayVerdict(false, 0, $"level {h.Level} did not start within {MaxSecondsToLevel:0} s");
+
+        RunProbe? probe = null;
+        var next = 0;
+        var current = 0;
+        var holder = new object();
+        string? mismatch = null;
+        engine.FrameEnding += Compare;
+        try
+        {
+            for (var i = 0; i < record.FrameCount && mismatch is null; i++)
+            {
+                ref readonly var f = ref record.Frames[i];
+                input.Frame = f.Input;
+                engine.Ui.ScreenWidth = f.Input.ScreenWidth;
+                engine.Ui.ScreenHeight = f.Input.ScreenHeight;
+                if (f.Held) engine.Hold(holder);
+                else engine.Release(holder);
+                host.Clock.Set(f.ClockReading);
+                current = i;
+                engine.Frame();
+                eachFrame?.Invoke(host);
+            }
+        }
+        finally { engine.FrameEnding -= Compare; }
+
+        if (mismatch is not null) return new ReplayVerdict(false, next, mismatch);
+        if (next < record.HashCount) return new ReplayVerdict(false, next, $"the replay ended before hash {next + 1} of {record.HashCount}");
+        return new ReplayVerdict(true, next, $"replay verified: {next} hashes match");
+
+        void Compare()
+        {
+            // Found at the end of the first frame, as the recorder finds it, so both hash the same bodies.
+            if (current == 0) probe = Level.Gameplay_Script_Handler.gsh is { } level ? new RunProbe(engine, level, h.Clock.FixedStepCount, h.Clock.ScaledTotal) : null;
+            if (next >= record.HashCount || record.Hashes[next].Frame != current) return;
+            var want = record.Hashes[next];
+            if (probe is null)
+            {
+                mismatch = string.Create(CultureInfo.InvariantCulture, $"replay mismatch at {want.Seconds:0.00} s: the level is gone");
+                return;
+            }
+            var got = probe.Hash(current);
+            for (var k = 0; k < ReplayHash.FieldNames.Length; k++)
+            {
+                if (got.Field(k) == want.Field(k)) continue;
+                mismatch = string.Create(CultureInfo.InvariantCulture,
+                    $"replay mismatch at {want.Seconds:0.00} s (hash {next + 1} of {record.HashCount}): {ReplayHash.FieldNames[k]} differs");
+                return;
+            }
+            next++;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using RivalRoads.Game.Replay;
+using Xunit;
+
+namespace RivalRoads.Tests.Replay;
+
+/// <summary>A recorded run, played again from its record in a new engine, passes through every state hash it recorded.</summary>
+public sealed class ReSimulationTests
+{
+    public static TheoryData<int, bool> Runs()
+    {
+        var runs = new TheoryData<int, bool>();
+        for (var level = 1; level <= 11; level++)
+        {
+            runs.Add(level, true);
+            runs.Add(level, false);
+        }
+        return runs;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void ARecordedRun_ReSimulatesToEveryHash(int level, bool bot)
+    {
+        var record = ReplayRuns.Record(level, bot, seed: level * 7 + (bot ? 1 : 2), seconds: 20);
+        // Through the file, as a shared replay comes.
+        var read = ReplayCodec.Read(new MemoryStream(ReplayCodec.ToBytes(record)));
+
+        var verdict = ReplayVerifier.Verify(read);
+
+        Assert.True(record.HashCount >= 10, $"only {record.HashCount} hashes recorded");
+        Assert.Equal(level, read.Header.Level);
+        Assert.True(verdict.Matched, verdict.Message);
+        Assert.Equal($"replay verified: {record.HashCount} hashes match", verdict.Message);
+    }
+
+    [Fact]
+    public void ARunGivenOtherInput_IsCaught_AtTheFirstSecondThatDiffers()
+    {
+        var record = ReplayRuns.Record(2, bot: false, seed: 5, seconds: 20);
+        // From the tenth second on, the throttle is held down whatever the player did.
+        var from = record.Hashes[9].Frame;
+        for (var i = from; i < record.FrameCount; i++) record.Frames[i].Input.Keys |= 1UL << (int)Platform.Engine.Key.W;
+
+        var verdict = ReplayVerifier.Verify(record);
+
+        Assert.False(verdict.Matched);
+        Assert.True(verdict.HashesMatched >= 9, verdict.Message);
+        Assert.Matches(@"^replay mismatch at \d+\.\d\d s \(hash \d+ of \d+\): (player|rival|traffic|bodies|health|clock) differs$", verdict.Message);
+    }
+}
