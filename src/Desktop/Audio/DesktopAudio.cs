@@ -51,6 +51,9 @@ internal sealed unsafe class DesktopAudio : IDisposable
         }
         state.DeviceAvailable = true;
         var audio = new DesktopAudio(log, new AudioMixer(AudioClip.DefaultRate), stream);
+        // raylib pans every stream with equal power, so a centred one reaches each side 3 dB down; this makes up
+        // for it, and the card gets the mix as made (measured: the same loudness as the mix itself).
+        Raylib.SetAudioStreamVolume(stream, MathF.Sqrt(2f));
         Raylib.PlayAudioStream(stream);
         return audio;
     }
