@@ -171,6 +171,16 @@ public class SoundManagerTests
         Assert.Contains(world.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(line));
     }
 
+    [Theory]
+    [InlineData(4f, 1f)]
+    [InlineData(-2f, 0f)]
+    public void AStoredEffectsVolumeOutOfRange_GivesASafeVolume(float stored, float expected)
+    {
+        using var world = new SoundWorld(saved => saved.SetFloat("savedEffectsVolume", stored));
+        Assert.Equal(expected, world.Host.Engine.Audio.EffectsVolume);
+        Assert.Contains(world.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("effects volume"));
+    }
+
     [Fact]
     public void ResumingTheMusic_StartsTheTrackOver()
     {

@@ -37,4 +37,25 @@ public class SoundAndScenesTests
         Assert.True(sound.EffectsSource.IsPlaying);
         Assert.True(run.Host.Logged("race start"));
     }
+
+    [Fact]
+    public void InALevel_ThePlayersCarIsCentred_AndEverythingElseIsHeardFromWhereItIs()
+    {
+        using var run = LevelRun.Start(LevelChoice.Career(1), prefs: p => p.SetFloat(PrefKeys.SavedMusicVolume, 0.5f));
+        run.Driving();
+        run.StepSeconds(3);
+        var audio = run.Host.Engine.Audio.Sources;
+
+        var player = run.PlayerCar;
+        Assert.True(player.EngineSource!.IsPlaying);
+        Assert.All(player.SceneObject.GetComponents<Platform.Engine.AudioSource>().Where(s => s.Loop), s => Assert.False(s.Spatial));
+        Assert.True(run.OpponentCar.EngineSource is { Spatial: true, IsPlaying: true });
+        var traffic = run.Gsh.velaspawner.Cars.Select(c => c.Car!).Where(c => c.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(traffic);
+        Assert.All(traffic, c => Assert.True(c.EngineSource is { Spatial: true, IsPlaying: true }));
+        Assert.Contains(audio, s => s.Clip == GameSounds.BoardHum && s.Spatial);
+        // The forest's own air, and the level's music at the player's music volume.
+        Assert.Contains(audio, s => s.Clip == GameSounds.ForestAir && s.IsPlaying);
+        Assert.Equal(0.5f, SoundManager_Script._instance!.MusicSource!.Volume, 3);
+    }
 }

@@ -75,6 +75,9 @@ public sealed class MenuSettingsTests
                 w.Press("SettingsButton");
                 w.Host.SetSlider("VolumeSlider", 0.25f);
                 w.Host.SetSlider("MusicSlider", 0.4f);
+                w.Host.SetSlider("EffectsSlider", 0.6f);
+                Assert.Equal(0.6f, w.Engine.Audio.EffectsVolume, 3);
+                Assert.Equal(0.6f, w.Prefs.GetFloat(PrefKeys.SavedEffectsVolume, 1), 3);
                 Assert.Equal(0.25f, w.Engine.Audio.ListenerVolume, 3);
                 Assert.Equal(0.4f, SoundManager_Script._instance!.MusicSource!.Volume, 3);
                 Assert.Equal("25%", w.Host.Object("VolumeSliderValue").GetComponent<Text>()!.Value);
@@ -84,6 +87,8 @@ public sealed class MenuSettingsTests
             Assert.Equal(0.25f, again.Engine.Audio.ListenerVolume, 3);
             Assert.Equal(0.4f, SoundManager_Script._instance!.MusicSource!.Volume, 3);
             Assert.Equal(0.4f, again.Host.Object("MusicSlider").GetComponent<Slider>()!.Value, 3);
+            Assert.Equal(0.6f, again.Engine.Audio.EffectsVolume, 3);
+            Assert.Equal(0.6f, again.Host.Object("EffectsSlider").GetComponent<Slider>()!.Value, 3);
         }
         finally { Directory.Delete(folder, recursive: true); }
     }

@@ -218,4 +218,23 @@ public class CarHandlingTests
         Assert.True(w.RunUntil(() => w.Car.SpeedKmh > 170f, 40));
         Assert.True(w.Car.EngineSource.Pitch > idle + 0.5f);
     }
+
+    [Fact]
+    public void AnUpshift_DropsTheEngineNote_AndLiftsTheThrottleForAMoment()
+    {
+        using var w = VehicleWorld.Create();
+        w.Car.EngineClip = new AudioClip("load", new float[4410]);
+        w.Car.EngineCoastClip = new AudioClip("coast", new float[4410]);
+        w.Car.CanControl = true;
+        w.Car.Throttle = 1f;
+        var coast = w.Car.SceneObject.GetComponents<AudioSource>().Single(s => s.Clip == w.Car.EngineCoastClip);
+        Assert.True(w.RunUntil(() => w.Car.Gear == 2 && w.Car.Revs > 0.8f, 20));
+        var (pitchBefore, coastBefore) = (w.Car.EngineSource!.Pitch, coast.Volume);
+
+        Assert.True(w.RunUntil(() => w.Car.Gear == 3, 10));
+        w.Host.Step(3);
+        Assert.True(w.Car.EngineSource.Pitch < pitchBefore - 0.5f, $"pitch {pitchBefore} before the change, {w.Car.EngineSource.Pitch} after");
+        // Off the throttle through the change, the coasting note takes over.
+        Assert.True(coast.Volume > coastBefore, $"coast {coastBefore} before, {coast.Volume} during");
+    }
 }
