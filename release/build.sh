@@ -70,13 +70,13 @@ for t in "${targets[@]}"; do
       ;;
     win-x64)
       dir=$work/$name
-      publish win-x64 "$dir" -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:GameIconFile="$work/icons/rival-roads.ico"
+      publish win-x64 "$dir" -p:PublishTrimmed=true -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:GameIconFile="$work/icons/rival-roads.ico"
       notices "$dir"
       zip_folder "$dir" "$out/$name.zip"
       ;;
     osx-x64|osx-arm64)
       app=$work/$name/Rival\ Roads.app
-      publish "$t" "$app/Contents/MacOS" -p:PublishReadyToRun=true
+      publish "$t" "$app/Contents/MacOS" -p:PublishTrimmed=true -p:PublishReadyToRun=true
       mkdir -p "$app/Contents/Resources"
       mv "$app/Contents/MacOS/content" "$app/Contents/Resources/content"
       cp "$work/icons/rival-roads.icns" "$app/Contents/Resources/"

@@ -67,6 +67,7 @@ public static class CodeWarmup
     /// <summary>Compiles every method with a body of every type in the assemblies, in order; returns how many it compiled.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It compiles what the build kept: a type or a body trimmed away is simply not there to compile.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "It compiles what the build kept: a type or a body trimmed away is simply not there to compile.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "It compiles what the build kept: a type or a body trimmed away is simply not there to compile.")]
     internal static int Compile(IEnumerable<Assembly> assemblies)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
