@@ -22,14 +22,15 @@ internal sealed class DesktopDisplay
     private readonly Preferences _prefs;
     private readonly Log _log;
     private GameWindow? _window;
-    private bool _seenFullscreenPref;
+    // The display settings as last applied; a change of one reaches here through the store's Changed event.
+    private bool _pauseOnFocusLoss;
+    private bool _fullscreenChanged, _fpsChanged, _vsyncChanged, _sizeChanged;
     private bool _seenFullscreenState;
-    private int? _seenFpsPref;
-    private bool _seenVsyncPref;
-    private (int, int)? _seenSizePref;
     private (int, int) _savedSize;
     private (int, int) _savedPosition;
     private bool _holding;
+    // Set while the window writes its own size and place, which it need not hear back.
+    private bool _remembering;
 
     private DesktopDisplay(GameEngine engine, int width, int height, bool fullscreen, int fpsCap)
     {
@@ -68,12 +69,10 @@ internal sealed class DesktopDisplay
         var args = Environment.GetCommandLineArgs();
         if (Array.IndexOf(args, "--size") < 0 && !Fullscreen && PlayerSettings.WindowPosition(_prefs, _log) is { } at)
             Raylib.SetWindowPosition(at.X, at.Y);
-        _seenFullscreenPref = PlayerSettings.Fullscreen(_prefs, _log);
         _seenFullscreenState = IsFullscreen;
-        _seenFpsPref = PlayerSettings.FpsCap(_prefs, _log);
-        _seenVsyncPref = PlayerSettings.Vsync(_prefs, _log);
-        ApplyVsync(_seenVsyncPref);
-        _seenSizePref = PlayerSettings.WindowSize(_prefs, _log);
+        _pauseOnFocusLoss = PlayerSettings.PauseOnFocusLoss(_prefs, _log);
+        ApplyVsync(PlayerSettings.Vsync(_prefs, _log));
+        _prefs.Changed += OnSettingChanged;
         _savedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var p = Raylib.GetWindowPosition();
         _savedPosition = ((int)p.X, (int)p.Y);
@@ -83,11 +82,27 @@ internal sealed class DesktopDisplay
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Once a frame, before the game's frame: follow the settings, remember the window, hold on focus loss.</summary>
+    /// <summary>
+    /// A setting changed: the pause-on-focus-loss choice is taken at once; the window follows the others at the start of
+    /// the next frame, so a size written as its width and then its height is applied once, whole.
+    /// </summary>
+    private void OnSettingChanged(string key)
+    {
+        switch (key)
+        {
+            case PlayerSettings.PauseOnFocusLossKey: _pauseOnFocusLoss = PlayerSettings.PauseOnFocusLoss(_prefs, _log); break;
+            case PlayerSettings.FullscreenKey: _fullscreenChanged = true; break;
+            case PlayerSettings.FpsCapKey: _fpsChanged = true; break;
+            case PlayerSettings.VsyncKey: _vsyncChanged = true; break;
+            case PlayerSettings.WindowWidthKey or PlayerSettings.WindowHeightKey: _sizeChanged |= !_remembering; break;
+        }
+    }
+
+    /// <summary>Once a frame, before the game's frame: apply the settings that changed, remember the window, hold on focus loss.</summary>
     public void Update()
     {
         if (_window is not { } window) return;
-        var hold = !Raylib.IsWindowFocused() && PlayerSettings.PauseOnFocusLoss(_prefs, _log);
+        var hold = !Raylib.IsWindowFocused() && _pauseOnFocusLoss;
         if (hold != _holding)
         {
             _holding = hold;
@@ -96,39 +111,35 @@ internal sealed class DesktopDisplay
             _log.Info(hold ? "window: lost the focus; the game stands still" : "window: has the focus again");
         }
 
-        var fullPref = PlayerSettings.Fullscreen(_prefs, _log);
-        if (fullPref != _seenFullscreenPref)
+        if (_fullscreenChanged)
         {
-            _seenFullscreenPref = fullPref;
-            if (IsFullscreen != fullPref) window.ToggleFullscreen();
+            _fullscreenChanged = false;
+            if (IsFullscreen != PlayerSettings.Fullscreen(_prefs, _log)) window.ToggleFullscreen();
         }
         else if (IsFullscreen != _seenFullscreenState)
         {
-            // F11 or Alt+Enter: remembered for the next run.
-            _seenFullscreenPref = IsFullscreen;
+            // F11 or Alt+Enter: remembered for the next run (the store tells back a change the window already made).
             PlayerSettings.Set(_prefs, PlayerSettings.FullscreenKey, IsFullscreen);
+            _fullscreenChanged = false;
         }
         _seenFullscreenState = IsFullscreen;
 
-        var fps = PlayerSettings.FpsCap(_prefs, _log);
-        if (fps != _seenFpsPref)
+        if (_fpsChanged)
         {
-            _seenFpsPref = fps;
+            _fpsChanged = false;
+            var fps = PlayerSettings.FpsCap(_prefs, _log);
             Raylib.SetTargetFPS(fps ?? LaunchOptions.DefaultMaxFps);
             _log.Info(fps is 0 or null ? "window: no frame cap" : $"window: frame cap {fps}");
         }
-        var vsync = PlayerSettings.Vsync(_prefs, _log);
-        if (vsync != _seenVsyncPref)
+        if (_vsyncChanged)
         {
-            _seenVsyncPref = vsync;
-            ApplyVsync(vsync);
+            _vsyncChanged = false;
+            ApplyVsync(PlayerSettings.Vsync(_prefs, _log));
         }
-
-        var sizePref = PlayerSettings.WindowSize(_prefs, _log);
-        if (sizePref != _seenSizePref)
+        if (_sizeChanged)
         {
-            _seenSizePref = sizePref;
-            if (sizePref is { } s && !IsFullscreen && (s.Width, s.Height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            _sizeChanged = false;
+            if (PlayerSettings.WindowSize(_prefs, _log) is { } s && !IsFullscreen && (s.Width, s.Height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
                 Raylib.SetWindowSize(s.Width, s.Height);
                 _savedSize = s;
@@ -146,9 +157,13 @@ internal sealed class DesktopDisplay
         if (size != _savedSize && size.Item1 >= PlayerSettings.MinWidth && size.Item2 >= PlayerSettings.MinHeight)
         {
             _savedSize = size;
-            _seenSizePref = size;
-            _prefs.SetInt(PlayerSettings.WindowWidthKey, size.Item1);
-            _prefs.SetInt(PlayerSettings.WindowHeightKey, size.Item2);
+            _remembering = true;
+            try
+            {
+                _prefs.SetInt(PlayerSettings.WindowWidthKey, size.Item1);
+                _prefs.SetInt(PlayerSettings.WindowHeightKey, size.Item2);
+            }
+            finally { _remembering = false; }
         }
         var p = Raylib.GetWindowPosition();
         var position = ((int)p.X, (int)p.Y);

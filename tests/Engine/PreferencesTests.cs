@@ -40,6 +40,26 @@ public sealed class PreferencesTests : IDisposable
     private string[] LeftOvers() => Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Where(n => n!.Contains(".tmp-")).ToArray()!;
 
     [Fact]
+    public void AChange_IsToldToEveryListener_OnceAndOnlyWhenTheValueChanges()
+    {
+        var log = new Log(null);
+        var prefs = new Preferences(log);
+        var heard = new List<string>();
+        prefs.Changed += _ => throw new InvalidOperationException("a broken listener");
+        prefs.Changed += heard.Add;
+
+        prefs.SetInt("Display Fps Cap", 120);
+        prefs.SetInt("Display Fps Cap", 120);        // the same value: nothing changed
+        prefs.SetFloat("savedVolume", 0.5f);
+        prefs.SetFloat("savedVolume", float.NaN);     // refused: nothing changed
+        prefs.SetString("name", "Ada");
+        prefs.SetInt("Display Fps Cap", 0);
+
+        Assert.Equal(["Display Fps Cap", "savedVolume", "name", "Display Fps Cap"], heard);
+        Assert.Equal(4, log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("a listener to")));
+    }
+
+    [Fact]
     public void ReadsGiveTheirDefaults_AndAKeyReadAsAnotherTypeGivesThatDefault()
     {
         var prefs = Open();

@@ -73,6 +73,13 @@ public sealed class Preferences : IDisposable
     /// <summary>A stored value as it is kept: an int, a float or a string.</summary>
     public bool TryGetValue(string key, out object value) => _values.TryGetValue(key, out value!);
 
+    /// <summary>
+    /// A key's value changed (its name comes with it), raised at once on the thread that set it. Something that follows
+    /// a setting (the window, for the display settings) listens here instead of reading the setting every frame. A
+    /// handler that throws is logged and the others still hear of the change.
+    /// </summary>
+    public event Action<string>? Changed;
+
     public void SetInt(string key, int value) => Set(key, value);
 
     /// <summary>NaN and the infinities are refused with a line: the key keeps what it held (or its readers' default).</summary>
@@ -96,6 +103,16 @@ public sealed class Preferences : IDisposable
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
         IsDirty = true;
+        if (Changed is not { } handlers) return;
+        if (handlers.HasSingleTarget) Tell(handlers, key);
+        else
+            foreach (var d in handlers.GetInvocationList()) Tell((Action<string>)d, key);
+    }
+
+    private void Tell(Action<string> handler, string key)
+    {
+        try { handler(key); }
+        catch (Exception e) { _log.Error($"preferences: a listener to \"{Replaced(key)}\" failed: {e.Message}"); }
     }
 
     private string WholeText(string text, string key)
