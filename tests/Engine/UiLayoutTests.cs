@@ -152,4 +152,27 @@ public class UiLayoutTests
         Assert.Equal(track, ui.ScreenRectOf(host.FindActive<Image>("Fill"))!.Value);
         Assert.Equal(new UiRect(250, 102, 16, 16), ui.ScreenRectOf(host.FindActive<Image>("Marker"))!.Value);
     }
+
+    [Fact]
+    public void ADialogWithoutASize_IsAsBigAsItsTitleBodyAndButtonsAskFor()
+    {
+        using var host = TestScenes.Boot(e =>
+        {
+            var canvas = UiKit.Canvas(e, "Canvas", 0);
+            var d = UiKit.Dialog(canvas, "Ask", "Sure?");
+            UiKit.Label(d.Body, "Text", "Leave now?").Prefer(400, 60);
+            UiKit.Button(d.Buttons, "Yes", "Yes", () => { }).Prefer(300, 64);
+            UiKit.Button(d.Buttons, "No", "No", () => { }).Prefer(300, 64);
+        });
+        host.Step();
+        var ui = host.Engine.Ui;
+        var t = UiTheme.Current;
+        var panel = ui.ScreenRectOf(host.FindActive<Image>("AskPanel"))!.Value;
+        Assert.Equal(2 * t.Padding + 300 + t.Spacing + 300, panel.Width, 2);
+        Assert.Equal(2 * t.Padding + t.HeadingSize * 1.4f + t.Spacing + 60 + t.Spacing + t.ButtonHeight, panel.Height, 2);
+        Assert.Equal(new Vector2(640, 360), panel.Center);
+        var no = ui.ScreenRectOf(host.FindActive<Button>("No"))!.Value;
+        Assert.Equal(panel.Right - t.Padding, no.Right, 2);
+        Assert.Equal(panel.Bottom - t.Padding, no.Bottom, 2);
+    }
 }

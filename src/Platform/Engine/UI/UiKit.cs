@@ -173,30 +173,40 @@ public static class UiKit
     }
 
     /// <summary>
-    /// A modal dialog: a shade over the whole screen that catches the pointer, a centred panel of
-    /// <paramref name="size"/> with the title on top, a body column and a row of buttons at the bottom. The focus stays
-    /// in it while it is open and goes back where it was when it closes.
+    /// A modal dialog: a shade over the whole screen that catches the pointer, a centred panel with the title on top, a
+    /// body column and a row of buttons at the bottom, one under the other. The panel is <paramref name="size"/>, the
+    /// body taking the room the title and the buttons leave; without a size the panel is as big as its parts ask for.
+    /// The focus stays in it while it is open and goes back where it was when it closes.
     /// </summary>
-    public static UiDialog Dialog(SceneObject parent, string name, string title, Vector2 size, bool active = true)
+    public static UiDialog Dialog(SceneObject parent, string name, string title, Vector2? size = null, bool active = true)
     {
         var e = parent.Engine;
         var root = Group(parent, name, active);
         root.AddComponent(new Image { Color = Theme.Shade });
         var scope = root.AddComponent<FocusScope>();
         var panelObject = e.CreateObject(name + "Panel", root);
-        panelObject.AddComponent<RectTransform>().Place(UiAnchor.Centre, Vector2.Zero, size);
-        // Opaque, so nothing of the screen behind shows through the dialog's text; the shade dims the rest.
-        var panel = panelObject.AddComponent(new Image { Color = Theme.PanelRaised.WithAlpha(1f), Shape = ImageShape.Rounded, CornerRadius = Theme.Radius + 4 });
-        var pad = Theme.Padding;
+        panelObject.AddComponent<RectTransform>();
+        var panel = panelObject.AddComponent(new Image { Color = Theme.PanelRaised, Shape = ImageShape.Rounded, CornerRadius = Theme.Radius + 4 });
+        panelObject.AddComponent(new ColumnLayout
+        {
+            Spacing = Theme.Spacing,
+            Padding = UiPadding.All(Theme.Padding),
+            MainAlign = LayoutAlign.Start,
+            CrossAlign = LayoutAlign.Stretch,
+        });
         var heading = Label(panelObject, name + "Title", title, Theme.HeadingSize, Theme.Accent, bold: true);
-        heading.Place(UiAnchor.Top, new Vector2(0, pad), new Vector2(size.X - 2 * pad, Theme.HeadingSize * 1.4f));
-        var hasTitle = title.Length > 0;
-        var top = hasTitle ? pad + Theme.HeadingSize * 1.4f + Theme.Spacing : pad;
-        var buttons = Row(panelObject, name + "Buttons");
-        buttons.Place(UiAnchor.Bottom, new Vector2(0, -pad), new Vector2(size.X - 2 * pad, Theme.ButtonHeight));
+        heading.Prefer(0, Theme.HeadingSize * 1.4f);
         var body = Column(panelObject, name + "Body", Theme.Spacing);
-        body.Stretch(pad, top, pad, pad + Theme.ButtonHeight + Theme.Spacing);
-        if (!hasTitle) heading.SceneObject.SetActive(false);
+        // As tall as a button, as wide as the buttons in it ask for.
+        var buttons = Row(panelObject, name + "Buttons");
+        buttons.AddComponent(new LayoutElement { PreferredHeight = Theme.ButtonHeight });
+        if (size is { } fixedSize)
+        {
+            panelObject.Place(UiAnchor.Centre, Vector2.Zero, fixedSize);
+            body.Prefer(0, 0).Flex();
+        }
+        else panelObject.Place(UiAnchor.Centre, Vector2.Zero);
+        if (title.Length == 0) heading.SceneObject.SetActive(false);
         return new UiDialog(root, panel, heading, body, buttons, scope);
     }
 
