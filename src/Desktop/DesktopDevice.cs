@@ -42,6 +42,8 @@ internal sealed class DesktopDevice(Log log, int seed) : IDevice
     /// control or shell characters, not too long) as its one argument, never through a shell, so nothing in it can run
     /// as a command; anything else is refused before the opener is started.
     /// </summary>
+    private const int OpenerLookMilliseconds = 400;
+
     public bool OpenUrl(string url)
     {
         if (!WebAddress.TryNormalise(url, out var normalised, out var problem))
@@ -54,8 +56,16 @@ internal sealed class DesktopDevice(Log log, int seed) : IDevice
         try
         {
             using var process = Process.Start(start);
+            if (process is null) return false;
+            // An opener that finds no browser gives up at once with an error; one that found a browser hands the page
+            // over and ends with success, or is still busy doing so. A short look tells the two apart.
+            if (process.WaitForExit(OpenerLookMilliseconds) && process.ExitCode != 0)
+            {
+                log.Warning($"device: could not open {url}: the opener ended with code {process.ExitCode}");
+                return false;
+            }
             log.Info($"device: opening {url}");
-            return process is not null;
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {

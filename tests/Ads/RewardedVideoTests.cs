@@ -48,11 +48,14 @@ public sealed class RewardedVideoTests
     }
 
     [Theory]
-    [InlineData(10.0, "coins", "10 coins")]
-    [InlineData(2.5, "gems", "2.5 gems")]
-    public void VideoWatchedToTheEnd_GrantsTheConfiguredReward_WithEveryEventInOrder(double amount, string type, string logged)
+    [InlineData(10.0, "coins", "10 coins", null)]
+    [InlineData(2.5, "gems", "2.5 gems", null)]
+    // What the game gives, as the ad tells the player; the network's own reward is still the one reported.
+    [InlineData(10.0, "coins", "10 coins", "+5,000 XP")]
+    public void VideoWatchedToTheEnd_GrantsTheConfiguredReward_WithEveryEventInOrder(double amount, string type, string logged, string? offer)
     {
         using var world = InitialisedWorld();
+        world.Sdk.RewardedVideo.Offer = offer;
         world.Sdk.Settings.RewardAmount = amount;
         world.Sdk.Settings.RewardType = type;
         var rewards = 0;
@@ -64,12 +67,15 @@ public sealed class RewardedVideoTests
         world.Deliver();
         Assert.True(world.Engine.Input.Blocked);
         Assert.Equal("5", world.Host.FindActive<Text>("TestRewardedCountdown").Value);
+        Assert.Equal(offer is null ? $"Watch to the end to earn {logged}" : $"Watch to the end to get {offer}",
+            world.Host.FindActive<Text>("TestRewardedCaption").Value);
         world.Run(world.Sdk.Settings.RewardedVideoSeconds - 0.5);
         Assert.Equal("1", world.Host.FindActive<Text>("TestRewardedCountdown").Value);
         Assert.Equal(0, rewards);
 
         world.Run(0.6);
         Assert.Equal(1, rewards);
+        Assert.Equal($"Reward earned: {offer ?? logged}", world.Host.FindActive<Text>("TestRewardedCaption").Value);
         Assert.True(world.Host.CanPress("TestRewardedClose"));
         world.Host.Press("TestRewardedClose");
         world.Deliver();

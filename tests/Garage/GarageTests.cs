@@ -51,8 +51,14 @@ public sealed class GarageTests
         w.OpenGarage();
         w.BrowseTo(car);
         var before = w.XPText;
+        var price = Prices[car].ToString("n0", System.Globalization.CultureInfo.InvariantCulture);
+        // The button names what the press spends.
+        Assert.Equal($"Buy for {price} XP", w.Host.Object("BuyButton").GetComponentInChildren<Text>()!.Value);
         w.Host.Press("BuyButton");
         w.Host.Step();
+        // ...and a purchase says what was bought.
+        Assert.Equal(bought, w.Host.IsActive("BoughtToastBox"));
+        if (bought) Assert.Equal($"Bought: {w.Garage.busNames[car]}  (\u2212{price} XP)", w.Host.FindActive<Text>("BoughtToastText").Value);
 
         Assert.True(xpAfter == w.Prefs.GetInt("XP", 0), why);
         Assert.Equal(bought ? 1 : 0, w.Prefs.GetInt($"unLockCar{car + 1}", 0));

@@ -167,4 +167,20 @@ public sealed class MenuBackAndLoadingTests
         Assert.True(w.Active("MainMenuScreen"));
         Assert.False(w.Active("ModeScreen"));
     }
+
+    /// <summary>On a machine with no browser, a link's press says so and shows the address instead of doing nothing.</summary>
+    [Theory]
+    [InlineData("MoreAppsButton")]
+    [InlineData("PrivacyPolicyButton")]
+    public void APageThatCannotBeOpened_ShowsItsAddressInAToast(string button)
+    {
+        using var w = MenuWorld.Start();
+        w.Host.Device.CanOpenPages = false;
+        if (button == "PrivacyPolicyButton") w.Press("SettingsButton");
+        w.Press(button);
+        w.Host.Step();
+        var text = w.Host.FindActive<Text>("PageOpenerToastText").Value;
+        Assert.StartsWith("No browser could be opened. The page is https://", text);
+        Assert.Equal(w.Host.Device.RefusedUrls[^1], text["No browser could be opened. The page is ".Length..]);
+    }
 }

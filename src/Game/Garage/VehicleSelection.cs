@@ -151,7 +151,11 @@ public sealed class VehicleSelection : Component
         Prefs.SetInt(UnlockKey(carNo), 1);
         Prefs.SetInt("XP", xp - price);
         XPText.Value = " " + Grouped(Prefs.GetInt("XP", 0));
+        Bought?.Invoke(Entry(busNames, carNo) ?? "", price);
     }
+
+    /// <summary>Raised after a purchase with the vehicle's name and the XP it cost, so the garage can say so.</summary>
+    public event Action<string, int>? Bought;
 
     public IEnumerator NotEnoughCash()
     {
@@ -164,6 +168,7 @@ public sealed class VehicleSelection : Component
     {
         if (AdsPlugin.Instance is not { } ads) return;
         ads.requestRewardedVideo(MediationSettings.rewardedAdUnitId);
+        RivalRoads.Platform.Ads.AdSdk.Of(Engine).RewardedVideo.Offer = "+5,000 XP";
         ads.showRewardedVideo();
     }
 

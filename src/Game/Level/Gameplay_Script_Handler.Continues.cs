@@ -94,6 +94,7 @@ public sealed partial class Gameplay_Script_Handler
     public void RewardedAd()
     {
         if (rewardBasedVideo is not { IsLoaded: true } video) return;
+        video.Offer = idDoubleXP_Reward ? "double XP for this level" : isTime_Reward ? "a continue with more time" : "a continue with your car repaired";
         video.Show();
         if (!video.IsShowing) return;
         _videoForDoubleXp = idDoubleXP_Reward;

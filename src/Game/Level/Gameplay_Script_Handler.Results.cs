@@ -130,7 +130,7 @@ public sealed partial class Gameplay_Script_Handler
     {
         SoundManager_Script._instance?.buttonClickSound();
         var page = OutboundLinks.StoreListingPage(Log);
-        if (!Device.OpenUrl(page)) Log.Warning($"the store page {page} could not be opened");
+        Menus.PageOpener.Of(Engine).Open(page, "store page");
         Prefs.SetInt(PrefKeys.RatedByUser, 1);
         ShowResultAfterRating();
     }

@@ -37,7 +37,7 @@ public sealed class HrefManager : Component
         foreach (var link in hyperLinkDetails)
         {
             if (link.hyperlinkName != hrefName) continue;
-            Device.OpenUrl(link.hyperlinkURL);
+            PageOpener.Of(Engine).Open(link.hyperlinkURL);
             return;
         }
     }

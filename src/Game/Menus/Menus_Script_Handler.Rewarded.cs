@@ -14,6 +14,7 @@ public sealed partial class Menus_Script_Handler
     {
         if (AdsPlugin.Instance is not { } ads) return;
         ads.requestRewardedVideo(MediationSettings.rewardedAdUnitId);
+        RivalRoads.Platform.Ads.AdSdk.Of(Engine).RewardedVideo.Offer = "the next level unlocked";
         ads.showRewardedVideo();
     }
 

@@ -87,7 +87,7 @@ public sealed partial class Menus_Script_Handler
 
     private void Open(string page)
     {
-        if (!Device.OpenUrl(page)) Log.Warning($"menu: the page {page} could not be opened");
+        PageOpener.Of(Engine).Open(page);
     }
 
     /// <summary>The first account flag that is set picks the privacy button's picture and link; none keeps the authored picture.</summary>

@@ -14,6 +14,12 @@ public sealed class RewardedVideo : SimulatedAd
 
     public bool IsShowing => _showing;
 
+    /// <summary>
+    /// What the app gives for watching to the end, as the player is told it on the ad ("a continue", "+5,000 XP"); set
+    /// by the app before a show. Null: the ad names the network's own reward.
+    /// </summary>
+    public string? Offer { get; set; }
+
     public event EventHandler<EventArgs>? Started;
     public event EventHandler<Reward>? Rewarded;
     public event EventHandler<EventArgs>? Completed;

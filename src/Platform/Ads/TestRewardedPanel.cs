@@ -21,6 +21,7 @@ internal sealed class TestRewardedPanel : ITestFullScreenAd
     private const float CountdownFontSize = 48;
     private RewardedVideo? _ad;
     private Reward _reward = new("", 0);
+    private string? _offer;
     private double _length;
     private double _elapsed;
     private int _shownSeconds = -1;
@@ -71,7 +72,8 @@ internal sealed class TestRewardedPanel : ITestFullScreenAd
         _shownSeconds = -1;
         _finished = false;
         _countdown.FontSize = CountdownFontSize;
-        _caption.Value = $"Watch to the end to earn {Amount} {reward.Type}";
+        _offer = ad.Offer;
+        _caption.Value = _offer is { Length: > 0 } offer ? $"Watch to the end to get {offer}" : $"Watch to the end to earn {Amount} {reward.Type}";
         _details.Value = TestAdLook.PersonalisationLabel(ad.LastRequest) + "  ·  " + ad.AdUnitId;
         _skip.SceneObject.SetActive(true);
         _close.SceneObject.SetActive(false);
@@ -102,9 +104,9 @@ internal sealed class TestRewardedPanel : ITestFullScreenAd
             return;
         }
         _finished = true;
-        _countdown.Value = "+" + Amount;
+        _countdown.Value = _offer is { Length: > 0 } ? "\u2713" : "+" + Amount;
         _countdown.FontSize = CountdownFontSize * 0.75f;
-        _caption.Value = $"Reward earned: {Amount} {_reward.Type}";
+        _caption.Value = _offer is { Length: > 0 } offer ? $"Reward earned: {offer}" : $"Reward earned: {Amount} {_reward.Type}";
         _skip.SceneObject.SetActive(false);
         _close.SceneObject.SetActive(true);
         _ad?.Finish(_reward);

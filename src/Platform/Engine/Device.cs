@@ -99,9 +99,12 @@ public sealed class FakeDevice : IDevice
     public void Vibrate() => Vibrations++;
 
     /// <summary>Records the address in the form a real opener would get it.</summary>
+    /// <summary>False plays a machine with no browser: every page, good or not, fails to open.</summary>
+    public bool CanOpenPages { get; set; } = true;
+
     public bool OpenUrl(string url)
     {
-        if (!WebAddress.TryNormalise(url, out var normalised, out _)) { RefusedUrls.Add(url); return false; }
+        if (!CanOpenPages || !WebAddress.TryNormalise(url, out var normalised, out _)) { RefusedUrls.Add(url); return false; }
         OpenedUrls.Add(normalised);
         return true;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using RivalRoads.Game.Garage;
 using RivalRoads.Game.Level;
@@ -98,6 +99,10 @@ internal static class GarageBuilder
             .Stretch(12, 4, 12, 4);
         g.notEnoughCash = notice.SceneObject;
 
+        // A purchase says what was bought and what it cost.
+        var bought = UiKit.Toast(screen, "BoughtToast");
+        g.Bought += (name, price) => bought.Show(string.Create(CultureInfo.InvariantCulture, $"Bought: {name}  (\u2212{price:n0} XP)"), 3f);
+
         // What a press on the car may start: a drag that turns the turntable.
         if (set.Turntable.GetComponent<Scenery.ObjectRotator>() is { } rotator) rotator.pressOnObjectOnly = true;
 
@@ -135,7 +140,9 @@ internal static class GarageBuilder
         g.buyText = UiKit.Label(priceRow, "buyText", "0", Theme.BodySize + 4, Theme.Accent, TextAlign.Right, bold: true);
         g.buyText.Prefer(130, 44);
         UiKit.Label(priceRow, "GaragePriceUnit", "XP", Theme.BodySize, Theme.Accent, TextAlign.Left, bold: true).Prefer(40, 44);
-        UiKit.Button(locked, "BuyButton", "Buy", g.BuyButtonClicked, ButtonStyle.Good).Prefer(0, Theme.ButtonHeight);
+        var buy = UiKit.Button(locked, "BuyButton", "Buy", g.BuyButtonClicked, ButtonStyle.Good).Prefer(0, Theme.ButtonHeight);
+        // The button says what the press spends before it is pressed.
+        buy.SceneObject.AddComponent(new PriceOnButton { Price = g.buyText, Label = buy.SceneObject.GetComponentInChildren<Text>(includeInactive: true)! });
         g.Lockeddialoge = locked;
 
         var select = UiKit.Button(column, "selectButton", "Select", g.SelectButton);
@@ -226,5 +233,23 @@ internal static class GarageBuilder
         o.Place(UiAnchor.Top, new Vector2(0, 36), new Vector2(64, 64));
         o.Transform.LocalScale = new Vector3(3.3f, 3.3f, 1f);
         return o.AddComponent(new Image { Color = Color.White, RaycastTarget = false });
+    }
+}
+
+/// <summary>Keeps the buy button's text on the price shown beside it: "Buy for 2,000 XP".</summary>
+internal sealed class PriceOnButton : Component
+{
+    public Text Price = null!;
+    public Text Label = null!;
+    private string? _shown;
+
+    protected override void OnEnable() => Refresh();
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        if (ReferenceEquals(Price.Value, _shown)) return;
+        _shown = Price.Value;
+        Label.Value = "Buy for " + _shown + " XP";
     }
 }

@@ -1,0 +1,33 @@
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Menus;
+
+/// <summary>
+/// Opens a web page for the player, and when no browser can be opened says so in a toast with the page's address, so
+/// the press is never met with nothing. The toast sits on a canvas of its own above the scene's, made when first needed
+/// in each scene.
+/// </summary>
+public sealed class PageOpener
+{
+    public const float ToastSeconds = 6f;
+    private readonly GameEngine _engine;
+    private Toast? _toast;
+
+    private PageOpener(GameEngine engine) => _engine = engine;
+
+    public static PageOpener Of(GameEngine engine) => engine.Service(e => new PageOpener(e));
+
+    /// <summary>True when the page was handed to a browser; otherwise the warning is logged and the toast shows the address.</summary>
+    public bool Open(string page, string what = "page")
+    {
+        if (_engine.Device.OpenUrl(page)) return true;
+        _engine.Log.Warning($"the {what} {page} could not be opened");
+        if (_toast is not { IsDestroyed: false })
+        {
+            var canvas = UiKit.Canvas(_engine, "PageOpenerCanvas", 95);
+            _toast = UiKit.Toast(canvas, "PageOpenerToast");
+        }
+        _toast.Show("No browser could be opened. The page is " + page, ToastSeconds);
+        return false;
+    }
+}
