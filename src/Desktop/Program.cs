@@ -46,6 +46,9 @@ if (GameContent.Problem(content) is { } contentProblem)
     return ExitCode.BadContent;
 }
 
+if (options.VerifyReplay is { } replayToVerify)
+    return RivalRoads.Game.Replay.ReplayVerifier.Run(replayToVerify, content, Console.Out) ? ExitCode.Ok : ExitCode.Failed;
+
 // Only an X or Wayland session can lack a display; on Windows and macOS there is always one to open a window on.
 if (OperatingSystem.IsLinux() && DisplayCheck.Problem() is { } problem)
 {

@@ -27,7 +27,7 @@ public static class GameStartup
     {
         GameScenes.Register(engine);
         // Every level run is recorded from the moment its level is built.
-        Replay.ReplayRecorder.Of(engine);
+        Replay.ReplayStore.Of(engine);
         if (adScheduler is not null) AdSdk.Of(engine).UseScheduler(adScheduler);
         if (options.Seed is { } seed) engine.Device.Random.Reseed(seed);
         scene = LaunchChoices.Apply(engine, options);

@@ -69,6 +69,8 @@ public sealed class LaunchOptions
             (o, n, v) => NonEmpty(n, v, "a route file", s => o.RouteFile = s)),
         Value("--check-route", "FILE", "check a route file, print each problem and exit (0: it can be raced, 1: it cannot)",
             (o, n, v) => NonEmpty(n, v, "a route file", s => o.CheckRoute = s)),
+        Value("--verify-replay", "FILE", "play a replay again headless and say whether it comes out the same (exit 0) or not (exit 1)",
+            (o, n, v) => NonEmpty(n, v, "a replay file", s => o.VerifyReplay = s)),
         Switch("--help", "show this text and exit", o => o.ShowHelp = true),
     ];
 
@@ -113,6 +115,8 @@ public sealed class LaunchOptions
     public string? RouteFile { get; private set; }
     /// <summary>A route file to check with no window.</summary>
     public string? CheckRoute { get; private set; }
+    /// <summary>The replay file --verify-replay re-simulates; null for a normal start.</summary>
+    public string? VerifyReplay { get; private set; }
 
     /// <summary>
     /// Reads a command line. <c>--help</c> anywhere wins over everything else, so asking for help always works, and

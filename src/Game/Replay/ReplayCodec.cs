@@ -15,7 +15,7 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// format version        u16 (1)
 /// body length           u32, the bytes of the compressed body that follow
 /// body                  deflate-compressed:
-///   header              game version (string), level i32, mode u8 (0 career, 1 race), environment u8 (0 forest,
+///   header              game version (string), route key (string), level i32, mode u8 (0 career, 1 race), environment u8 (0 forest,
 ///                       1 desert, 2 snow), vehicle u8 (1..6), difficulty i32, seed i32, autopilot bool, memory MB i32,
 ///                       the clock as the level began (last reading f64, scaled total f64, unscaled total f64, fixed
 ///                       total f64, frame count i32, banked step time f64, step count i64, time scale f32, step f32),
@@ -39,39 +39,47 @@ public static class ReplayCodec
     public const string FileExtension = ".rrreplay";
     private static ReadOnlySpan<byte> Magic => "RRREPLAY"u8;
 
-    private const int MaxFrames = 2_000_000;
-    private const int MaxPoseSamples = 600_000;
+    /// <summary>Longest run a record holds: over four hours at 60 frames a second, nearly two at 30 poses a second.</summary>
+    public const int MaxFrames = 1_000_000;
+    public const int MaxPoseSamples = 200_000;
     private const int MaxPoseSlots = 64;
     private const int MaxHashes = 100_000;
     private const int MaxSettings = 4096;
     private const int MaxString = 4096;
-    private const int MaxBody = 256 * 1024 * 1024;
+    private const int MaxBody = 96 * 1024 * 1024;
     private const float PositionScale = 1000f;
     private const float RotationScale = 32767f;
 
-    public static void Write(ReplayRecord record, Stream to)
+    public static void Write(ReplayRecord record, Stream to) => Pack(to, w =>
+    {
+        WriteHeader(w, record.Header);
+        WriteFrames(w, record);
+        WritePoses(w, record);
+        w.Write(record.HashCount);
+        for (var i = 0; i < record.HashCount; i++)
+        {
+            ref readonly var h = ref record.Hashes[i];
+            w.Write(h.Frame);
+            w.Write(h.Seconds);
+            w.Write(h.Player); w.Write(h.Rival); w.Write(h.Traffic); w.Write(h.Bodies); w.Write(h.Health); w.Write(h.Clock);
+        }
+    });
+
+    /// <summary>Wraps a body as the file does: the magic, the version, the packed body with its check after it.</summary>
+    internal static void Pack(Stream to, Action<BinaryWriter> writeBody, ushort version = FormatVersion)
     {
         using var body = new MemoryStream(64 * 1024);
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
         {
-            WriteHeader(w, record.Header);
-            WriteFrames(w, record);
-            WritePoses(w, record);
-            w.Write(record.HashCount);
-            for (var i = 0; i < record.HashCount; i++)
-            {
-                ref readonly var h = ref record.Hashes[i];
-                w.Write(h.Frame);
-                w.Write(h.Seconds);
-                w.Write(h.Player); w.Write(h.Rival); w.Write(h.Traffic); w.Write(h.Bodies); w.Write(h.Health); w.Write(h.Clock);
-            }
+            writeBody(w);
+            w.Flush();
             w.Write(Fnv(body.GetBuffer().AsSpan(0, (int)body.Length)));
         }
         using var packed = new MemoryStream((int)body.Length / 2 + 64);
         using (var z = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(body.GetBuffer(), 0, (int)body.Length);
         using var o = new BinaryWriter(to, Encoding.UTF8, leaveOpen: true);
         o.Write(Magic);
-        o.Write(FormatVersion);
+        o.Write(version);
         o.Write((uint)packed.Length);
         o.Write(packed.GetBuffer(), 0, (int)packed.Length);
     }
@@ -83,9 +91,10 @@ public static class ReplayCodec
         return m.ToArray();
     }
 
-    private static void WriteHeader(BinaryWriter w, ReplayHeader h)
+    internal static void WriteHeader(BinaryWriter w, ReplayHeader h)
     {
         w.Write(h.GameVersion);
+        w.Write(h.RouteKey);
         w.Write(h.Level);
         w.Write((byte)h.Mode);
         w.Write((byte)h.Environment);
@@ -240,6 +249,7 @@ public static class ReplayCodec
     private static ReplayHeader ReadHeader(BinaryReader r)
     {
         var version = Text(r, "the game version");
+        var route = Text(r, "the route key");
         var level = r.ReadInt32();
         int mode = r.ReadByte(), environment = r.ReadByte(), vehicle = r.ReadByte();
         var difficulty = r.ReadInt32();
@@ -277,7 +287,7 @@ public static class ReplayCodec
         }
         return new ReplayHeader
         {
-            GameVersion = version, Level = level, Mode = mode, Environment = environment, Vehicle = vehicle, Difficulty = difficulty,
+            GameVersion = version, RouteKey = route, Level = level, Mode = mode, Environment = environment, Vehicle = vehicle, Difficulty = difficulty,
             Seed = seed, Autopilot = autopilot, SystemMemoryMB = memory, Clock = clock, Preferences = settings,
             Outcome = (ReplayOutcome)outcome, Seconds = seconds,
         };
@@ -315,7 +325,7 @@ public static class ReplayCodec
     private static (ReplayPoseSample[], int, int, ReplayPose[]) ReadPoses(BinaryReader r, int frameCount)
     {
         var count = r.ReadInt32();
-        var slots = Count(r, MaxPoseSlots, "cars per pose");
+        var slots = Count(r, MaxPoseSlots, "cars per pose", 0);
         var left = r.BaseStream.Length - r.BaseStream.Position;
         if (count < 0 || count > MaxPoseSamples || (long)count * (8 + slots * 20) > left)
             throw new ReplayFormatException($"the replay claims {count} pose samples, more than it holds");

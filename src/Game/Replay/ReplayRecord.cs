@@ -10,6 +10,8 @@ public enum ReplayOutcome : byte { Unfinished = 0, Won = 1, Lost = 2 }
 public sealed class ReplayHeader
 {
     public required string GameVersion { get; init; }
+    /// <summary>A fingerprint of the level's route file: a record made on another road is not this level's run.</summary>
+    public required string RouteKey { get; init; }
     public required int Level { get; init; }
     /// <summary>0 career, 1 race.</summary>
     public required int Mode { get; init; }

@@ -79,6 +79,12 @@ public sealed class ReplayRecorder
     private void OnInputRead()
     {
         if (!_recording) return;
+        if (_frameCount == ReplayCodec.MaxFrames || _sampleCount == ReplayCodec.MaxPoseSamples)
+        {
+            // Longer than a record holds: what there is is kept, and the rest of the run goes unrecorded.
+            Finish(ReplayOutcome.Unfinished);
+            return;
+        }
         if (_frameCount == _frames.Length) Array.Resize(ref _frames, _frames.Length * 2);
         ref var f = ref _frames[_frameCount++];
         f.ClockReading = _engine.Time.ClockReading;
@@ -148,6 +154,7 @@ public sealed class ReplayRecorder
         var header = new ReplayHeader
         {
             GameVersion = GameVersion,
+            RouteKey = ReplayRoute.KeyOf(_engine, probe.Level.selectedLevel_Prefs),
             Level = probe.Level.selectedLevel_Prefs,
             Mode = prefs.GetInt(GameConstant.ModePref, 0) != 0 ? 1 : 0,
             Environment = Math.Clamp(prefs.GetInt(GameConstant.Season, 0), 0, 2),

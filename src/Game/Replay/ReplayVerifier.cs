@@ -20,12 +20,31 @@ public static class ReplayVerifier
     /// <summary>Most real seconds the game may take from its start to building the level.</summary>
     private const double MaxSecondsToLevel = 30;
 
-    public static ReplayVerdict Verify(ReplayRecord record, Action<HeadlessHost>? eachFrame = null)
+    /// <summary>
+    /// <c>--verify-replay FILE</c>: reads the file and re-simulates it, writing one line: "replay verified: N hashes
+    /// match", the first mismatch, or why the file was refused. True when every hash matched.
+    /// </summary>
+    public static bool Run(string path, string? contentRoot, TextWriter output)
+    {
+        ReplayRecord record;
+        try { record = ReplayCodec.Read(path); }
+        catch (ReplayFormatException e)
+        {
+            output.WriteLine($"replay refused: {Path.GetFileName(path)}: {e.Message}");
+            return false;
+        }
+        var verdict = Verify(record, contentRoot);
+        output.WriteLine(verdict.Message);
+        return verdict.Matched;
+    }
+
+    public static ReplayVerdict Verify(ReplayRecord record, string? contentRoot = null, Action<HeadlessHost>? eachFrame = null)
     {
         var h = record.Header;
         var input = new InputFramePlayer();
         using var host = new HeadlessHost(new HeadlessOptions { SystemMemoryMB = h.SystemMemoryMB, Seed = h.Seed, InputSource = input });
         var engine = host.Engine;
+        if (contentRoot is not null) Level.Content.GameContent.Use(engine, contentRoot);
         var recorder = ReplayRecorder.Of(engine);
         recorder.Enabled = false;
 
@@ -38,6 +57,8 @@ public static class ReplayVerifier
         if (h.Autopilot) args.Add("--autopilot");
         if (!LaunchOptions.TryParse(args, out var options, out var error) || !GameStartup.TryPrepare(engine, options, out var scene, out error, new ManualAdScheduler()))
             return new ReplayVerdict(false, 0, $"the record's choices do not start the game: {error}");
+        if (ReplayRoute.KeyOf(engine, h.Level) != h.RouteKey)
+            return new ReplayVerdict(false, 0, $"the replay was made on another route of level {h.Level} than this game has");
         foreach (var (key, value) in h.Preferences)
         {
             switch (value)

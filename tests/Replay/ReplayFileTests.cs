@@ -1,0 +1,127 @@
+using System.Numerics;
+using RivalRoads.Game.Replay;
+using RivalRoads.Platform.Engine;
+using Xunit;
+
+namespace RivalRoads.Tests.Replay;
+
+/// <summary>Replay files as they come from elsewhere: read back whole when sound, refused with one clear reason when not.</summary>
+[Collection(nameof(ReplayFileTests))]
+public sealed class ReplayFileTests
+{
+    internal static ReplayHeader Header(int level = 3) => new()
+    {
+        GameVersion = "1.2.3", RouteKey = "00ff", Level = level, Mode = 0, Environment = 1, Vehicle = 2, Difficulty = 1, Seed = 99,
+        Autopilot = false, SystemMemoryMB = 4096, Clock = new EngineClockState(10, 9, 10, 8.98, 600, 0.004, 449, 1f, 0.02f),
+        Preferences = [new("XP", 2200), new("Volume", 0.5f), new("Name", "ä road")], Outcome = ReplayOutcome.Won, Seconds = 61.5f,
+    };
+
+    /// <summary>A small run: three frames, two pose samples of three cars, one hash.</summary>
+    internal static ReplayRecord Small(Action<ReplayRecord>? spoil = null, int level = 3)
+    {
+        var frames = new ReplayFrame[3];
+        for (var i = 0; i < frames.Length; i++)
+            frames[i] = new ReplayFrame { ClockReading = 10 + i / 60.0, Held = i == 2, Input = new InputFrame { Keys = i == 1 ? 2UL : 0, LeftX = -0.5f, Pointer = new Vector2(640, 360), ScreenWidth = 1280, ScreenHeight = 720 } };
+        var poses = new ReplayPose[6];
+        for (var i = 0; i < poses.Length; i++)
+            poses[i] = new ReplayPose { Position = new Vector3(i, 0.5f, 1000f + i * 3.25f), Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.3f, 0.01f, 0f) };
+        var record = new ReplayRecord
+        {
+            Header = Header(level), Frames = frames, FrameCount = 3,
+            PoseSamples = [new ReplayPoseSample { Frame = 0, Seconds = 0 }, new ReplayPoseSample { Frame = 2, Seconds = 0.033f }], PoseSampleCount = 2,
+            PoseSlots = 3, Poses = poses,
+            Hashes = [new ReplayHash { Frame = 2, Seconds = 1f, Player = 1, Rival = 2, Traffic = 3, Bodies = 4, Health = 5, Clock = 6 }], HashCount = 1,
+        };
+        spoil?.Invoke(record);
+        return record;
+    }
+
+    private static byte[] Packed(Action<BinaryWriter> body, ushort version = ReplayCodec.FormatVersion)
+    {
+        using var m = new MemoryStream();
+        ReplayCodec.Pack(m, body, version);
+        return m.ToArray();
+    }
+
+    [Fact]
+    public void ARecord_ReadsBackAsItWasWritten()
+    {
+        var written = Small();
+        var read = ReplayCodec.Read(new MemoryStream(ReplayCodec.ToBytes(written)));
+
+        Assert.Equal(written.Header.GameVersion, read.Header.GameVersion);
+        Assert.Equal(written.Header.Clock, read.Header.Clock);
+        Assert.Equal(written.Header.Preferences, read.Header.Preferences);
+        Assert.Equal((written.Header.Level, written.Header.Seed, written.Header.Outcome), (read.Header.Level, read.Header.Seed, read.Header.Outcome));
+        Assert.Equal(written.Frames, read.Frames);
+        Assert.Equal(written.Hashes, read.Hashes);
+        for (var i = 0; i < written.Poses.Length; i++)
+        {
+            Assert.True(Vector3.Distance(written.Poses[i].Position, read.Poses[i].Position) < 0.001f);
+            Assert.True(MathF.Abs(Quaternion.Dot(written.Poses[i].Rotation, read.Poses[i].Rotation)) > 0.99999f);
+        }
+    }
+
+    public static TheoryData<string, byte[]> BadFiles()
+    {
+        var good = ReplayCodec.ToBytes(Small());
+        var corrupt = (byte[])good.Clone();
+        corrupt[good.Length / 2] ^= 0x5a;
+        var wrongCheck = (byte[])good.Clone();
+        wrongCheck[^1] ^= 0x01;
+        var hugeBody = (byte[])good.Clone();
+        BitConverter.GetBytes(uint.MaxValue).CopyTo(hugeBody, 10);
+        return new TheoryData<string, byte[]>
+        {
+            { "too short to be a replay", [] },
+            { "not a replay file", "NOTAREPLAY-AT-ALL"u8.ToArray() },
+            { "format 7, newer than this game reads", Packed(w => ReplayCodec.WriteHeader(w, Header()), version: 7) },
+            { "truncated", good[..(good.Length / 2)] },
+            { "corrupt", corrupt },
+            { "corrupt", wrongCheck },
+            { "claims a body of 4294967295 bytes", hugeBody },
+            { "claims 2147483647 frames", Packed(w => { ReplayCodec.WriteHeader(w, Header()); w.Write(int.MaxValue); }) },
+            { "claims 199999 pose samples", Packed(w => { ReplayCodec.WriteHeader(w, Header()); w.Write(0); w.Write(199_999); w.Write(3); w.Write(new byte[4000]); }) },
+            { "claims 1000000 settings", Packed(w => ReplayCodec.WriteHeader(w, new ReplayHeader { GameVersion = "v", RouteKey = "r", Level = 1, Mode = 0, Environment = 0, Vehicle = 1, Difficulty = 0, Seed = 1, Autopilot = false, SystemMemoryMB = 1, Clock = Header().Clock, Preferences = new Claims(1_000_000) })) },
+            { "level 42, which the game does not have", ReplayCodec.ToBytes(Small(level: 42)) },
+            { "clock reading NaN is not finite", ReplayCodec.ToBytes(Small(r => r.Frames[1].ClockReading = double.NaN)) },
+            { "goes back", ReplayCodec.ToBytes(Small(r => r.Frames[2].ClockReading = 1)) },
+            { "input holds a value that is not a number", ReplayCodec.ToBytes(Small(r => r.Frames[0].Input.LeftX = float.NaN)) },
+            { "a rotation that is not one", ReplayCodec.ToBytes(Small(r => r.Poses[4].Rotation = default)) },
+            { "hash 0 names frame 3", ReplayCodec.ToBytes(Small(r => r.Hashes[0].Frame = 3)) },
+        };
+    }
+
+    /// <summary>A list that claims more than it holds, as a hostile file does.</summary>
+    private sealed class Claims(int count) : IReadOnlyList<KeyValuePair<string, object>>
+    {
+        public int Count => count;
+        public KeyValuePair<string, object> this[int index] => throw new IndexOutOfRangeException();
+        public IEnumerator<KeyValuePair<string, object>> GetEnumerator() { yield break; }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void ABadFile_IsRefusedWithItsReason(string reason, byte[] file)
+    {
+        var refused = Assert.Throws<ReplayFormatException>(() => ReplayCodec.Read(new MemoryStream(file)));
+        Assert.Contains(reason, refused.Message);
+        Assert.DoesNotContain('\n', refused.Message);
+    }
+
+    [Fact]
+    public void VerifyingABadFile_WritesOneLine_AndFails()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"rr-bad-{Guid.NewGuid():N}.rrreplay");
+        File.WriteAllBytes(path, ReplayCodec.ToBytes(Small())[..40]);
+        try
+        {
+            var output = new StringWriter();
+            Assert.False(ReplayVerifier.Run(path, null, output));
+            Assert.Equal($"replay refused: {Path.GetFileName(path)}: the replay is truncated{Environment.NewLine}", output.ToString());
+            Assert.False(ReplayVerifier.Run(path + ".missing", null, output));
+        }
+        finally { File.Delete(path); }
+    }
+}
