@@ -39,6 +39,44 @@ public class SettingsPanelsTests
         Assert.True(run.Active(run.Gsh.pause_dailoug));
     }
 
+    [Fact]
+    public void PauseSettings_HoldTheThreeVolumes_AppliedAtOnceSavedAndBroughtBackOnResume()
+    {
+        using var run = EndRun.Career();
+        run.Driving();
+        var music = Game.Audio.SoundManager_Script._instance!.MusicSource!;
+        run.Host.Input.Tap(Key.Escape);
+        run.Step(2);
+        run.Host.Press("PauseSettingsButton");
+        run.Step();
+
+        // By keys alone: up from the first control to the volumes, left to turn one down.
+        for (var i = 0; i < 4 && run.Host.Engine.Ui.Focused is not Slider; i++)
+        {
+            run.Host.Input.Tap(Key.Up);
+            run.Step(2);
+        }
+        Assert.IsType<Slider>(run.Host.Engine.Ui.Focused);
+        var focused = (Slider)run.Host.Engine.Ui.Focused!;
+        run.Host.Input.Tap(Key.Left);
+        run.Step(2);
+        Assert.True(focused.Value < 1f);
+
+        run.Host.SetSlider("OverallVolume", 0.7f);
+        run.Host.SetSlider("MusicVolume", 0.3f);
+        run.Host.SetSlider(Game.Menus.SettingsPanels.EffectsSliderName, 0.4f);
+        Assert.Equal((0.7f, 0.3f, 0.4f), (run.Host.Engine.Audio.ListenerVolume, music.Volume, run.Host.Engine.Audio.EffectsVolume));
+        Assert.Equal((0.7f, 0.3f, 0.4f), (run.Prefs.GetFloat(Game.State.PrefKeys.SavedVolume), run.Prefs.GetFloat(Game.State.PrefKeys.SavedMusicVolume),
+            run.Prefs.GetFloat(Game.State.PrefKeys.SavedEffectsVolume)));
+
+        run.Host.Input.Tap(Key.Escape);
+        run.Step(2);
+        run.Host.Press("ResumeButton");
+        run.Step();
+        // The player's own volumes, not full volume, once the pause lets go.
+        Assert.Equal((0.7f, 0.3f), (run.Host.Engine.Audio.ListenerVolume, music.Volume));
+    }
+
     [Theory]
     [InlineData(PlayerSettings.FpsCapKey, 75, "is not one of 30, 60, 120, 144 or 0")]
     [InlineData(PlayerSettings.TouchControlsKey, 7, "is not 0 auto, 1 always, 2 never")]

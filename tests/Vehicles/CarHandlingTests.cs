@@ -220,6 +220,32 @@ public class CarHandlingTests
     }
 
     [Fact]
+    public void TheTyres_SquealInASlideOnTheRoad_AndOffItTheGroundIsHeardInstead()
+    {
+        using var w = VehicleWorld.Create();
+        var offRoad = false;
+        w.Car.TyreClip = new AudioClip("squeal", new float[4410]);
+        w.Car.OffRoadClip = new AudioClip("snow", new float[4410]);
+        w.Car.OffRoadAt = _ => offRoad;
+        w.Car.CanControl = true;
+        w.Car.Throttle = 1f;
+        Assert.True(w.RunUntil(() => w.Car.SpeedKmh > 70f, 20));
+        Assert.True(w.Car.TyreSource!.Volume < 0.1f, $"squeal {w.Car.TyreSource.Volume} driving straight");
+
+        w.Car.Throttle = 0f;
+        w.Car.Handbrake = 1f;
+        w.Car.Steer = 1f;
+        w.Run(0.5);
+        Assert.True(w.Car.TyreSource.Volume > 0.3f, $"squeal {w.Car.TyreSource.Volume} in a handbrake slide");
+        Assert.True(w.Car.GroundSource!.Volume < 0.05f);
+
+        offRoad = true;
+        w.Run(0.5);
+        Assert.True(w.Car.TyreSource.Volume < 0.1f, $"squeal {w.Car.TyreSource.Volume} off the road");
+        Assert.True(w.Car.GroundSource.Volume > 0.3f && w.Car.GroundSource.IsPlaying, $"ground {w.Car.GroundSource.Volume} off the road");
+    }
+
+    [Fact]
     public void AnUpshift_DropsTheEngineNote_AndLiftsTheThrottleForAMoment()
     {
         using var w = VehicleWorld.Create();

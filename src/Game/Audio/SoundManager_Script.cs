@@ -129,6 +129,27 @@ public sealed class SoundManager_Script : Component
         engine.Prefs.SetFloat(PrefKeys.SavedEffectsVolume, engine.Audio.EffectsVolume);
     }
 
+    /// <summary>Master volume ← <paramref name="value"/>, saved under "savedVolume", as <see cref="changeVolume"/> does for the menu's slider.</summary>
+    public static void ApplyMasterVolume(GameEngine engine, float value)
+    {
+        engine.Audio.ListenerVolume = value;
+        engine.Prefs.SetFloat(PrefKeys.SavedVolume, engine.Audio.ListenerVolume);
+    }
+
+    /// <summary>Music volume ← <paramref name="value"/> (the music source's, when a sound manager lives), saved under "savedMusicVolume".</summary>
+    public static void ApplyMusicVolume(GameEngine engine, float value)
+    {
+        value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        if (_instance is { IsDestroyed: false, MusicSource: { } music }) music.Volume = value;
+        engine.Prefs.SetFloat(PrefKeys.SavedMusicVolume, value);
+    }
+
+    public static float SavedMusicVolume(GameEngine engine)
+    {
+        var v = engine.Prefs.GetFloat(PrefKeys.SavedMusicVolume, 1f);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+    }
+
     /// <summary>The master volume the player chose, for putting it back after the pause silenced it.</summary>
     public static float SavedMasterVolume(GameEngine engine)
     {

@@ -64,10 +64,15 @@ public static class SettingsPanels
         return column;
     }
 
-    /// <summary>Both columns in a dialog, closed; switch the returned root on to open it ("Done", Esc or the gamepad's B closes it).</summary>
-    public static SceneObject BuildDialog(SceneObject parent)
+    /// <summary>
+    /// Both columns in a dialog, closed; switch the returned root on to open it ("Done", Esc or the gamepad's B closes
+    /// it). With <paramref name="sound"/>, the three volumes come first, in a row above them (the level's pause has no
+    /// other place for them; the menu's own settings dialog holds them already).
+    /// </summary>
+    public static SceneObject BuildDialog(SceneObject parent, bool sound = false)
     {
-        var d = UiKit.Dialog(parent, DialogName, "SETTINGS", new Vector2(1200, 620), active: false);
+        var d = UiKit.Dialog(parent, DialogName, "SETTINGS", new Vector2(1200, sound ? 690 : 620), active: false);
+        if (sound) BuildSound(d.Body);
         var row = UiKit.Row(d.Body, "SettingsColumns", 32);
         row.Prefer(1150, 440);
         var display = BuildDisplay(row);
@@ -92,6 +97,40 @@ public static class SettingsPanels
     }
 
     public const string EffectsSliderName = "EffectsSlider";
+
+    /// <summary>
+    /// The overall, music and effects volumes side by side, each applied as it moves and saved under the same keys as
+    /// the menu's sliders, and each following its key, so a change made elsewhere shows here.
+    /// </summary>
+    public static SceneObject BuildSound(SceneObject parent)
+    {
+        var engine = parent.Engine;
+        var row = UiKit.Row(parent, "SoundSettings", 28);
+        row.Prefer(1150, 52);
+        var sync = row.AddComponent<SettingsSync>();
+        Compact(row, sync, UiKit.SliderRow(row, "OverallVolume", "Overall", 0f, 1f, SoundManager_Script.SavedMasterVolume(engine),
+            v => SoundManager_Script.ApplyMasterVolume(engine, v)), () => SoundManager_Script.SavedMasterVolume(engine));
+        Compact(row, sync, UiKit.SliderRow(row, "MusicVolume", "Music", 0f, 1f, SoundManager_Script.SavedMusicVolume(engine),
+            v => SoundManager_Script.ApplyMusicVolume(engine, v)), () => SoundManager_Script.SavedMusicVolume(engine));
+        Compact(row, sync, UiKit.SliderRow(row, EffectsSliderName, "Effects", 0f, 1f, engine.Audio.EffectsVolume,
+            v => SoundManager_Script.ApplyEffectsVolume(engine, v)), () => engine.Audio.EffectsVolume);
+        return row;
+    }
+
+    private static void Compact(SceneObject row, SettingsSync sync, LabelledSlider s, Func<float> current)
+    {
+        s.Row.Prefer(360, 52);
+        s.Caption.SceneObject.Prefer(95, 44);
+        s.Bar.SceneObject.Prefer(140, 22);
+        s.Value.SceneObject.Prefer(90, 44);
+        sync.Refreshers.Add(() =>
+        {
+            var now = current();
+            if (MathF.Abs(s.Bar.Value - now) < 1e-4f) return;
+            s.Bar.SetValueWithoutNotify(now);
+            s.Value.Value = $"{MathF.Round(s.Bar.Value * 100f)}%";
+        });
+    }
 
     private static Log Log(SceneObject o) => o.Engine.Log;
 

@@ -87,7 +87,7 @@ internal static class LevelDialogs
         d.Scope.FirstFocused = resume;
         d.Scope.BackPresses(resume);
         var controls = ControlsScreen.Build(canvas);
-        var settings = SettingsPanels.BuildDialog(canvas);
+        var settings = SettingsPanels.BuildDialog(canvas, sound: true);
         var more = UiKit.Row(d.Body, "PauseMore", 16);
         more.Prefer(580, 52);
         UiKit.Button(more, "PauseControlsButton", "CONTROLS", () => controls.SetActive(true), ButtonStyle.Secondary, fontSize: 22).Prefer(250, 52);
