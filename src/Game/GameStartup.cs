@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Scenes;
+using RivalRoads.Game.State;
 using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
 
@@ -51,6 +52,8 @@ public static class GameStartup
     {
         if (scene is null) engine.Boot(0);
         else engine.Boot(scene);
+        // From the first frame on, the player hears of any progress that will not be kept.
+        SaveWarningNotice.Install(engine);
     }
 
     /// <summary>Readies the engine and boots it; a bad choice throws, with the reason.</summary>

@@ -37,6 +37,7 @@ public sealed class Preferences : IDisposable
     private double _nextSave = double.NegativeInfinity;
     private double _retryDelay;
     private int _failedSaves;
+    private readonly List<SaveWarning> _warnings = new();
 
     /// <summary>A store kept only in memory (nothing is saved).</summary>
     public Preferences(Log log) : this(null, log) { }
@@ -50,7 +51,62 @@ public sealed class Preferences : IDisposable
         Clock = () => watch.Elapsed.TotalSeconds;
         if (filePath is null) return;
         if (!TakeFolder(filePath)) return;
+        ProbeFolder(filePath);
         Load(filePath);
+    }
+
+    /// <summary>
+    /// What the player must be told now about saving, oldest first: empty while progress is kept. A warning about
+    /// writing goes once a save works again; the others last the run.
+    /// </summary>
+    public IReadOnlyList<SaveWarning> Warnings => _warnings;
+    /// <summary>Goes up whenever <see cref="Warnings"/> changes, so a screen showing them knows when to look again.</summary>
+    public int WarningsVersion { get; private set; }
+
+    private string Folder => Path.GetDirectoryName(Path.GetFullPath(FilePath!))!;
+
+    private void Warn(SaveWarning warning)
+    {
+        // One warning of a kind at a time: the newest reason replaces the last.
+        _warnings.RemoveAll(w => w.Kind == warning.Kind);
+        _warnings.Add(warning);
+        WarningsVersion++;
+    }
+
+    private void ClearWriteWarnings()
+    {
+        if (_warnings.RemoveAll(w => w.Kind is SaveWarningKind.ReadOnlyFolder or SaveWarningKind.UnwritableFolder) > 0) WarningsVersion++;
+    }
+
+    /// <summary>A write that failed for want of permission or on a read-only file system, as opposed to any other failure.</summary>
+    private static bool IsReadOnly(Exception e) => e is UnauthorizedAccessException || e.HResult == ReadOnlyFileSystem;
+    private const int ReadOnlyFileSystem = 30; // EROFS
+
+    private void WarnUnwritable(Exception e, string what) => Warn(IsReadOnly(e)
+        ? new SaveWarning(SaveWarningKind.ReadOnlyFolder, Folder, e.Message)
+        : new SaveWarning(SaveWarningKind.UnwritableFolder, Folder, $"{what} ({e.Message.TrimEnd('.')})"));
+
+    /// <summary>
+    /// Finds out at the start whether this run can save at all, by making (and removing) the file a save is written
+    /// to first: a read-only folder would otherwise only show when the first progress is lost.
+    /// </summary>
+    private void ProbeFolder(string path)
+    {
+        var probe = TempPath(path);
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None).Dispose();
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // A warning: the first save that fails says so as an error, as it always has.
+            _log.Warning($"preferences: {Folder} cannot be written ({e.Message}); progress is not saved until it can be");
+            if (!Directory.Exists(Folder))
+                Warn(new SaveWarning(SaveWarningKind.UnwritableFolder, Folder, $"the data folder cannot be made ({e.Message.TrimEnd('.')})"));
+            else WarnUnwritable(e, "a save cannot be written there");
+        }
     }
 
     public string? FilePath { get; }
@@ -147,6 +203,7 @@ public sealed class Preferences : IDisposable
         {
             Save(FilePath!);
             IsDirty = false;
+            ClearWriteWarnings();
             if (_failedSaves > 0) _log.Info($"preferences: saved {FilePath} again after {_failedSaves} failed tries");
             _failedSaves = 0;
             _retryDelay = 0;
@@ -155,7 +212,10 @@ public sealed class Preferences : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             if (_failedSaves == 0)
+            {
                 _log.Error($"preferences: could not save {FilePath}: {e.Message}; the game goes on and tries again, less and less often");
+                if (!_warnings.Exists(w => w.Kind is SaveWarningKind.ReadOnlyFolder or SaveWarningKind.UnwritableFolder)) WarnUnwritable(e, "the last save failed");
+            }
             _failedSaves++;
             _retryDelay = _retryDelay <= 0 ? FirstRetryDelay : Math.Min(MaxRetryDelay, _retryDelay * 2);
             _nextSave = Clock() + _retryDelay;
@@ -223,6 +283,7 @@ public sealed class Preferences : IDisposable
         {
             CanSave = false;
             _log.Warning($"preferences: another copy of the game is using {Path.GetDirectoryName(Path.GetFullPath(path))}; this copy reads the save but will not write it");
+            Warn(new SaveWarning(SaveWarningKind.SecondCopy, Path.GetDirectoryName(Path.GetFullPath(path))!, "another copy of the game is using it"));
             ReadOnlyLoad(path);
             return false;
         }
@@ -237,6 +298,7 @@ public sealed class Preferences : IDisposable
     {
         foreach (var stale in SafeGlob(path + ".tmp-*"))
             TryDelete(stale);
+        TryKeptSaveAgain(path);
         if (Read(path, out var bytes) is { } unreadable)
         {
             KeepAside(path, unreadable, move: true);
@@ -253,6 +315,99 @@ public sealed class Preferences : IDisposable
         {
             KeepAside(path, $"{badEntries} bad {(badEntries == 1 ? "entry" : "entries")}", move: false);
         }
+    }
+
+    private static string RetryMarker(string path) => path + ".retry";
+
+    /// <summary>
+    /// The player has fixed a save that was moved aside and wants it back: at the next start that file is tried
+    /// again (see <see cref="TryKeptSaveAgain"/>). False when there is nothing to try or this run cannot write the note.
+    /// </summary>
+    public bool RetryKeptSaveOnNextStart()
+    {
+        var index = _warnings.FindIndex(w => w.Kind == SaveWarningKind.SaveSetAside);
+        if (index < 0 || FilePath is null || !CanSave || _warnings[index].KeptFile is not { } kept) return false;
+        try
+        {
+            File.WriteAllText(RetryMarker(FilePath), Path.GetFileName(kept));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"preferences: could not note that {kept} is to be tried again: {e.Message}");
+            return false;
+        }
+        _warnings[index] = _warnings[index] with { RetryAsked = true };
+        WarningsVersion++;
+        _log.Info($"preferences: {kept} will be tried again at the next start");
+        return true;
+    }
+
+    /// <summary>
+    /// Tries a kept save again when the last run asked for it. One that reads now takes the save's place, and the
+    /// save played since is kept beside it; one that still does not read stays where it is, and the player is told
+    /// again. Only a file kept by the game, beside the save, is ever taken.
+    /// </summary>
+    private void TryKeptSaveAgain(string path)
+    {
+        var marker = RetryMarker(path);
+        if (!File.Exists(marker)) return;
+        string name;
+        try
+        {
+            name = new FileInfo(marker).Length <= 1024 ? File.ReadAllText(marker).Trim() : "";
+            File.Delete(marker);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"preferences: could not read or remove {marker}: {e.Message}");
+            return;
+        }
+        var saveName = Path.GetFileName(path);
+        if (name.Length == 0 || Path.GetFileName(name) != name || !name.StartsWith(saveName + ".bad-", StringComparison.Ordinal))
+        {
+            _log.Warning($"preferences: {marker} does not name a save the game kept aside; nothing tried again");
+            return;
+        }
+        var kept = Path.Combine(Folder, name);
+        if (!File.Exists(kept))
+        {
+            _log.Warning($"preferences: {kept} is gone; nothing tried again");
+            return;
+        }
+        var problem = Read(kept, out var bytes);
+        if (problem is null && bytes is not null) problem = Parse(bytes).Fatal;
+        _values.Clear();
+        if (problem is not null)
+        {
+            _log.Error($"preferences: tried {kept} again and it still cannot be read ({problem}); left it as it is");
+            Warn(new SaveWarning(SaveWarningKind.SaveSetAside, Folder, Briefly(problem), kept));
+            return;
+        }
+        try
+        {
+            string? before = null;
+            if (File.Exists(path))
+            {
+                before = $"{path}.before-retry-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+                File.Move(path, before);
+            }
+            File.Move(kept, path);
+            _log.Info(before is null
+                ? $"preferences: tried {kept} again: it reads now and is the save again"
+                : $"preferences: tried {kept} again: it reads now and is the save again; the save played since is kept as {before}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"preferences: {kept} reads now but could not take the save's place: {e.Message}");
+        }
+    }
+
+    /// <summary>The gist of why a file cannot be read, short enough for the player: no parser's line and column.</summary>
+    private static string Briefly(string problem)
+    {
+        var cut = problem.IndexOf(": ", StringComparison.Ordinal);
+        var gist = cut > 0 && problem.StartsWith("not valid JSON", StringComparison.Ordinal) ? problem[..cut] : problem;
+        return gist.Length <= 90 ? gist : gist[..87] + "...";
     }
 
     /// <summary>The second copy's load: read what can be read, touch nothing.</summary>
@@ -297,10 +452,14 @@ public sealed class Preferences : IDisposable
     {
         var aside = PutAside(path, move);
         MovedAsidePath = aside;
+        if (aside is not null && move) Warn(new SaveWarning(SaveWarningKind.SaveSetAside, Folder, Briefly(problem), aside));
         if (aside is null)
         {
             // Never overwrite what could not be kept: this run plays on without saving.
             CanSave = false;
+            if (!_warnings.Exists(w => w.Kind == SaveWarningKind.ReadOnlyFolder))
+                Warn(new SaveWarning(SaveWarningKind.UnwritableFolder, Folder,
+                    $"your save could not be read ({Briefly(problem)}) and could not be set aside, so it is left as it is"));
             _log.Error($"preferences: {path} is unreadable ({problem}) and could not be kept aside; left it as it is, started from {(move ? "defaults" : "its sound entries")} and this run will not save");
             return;
         }

@@ -32,7 +32,9 @@ public sealed class HeadlessHost : IDisposable
         FrameSeconds = options.FrameSeconds;
         _ownsDataDirectory = options.DataDirectory is null;
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "rival-roads-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDirectory);
+        // A folder that cannot be made is the game's to report (the store warns the player), as on the desktop.
+        try { Directory.CreateDirectory(DataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         Device = new FakeDevice { SystemMemoryMB = options.SystemMemoryMB };
         Device.Random.Reseed(options.Seed);
         var log = new Log(options.EchoLog ? Console.Error : null);

@@ -52,6 +52,7 @@ internal static class MenuScreens
         menu.privacyButton = Add("PrivacyButton", "Privacy", consent.OpenTermsPanel).SceneObject;
         Add("QuitButton", "Quit", () => MenuDialogs.OpenExit(menu), ButtonStyle.Danger);
         scope.FirstFocused = play;
+        SaveWarningLine.Build(home);
     }
 
     /// <summary>The mode screen: the career and race cards; the race card carries its lock until two levels are open.</summary>

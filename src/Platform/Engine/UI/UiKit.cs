@@ -210,19 +210,40 @@ public static class UiKit
         return new UiDialog(root, panel, heading, body, buttons, scope);
     }
 
-    /// <summary>A toast at the top centre of <paramref name="canvas"/>; call <see cref="Engine.Toast.Show"/> on it.</summary>
-    public static Toast Toast(SceneObject canvas, string name)
+    /// <summary>
+    /// A toast at the top centre of <paramref name="canvas"/>; call <see cref="Engine.Toast.Show"/> on it. Given a
+    /// <paramref name="dismissText"/>, the toast has a row of buttons under its text with a dismiss button of that
+    /// caption (named <paramref name="name"/> + "Dismiss"; add others to <see cref="Engine.Toast.Buttons"/>), it
+    /// catches the pointer, and it can stay until dismissed (<see cref="Engine.Toast.ShowUntilDismissed"/>).
+    /// </summary>
+    public static Toast Toast(SceneObject canvas, string name, string? dismissText = null)
     {
         var e = canvas.Engine;
         var holder = Group(canvas, name);
         var toast = holder.AddComponent<Toast>();
         var box = e.CreateObject(name + "Box", holder, active: false);
-        box.AddComponent<RectTransform>().Place(UiAnchor.Top, new Vector2(0, 120), new Vector2(760, 72));
-        box.AddComponent(new Image { Color = Theme.Panel, Shape = ImageShape.Rounded, CornerRadius = Theme.Radius, RaycastTarget = false });
+        var withButtons = dismissText is not null;
+        var height = withButtons ? 112 + Theme.ButtonHeight : 72;
+        box.AddComponent<RectTransform>().Place(UiAnchor.Top, new Vector2(0, 120), new Vector2(760, height));
+        // One that waits for the player stands out from what is behind it: opaque, not see-through.
+        var colour = withButtons ? Theme.PanelRaised.WithAlpha(1f) : Theme.Panel;
+        box.AddComponent(new Image { Color = colour, Shape = ImageShape.Rounded, CornerRadius = Theme.Radius, RaycastTarget = withButtons });
         var text = Label(box, name + "Text", "", Theme.BodySize, Theme.Ink, bold: true);
-        text.Stretch(16, 6, 16, 6);
+        text.Stretch(16, 6, 16, withButtons ? 12 + Theme.ButtonHeight : 6);
         toast.Box = box;
         toast.Label = text;
+        if (dismissText is null) return toast;
+
+        var buttons = Row(box, name + "Buttons");
+        buttons.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(720, Theme.ButtonHeight));
+        var dismiss = Button(buttons, name + "Dismiss", dismissText, toast.Dismiss, ButtonStyle.Secondary);
+        dismiss.Prefer(200, Theme.ButtonHeight);
+        var scope = box.AddComponent<FocusScope>();
+        scope.FirstFocused = dismiss;
+        scope.Back = toast.Dismiss;
+        toast.Buttons = buttons;
+        toast.DismissButton = dismiss;
+        toast.Scope = scope;
         return toast;
     }
 }
