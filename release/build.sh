@@ -21,8 +21,8 @@ trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"
 cd "$root"
 
-version=$(dotnet msbuild src/Desktop -t:MinVer -getProperty:MinVerVersion -nologo 2>/dev/null | tail -1 | tr -d '[:space:]')
-[ -n "$version" ] || { echo "build: could not work out the version" >&2; exit 1; }
+version=$(dotnet msbuild src/Desktop -restore -t:MinVer -getProperty:MinVerVersion -nologo 2>&1 | tail -1 | tr -d '[:space:]') || version=""
+[[ $version =~ ^[0-9]+\.[0-9]+\.[0-9]+ ]] || { echo "build: could not work out the version from the git tags: $version" >&2; exit 1; }
 short=${version%%[-+]*}
 echo "build: Rival Roads $version for ${targets[*]}"
 
