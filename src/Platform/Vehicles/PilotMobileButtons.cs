@@ -148,13 +148,14 @@ public sealed class PilotMobileButtons : Component
     }
 
 
-    /// <summary>
-    /// Builds the <c>PilotCanvas</c>: a canvas with this component and a "PilotControls" group holding the pedals on the
-    /// right, the nitro and handbrake buttons above them, the left/right buttons and the steering wheel on the left.
-    /// </summary>
     /// <summary>How far the arrows and the wheel stand above the bottom edge.</summary>
     public const float BottomLeftClearance = 56;
 
+    /// <summary>
+    /// Builds the <c>PilotCanvas</c>: a canvas with this component and a "PilotControls" group holding the pedals on the
+    /// right, the nitro and handbrake buttons above them, the left/right buttons and the steering wheel on the left,
+    /// in the theme's colours.
+    /// </summary>
     public static PilotMobileButtons Create(GameEngine engine, PilotCarController? vehicle = null, SceneObject? parent = null, string name = "PilotCanvas")
     {
         var canvasObject = engine.CreateObject(name, parent);
@@ -163,43 +164,47 @@ public sealed class PilotMobileButtons : Component
         var controls = engine.CreateObject("PilotControls", canvasObject);
         controls.AddComponent<RectTransform>().Stretch();
 
-        var bottomRight = new Vector2(1f, 1f);
-        var bottomLeft = new Vector2(0f, 1f);
+        var theme = UiTheme.Current;
         var buttons = canvasObject.AddComponent<PilotMobileButtons>();
         buttons.Vehicle = vehicle;
         buttons.Controls = controls;
-        buttons.ThrottleButton = Pedal(engine, controls, "Throttle", "GAS", bottomRight, new Vector2(-30, -30), new Vector2(130, 190), new Color(0.2f, 0.7f, 0.3f, 0.75f));
-        buttons.BrakeButton = Pedal(engine, controls, "Brake", "BRAKE", bottomRight, new Vector2(-180, -30), new Vector2(130, 150), new Color(0.8f, 0.25f, 0.2f, 0.75f));
-        buttons.BoostButton = Pedal(engine, controls, "Boost", "NOS", bottomRight, new Vector2(-40, -240), new Vector2(110, 110), new Color(0.2f, 0.5f, 0.95f, 0.8f), ImageShape.Circle);
-        buttons.HandbrakeButton = Pedal(engine, controls, "Handbrake", "HAND", bottomRight, new Vector2(-190, -200), new Vector2(120, 80), new Color(0.3f, 0.3f, 0.35f, 0.75f));
+        // The pedals in the bottom-right corner, the handbrake over the brake and the nitro over the throttle.
+        var pedals = Stack(UiKit.Row(controls, "Pedals", PedalGap), LayoutAlign.End);
+        pedals.Place(UiAnchor.BottomRight, new Vector2(-30, -30));
+        var brakeSide = Stack(UiKit.Column(pedals, "BrakeSide", PedalGap), LayoutAlign.Center);
+        var throttleSide = Stack(UiKit.Column(pedals, "ThrottleSide", PedalGap), LayoutAlign.Center);
+        buttons.HandbrakeButton = Pedal(engine, brakeSide, "Handbrake", "HAND", new Vector2(120, 80), theme.PedalHandbrake);
+        buttons.BrakeButton = Pedal(engine, brakeSide, "Brake", "BRAKE", new Vector2(130, 150), theme.PedalBrake);
+        buttons.BoostButton = Pedal(engine, throttleSide, "Boost", "NOS", new Vector2(110, 110), theme.PedalNitro, ImageShape.Circle);
+        buttons.ThrottleButton = Pedal(engine, throttleSide, "Throttle", "GAS", new Vector2(130, 190), theme.PedalThrottle);
 
         // The left-hand controls stand clear of the 40-unit strip a banner takes along the bottom-left corner.
-        var arrows = engine.CreateObject("Arrows", controls);
-        arrows.AddComponent<RectTransform>().Stretch();
+        var arrows = UiKit.Row(controls, "Arrows", PedalGap);
+        arrows.Place(UiAnchor.BottomLeft, new Vector2(30, -BottomLeftClearance));
         buttons.ArrowsGroup = arrows;
-        buttons.LeftButton = Pedal(engine, arrows, "Left", "<", bottomLeft, new Vector2(30, -BottomLeftClearance), new Vector2(140, 140), new Color(0.15f, 0.15f, 0.2f, 0.7f));
-        buttons.RightButton = Pedal(engine, arrows, "Right", ">", bottomLeft, new Vector2(190, -BottomLeftClearance), new Vector2(140, 140), new Color(0.15f, 0.15f, 0.2f, 0.7f));
+        buttons.LeftButton = Pedal(engine, arrows, "Left", "<", new Vector2(140, 140), theme.PedalArrow);
+        buttons.RightButton = Pedal(engine, arrows, "Right", ">", new Vector2(140, 140), theme.PedalArrow);
 
         var wheelGroup = engine.CreateObject("SteeringWheel", controls);
         wheelGroup.AddComponent<RectTransform>().Stretch();
         buttons.WheelGroup = wheelGroup;
         var wheel = engine.CreateObject("Wheel", wheelGroup);
-        wheel.AddComponent<RectTransform>().Place(bottomLeft, new Vector2(40, -BottomLeftClearance), new Vector2(250, 250));
+        wheel.AddComponent<RectTransform>().Place(UiAnchor.BottomLeft, new Vector2(40, -BottomLeftClearance), new Vector2(250, 250));
         var rim = wheel.AddComponent<Image>();
         rim.Shape = ImageShape.Circle;
-        rim.Color = new Color(0.1f, 0.1f, 0.12f, 0.75f);
-        rim.OutlineColor = new Color(0.9f, 0.9f, 0.9f, 0.9f);
+        rim.Color = theme.WheelRim;
+        rim.OutlineColor = theme.WheelRimEdge;
         var hub = engine.CreateObject("Hub", wheel);
-        hub.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70));
+        hub.AddComponent<RectTransform>().Place(UiAnchor.Centre, Vector2.Zero, new Vector2(70, 70));
         var hubImage = hub.AddComponent<Image>();
         hubImage.Shape = ImageShape.Circle;
-        hubImage.Color = new Color(0.25f, 0.25f, 0.3f, 0.9f);
+        hubImage.Color = theme.WheelHub;
         hubImage.RaycastTarget = false;
         var knob = engine.CreateObject("Knob", wheel);
-        knob.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -95), new Vector2(40, 40));
+        knob.AddComponent<RectTransform>().Place(UiAnchor.Centre, new Vector2(0, -95), new Vector2(40, 40));
         var knobImage = knob.AddComponent<Image>();
         knobImage.Shape = ImageShape.Circle;
-        knobImage.Color = new Color(0.95f, 0.75f, 0.2f, 0.95f);
+        knobImage.Color = theme.WheelKnob;
         knobImage.RaycastTarget = false;
         var steering = wheel.AddComponent<PilotSteeringWheel>();
         steering.Knob = knob.GetComponent<RectTransform>();
@@ -207,14 +212,17 @@ public sealed class PilotMobileButtons : Component
         return buttons;
     }
 
-    private static PilotPressButton Pedal(GameEngine engine, SceneObject parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size, Color color, ImageShape shape = ImageShape.Rounded)
+    /// <summary>Space between neighbouring pedals and buttons.</summary>
+    private const float PedalGap = 20;
+
+    private static PilotPressButton Pedal(GameEngine engine, SceneObject parent, string name, string label, Vector2 size, Color color, ImageShape shape = ImageShape.Rounded)
     {
         var o = engine.CreateObject(name, parent);
-        o.AddComponent<RectTransform>().Place(anchor, offset, size);
+        o.AddComponent<RectTransform>().SizeDelta = size;
         var image = o.AddComponent<Image>();
         image.Color = color;
         image.Shape = shape;
-        image.OutlineColor = new Color(1f, 1f, 1f, 0.6f);
+        image.OutlineColor = UiTheme.Current.PedalEdge;
         var text = engine.CreateObject("Label", o);
         text.AddComponent<RectTransform>().Stretch();
         var t = text.AddComponent<Text>();
@@ -222,5 +230,11 @@ public sealed class PilotMobileButtons : Component
         t.FontSize = 26f;
         t.Bold = true;
         return o.AddComponent<PilotPressButton>();
+    }
+
+    private static SceneObject Stack(SceneObject container, LayoutAlign cross)
+    {
+        container.GetComponent<LayoutGroup>()!.CrossAlign = cross;
+        return container;
     }
 }

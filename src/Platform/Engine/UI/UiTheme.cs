@@ -60,6 +60,18 @@ public sealed class UiTheme
     /// <summary>The big 3, 2, 1 before the start.</summary>
     public Color HudCountdown { get; init; } = new(1f, 0.85f, 0.25f);
 
+    // The on-screen driving controls, see-through over the road.
+    public Color PedalThrottle { get; init; } = new(0.2f, 0.7f, 0.3f, 0.75f);
+    public Color PedalBrake { get; init; } = new(0.8f, 0.25f, 0.2f, 0.75f);
+    public Color PedalNitro { get; init; } = new(0.2f, 0.5f, 0.95f, 0.8f);
+    public Color PedalHandbrake { get; init; } = new(0.3f, 0.3f, 0.35f, 0.75f);
+    public Color PedalArrow { get; init; } = new(0.15f, 0.15f, 0.2f, 0.7f);
+    public Color PedalEdge { get; init; } = new(1f, 1f, 1f, 0.6f);
+    public Color WheelRim { get; init; } = new(0.1f, 0.1f, 0.12f, 0.75f);
+    public Color WheelRimEdge { get; init; } = new(0.9f, 0.9f, 0.9f, 0.9f);
+    public Color WheelHub { get; init; } = new(0.25f, 0.25f, 0.3f, 0.9f);
+    public Color WheelKnob { get; init; } = new(0.95f, 0.75f, 0.2f, 0.95f);
+
     public float TitleSize { get; init; } = 64f;
     public float HeadingSize { get; init; } = 38f;
     public float BodySize { get; init; } = 26f;
