@@ -1,6 +1,8 @@
 using RivalRoads.Game;
 using RivalRoads.Game.Audio;
+using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level;
+using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
 
@@ -58,7 +60,24 @@ public static partial class Benchmarks
             capture.WriteWav(path);
             Console.Error.WriteLine($"level1-mix-loudness: wrote {capture.Seconds:0.0} s to {path}");
         }
+        Figure("menu-mix", MenuLoudness(), "LUFS");
         return whole.IntegratedLoudness;
+    }
+
+    /// <summary>The menu as a returning player finds it: 20 s of its music, with a button clicked every 2 s.</summary>
+    private static double MenuLoudness()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0 });
+        host.Prefs.SetInt(Game.State.PrefKeys.TermsShown, 1);
+        GameStartup.Start(host.Engine, LaunchOptions.Parse("--scene", "Main_Menu"), new ManualAdScheduler());
+        var capture = new MixCapture(host);
+        capture.StepSeconds(2);
+        for (var i = 0; i < 10; i++)
+        {
+            SoundManager_Script._instance?.buttonClickSound();
+            capture.StepSeconds(2);
+        }
+        return Meter(capture.Mixer.SampleRate, capture.Between(2, 22)).IntegratedLoudness;
     }
 
     private static LoudnessMeter Meter(int rate, ReadOnlySpan<float> samples)

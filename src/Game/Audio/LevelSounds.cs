@@ -85,6 +85,7 @@ public static class LevelSounds
         var source = root.AddComponent<AudioSource>();
         source.Clip = AmbienceClip(environment);
         source.Loop = true;
+        source.Width = 1f;
         root.AddComponent<PlayWhileOn>();
     }
 

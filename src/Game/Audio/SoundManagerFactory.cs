@@ -27,7 +27,7 @@ public static class SoundManagerFactory
         AddSource(engine, root, "Effects", loop: false);
         // The result is heard over the music, which dips under it.
         AddSource(engine, root, "Jingle", loop: false).DucksMusic = true;
-        AddSource(engine, root, "Rain", loop: true);
+        AddSource(engine, root, "Rain", loop: true).Width = 1f;
 
         // The clips go in before the component is added: outside a scene build it wakes inside AddComponent.
         root.AddComponent(new SoundManager_Script

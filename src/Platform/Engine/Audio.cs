@@ -20,7 +20,7 @@ public sealed class AudioSource : Component
 {
     private float _volume = 1f;
     private float _pitch = 1f;
-    private float _minDistance = 5f, _maxDistance = 200f;
+    private float _minDistance = 5f, _maxDistance = 200f, _width;
     private readonly List<OneShot> _pendingOneShots = new();
 
     public AudioClip? Clip { get; set; }
@@ -41,6 +41,11 @@ public sealed class AudioSource : Component
     public float MaxDistance { get => _maxDistance; set => _maxDistance = float.IsFinite(value) ? Math.Max(MinDistance + 1f, value) : 200f; }
     /// <summary>While this source (or a one-shot of it) plays, the music dips, so a crash or a result is heard over it.</summary>
     public bool DucksMusic { get; set; }
+    /// <summary>
+    /// How wide a centred source sounds, 0..1: its right side hears it a few milliseconds later, which spreads a rush of
+    /// air or rain across the picture. 0 (the default) keeps it a point in the middle.
+    /// </summary>
+    public float Width { get => _width; set => _width = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
     public bool PlayOnAwake { get; set; }
     public bool IsPlaying { get; private set; }
     public bool IsPaused { get; private set; }

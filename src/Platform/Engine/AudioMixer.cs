@@ -270,6 +270,10 @@ public sealed class AudioMixer
             var pos = _position;
             var loop = Source.Loop;
             var length = samples.Length;
+            // A wide source: the right side hears the clip 11 ms behind the left, blended in by the width.
+            var width = Source.Spatial ? 0f : Source.Width;
+            var lag = (int)(0.011 * clip.SampleRate);
+            if (lag >= length) width = 0f;
             for (var i = 0; i < frames; i++)
             {
                 var t = i * inv;
@@ -285,8 +289,15 @@ public sealed class AudioMixer
                 if (next >= length) next = loop ? 0 : index;
                 var frac = (float)(pos - index);
                 var v = samples[index] + (samples[next] - samples[index]) * frac;
+                var right = v;
+                if (width > 0f)
+                {
+                    var back = index - lag;
+                    if (back < 0) back += loop ? length : -back;
+                    right = v + (samples[back] - v) * width;
+                }
                 stereo[2 * i] += v * (l0 + (l1 - l0) * t);
-                stereo[2 * i + 1] += v * (r0 + (r1 - r0) * t);
+                stereo[2 * i + 1] += right * (r0 + (r1 - r0) * t);
                 pos += step0 + (step1 - step0) * t;
             }
             _position = pos;

@@ -95,6 +95,9 @@ public sealed partial class PilotCarController
         _tyreSource = AddLoop(_tyreClip);
         _groundSource = AddLoop(_offRoadClip);
         _windSource = AddLoop(_windClip);
+        // Air and grit come from all round the car, the engine from the middle of it.
+        _windSource.Width = 0.9f;
+        _groundSource.Width = 0.6f;
         _crashSource = SceneObject.AddComponent<AudioSource>();
         _crashSource.Spatial = true;
         _crashSource.MinDistance = 8f;

@@ -125,14 +125,15 @@ internal static class DriveSounds
         var x = new float[loop + fold];
         var noise = new NoiseSource(139);
         var rush = new StateVariableFilter(2600f, 1.3f);
-        var hiss = new StateVariableFilter(6500f, 0.7f);
+        var hiss = new StateVariableFilter(5200f, 1.2f);
+        var dull = new OnePole(8000f);
         var low = new StateVariableFilter(160f, 1.5f);
         for (var i = 0; i < x.Length; i++)
         {
             var t = i * Dt;
             var flutter = 0.85f + 0.15f * MathF.Sin(2f * MathF.PI * 31f * t);
             var w = noise.Next();
-            x[i] = (rush.Band(w) * 1.1f + hiss.High(w) * 0.3f + low.Band(w) * 0.8f) * flutter;
+            x[i] = dull.Low(rush.Band(w) * 1.1f + hiss.Band(w) * 0.25f + low.Band(w) * 0.8f) * flutter;
         }
         return Pcm.FinishLoop("NitroLoop", Pcm.FoldIntoLoop(x, loop, equalPower: true), 0.75f);
     }
