@@ -39,6 +39,17 @@ public class UiTests
         Assert.Equal(1, clicks);
     }
 
+    /// <summary>Nothing of the screen behind shows through a dialog's text: its panel is opaque, its shade dims the rest.</summary>
+    [Fact]
+    public void ADialogsPanel_IsOpaque_OverADimmingShade()
+    {
+        UiDialog? dialog = null;
+        using var host = Menu((e, canvas) => dialog = UiKit.Dialog(canvas, "Box", "Title"));
+        Assert.Equal(1f, dialog!.Panel.Color.A);
+        var shade = dialog.Root.GetComponent<Image>()!.Color.A;
+        Assert.InRange(shade, 0.3f, 0.9f);
+    }
+
     [Fact]
     public void AButtonUnderADialogCannotBePressed()
     {

@@ -269,4 +269,27 @@ public class PauseAndControlsTests
         Assert.True(run.Gsh.slowMoButton.ActiveSelf);
         Assert.False(run.Gsh.blurImage.ActiveSelf);
     }
+
+    [Fact]
+    public void PauseSettings_HoldTheVolumesAndTheGraphicsPreset_WhichApplyAtOnce()
+    {
+        using var run = EndRun.Career();
+        run.Driving();
+        run.Gsh.pause_game_play();
+        run.Run(1);
+        run.Host.Press("PauseSettingsButton");
+        run.Step(2);
+        foreach (var name in new[] { "OverallVolume", "MusicVolume", RivalRoads.Game.Menus.SettingsPanels.EffectsSliderName, "QualityPreset0" })
+            Assert.True(run.Host.IsActive(name), name);
+
+        run.Host.Press("QualityPreset2");
+        run.Step(2);
+        Assert.Equal(4, run.Prefs.GetInt("Quality", 0));
+        Assert.Equal(4, run.Host.Engine.Render.QualityLevel);
+        Assert.Equal(1, run.Host.Engine.Render.AntiAliasing);
+        run.Host.Press("QualityPreset0");
+        run.Step(2);
+        Assert.Equal(2, run.Prefs.GetInt("Quality", 0));
+        Assert.Equal(0, run.Host.Engine.Render.AntiAliasing);
+    }
 }

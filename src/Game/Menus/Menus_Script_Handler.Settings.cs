@@ -1,3 +1,4 @@
+using RivalRoads.Game.Settings;
 using RivalRoads.Game.Ads;
 using RivalRoads.Game.Level;
 using RivalRoads.Game.State;
@@ -16,18 +17,14 @@ public sealed partial class Menus_Script_Handler
     public void changeQuality_Settings(int temp)
     {
         Click();
-        if (temp is < 2 or > 4)
+        if (!QualityPreset.Apply(Engine, temp))
         {
             Log.Warning($"menu: quality preset {temp} is not 2, 3 or 4; the quality is left as it is");
             return;
         }
-        Render.SetQualityLevel(temp, false);
-        Render.VSyncCount = 0;
-        Render.AntiAliasing = temp == 4 ? 1 : 0;
         Mark(lowButton, temp == 2);
         Mark(mediumButton, temp == 3);
         Mark(highButton, temp == 4);
-        Prefs.SetInt(PrefKeys.Quality, temp);
     }
 
     private static void Mark(SceneObject button, bool on)

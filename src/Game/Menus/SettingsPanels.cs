@@ -18,12 +18,19 @@ public static class SettingsPanels
     public const string DialogName = "PlayerSettingsDialog";
     private static UiTheme Theme => UiTheme.Current;
 
-    public static SceneObject BuildDisplay(SceneObject parent)
+    /// <param name="quality">Also the graphics preset (low, medium, high), where no other control offers it (the level's pause).</param>
+    public static SceneObject BuildDisplay(SceneObject parent, bool quality = false)
     {
         var column = UiKit.Column(parent, "DisplaySettings", 10);
         column.Prefer(560, 420);
         var sync = column.AddComponent<SettingsSync>();
         Heading(column, "DisplayHeading", "Display");
+        if (quality)
+        {
+            var engine = column.Engine;
+            Choice(column, sync, "QualityPreset", "Graphics", ["Low", "Medium", "High"],
+                p => QualityPreset.Stored(p) - QualityPreset.Low, (_, i) => QualityPreset.Apply(engine, QualityPreset.Low + i));
+        }
         Toggle(column, sync, "FullscreenToggle", "Fullscreen (F11)", PlayerSettings.FullscreenKey, false);
         var sizes = PlayerSettings.WindowSizes.Select(s => ($"{s.Width}×{s.Height}", s)).ToArray();
         Choice(column, sync, "WindowSize", "Window", sizes.Select(s => s.Item1).ToArray(), p =>
@@ -66,8 +73,9 @@ public static class SettingsPanels
 
     /// <summary>
     /// Both columns in a dialog, closed; switch the returned root on to open it ("Done", Esc or the gamepad's B closes
-    /// it). With <paramref name="sound"/>, the three volumes come first, in a row above them (the level's pause has no
-    /// other place for them; the menu's own settings dialog holds them already).
+    /// it). With <paramref name="sound"/>, the three volumes come first, in a row above them, and the graphics preset
+    /// heads the display column (the level's pause has no other place for them; the menu's own settings dialog holds
+    /// them already).
     /// </summary>
     public static SceneObject BuildDialog(SceneObject parent, bool sound = false)
     {
@@ -75,7 +83,7 @@ public static class SettingsPanels
         if (sound) BuildSound(d.Body);
         var row = UiKit.Row(d.Body, "SettingsColumns", 32);
         row.Prefer(1150, 440);
-        var display = BuildDisplay(row);
+        var display = BuildDisplay(row, quality: sound);
         BuildPlay(row);
         var done = UiKit.Button(d.Buttons, "SettingsDoneButton", "DONE", () => d.Root.SetActive(false)).Prefer(220, Theme.ButtonHeight);
         d.Scope.BackPresses(done);

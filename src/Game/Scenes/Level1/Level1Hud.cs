@@ -89,13 +89,14 @@ internal static class Level1Hud
         c.gp_2 = gp2;
 
         // Exactly one scheme button shows: the one for the scheme that comes next (the level starts on arrows).
-        // Each names, in words, the scheme it switches to; on the desktop tilt is the mouse's or the stick's left-right.
+        // Each says the scheme in use and the one it switches to, so the words match the controls on screen; on the
+        // desktop tilt is the mouse's or the stick's left-right.
         var gp3 = UiKit.Group(canvas, "gp_3");
         var schemes = UiKit.Row(gp3, "SchemeButtons");
         schemes.Place(Bottom, V(0, -20));
-        c.arrowButton = SchemeButton(schemes, "arrowButton", "Controls: arrows", c.ArrowsControlsActive, active: false);
-        c.tiltButton = SchemeButton(schemes, "tiltButton", "Controls: tilt (mouse or stick left-right)", c.TiltControlsActive, active: true);
-        c.steeringButton = SchemeButton(schemes, "steeringButton", "Controls: steering wheel", c.SteeringControlsActive, active: false);
+        c.arrowButton = SchemeButton(schemes, "arrowButton", "Wheel now \u00b7 switch to arrows", c.ArrowsControlsActive, active: false);
+        c.tiltButton = SchemeButton(schemes, "tiltButton", "Arrows now \u00b7 switch to tilt", c.TiltControlsActive, active: true);
+        c.steeringButton = SchemeButton(schemes, "steeringButton", "Tilt now \u00b7 switch to wheel", c.SteeringControlsActive, active: false);
         // The speed over the nitro gauge, above the pedals of the on-screen controls.
         var bottomRight = Stack(UiKit.Column(gp3, "HudBottomRight", 8), LayoutAlign.End);
         bottomRight.Place(BottomRight, V(-30, -NitroBottom));

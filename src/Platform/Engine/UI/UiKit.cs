@@ -186,7 +186,8 @@ public static class UiKit
         var scope = root.AddComponent<FocusScope>();
         var panelObject = e.CreateObject(name + "Panel", root);
         panelObject.AddComponent<RectTransform>();
-        var panel = panelObject.AddComponent(new Image { Color = Theme.PanelRaised, Shape = ImageShape.Rounded, CornerRadius = Theme.Radius + 4 });
+        // Opaque, so nothing of the screen behind shows through the dialog's text; the shade dims the rest.
+        var panel = panelObject.AddComponent(new Image { Color = Theme.PanelRaised.WithAlpha(1f), Shape = ImageShape.Rounded, CornerRadius = Theme.Radius + 4 });
         panelObject.AddComponent(new ColumnLayout
         {
             Spacing = Theme.Spacing,
