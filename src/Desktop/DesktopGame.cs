@@ -11,6 +11,7 @@ using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level.Content;
 using RivalRoads.Game.Scenes;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Physics;
 
 namespace RivalRoads.Desktop;
 
@@ -63,6 +64,7 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
             Preferences = prefs,
             Log = _log,
             Input = new DesktopInput(_log),
+            World = PhysicsWorld.Create,
         });
         device.QuitHandler = engine.RequestQuit;
         GameContent.Use(engine, contentRoot);
@@ -91,7 +93,7 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
         }
         // With the window up, the rest of the game's code compiles in the background, so that the race start, the
         // first fast car and the first crash do not stall a frame compiling it.
-        CodeWarmup.Start(WarmupScene.Build, typeof(GameScenes).Assembly);
+        CodeWarmup.Start(WarmupScene.Build, PhysicsWorld.Create, typeof(GameScenes).Assembly);
         display.Attach(window);
         _display = display;
         using var audio = DesktopAudio.Open(engine.Audio, _log);

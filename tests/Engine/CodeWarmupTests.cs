@@ -1,5 +1,6 @@
 using RivalRoads.Game;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Physics;
 using Xunit;
 
 namespace RivalRoads.Tests.Engine;
@@ -10,7 +11,7 @@ public class CodeWarmupTests
     [Fact]
     public void TheWarmUpScene_PlaysThroughWithoutAWarning()
     {
-        var log = CodeWarmup.PlayScene(WarmupScene.Build);
+        var log = CodeWarmup.PlayScene(WarmupScene.Build, PhysicsWorld.Create);
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
     }
 }

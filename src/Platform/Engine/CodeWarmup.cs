@@ -21,12 +21,12 @@ public static class CodeWarmup
     public static bool Useful => RuntimeFeature.IsDynamicCodeSupported;
 
     /// <summary>
-    /// Starts playing <paramref name="scene"/> and then compiling the physics library, this engine and the given
+    /// Starts playing <paramref name="scene"/> (in a world made by <paramref name="world"/>) and then compiling the physics library, this engine and the given
     /// assemblies; returns the thread doing it, or null in a build compiled ahead of time. Call it once: the caller
     /// keeps the thread. Assemblies whose code must run on the window's thread (the renderer's) do not belong here:
     /// only code is compiled, nothing of theirs is run.
     /// </summary>
-    public static Thread? Start(Action<GameEngine> scene, params Assembly[] assemblies)
+    public static Thread? Start(Action<GameEngine> scene, Func<GameEngine, IFixedStepWorld>? world, params Assembly[] assemblies)
     {
         if (!Useful) return null;
         var all = new List<Assembly> { typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly };
@@ -36,7 +36,7 @@ public static class CodeWarmup
         {
             try
             {
-                PlayScene(scene);
+                PlayScene(scene, world);
                 Compile(all);
             }
             catch (Exception)
@@ -48,12 +48,12 @@ public static class CodeWarmup
         return thread;
     }
 
-    /// <summary>Five seconds of the given scene in an engine of its own, on a manual clock, with no device.</summary>
-    public static Log PlayScene(Action<GameEngine> scene)
+    /// <summary>Five seconds of the given scene in an engine of its own (in the world the caller's kit makes), on a manual clock, with no device.</summary>
+    public static Log PlayScene(Action<GameEngine> scene, Func<GameEngine, IFixedStepWorld>? world)
     {
         var log = new Log(null);
         var clock = new ManualClock();
-        using var engine = new GameEngine(new EngineOptions { Clock = clock, Device = new FakeDevice(), Preferences = new Preferences(log), Log = log });
+        using var engine = new GameEngine(new EngineOptions { Clock = clock, Device = new FakeDevice(), Preferences = new Preferences(log), Log = log, World = world });
         engine.Scenes.Add(new SceneDefinition("Warm-up", scene));
         engine.Boot("Warm-up");
         for (var i = 0; i < 300; i++)

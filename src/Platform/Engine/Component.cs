@@ -61,6 +61,7 @@ public abstract class Component
     public SceneManager Scenes => Engine.Scenes;
     public AudioState Audio => Engine.Audio;
     public RenderSettings Render => Engine.Render;
+    /// <summary>The physics world its engine was handed; throws when the engine has none.</summary>
     public PhysicsWorld Physics => Engine.Physics;
 
     /// <summary>Whether the engine runs this component's per-frame steps. Switching it calls OnEnable/OnDisable when the object is active.</summary>

@@ -75,7 +75,7 @@ public sealed partial class GameEngine
 
         Ui.ProcessPointer(Input);
         Ui.ProcessNavigation(Input, Time.UnscaledTotal);
-        Physics.ProcessPointer(Input);
+        World?.ProcessPointer(Input);
 
         Lifecycle.RunPendingStarts();
         RunFixedSteps();
@@ -116,10 +116,10 @@ public sealed partial class GameEngine
             {
                 if (steps > 1) Lifecycle.RunPendingStarts();
                 Lifecycle.RunFixedUpdate();
-                Physics.Step(dt);
+                World?.Step(dt);
                 Time.FixedTotal += dt;
                 FixedStepCount++;
-                Physics.DeliverEvents();
+                World?.DeliverEvents();
             }
             finally { Time.InFixedStep = false; }
         }

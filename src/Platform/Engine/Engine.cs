@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using RivalRoads.Platform.Physics;
 
 namespace RivalRoads.Platform.Engine;
 
@@ -11,11 +10,17 @@ public sealed class EngineOptions
     public required Preferences Preferences { get; init; }
     public required Log Log { get; init; }
     public IInputSource? Input { get; init; }
+    /// <summary>
+    /// Makes the world the fixed steps move, for the engine being built (the physics kit's <c>PhysicsWorld.Create</c>);
+    /// null for an engine without one.
+    /// </summary>
+    public Func<GameEngine, IFixedStepWorld>? World { get; init; }
 }
 
 /// <summary>
 /// The engine: the objects of the running scene and of the persistent set, the services every component reaches
-/// (time, input, preferences, log, device, audio, render and UI data, physics) and the frame loop that drives them.
+/// (time, input, preferences, log, device, audio, render and UI data, the world it was handed) and the frame loop
+/// that drives them.
 /// One engine runs on one thread; anything from another thread comes in through <see cref="Post"/>.
 /// </summary>
 public sealed partial class GameEngine : IDisposable
@@ -40,7 +45,7 @@ public sealed partial class GameEngine : IDisposable
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
-        Physics = new PhysicsWorld(this);
+        World = options.World?.Invoke(this);
         MakeCurrent();
     }
 
@@ -53,7 +58,8 @@ public sealed partial class GameEngine : IDisposable
     public AudioState Audio { get; } = new();
     public RenderSettings Render { get; } = new();
     public UiSystem Ui { get; }
-    public PhysicsWorld Physics { get; }
+    /// <summary>The world the fixed steps move, as its builder handed it in; null when there is none.</summary>
+    public IFixedStepWorld? World { get; }
     public Lifecycle Lifecycle { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
@@ -78,13 +84,13 @@ public sealed partial class GameEngine : IDisposable
         Prefs.FlushIfDirty();
     }
 
-    /// <summary>Saves, then frees what the engine holds outside managed memory (the physics world). The engine is finished.</summary>
+    /// <summary>Saves, then frees what the engine holds outside managed memory (its world). The engine is finished.</summary>
     public void Dispose()
     {
         Shutdown();
         DisposeServices();
         Prefs.Dispose();
-        Physics.Dispose();
+        World?.Dispose();
         ReleaseCurrent();
     }
 }

@@ -81,7 +81,7 @@ public sealed class SceneManager
         ActiveSceneName = scene.Name;
         ActiveSceneBuildIndex = index;
         _engine.Render.ResetForScene();
-        _engine.Physics.SceneUnloaded();
+        _engine.World?.SceneUnloaded();
         SceneBuilding?.Invoke(scene.Name);
         _engine.BuildAndWake(() => scene.Build(_engine), $"scene '{scene.Name}'");
         LoadCount++;

@@ -1,4 +1,5 @@
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Physics;
 
 namespace RivalRoads.Platform.Headless;
 
@@ -45,6 +46,7 @@ public sealed class HeadlessHost : IDisposable
             Log = log,
             Preferences = new Preferences(Path.Combine(DataDirectory, Preferences.FileName), log),
             Input = options.InputSource ?? Input,
+            World = PhysicsWorld.Create,
         });
         foreach (var s in options.Scenes) Engine.Scenes.Add(s);
     }

@@ -94,7 +94,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Hands what the last step found to the components, on the main thread; called by the engine right after each step.</summary>
-    internal void DeliverEvents()
+    public void DeliverEvents()
     {
         // Callbacks may switch colliders off, which ends trigger overlaps: those exits go out in a further round.
         for (var round = 0; round < MaxDeliveryRounds && _events.Count > 0; round++)

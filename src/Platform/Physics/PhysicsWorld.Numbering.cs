@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
     /// A scene has gone: when nothing of it is left in the world, the next scene's bodies are numbered as in a fresh
     /// world, so a level plays out alike whichever scenes came before it (the menus, or a start straight into it).
     /// </summary>
-    internal void SceneUnloaded()
+    public void SceneUnloaded()
     {
         Flush();
         if (_moving.Count > 0 || _static.Count > 0 || _world.RigidBodies.Count != _emptyBodyCount) return;

@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Casts the pointer's ray on the frames its button goes down or comes up. Called once per frame by the engine.</summary>
-    internal void ProcessPointer(InputState input)
+    public void ProcessPointer(InputState input)
     {
         if (input.PointerPressed)
         {

@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>One physics step of <paramref name="dt"/> game seconds; called by the engine once per fixed step.</summary>
-    internal void Step(float dt)
+    public void Step(float dt)
     {
         if (!float.IsFinite(dt) || dt <= 0f)
         {

@@ -22,7 +22,7 @@ namespace RivalRoads.Platform.Physics;
 /// This type is split by concern: registration here, stepping in PhysicsWorld.Step.cs, contacts and triggers in
 /// PhysicsWorld.Contacts.cs and PhysicsWorld.Triggers.cs, ray casts in PhysicsWorld.Queries.cs.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IFixedStepWorld
 {
     private const int MaxWarnings = 50;
     private const int MaxSubsteps = 32;
@@ -43,6 +43,9 @@ public sealed partial class PhysicsWorld
     private bool _stepping;
     private int _warnings;
     private bool _warnedMeshUnderBody;
+
+    /// <summary>A world for <paramref name="engine"/>: what a host hands in as the engine's <see cref="EngineOptions.World"/>.</summary>
+    public static IFixedStepWorld Create(GameEngine engine) => new PhysicsWorld(engine);
 
     internal PhysicsWorld(GameEngine engine)
     {
@@ -98,7 +101,7 @@ public sealed partial class PhysicsWorld
     internal float StepSeconds => _engine.Time.FixedDeltaTime;
 
     /// <summary>Frees the world's unmanaged memory; nothing may step or query it afterwards.</summary>
-    internal void Dispose() => _world.Dispose();
+    void IDisposable.Dispose() => _world.Dispose();
 
     // Registration -------------------------------------------------------------------------------------------------
 
