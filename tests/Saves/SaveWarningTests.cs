@@ -110,6 +110,26 @@ public sealed class SaveWarningTests : IDisposable
         }
     }
 
+    [Fact]
+    public void InALevel_TheWarningLeavesTheKeysToTheCar_AndTakesTheFocusBackInTheMenu()
+    {
+        var folder = Path.Combine(_root, "data");
+        Directory.CreateDirectory(folder);
+        var save = Path.Combine(folder, Preferences.FileName);
+        File.WriteAllText(save, SaveWith(0));
+        using var first = new Preferences(save, new Log(null));
+        using var w = MenuWorld.Start(dataDirectory: folder);
+        var toast = Notice(w).Toast;
+        Assert.Same(toast.Scope, w.Engine.Ui.ActiveScope);
+
+        foreach (var b in new[] { "PlayButton", "CareerButton", "Level1Button", "ForestButton", "selectButton" }) w.Press(b);
+        Assert.True(w.Host.RunUntil(() => w.Scene == "Level1", 5));
+        w.Host.StepSeconds(1);
+        Assert.True(toast.IsShowing);
+        Assert.NotSame(toast.Scope, w.Engine.Ui.ActiveScope);
+        Assert.False(toast.TakesFocus);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -1,4 +1,6 @@
 using RivalRoads.Game.Launch;
+using RivalRoads.Game.State;
+using RivalRoads.Tests.Saves;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
 using Xunit;
@@ -23,6 +25,43 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.All(soak.Host.Engine.Scenes.BuildList, s => Assert.Contains(s.Name, result.Scenes.Keys));
         Assert.Contains(result.Screens, s => s.StartsWith("Main_Menu/", StringComparison.Ordinal));
         Assert.Contains(result.Screens, s => s.StartsWith("Level1/", StringComparison.Ordinal));
+    }
+
+    // Played on a save this copy may not write: the game runs as cleanly, the player is told from the start, and the
+    // save on disk is exactly what it was.
+    [Theory]
+    [InlineData("second copy")]
+    [InlineData("read-only")]
+    public void RandomPlay_OnASaveThatCannotBeWritten_RunsClean_ShowsTheWarning_AndLeavesTheSave(string state)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "rr-soak-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var save = Path.Combine(folder, Preferences.FileName);
+        File.WriteAllText(save, "{\"format\":1,\"values\":{\"TermsShown\":{\"int\":1},\"XP\":{\"int\":4400},\"Levels Unlocked\":{\"int\":3}}}");
+        var before = File.ReadAllBytes(save);
+        IDisposable held = state == "second copy" ? new Preferences(save, new Log(null)) : new ReadOnlyFolder(folder);
+        try
+        {
+            // A save that fails is meant to say so in the log, once; nothing else may.
+            static bool Intended(LogEntry line) => GameSoak.Intended(line) || line.Text.StartsWith("preferences: could not save", StringComparison.Ordinal);
+            using var soak = new GameSoak(new SoakOptions { Seed = 4242, GameSeconds = 90, SceneSeconds = 30, Intended = Intended }, folder);
+            soak.Host.Step(3);
+            var notice = soak.Host.Engine.FindIncludingInactive(SaveWarningNotice.CanvasName)!.GetComponent<SaveWarningNotice>()!;
+            Assert.True(notice.Toast.IsShowing);
+            Assert.Contains(state == "second copy" ? "Another copy" : "read-only", notice.Toast.Label!.Value);
+
+            var result = soak.Run.Run();
+            output.WriteLine(result.Summary());
+            Assert.True(result.Passed, string.Join("\n", result.Failures));
+            Assert.Contains(result.Screens, s => s.StartsWith("Main_Menu/", StringComparison.Ordinal));
+            Assert.NotEmpty(soak.Host.Prefs.Warnings);
+        }
+        finally
+        {
+            held.Dispose();
+        }
+        Assert.Equal(before, File.ReadAllBytes(save));
+        Directory.Delete(folder, recursive: true);
     }
 
     [Fact]

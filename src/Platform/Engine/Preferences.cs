@@ -104,8 +104,8 @@ public sealed class Preferences : IDisposable
             // A warning: the first save that fails says so as an error, as it always has.
             _log.Warning($"preferences: {Folder} cannot be written ({e.Message}); progress is not saved until it can be");
             if (!Directory.Exists(Folder))
-                Warn(new SaveWarning(SaveWarningKind.UnwritableFolder, Folder, $"the data folder cannot be made ({e.Message.TrimEnd('.')})"));
-            else WarnUnwritable(e, "a save cannot be written there");
+                Warn(new SaveWarning(SaveWarningKind.UnwritableFolder, Folder, $"the data folder {Folder} cannot be made"));
+            else WarnUnwritable(e, $"a save cannot be written in {Folder}");
         }
     }
 
@@ -214,7 +214,7 @@ public sealed class Preferences : IDisposable
             if (_failedSaves == 0)
             {
                 _log.Error($"preferences: could not save {FilePath}: {e.Message}; the game goes on and tries again, less and less often");
-                if (!_warnings.Exists(w => w.Kind is SaveWarningKind.ReadOnlyFolder or SaveWarningKind.UnwritableFolder)) WarnUnwritable(e, "the last save failed");
+                if (!_warnings.Exists(w => w.Kind is SaveWarningKind.ReadOnlyFolder or SaveWarningKind.UnwritableFolder)) WarnUnwritable(e, $"the last save to {Folder} failed");
             }
             _failedSaves++;
             _retryDelay = _retryDelay <= 0 ? FirstRetryDelay : Math.Min(MaxRetryDelay, _retryDelay * 2);
@@ -438,7 +438,7 @@ public sealed class Preferences : IDisposable
             var info = new FileInfo(path);
             if (!info.Exists) return null;
             if (info.Length == 0) return "it is empty, or not a regular file";
-            if (info.Length > MaxFileBytes) return $"it is {info.Length} bytes, far more than a save";
+            if (info.Length > MaxFileBytes) return string.Create(CultureInfo.InvariantCulture, $"it is {info.Length / 1048576.0:0.#} MB, far bigger than a save");
             bytes = File.ReadAllBytes(path);
             return null;
         }
