@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level;
@@ -63,6 +64,15 @@ public sealed class ReplayRecorder
 
     public bool Recording => _recording;
 
+    /// <summary>The engine's scaled time when the run being recorded began.</summary>
+    public double StartSeconds => _startClock.ScaledTotal;
+
+    /// <summary>Stopwatch ticks spent recording since the engine started, and the frames recorded: what recording costs a frame.</summary>
+    public long TicksSpent { get; private set; }
+    public long FramesRecorded { get; private set; }
+    /// <summary>Managed bytes the recorder allocated in those frames, leaving out the end of a run (packing it up).</summary>
+    public long BytesAllocated { get; private set; }
+
     private void OnSceneBuilding(string scene)
     {
         if (_recording) Finish(ReplayOutcome.Unfinished);
@@ -79,6 +89,16 @@ public sealed class ReplayRecorder
     private void OnInputRead()
     {
         if (!_recording) return;
+        var began = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Capture();
+        if (_recording) BytesAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        TicksSpent += Stopwatch.GetTimestamp() - began;
+        FramesRecorded++;
+    }
+
+    private void Capture()
+    {
         if (_frameCount == ReplayCodec.MaxFrames || _sampleCount == ReplayCodec.MaxPoseSamples)
         {
             // Longer than a record holds: what there is is kept, and the rest of the run goes unrecorded.
@@ -95,6 +115,17 @@ public sealed class ReplayRecorder
     private void OnFrameEnding()
     {
         if (!_recording || _frameCount == 0) return;
+        var began = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var first = _starting;
+        Sample();
+        // The first frame finds the level's parts, and the last packs the run up: neither is steady play.
+        if (_recording && !first) BytesAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        TicksSpent += Stopwatch.GetTimestamp() - began;
+    }
+
+    private void Sample()
+    {
         if (_starting)
         {
             _starting = false;
