@@ -19,21 +19,26 @@ public static class SettingsNotice
 
     public static Toast Show(GameEngine engine, string text, float seconds = 6f)
     {
-        var canvas = engine.FindIncludingInactive(CanvasName);
-        if (canvas is null)
+        var built = engine.Service(_ => new Built());
+        if (built.Held is not { IsDestroyed: false } held)
         {
-            canvas = UiKit.Canvas(engine, CanvasName, SortOrder);
-            var built = UiKit.Toast(canvas, "SettingsNotice");
-            built.Box!.Place(UiAnchor.Bottom, new Vector2(-20, -14), new Vector2(400, 46));
-            built.Label!.FontSize = UiTheme.Current.SmallSize;
-            canvas.AddComponent<HeldNotice>();
+            var canvas = UiKit.Canvas(engine, CanvasName, SortOrder);
+            var toast = UiKit.Toast(canvas, "SettingsNotice");
+            toast.Box!.Place(UiAnchor.Bottom, new Vector2(-20, -14), new Vector2(400, 46));
+            toast.Label!.FontSize = UiTheme.Current.SmallSize;
+            held = canvas.AddComponent<HeldNotice>();
+            held.Toast = toast;
             engine.DontDestroyOnLoad(canvas);
+            built.Held = held;
         }
-        var toast = canvas.GetComponentInChildren<Toast>(includeInactive: true)!;
-        var held = canvas.GetComponent<HeldNotice>()!;
-        held.Toast = toast;
         held.Hold(text, seconds);
-        return toast;
+        return held.Toast!;
+    }
+
+    /// <summary>The engine's notice, once built: it lives across scene loads.</summary>
+    private sealed class Built
+    {
+        public HeldNotice? Held;
     }
 
     /// <summary>Shows the notice while no consent question is open; one that opens over it puts it back to wait.</summary>
