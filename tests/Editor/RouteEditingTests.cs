@@ -29,6 +29,8 @@ public sealed class RouteEditingTests
         { "a value out of range", r => r.SetSection(0, 1, 500, -900), "5/180/-200 finish 0" },
         { "undo of two edits", r => { r.AddPoint(new Vector2(0, 600)); r.InsertPoint(0, 0.5f); r.Undo(); r.Undo(); }, "400/0/0 finish 375" },
         { "redo after undo", r => { r.AddPoint(new Vector2(0, 600)); r.Undo(); r.Redo(); }, "400/0/0 200/0/0 finish 575" },
+        { "a drag undone in one step", r => { r.AddPoint(new(0, 600)); for (var y = 610; y < 700; y += 10) using (r.Merge("drag")) r.MovePoint(2, new(0, y)); r.Undo(); }, "400/0/0 200/0/0 finish 575" },
+        { "two drags are two steps", r => { using (r.Merge("a")) r.MovePoint(1, new(0, 300)); using (r.Merge("b")) r.MovePoint(1, new(0, 350)); r.Undo(); }, "300/0/0 finish 275" },
         { "a new edit drops the redo", r => { r.AddPoint(new Vector2(0, 600)); r.Undo(); r.InsertPoint(0, 0.25f); r.Redo(); }, "100/0/0 300/0/0 finish 375" },
     };
 

@@ -35,6 +35,9 @@ internal sealed class DesktopInput(Log log) : IInputSource
         (Key.Y, KeyboardKey.Y), (Key.Z, KeyboardKey.Z), (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
         (Key.D4, KeyboardKey.Four), (Key.D5, KeyboardKey.Five), (Key.D6, KeyboardKey.Six), (Key.D7, KeyboardKey.Seven),
         (Key.D8, KeyboardKey.Eight), (Key.D9, KeyboardKey.Nine), (Key.D0, KeyboardKey.Zero),
+        (Key.Delete, KeyboardKey.Delete), (Key.Insert, KeyboardKey.Insert), (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+        (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal),
+        (Key.F2, KeyboardKey.F2), (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6),
     ];
 
     private static readonly (GamepadButton Button, RlButton Raylib)[] Buttons =
@@ -79,6 +82,9 @@ internal sealed class DesktopInput(Log log) : IInputSource
 
         state.SetPointer(Raylib.GetMousePosition(), _leftClicks.Next(Raylib.IsMouseButtonDown(MouseButton.Left)));
         state.SetScroll(Raylib.GetMouseWheelMove());
+        state.SetSecondary(Raylib.IsMouseButtonDown(MouseButton.Right));
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c != 127 && c <= 0x10FFFF && !(c is >= 0xD800 and <= 0xDFFF)) state.AddTyped(char.ConvertFromUtf32(c));
 
         var connected = Raylib.IsGamepadAvailable(Pad);
         state.SetGamepadConnected(connected);

@@ -56,6 +56,9 @@ internal sealed class UiRenderer : IDisposable
                 case Toggle toggle:
                     DrawToggle(toggle, box);
                     break;
+                case Polyline line:
+                    DrawPolyline(line, box, scale);
+                    break;
                 case Platform.Widgets.RichText rich:
                     (_richText ??= new RichTextDrawer(_fonts, rich.Engine)).Draw(rich, box, scale, StateTint(rich).A);
                     break;
@@ -76,6 +79,41 @@ internal sealed class UiRenderer : IDisposable
         var pivot = new Vector2(box.X + box.Width * pivotShare.X, box.Y + box.Height * pivotShare.Y);
         var color = RaylibConvert.ToRl(image.Color * StateTint(image));
         _shapes.Draw(image, box, rotation, pivot, color, image.Sprite is null ? null : _textures.Get(image.Sprite), scale);
+    }
+
+    /// <summary>A polyline's lines or marks, cut to its box.</summary>
+    private static void DrawPolyline(Polyline line, Rectangle box, float scale)
+    {
+        var points = line.Points;
+        if (points.Count == 0) return;
+        var colour = RaylibConvert.ToRl(line.Color * StateTint(line));
+        var thick = MathF.Max(1f, line.Thickness * scale);
+        var origin = new Vector2(box.X, box.Y);
+        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+        switch (line.Mode)
+        {
+            case PolylineMode.Strip:
+                for (var i = 1; i < points.Count; i++)
+                {
+                    var a = origin + points[i - 1] * scale;
+                    var b = origin + points[i] * scale;
+                    Raylib.DrawLineEx(a, b, thick, colour);
+                    // Round joints, so a bend drawn in pieces has no notches.
+                    if (thick > 3f) Raylib.DrawCircleV(b, thick / 2f, colour);
+                }
+                break;
+            case PolylineMode.Pairs:
+                for (var i = 1; i < points.Count; i += 2)
+                    Raylib.DrawLineEx(origin + points[i - 1] * scale, origin + points[i] * scale, thick, colour);
+                break;
+            case PolylineMode.Dots:
+                foreach (var p in points) Raylib.DrawCircleV(origin + p * scale, thick / 2f, colour);
+                break;
+            case PolylineMode.Rings:
+                foreach (var p in points) Raylib.DrawRing(origin + p * scale, thick / 2f - MathF.Max(1.5f, 2f * scale), thick / 2f, 0f, 360f, 36, colour);
+                break;
+        }
+        Raylib.EndScissorMode();
     }
 
     /// <summary>Background bar, the filled share up to the value, and a round handle at the value.</summary>

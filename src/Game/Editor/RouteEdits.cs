@@ -55,12 +55,35 @@ public sealed class RouteEdits
         SceneryDensity = 6f,
     };
 
+    private string? _merging;
+    private string? _lastMerge;
+
+    /// <summary>
+    /// Edits made until the result is disposed, and the edits of the same key just before them, are one step of the
+    /// history: a point dragged across the map, a slider slid, undo as one.
+    /// </summary>
+    public IDisposable Merge(string key)
+    {
+        _merging = key;
+        return new EndMerge(this);
+    }
+
+    private sealed class EndMerge(RouteEdits edits) : IDisposable
+    {
+        public void Dispose() => edits._merging = null;
+    }
+
     /// <summary>Makes <paramref name="next"/> the route; false (and nothing kept) when it changes nothing.</summary>
     public bool Apply(LevelContent next)
     {
         if (ReferenceEquals(next, Current)) return false;
-        _undo.Add(Current);
-        if (_undo.Count > HistoryDepth) _undo.RemoveAt(0);
+        var merge = _merging is not null && _merging == _lastMerge && _undo.Count > 0;
+        _lastMerge = _merging;
+        if (!merge)
+        {
+            _undo.Add(Current);
+            if (_undo.Count > HistoryDepth) _undo.RemoveAt(0);
+        }
         _redo.Clear();
         Current = FollowFinish(Current, next);
         Version++;
@@ -69,6 +92,7 @@ public sealed class RouteEdits
 
     public bool Undo()
     {
+        _lastMerge = null;
         if (_undo.Count == 0) return false;
         _redo.Add(Current);
         Current = _undo[^1];
@@ -79,6 +103,7 @@ public sealed class RouteEdits
 
     public bool Redo()
     {
+        _lastMerge = null;
         if (_redo.Count == 0) return false;
         _undo.Add(Current);
         Current = _redo[^1];
@@ -97,6 +122,7 @@ public sealed class RouteEdits
     /// <summary>A new section from the end of the road bending to reach <paramref name="target"/>.</summary>
     public bool AddPoint(Vector2 target)
     {
+        if (Current.Segments.Length >= LevelCatalog.MaxSegments) return false;
         var ends = Points();
         if (Fit(ends[^1], target, 0f) is not { } section) return false;
         return Apply(Current with { Segments = [.. Current.Segments, section] });
@@ -115,7 +141,7 @@ public sealed class RouteEdits
     /// <summary>Splits section <paramref name="section"/> at <paramref name="fraction"/> of its length into two.</summary>
     public bool InsertPoint(int section, float fraction)
     {
-        if (section < 0 || section >= Current.Segments.Length || !(fraction > 0f && fraction < 1f)) return false;
+        if (section < 0 || section >= Current.Segments.Length || !(fraction > 0f && fraction < 1f) || Current.Segments.Length >= LevelCatalog.MaxSegments) return false;
         var s = Current.Segments[section];
         var first = new RouteSegment(s.Length * fraction, s.Turn * fraction, s.Climb * fraction);
         var second = new RouteSegment(s.Length - first.Length, s.Turn - first.Turn, s.Climb - first.Climb);
@@ -150,7 +176,7 @@ public sealed class RouteEdits
     // Obstacles -----------------------------------------------------------------------------------------------------
 
     public bool AddObstacle(float at, float offset, string kind) =>
-        Apply(Current with { Obstacles = [.. Current.Obstacles, new ObstacleContent(at, offset, kind) { Yaw = 90f }] });
+        Current.Obstacles.Length + Current.Landmarks.Length < LevelCatalog.MaxProps && Apply(Current with { Obstacles = [.. Current.Obstacles, new ObstacleContent(at, offset, kind) { Yaw = 90f }] });
 
     public bool MoveObstacle(int index, float at, float offset)
     {

@@ -35,6 +35,9 @@ public sealed class LevelLaunch
     /// </summary>
     public int? RaceLevel { get; private set; }
 
+    /// <summary>Where the start-up scene leads instead of the menu: the route editor (<c>--editor</c>), or a route raced at once (<c>--route</c>).</summary>
+    public string? StartScene { get; set; }
+
     /// <summary>The launch line has been logged (it is logged once, when the launched level is switched on).</summary>
     public bool Reported { get; set; }
 

@@ -22,6 +22,11 @@ public sealed partial class Gameplay_Script_Handler
             sound.gp_Sound_Stop();
             sound.levelFail_Or_CompleteSound(sound.levelComplete);
         }
+        if (CustomRoute is not null)
+        {
+            CustomRouteWon();
+            return;
+        }
         UnlockNextLevel();
         Menus.LevelStars.Record(Prefs, Prefs.GetInt(GameConstant.currentLevelpref, 1), stars.StarCount);
         // Progress is saved the moment it is won, not a moment later.

@@ -38,7 +38,9 @@ public sealed partial class Gameplay_Script_Handler
         // from the pause dialog, and leave a result alone.
         var bindings = ControlBindings.For(Engine);
         var pauseKey = bindings.WasPressed(Input, PilotAction.Pause, Time.FrameCount);
-        if (Input.BackPressed) pause_game_play();
+        // A test drive is left with the back key straight back to the editor, where the route was being drawn.
+        if (Input.BackPressed && CustomFromEditor && CustomRoute is not null) LeaveCustomRoute();
+        else if (Input.BackPressed) pause_game_play();
         else if (pauseKey && pause_dailoug.ActiveSelf) resume_game_play();
         else if (pauseKey && !level_complete_or_fail_event) pause_game_play();
         // The reset keys (R, the gamepad's X) put the car back on its wheels, as the reset button does, while that button shows.
@@ -107,6 +109,11 @@ public sealed partial class Gameplay_Script_Handler
 
     public void home()
     {
+        if (CustomRoute is not null)
+        {
+            LeaveCustomRoute();
+            return;
+        }
         SoundManager_Script._instance?.buttonClickSound();
         GameConstant.isHomeScreen = true;
         GameConstant.isModeScreen = false;

@@ -107,6 +107,11 @@ public sealed partial class Gameplay_Script_Handler
     /// <summary>Back to the menu, which opens on its mode screen; the player picks the next level there.</summary>
     public void next_button_pressed()
     {
+        if (CustomRoute is not null)
+        {
+            LeaveCustomRoute();
+            return;
+        }
         Time.TimeScale = 1f;
         if (SoundManager_Script._instance is { } sound)
         {

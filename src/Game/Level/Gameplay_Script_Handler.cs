@@ -144,6 +144,16 @@ public sealed partial class Gameplay_Script_Handler : Component
     /// <summary>The race track the command line asked for (10 or 11), raced instead of the random pick; null for the pick.</summary>
     public int? LaunchRaceLevel;
 
+    /// <summary>
+    /// A player's own route, raced in level slot 0 as a career level with its own clock, world and traffic; null for
+    /// the career and the races. Its end unlocks nothing, gives no stars or XP and keeps the route's best time.
+    /// </summary>
+    public Level.Content.LevelContent? CustomRoute;
+    /// <summary>The custom route's id in the routes folder (its best time is kept under it); null for a file raced from the command line.</summary>
+    public string? CustomRouteId;
+    /// <summary>The custom route is a test drive: leaving the level goes back to the editor.</summary>
+    public bool CustomFromEditor;
+
     private static bool IsRaceMode(Preferences prefs) => prefs.GetInt(GameConstant.ModePref, 0) != 0;
 
     protected override void Awake()
@@ -158,11 +168,11 @@ public sealed partial class Gameplay_Script_Handler : Component
         Render.AntiAliasing = 0;
 
         totalLevels_Parent.SetActive(true);
-        selectedLevel_Prefs = Prefs.GetInt(GameConstant.currentLevelpref, 1);
+        selectedLevel_Prefs = CustomRoute is not null ? 0 : Prefs.GetInt(GameConstant.currentLevelpref, 1);
         totalLevels = new SceneObject[totalLevels_Parent.ChildCount];
         for (var i = 0; i < totalLevels.Length; i++) totalLevels[i] = totalLevels_Parent.GetChild(i);
 
-        var race = IsRaceMode(Prefs);
+        var race = IsRaceMode(Prefs) && CustomRoute is null;
         if (race)
         {
             // The draw is made even when the launch names the track, so a seeded run plays out alike either way.
@@ -206,8 +216,8 @@ public sealed partial class Gameplay_Script_Handler : Component
         {
             healthFiller.SceneObject.Parent?.SetActive(true);
             player_DistanceFiller.SceneObject.Parent?.SetActive(false);
-            velaspawner.TotalCars = 7;
-            velaspawner.LiveAmount = 7;
+            velaspawner.TotalCars = CustomRoute?.Traffic ?? 7;
+            velaspawner.LiveAmount = CustomRoute?.Traffic ?? 7;
             timeBar.SetActive(true);
             if (LevelTimer is { } timer) timer.TimerVal = AllowanceFor(selectedLevel_Prefs);
         }
@@ -218,7 +228,7 @@ public sealed partial class Gameplay_Script_Handler : Component
             velaspawner.LiveAmount = launched;
         }
 
-        var season = Prefs.GetInt(GameConstant.Season, 0);
+        var season = CustomRoute?.Environment ?? Prefs.GetInt(GameConstant.Season, 0);
         if (season == 0) ForestScene();
         if (season == 1) DesertScene();
         if (season == 2) SnowScene();
@@ -252,6 +262,7 @@ public sealed partial class Gameplay_Script_Handler : Component
 
     private float AllowanceFor(int level)
     {
+        if (level == 0 && CustomRoute is { } custom) return custom.TimeAllow;
         var index = level - 1;
         if (index >= 0 && index < timeAllow.Length) return timeAllow[index];
         Log.Error($"timeAllow has no entry for level {level} (index {index}, {timeAllow.Length} entries); allowing {FallbackTimeAllow} s");

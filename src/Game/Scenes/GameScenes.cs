@@ -17,6 +17,7 @@ public static class GameScenes
         Level1.Level1Scene.Definition,
         DemoScene.Definition,
         TestTrackScene.Definition,
+        Editor.RouteEditorScene.Definition,
     ];
 
     public static void Register(GameEngine engine)

@@ -26,7 +26,8 @@ public static class StartupScene
         e.Render.AntiAliasing = e.Prefs.GetInt(State.PrefKeys.Quality, 3) == 4 ? 1 : 0;
         var consent = ConsentScreen.Build(e, startup: true);
         var launch = LevelLaunch.Of(e);
-        consent.Unattended = launch.Requested || launch.Autopilot;
+        consent.Unattended = launch.Requested || launch.Autopilot || launch.StartScene == Level1.Level1Scene.Name;
         if (launch.Requested) consent.NextSceneName = Level1.Level1Scene.Name;
+        else if (launch.StartScene is { } next) consent.NextSceneName = next;
     }
 }

@@ -9,6 +9,8 @@ public enum Key
     D1, D2, D3,
     // Keys a player may bind the driving controls to.
     B, E, F, G, H, I, J, K, L, O, Q, T, U, V, X, Y, Z, LeftControl, RightControl, D4, D5, D6, D7, D8, D9, D0,
+    // Keys the route editor uses.
+    Delete, Insert, PageUp, PageDown, Home, End, Minus, Equal, F2, F5, F6,
     Count,
 }
 
@@ -30,7 +32,9 @@ public sealed class InputState
     private readonly bool[] _swallowed = new bool[(int)Key.Count];
     private readonly bool[] _padSwallowed = new bool[(int)GamepadButton.Count];
     private bool _pointerDown, _pointerWas;
+    private bool _secondaryDown, _secondaryWas;
     private float _scroll;
+    private string _typed = "";
 
     // While a full-screen overlay owns the input, the game reads nothing pressed; the overlay itself and the UI's
     // modal canvas read the raw state below. A key the UI's focus used is swallowed: it reads as up until released.
@@ -70,6 +74,11 @@ public sealed class InputState
     public bool PointerPressed => !Blocked && RawPointerPressed;
     public bool PointerReleased => !Blocked && RawPointerReleased;
     public float Scroll => Blocked ? 0f : _scroll;
+    /// <summary>The right mouse button went down this frame.</summary>
+    public bool SecondaryPressed => !Blocked && _secondaryDown && !_secondaryWas;
+    public bool SecondaryDown => !Blocked && _secondaryDown;
+    /// <summary>Text typed this frame, in order (letters, digits, punctuation and spaces; no control keys).</summary>
+    public string Typed => Blocked ? "" : _typed;
 
     /// <summary>
     /// The device back key: Escape on the keyboard, Back on a gamepad. B and Start are left out: in a level B is the
@@ -100,7 +109,9 @@ public sealed class InputState
         Array.Copy(_down, _was, _down.Length);
         Array.Copy(_padDown, _padWas, _padDown.Length);
         _pointerWas = _pointerDown;
+        _secondaryWas = _secondaryDown;
         _scroll = 0;
+        _typed = "";
     }
 
     public void SetKey(Key k, bool down) => _down[(int)k] = down;
@@ -109,6 +120,8 @@ public sealed class InputState
     public void SetGamepadConnected(bool connected) => GamepadConnected = connected;
     public void SetPointer(Vector2 position, bool down) { Pointer = position; _pointerDown = down; }
     public void SetScroll(float scroll) => _scroll = scroll;
+    public void SetSecondary(bool down) => _secondaryDown = down;
+    public void AddTyped(string text) => _typed += text;
 
     /// <summary>This frame's raw input, as the devices gave it, with the window size the pointer is measured in.</summary>
     public void Capture(out InputFrame frame, float screenWidth, float screenHeight)
@@ -144,6 +157,7 @@ public sealed class InputState
         Array.Clear(_padDown);
         Array.Clear(_axes);
         _pointerDown = false;
+        _secondaryDown = false;
     }
 }
 

@@ -29,6 +29,9 @@ public static class Level1Scene
         var levels = LevelCatalog.LoadAll(GameContent.Root, e.Log);
         // Slot 0 is never offered; a broken save that selects it still gets a road to drive rather than an empty level.
         levels[0] = LevelCatalog.Fallback(0, "level 0");
+        // A player's own route is raced in that slot.
+        var custom = Game.Editor.CustomRace.Of(e);
+        if (custom.Route is { } route) levels[0] = route;
         var vehicles = VehicleCatalog.Load(GameContent.Root, e.Log);
         var looks = VehicleLookCatalog.Load(GameContent.Root, e.Log);
         var environments = EnvironmentCatalog.Load(GameContent.Root, e.Log);
@@ -65,7 +68,7 @@ public static class Level1Scene
 
         var shared = new LevelShared(c, rig.SceneObject,
             hud.PlayerIcon, hud.EnemyIcon,
-            vehicles, environments, looks, Math.Clamp(e.Prefs.GetInt(GameConstant.Season, 0), 0, 2));
+            vehicles, environments, looks, Math.Clamp(custom.Route?.Environment ?? e.Prefs.GetInt(GameConstant.Season, 0), 0, 2));
         var parent = e.CreateObject("totalLevels_Parent", null, active: false);
         for (var n = 0; n < LevelCatalog.LevelCount; n++)
         {
@@ -81,6 +84,9 @@ public static class Level1Scene
 
         var launch = LevelLaunch.Of(e);
         c.LaunchRaceLevel = launch.RaceLevel;
+        c.CustomRoute = custom.Route;
+        c.CustomRouteId = custom.RouteId;
+        c.CustomFromEditor = custom.FromEditor;
         controllerObject.AddComponent(new LevelKeys { Controller = c });
         if (launch.Autopilot) controllerObject.AddComponent(new LevelAutopilot { Controller = c });
         if (launch.Requested && !launch.Reported) controllerObject.AddComponent(new LaunchReport { Controller = c, Launch = launch });

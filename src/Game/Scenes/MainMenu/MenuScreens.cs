@@ -36,15 +36,16 @@ internal static class MenuScreens
         menu.XPText.Place(UiAnchor.Right, new Vector2(-20, 0), new Vector2(190, 44));
         menu.XPText.SceneObject.AddComponent<HeldXpText>().Label = menu.XPText;
 
-        var column = UiKit.Column(home, "HomeButtons", 12);
-        column.Place(UiAnchor.Centre, new Vector2(0, 70));
+        var column = UiKit.Column(home, "HomeButtons", 8);
+        column.Place(UiAnchor.Centre, new Vector2(0, 48));
         Button Add(string name, string text, Action onClick, ButtonStyle style = ButtonStyle.Secondary)
         {
             var b = UiKit.Button(column, name, text, onClick, style);
-            b.Prefer(400, 58);
+            b.Prefer(400, 54);
             return b;
         }
         var play = Add("PlayButton", "Play", menu.playButton, ButtonStyle.Primary);
+        Add("CreateButton", "Create", () => OpenRoutes(e, Game.Editor.RouteEditorScreen.List));
         Add("SettingsButton", "Settings", () => menu.settingsDialoug(1));
         Add("RateUsButton", "Rate us", menu.RateUsDialgueActive);
         Add("MoreAppsButton", "More games", menu.moreAppsButton);
@@ -77,6 +78,9 @@ internal static class MenuScreens
         MenuParts.CardText(lockPanel.SceneObject, "RaceCardLockText", "Win career level 1 to unlock", Theme.BodySize, 0.5f, 40, 40, Theme.Ink, bold: true);
         menu.multiplayerCardLock = lockPanel.SceneObject;
 
+        UiKit.Button(screen, "CustomButton", "Custom: race your own routes", () => OpenRoutes(e, Game.Editor.RouteEditorScreen.Custom), ButtonStyle.Secondary)
+            .Place(UiAnchor.Bottom, new Vector2(0, -150), new Vector2(520, 58));
+
         var notice = UiKit.Panel(screen, "RaceLockedNotice", Theme.PanelRaised, active: false);
         notice.RaycastTarget = false;
         notice.Place(UiAnchor.Bottom, new Vector2(0, -70), new Vector2(700, 72));
@@ -84,6 +88,14 @@ internal static class MenuScreens
             .Stretch(16, 8, 16, 8);
         menu.modeunlockDilague = notice.SceneObject;
         scope.FirstFocused = career;
+    }
+
+    /// <summary>The player's own routes: the list to edit them (Create) or to race them (Play → Custom).</summary>
+    private static void OpenRoutes(GameEngine e, Game.Editor.RouteEditorScreen screen)
+    {
+        Audio.SoundManager_Script._instance?.buttonClickSound();
+        Game.Editor.RouteEditorSession.Of(e).OpenOn = screen;
+        e.Scenes.LoadScene(Editor.RouteEditorScene.Name);
     }
 
     private static Button ModeCard(SceneObject row, string name, string title, string blurb, Texture picture, Action onClick)

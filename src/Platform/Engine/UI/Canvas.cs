@@ -57,3 +57,20 @@ public sealed class Text : Graphic
     public bool Shadow { get; set; } = true;
     public bool Wrap { get; set; }
 }
+
+public enum PolylineMode { Strip, Pairs, Dots, Rings }
+
+/// <summary>
+/// Lines and marks drawn from a list of points in the element's own units (0, 0 at its top-left), cut to its
+/// rectangle: a strip through every point, separate lines between pairs of points, a dot or a ring at each point.
+/// A map draws a whole road with one of these, however long the road is.
+/// </summary>
+public sealed class Polyline : Graphic
+{
+    public Polyline() => RaycastTarget = false;
+
+    public List<System.Numerics.Vector2> Points { get; } = new();
+    public PolylineMode Mode { get; set; }
+    /// <summary>Line width, or a dot's or ring's diameter, in reference pixels.</summary>
+    public float Thickness { get; set; } = 2f;
+}

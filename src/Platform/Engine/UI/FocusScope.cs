@@ -27,6 +27,12 @@ public sealed class FocusScope : Component
     /// </summary>
     public Action? Back { get; set; }
 
+    /// <summary>
+    /// While this answers true (a map that steers a cursor, a text field), the scope's own code takes the arrows, Tab,
+    /// Enter and Space: the focus stays where it is and nothing is pressed for them. "Back" still works.
+    /// </summary>
+    public Func<bool>? KeysTaken { get; set; }
+
     /// <summary>Makes "back" press <paramref name="control"/>, while it can be pressed.</summary>
     public FocusScope BackPresses(Button control)
     {

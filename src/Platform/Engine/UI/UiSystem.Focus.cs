@@ -155,6 +155,13 @@ public sealed partial class UiSystem
             return;
         }
 
+        if (_topScope.KeysTaken is { } taken && taken())
+        {
+            _held = CurrentMove(input);
+            _repeatAt = double.PositiveInfinity;
+            return;
+        }
+
         var move = CurrentMove(input);
         var fire = false;
         if (move == Move.None) _held = Move.None;

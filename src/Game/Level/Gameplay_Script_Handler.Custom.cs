@@ -1,0 +1,46 @@
+using System.Globalization;
+using RivalRoads.Game.Audio;
+using RivalRoads.Game.Editor;
+
+namespace RivalRoads.Game.Level;
+
+// A player's own route: won, it keeps the route's best time and shows it on the result; left, it goes back to the
+// editor (a test drive) or to the list of routes to race.
+public sealed partial class Gameplay_Script_Handler
+{
+    /// <summary>The scene the player's own routes are drawn and picked in.</summary>
+    public const string RouteEditorSceneName = "RouteEditor";
+
+    /// <summary>Seconds from the green light to the line on a won custom route; 0 before.</summary>
+    public float CustomRouteTime { get; private set; }
+
+    private void CustomRouteWon()
+    {
+        Prefs.FlushIfDirty();
+        Vibrate();
+        hide_all_game_play_buttons();
+        var time = LevelTimer is { } timer ? AllowanceFor(0) - timer.TimerVal : 0f;
+        CustomRouteTime = time;
+        var best = CustomRouteId is { } id && CustomRace.RecordTime(Prefs, id, time);
+        Prefs.FlushIfDirty();
+        var clock = $"{(int)(time / 60)}:{(time % 60).ToString("00.0", CultureInfo.InvariantCulture)}";
+        Log.Info($"custom route \"{CustomRoute!.Name}\" won in {clock}{(best ? ", a new best" : "")}");
+        Xptext.Value = best ? $"   {clock}  BEST" : $"   {clock}";
+        watchVideo_reward_doublexp.SetActive(false);
+        StartSequence(delayedTimeScaler_CompleteFail());
+        level_complete_canvas.SetActive(true);
+        primary_Canvas.SetActive(false);
+        if (CustomFromEditor) RouteEditorSession.Of(Engine).Notice = $"Test drive won in {clock}";
+    }
+
+    private void LeaveCustomRoute()
+    {
+        SoundManager_Script._instance?.buttonClickSound();
+        SoundManager_Script._instance?.Stop_levelFail_Or_CompleteSound();
+        LeaveLevel();
+        var session = RouteEditorSession.Of(Engine);
+        session.OpenOn = CustomFromEditor && session.Edits is not null ? RouteEditorScreen.Editor : RouteEditorScreen.Custom;
+        Scenes.LoadScene(RouteEditorSceneName);
+        Audio.ListenerVolume = SoundManager_Script.SavedMasterVolume(Engine);
+    }
+}

@@ -1,0 +1,344 @@
+using System.Globalization;
+using System.Numerics;
+using RivalRoads.Game.Editor;
+using RivalRoads.Game.Level.Content;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Scenes.Editor;
+
+// The editor itself: the toolbar along the top, the map on the left, the panel of values on the right, the status
+// line under the map. Every edit redraws the map at once, is checked, and is kept in the recovery copy a moment later.
+internal sealed partial class RouteEditorController
+{
+    private const float MapWidth = 872, MapHeight = 580;
+    private const double AutosaveDelay = 2.0;
+
+    private RouteMap _map = null!;
+    private Text _title = null!, _status = null!, _problemsText = null!, _sectionHeading = null!;
+    private LabelledSlider _length = null!, _turn = null!, _climb = null!;
+    private LabelledSlider _lanes = null!, _width = null!, _traffic = null!, _banking = null!, _rival = null!, _time = null!, _checkpoints = null!;
+    private Button _world = null!, _undo = null!, _redo = null!, _drive = null!;
+    private readonly List<(LabelledSlider Slider, Func<float, string> Format)> _formats = new();
+    private IReadOnlyList<RouteProblem> _problems = [];
+    private int _checkedVersion = -1;
+    private int _syncedVersion = -1;
+    private int? _syncedSelection = -2;
+    private bool _syncing;
+    private double _changedAt;
+
+    private RouteEdits Edits => Session.Edits!;
+
+    private void BuildEditor(SceneObject canvas)
+    {
+        _editor = UiKit.Screen(canvas, "EditorScreen", Theme.Backdrop, active: false);
+        var screen = _editor.SceneObject;
+
+        // Toolbar.
+        var bar = UiKit.Row(screen, "EditorToolbar", 8);
+        bar.Place(UiAnchor.TopLeft, new Vector2(16, 12));
+        Button Tool(string name, string text, Action onClick, ButtonStyle style = ButtonStyle.Secondary, float width = 118)
+        {
+            var b = UiKit.Button(bar, name, text, onClick, style, fontSize: Theme.SmallSize);
+            b.Prefer(width, 48);
+            return b;
+        }
+        var back = Tool("EditorBack", "< Routes", LeaveEditor);
+        _editor.BackPresses(back);
+        _undo = Tool("UndoButton", "Undo", () => { if (Edits.Undo()) Edited("Undone"); });
+        _redo = Tool("RedoButton", "Redo", () => { if (Edits.Redo()) Edited("Redone"); });
+        Tool("SaveButton", "Save", () => Save(true));
+        Tool("FitButton", "Fit", Fit, width: 90);
+        Tool("PreviewButton", "Preview (P)", Preview, width: 150);
+        Tool("SuggestButton", "Suggest time", SuggestTime, width: 160);
+        _drive = Tool("DriveButton", "Test drive (T)", TestDrive, ButtonStyle.Primary, width: 180);
+        _title = UiKit.Label(screen, "EditorTitle", "", Theme.SmallSize + 3, Theme.Accent, TextAlign.Right, bold: true);
+        _title.Place(UiAnchor.TopRight, new Vector2(-20, 16), new Vector2(260, 40));
+
+        // The map: a control the keyboard can focus, the marks drawn over it.
+        var mapObject = Engine.CreateObject("RouteMap", screen);
+        mapObject.AddComponent<RectTransform>().Place(UiAnchor.TopLeft, new Vector2(16, 72), new Vector2(MapWidth, MapHeight));
+        mapObject.AddComponent(new Image { Color = new Color(0.33f, 0.5f, 0.24f) });
+        var control = mapObject.AddComponent<Button>();
+        var marks = UiKit.Group(screen, "RouteMapMarks");
+        marks.Place(UiAnchor.TopLeft, new Vector2(16, 72), new Vector2(MapWidth, MapHeight));
+        _map = screen.AddComponent(new RouteMap
+        {
+            Session = Session,
+            Control = control,
+            Marks = marks,
+            Size = new Vector2(MapWidth, MapHeight),
+            Changed = () => { _changedAt = Time.UnscaledTotal; },
+            Status = text => _status.Value = text,
+            Problems = () => _problems,
+        });
+        _editor.FirstFocused = control;
+        // While the map has the focus it steers the cursor; Esc then moves the focus to the toolbar, and Esc there leaves.
+        _editor.KeysTaken = () => _map.HasKeys;
+        _editor.Back = () =>
+        {
+            if (_map.HasKeys && Session.Selected is not null) _map.Select(null);
+            else if (_map.HasKeys) Engine.Ui.Focus(_drive);
+            else back.Click();
+        };
+
+        _status = UiKit.Label(screen, "EditorStatus", "", Theme.SmallSize, Theme.InkSoft, TextAlign.Left);
+        _status.Place(UiAnchor.BottomLeft, new Vector2(20, -34), new Vector2(MapWidth, 30));
+        var keys = UiKit.Label(screen, "EditorKeys",
+            "Click: add or insert · drag: move · right-click: delete · wheel: zoom · arrows, Enter, Delete, Tab · 1 2 3 obstacles · F finish · Ctrl+Z/Y",
+            Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Left);
+        keys.Place(UiAnchor.BottomLeft, new Vector2(20, -8), new Vector2(MapWidth + 80, 26));
+
+        BuildPanel(screen);
+    }
+
+    private void BuildPanel(SceneObject screen)
+    {
+        var panel = UiKit.Panel(screen, "EditorPanel", Theme.Panel);
+        panel.Place(UiAnchor.TopRight, new Vector2(-12, 72), new Vector2(372, 640));
+        var column = UiKit.Column(panel.SceneObject, "EditorPanelColumn", 2);
+        column.Place(UiAnchor.Top, new Vector2(0, 8));
+        _sectionHeading = Heading(column, "SectionHeading", "Section");
+        _length = Row(column, "SectionLength", "Length", 5, 1000, false, v => $"{v:0} m", v => SetSection(length: MathF.Round(v / 5f) * 5f));
+        _turn = Row(column, "SectionTurn", "Turn", -180, 180, false, v => $"{v:0}°", v => SetSection(turn: MathF.Round(v)));
+        _climb = Row(column, "SectionClimb", "Climb", -100, 100, false, v => $"{v:0} m", v => SetSection(climb: MathF.Round(v)));
+        Heading(column, "RouteHeading", "Route");
+        _world = UiKit.Button(column, "WorldButton", "World: Forest", () => { if (Edits.SetEnvironment(((Edits.Current.Environment ?? 0) + 1) % 3)) Edited("World changed"); }, ButtonStyle.Secondary, fontSize: Theme.SmallSize);
+        _world.Prefer(340, 40);
+        _lanes = Row(column, "RouteLanes", "Lanes", 1, 3, true, v => $"{v:0} a side", v => Change(() => Edits.SetRoad(Edits.Current.RoadWidth, (int)v)));
+        _width = Row(column, "RouteWidth", "Width", 6, 40, false, v => $"{v:0} m", v => Change(() => Edits.SetRoad(MathF.Round(v), Edits.Current.LanesPerSide)));
+        _traffic = Row(column, "RouteTraffic", "Traffic", 0, LevelContent.MaxTraffic, true, v => $"{v:0} cars", v => Change(() => Edits.SetTraffic((int)v)));
+        _banking = Row(column, "RouteBanking", "Banking", 0, 8, true, v => $"{v:0}°", v => Change(() => Edits.SetBanking(v)));
+        _rival = Row(column, "RouteRival", "Rival car", 1, RivalCount, true, v => $"{v:0}", v => Change(() => Edits.SetRival((int)v - 1)));
+        _time = Row(column, "RouteTime", "Time", 10, 600, false, v => Clock(MathF.Round(v / 5f) * 5f), v => Change(() => Edits.SetTimeAllowed((int)(MathF.Round(v / 5f) * 5f))));
+        _checkpoints = Row(column, "RouteCheckpoints", "Checkpoints", 0, 9, true, v => $"{v:0}", v => Change(() => Edits.SetCheckpointCount((int)v)));
+        var obstacles = UiKit.Row(column, "ObstacleButtons", 6);
+        foreach (var (name, kind) in new[] { ("Cones", "cones"), ("Barrels", "barrels"), ("Barrier", "barrier") })
+            UiKit.Button(obstacles, $"Add{name}", "+ " + name, () => AddObstacle(kind), ButtonStyle.Ghost, fontSize: Theme.SmallSize - 2).Prefer(110, 38);
+        UiKit.Button(column, "FinishHereButton", "Finish at the cursor (F)", FinishHere, ButtonStyle.Ghost, fontSize: Theme.SmallSize - 1).Prefer(340, 38);
+        _problemsText = UiKit.Label(column, "ProblemsText", "", Theme.SmallSize - 3, new Color(1f, 0.55f, 0.5f), TextAlign.TopLeft);
+        _problemsText.Prefer(340, 92);
+    }
+
+    private static Text Heading(SceneObject column, string name, string text)
+    {
+        var label = UiKit.Label(column, name, text, Theme.SmallSize + 2, Theme.Accent, TextAlign.Left, bold: true);
+        label.Prefer(340, 30);
+        return label;
+    }
+
+    private LabelledSlider Row(SceneObject column, string name, string label, float min, float max, bool whole, Func<float, string> format, Action<float> changed)
+    {
+        var row = UiKit.SliderRow(column, name, label, min, max, min, v => { if (!_syncing) changed(v); }, format);
+        row.Bar.WholeNumbers = whole;
+        row.Row.Prefer(340, 36);
+        row.Caption.FontSize = Theme.SmallSize - 2;
+        row.Caption.Wrap = false;
+        row.Caption.Prefer(112, 32);
+        row.Value.FontSize = Theme.SmallSize - 2;
+        row.Value.Wrap = false;
+        row.Value.Prefer(84, 32);
+        row.Bar.SceneObject.Prefer(130, 12);
+        _formats.Add((row, format));
+        return row;
+    }
+
+    // Opening and leaving -------------------------------------------------------------------------------------------
+
+    private void OpenEditor()
+    {
+        if (Session.Edits is null) { Show(RouteEditorScreen.List); return; }
+        _syncedVersion = -1;
+        _checkedVersion = -1;
+        _map.Redraw();
+        _status.Value = Session.Notice ?? "Click on the map, or press Enter on it, to add the next section";
+        if (Session.Notice is { } notice) Toast(notice);
+        Session.Notice = null;
+        Engine.Ui.Focus(_map.Control);
+    }
+
+    private void LeaveEditor()
+    {
+        Save(false);
+        Session.Close();
+        Show(RouteEditorScreen.List);
+    }
+
+    private bool Save(bool say)
+    {
+        if (Session.RouteId is not { } id || Session.Edits is null) return false;
+        if (!Store.Save(id, Edits.Current))
+        {
+            Toast("The route could not be saved: see the log");
+            return false;
+        }
+        Session.SavedVersion = Session.AutosavedVersion = Edits.Version;
+        if (say) _status.Value = $"Saved \"{Edits.Current.Name}\"";
+        return true;
+    }
+
+    // Every frame ---------------------------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (!_editor.SceneObject.ActiveSelf || Session.Edits is null) return;
+        var ctrl = Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl);
+        var shift = Input.IsKeyDown(Key.LeftShift) || Input.IsKeyDown(Key.RightShift);
+        var dialogOpen = _confirm.Root.ActiveSelf;
+        if (!dialogOpen)
+        {
+            if (ctrl && Input.WasKeyPressed(Key.Z)) { if (shift ? Edits.Redo() : Edits.Undo()) Edited(shift ? "Redone" : "Undone"); }
+            else if (ctrl && Input.WasKeyPressed(Key.Y)) { if (Edits.Redo()) Edited("Redone"); }
+            else if (ctrl && Input.WasKeyPressed(Key.S)) Save(true);
+            else if (!ctrl && Input.WasKeyPressed(Key.T)) TestDrive();
+            else if (!ctrl && Input.WasKeyPressed(Key.P)) Preview();
+            else if (!ctrl && Input.WasKeyPressed(Key.F)) FinishHere();
+            else if (!ctrl && Input.WasKeyPressed(Key.D1)) AddObstacle("cones");
+            else if (!ctrl && Input.WasKeyPressed(Key.D2)) AddObstacle("barrels");
+            else if (!ctrl && Input.WasKeyPressed(Key.D3)) AddObstacle("barrier");
+            else if (Input.WasKeyPressed(Key.Home)) Fit();
+        }
+
+        if (_checkedVersion != Edits.Version)
+        {
+            _checkedVersion = Edits.Version;
+            _problems = RouteCheck.Check(Edits.Current);
+            _problemsText.Value = _problems.Count == 0
+                ? ""
+                : string.Join("\n", _problems.Take(3).Select(p => "• " + p)) + (_problems.Count > 3 ? $"\n… and {_problems.Count - 3} more" : "");
+            _drive.Interactable = _problems.Count == 0;
+            _map.Redraw();
+            _changedAt = Time.UnscaledTotal;
+        }
+        if (_syncedVersion != Edits.Version || _syncedSelection != Session.Selected) SyncPanel();
+
+        // Unsaved changes go to the recovery copy a moment after the last one.
+        if (Session.AutosavedVersion != Edits.Version && Time.UnscaledTotal - _changedAt >= AutosaveDelay && Session.RouteId is { } id)
+        {
+            if (Store.Autosave(id, Edits.Current)) Session.AutosavedVersion = Edits.Version;
+        }
+        _undo.Interactable = Edits.CanUndo;
+        _redo.Interactable = Edits.CanRedo;
+    }
+
+    /// <summary>The section the panel shows: the one leading to the selected point, else the last.</summary>
+    private int PanelSection => Session.Selected is { } k && k >= 1 ? Math.Min(k - 1, Edits.Current.Segments.Length - 1) : Edits.Current.Segments.Length - 1;
+
+    private void SyncPanel()
+    {
+        _syncedVersion = Edits.Version;
+        _syncedSelection = Session.Selected;
+        var c = Edits.Current;
+        var i = PanelSection;
+        var s = c.Segments[i];
+        _syncing = true;
+        try
+        {
+            _sectionHeading.Value = $"Section {i + 1} of {c.Segments.Length}   ({Km(c.RouteLength)} in all)";
+            Set(_length, s.Length);
+            Set(_turn, s.Turn);
+            Set(_climb, s.Climb);
+            Set(_lanes, c.LanesPerSide);
+            Set(_width, c.RoadWidth);
+            Set(_traffic, c.Traffic ?? 7);
+            Set(_banking, c.BankingDegrees);
+            Set(_rival, c.OpponentVehicle + 1);
+            Set(_time, c.TimeAllow);
+            Set(_checkpoints, c.Checkpoints.Length);
+            var env = Math.Clamp(c.Environment ?? 0, 0, 2);
+            _world.SceneObject.GetComponentInChildren<Text>()!.Value = "World: " + CultureInfo.InvariantCulture.TextInfo.ToTitleCase(LevelContent.EnvironmentNames[env]);
+            _map.GroundColour = Environments[env].Terrain;
+            _title.Value = c.Name + (Session.SavedVersion == Edits.Version ? "" : " *");
+        }
+        finally { _syncing = false; }
+    }
+
+    private void Set(LabelledSlider row, float value)
+    {
+        row.Bar.SetValueWithoutNotify(value);
+        foreach (var (slider, format) in _formats)
+            if (slider == row) row.Value.Value = format(row.Bar.Value);
+    }
+
+    private void Edited(string what)
+    {
+        _status.Value = what;
+        _changedAt = Time.UnscaledTotal;
+        if (Session.Selected is { } k && k >= Edits.PointCount) Session.Selected = null;
+    }
+
+    private void Change(Func<bool> edit)
+    {
+        if (edit()) Edited("Changed");
+    }
+
+    private void SetSection(float? length = null, float? turn = null, float? climb = null)
+    {
+        var i = PanelSection;
+        var s = Edits.Current.Segments[i];
+        using (Edits.Merge($"section-{i}-{(length is not null ? "length" : turn is not null ? "turn" : "climb")}"))
+            if (Edits.SetSection(i, length ?? s.Length, turn ?? s.Turn, climb ?? s.Climb)) Edited($"Section {i + 1} changed");
+    }
+
+    private void AddObstacle(string kind)
+    {
+        var (at, offset) = CursorOnRoad();
+        var half = Edits.Current.RoadWidth / 2 + LevelCatalog.Beside;
+        if (Edits.AddObstacle(at, Math.Clamp(offset, -half, half), kind)) Edited($"{char.ToUpperInvariant(kind[0])}{kind[1..]} put at {at:0} m");
+    }
+
+    private void FinishHere()
+    {
+        var (at, _) = CursorOnRoad();
+        if (Edits.SetFinish(MathF.Round(at))) Edited($"Finish put at {at:0} m");
+    }
+
+    private (float At, float Offset) CursorOnRoad()
+    {
+        // The map knows the road's shape; the nearest place on it to the cursor.
+        var c = Edits.Current;
+        var best = (At: 0f, Offset: 0f, D: float.MaxValue);
+        var points = SegmentPath.ControlPoints(c.Segments);
+        var distance = 0f;
+        for (var i = 1; i < points.Count; i++)
+        {
+            var a = points[i - 1].Ground;
+            var ab = points[i].Ground - a;
+            var len = ab.Length();
+            if (len < 1e-3f) continue;
+            var t = Math.Clamp(Vector2.Dot(Session.Cursor - a, ab) / (len * len), 0f, 1f);
+            var foot = a + ab * t;
+            var d = Vector2.Distance(foot, Session.Cursor);
+            if (d < best.D) best = (distance + len * t, Vector2.Dot(Session.Cursor - foot, new Vector2(ab.Y, -ab.X) / len), d);
+            distance += len;
+        }
+        return (best.At, best.Offset);
+    }
+
+    private void Fit()
+    {
+        var ends = SegmentPath.ControlPoints(Edits.Current.Segments);
+        var min = new Vector2(ends.Min(p => p.X), ends.Min(p => p.Z));
+        var max = new Vector2(ends.Max(p => p.X), ends.Max(p => p.Z));
+        Session.MapCentre = (min + max) / 2;
+        var span = MathF.Max(100f, MathF.Max((max.X - min.X) / MapWidth, (max.Y - min.Y) / MapHeight) * MapWidth * 1.15f);
+        Session.MapZoom = Math.Clamp(MapWidth / span, RouteMapView.MinZoom, RouteMapView.MaxZoom);
+    }
+
+    // Test drive, preview and the suggested time --------------------------------------------------------------------
+
+    private void TestDrive()
+    {
+        if (_problems.Count > 0)
+        {
+            Toast($"Not ready to race: {_problems[0]}");
+            return;
+        }
+        if (!Save(false)) return;
+        Session.OpenOn = RouteEditorScreen.Editor;
+        Race(Edits.Current, Session.RouteId!, fromEditor: true);
+    }
+
+    private void Preview() => Toast("The 3D preview is not built yet");
+
+    private void SuggestTime() => Toast("Suggest time is not built yet");
+}
