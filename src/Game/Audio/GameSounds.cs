@@ -32,8 +32,8 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> _crashImpact = Shot(CrashSounds.CrashImpact, -16);
     private static readonly Lazy<AudioClip> _death = Shot(CrashSounds.Death, -16);
     private static readonly Lazy<AudioClip> _rainLoop = Loop(RainSound.RainLoop, -28);
-    private static readonly Lazy<AudioClip> _engineLoad = Loop(DriveSounds.EngineLoad, -19);
-    private static readonly Lazy<AudioClip> _engineCoast = Loop(DriveSounds.EngineCoast, -21);
+    private static readonly Lazy<AudioClip> _engineLoad = Loop(DriveSounds.EngineLoad, -18);
+    private static readonly Lazy<AudioClip> _engineCoast = Loop(DriveSounds.EngineCoast, -20);
     private static readonly Lazy<AudioClip> _tyreSqueal = Loop(DriveSounds.TyreSqueal, -20);
     private static readonly Lazy<AudioClip> _gravel = Loop(DriveSounds.Gravel, -21);
     private static readonly Lazy<AudioClip> _sand = Loop(DriveSounds.Sand, -22);
