@@ -29,8 +29,8 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> _nitroBurst = Shot(VehicleSounds.NitroBurst, -20);
     private static readonly Lazy<AudioClip> _nitroPop = Shot(VehicleSounds.NitroPop, -21);
     private static readonly Lazy<AudioClip> _nitroHiss = Shot(VehicleSounds.NitroHiss, -23);
-    private static readonly Lazy<AudioClip> _crashImpact = Shot(CrashSounds.CrashImpact, -16);
-    private static readonly Lazy<AudioClip> _death = Shot(CrashSounds.Death, -16);
+    private static readonly Lazy<AudioClip> _crashImpact = Shot(CrashSounds.CrashImpact, -17.5);
+    private static readonly Lazy<AudioClip> _death = Shot(CrashSounds.Death, -17.5);
     private static readonly Lazy<AudioClip> _rainLoop = Loop(RainSound.RainLoop, -28);
     private static readonly Lazy<AudioClip> _engineLoad = Loop(DriveSounds.EngineLoad, -18);
     private static readonly Lazy<AudioClip> _engineCoast = Loop(DriveSounds.EngineCoast, -20);
