@@ -15,7 +15,7 @@ public static partial class Benchmarks
     private const int WindowFrames = 1800;
     /// <summary>The level's own traffic.</summary>
     private const int LevelTraffic = 7;
-    private static readonly Dictionary<(int Preset, int Cars), (double Median, double P99)> WindowRuns = new();
+    private static readonly Dictionary<(int Preset, int Cars, int Scale), (double Median, double P99)> WindowRuns = new();
     private static readonly Dictionary<int, double> WindowAllocations = new();
     private static readonly Dictionary<int, double> WindowMemory = new();
 
@@ -37,6 +37,11 @@ public static partial class Benchmarks
                 yield return new("level1-window-medium-alloc", "the same run: managed bytes the game's thread allocates per frame after the first 600 (game, sound and drawing)", "B/frame",
                     () => Level1Window(preset) is var _ && WindowAllocations.TryGetValue(preset, out var bytes) ? bytes : double.NaN);
         }
+        // The medium run with the 3D world drawn at 75 % of the window's resolution (the UI at full), beside the medium
+        // run's own figures at 100 %.
+        yield return new("level1-window-scale-75-median", "the medium run with the 3D world at 75 % resolution (--render-scale 75): median frame time", "ms",
+            () => Level1Window(3, scale: 75).Median);
+        yield return new("level1-window-scale-75-p99", "the same run: the frame time 99 % of frames stay within", "ms", () => Level1Window(3, scale: 75).P99);
         foreach (var cars in new[] { 20, 50 })
         {
             yield return new($"level1-window-traffic-{cars}-median", $"the medium run with the traffic raised to {cars} cars: median frame time", "ms",
@@ -45,9 +50,9 @@ public static partial class Benchmarks
         }
     }
 
-    private static (double Median, double P99) Level1Window(int preset, int cars = LevelTraffic)
+    private static (double Median, double P99) Level1Window(int preset, int cars = LevelTraffic, int scale = 100)
     {
-        if (WindowRuns.TryGetValue((preset, cars), out var known)) return known;
+        if (WindowRuns.TryGetValue((preset, cars, scale), out var known)) return known;
         var game = FindGame();
         var data = Directory.CreateTempSubdirectory("rival-roads-bench-");
         var sound = new SilentSoundCard(data.FullName);
@@ -62,6 +67,11 @@ public static partial class Benchmarks
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", game, "--level", "1", "--env", "forest", "--autopilot", "--max-fps", "0",
                          "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--ads", "nofill", "--seed", "7", "--data-dir", data.FullName })
                 start.ArgumentList.Add(a);
+            if (scale != 100)
+            {
+                start.ArgumentList.Add("--render-scale");
+                start.ArgumentList.Add(scale.ToString(CultureInfo.InvariantCulture));
+            }
             if (cars != LevelTraffic)
             {
                 start.ArgumentList.Add("--traffic");
@@ -85,7 +95,7 @@ public static partial class Benchmarks
             if (memory.Success && cars == LevelTraffic) WindowMemory[preset] = Parse(memory.Groups[1].Value);
             Console.Error.WriteLine($"level1-window preset {preset}, {cars} traffic cars: median {result.Item1} ms, 99 % {result.Item2} ms, slowest {m.Groups[3].Value} ms; "
                 + $"load average before the run {load}; {costs.Value}");
-            WindowRuns[(preset, cars)] = result;
+            WindowRuns[(preset, cars, scale)] = result;
             return result;
         }
         finally

@@ -111,6 +111,9 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
             engine.Shutdown();
             return ExitCode.Failed;
         }
+        using var worldScale = new WorldScale(prefs, _log, options.RenderScale, options.MaxFps);
+        _worldScale = worldScale;
+        _drawWorld = (w, h) => scene3D.Draw(engine.Render, w, h);
         using (scene3D)
         using (ui)
         {
@@ -148,6 +151,7 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
             RecordFrameTime();
             NoteFirstFrame(engine.Scenes.ActiveSceneName);
             NoteFirstDrive();
+            _worldScale?.NoteFrame((double)(t2 - t0) / Stopwatch.Frequency);
             _framesDrawn++;
             _updateTicks += t1 - t0;
             _drawTicks += t2 - t1;
@@ -233,6 +237,8 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
 
     private readonly HashSet<string> _scenesDrawn = new();
     private bool _droveOnce;
+    private WorldScale? _worldScale;
+    private Action<int, int>? _drawWorld;
 
     /// <summary>
     /// Logs, once a run, when the player's car first rolls (past walking pace): the time from launch to driving that a
@@ -264,7 +270,11 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
     private void Draw(GameEngine engine, GameWindow window, TextureCache textures, SceneRenderer scene3D, UiRenderer ui)
     {
         textures.BeginFrame();
-        try { scene3D.Draw(engine.Render, window.Width, window.Height); }
+        try
+        {
+            if (_worldScale is { } scale && _drawWorld is { } drawWorld) scale.Draw(window.Width, window.Height, drawWorld);
+            else scene3D.Draw(engine.Render, window.Width, window.Height);
+        }
         catch (Exception e) { Report("drawing the world", e); }
         var start = Stopwatch.GetTimestamp();
         try { ui.Draw(engine.Ui); }

@@ -1,3 +1,4 @@
+using RivalRoads.Game.Settings;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using RivalRoads.Platform.Ads;
@@ -59,6 +60,10 @@ public sealed class LaunchOptions
             (o, n, v) => OneOf<LaunchEnvironment>(n, v, e => o.Environment = e)),
         Value("--vehicle", "K", $"vehicle for --level (1-{MaxVehicle})",
             (o, n, v) => Int(n, v, 1, MaxVehicle, "a vehicle number", i => o.Vehicle = i)),
+        Value("--render-scale", "PERCENT|auto", "the 3D world's resolution in percent of the window's (50-100; the UI stays sharp), or auto to lower it as needed to hold the frame cap; this run only",
+            (o, n, v) => string.Equals(v, "auto", StringComparison.OrdinalIgnoreCase)
+                ? Set(() => o.RenderScale = 0)
+                : Int(n, v, PlayerSettings.MinRenderScale, 100, "a percentage or auto", i => o.RenderScale = i)),
         Value("--traffic", "N", $"traffic cars in every level (1-{MaxTraffic}), for performance work (default: the level's own; also ${TrafficVariable})",
             (o, n, v) => Int(n, v, 1, MaxTraffic, "a number of cars", i => o.Traffic = i)),
         Value("--ads", "capped|normal|nofill|offline", "how the simulated ad network behaves: capped (the default) as a player meets it, normal serves every request",
@@ -105,6 +110,9 @@ public sealed class LaunchOptions
     /// <summary>Vehicle number from 1, as the garage shows it.</summary>
     public int? Vehicle { get; private set; }
     public AdNetworkMode? Ads { get; private set; }
+    /// <summary>The 3D world's resolution in percent for this run (0: automatic); null keeps the player's setting.</summary>
+    public int? RenderScale { get; private set; }
+
     /// <summary>Traffic cars in every level instead of the level's own count; null keeps the level's.</summary>
     public int? Traffic { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -232,6 +240,12 @@ public sealed class LaunchOptions
     {
         if (string.IsNullOrWhiteSpace(value)) return $"{name} needs {what}, got an empty value";
         set(value);
+        return null;
+    }
+
+    private static string? Set(Action set)
+    {
+        set();
         return null;
     }
 

@@ -21,8 +21,8 @@ public static class SettingsPanels
     /// <param name="quality">Also the graphics preset (low, medium, high), where no other control offers it (the level's pause).</param>
     public static SceneObject BuildDisplay(SceneObject parent, bool quality = false)
     {
-        var column = UiKit.Column(parent, "DisplaySettings", 10);
-        column.Prefer(560, 420);
+        var column = UiKit.Column(parent, "DisplaySettings", quality ? 6 : 10);
+        column.Prefer(560, 440);
         var sync = column.AddComponent<SettingsSync>();
         Heading(column, "DisplayHeading", "Display");
         if (quality)
@@ -50,6 +50,9 @@ public static class SettingsPanels
         Choice(column, sync, "FpsCap", "Frame cap", caps.Select(c => c == 0 ? "Off" : c.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray(),
             p => Array.IndexOf(caps, PlayerSettings.FpsCap(p, Log(column)) ?? PlayerSettings.DefaultFpsCap),
             (p, i) => p.SetInt(PlayerSettings.FpsCapKey, caps[i]));
+        var scales = PlayerSettings.RenderScales;
+        Choice(column, sync, "RenderScale", "3D detail", scales.Select(s => s == PlayerSettings.AutoRenderScale ? "Auto" : $"{s}%").ToArray(),
+            p => Array.IndexOf(scales, PlayerSettings.RenderScale(p, Log(column))), (p, i) => p.SetInt(PlayerSettings.RenderScaleKey, scales[i]));
         Toggle(column, sync, "VsyncToggle", "Vertical sync", PlayerSettings.VsyncKey, false);
         Toggle(column, sync, "FocusPauseToggle", "Pause when the window loses focus", PlayerSettings.PauseOnFocusLossKey, true);
         return column;
@@ -58,7 +61,7 @@ public static class SettingsPanels
     public static SceneObject BuildPlay(SceneObject parent)
     {
         var column = UiKit.Column(parent, "PlaySettings", 10);
-        column.Prefer(560, 420);
+        column.Prefer(560, 440);
         var sync = column.AddComponent<SettingsSync>();
         Heading(column, "PlayHeading", "Play and accessibility");
         Choice(column, sync, "TouchControls", "On-screen controls", ["Auto", "Always", "Never"],
@@ -79,10 +82,10 @@ public static class SettingsPanels
     /// </summary>
     public static SceneObject BuildDialog(SceneObject parent, bool sound = false)
     {
-        var d = UiKit.Dialog(parent, DialogName, "SETTINGS", new Vector2(1200, sound ? 690 : 620), active: false);
+        var d = UiKit.Dialog(parent, DialogName, "SETTINGS", new Vector2(1200, sound ? 705 : 640), active: false);
         if (sound) BuildSound(d.Body);
         var row = UiKit.Row(d.Body, "SettingsColumns", 32);
-        row.Prefer(1150, 440);
+        row.Prefer(1150, 450);
         var display = BuildDisplay(row, quality: sound);
         BuildPlay(row);
         var done = UiKit.Button(d.Buttons, "SettingsDoneButton", "DONE", () => d.Root.SetActive(false)).Prefer(220, Theme.ButtonHeight);

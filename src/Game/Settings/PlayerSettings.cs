@@ -27,6 +27,12 @@ public static class PlayerSettings
     public const string ReducedMotionKey = "Play Reduced Motion";
     public const string CameraShakeKey = "Play Camera Shake";
     public const string RumbleKey = "Play Rumble";
+    public const string RenderScaleKey = "Display Render Scale";
+
+    /// <summary>The 3D world's resolution in percent of the window's; 0 is automatic (lowered as needed to hold the frame cap).</summary>
+    public const int AutoRenderScale = 0;
+    public const int MinRenderScale = 50;
+    public static readonly int[] RenderScales = [AutoRenderScale, 50, 70, 85, 100];
 
     /// <summary>The frame caps offered; 0 is none.</summary>
     public static readonly int[] FpsCaps = [30, 60, 120, 144, 0];
@@ -47,6 +53,15 @@ public static class PlayerSettings
     /// <summary>The phone's vibration as a short shake of the view; never under reduced motion.</summary>
     public static bool CameraShake(Preferences p, Log log) => Flag(p, log, CameraShakeKey, true) && !ReducedMotion(p, log);
     public static bool Rumble(Preferences p, Log log) => Flag(p, log, RumbleKey, true);
+
+    /// <summary>The stored render scale: 0 (automatic) or a percentage from 50 to 100; 100 when none or a bad one is stored.</summary>
+    public static int RenderScale(Preferences p, Log log)
+    {
+        var v = p.GetInt(RenderScaleKey, 100);
+        if (v == AutoRenderScale || v is >= MinRenderScale and <= 100) return v;
+        Report(log, RenderScaleKey, $"{v} is not 0 (automatic) or a percentage from {MinRenderScale} to 100; using 100");
+        return 100;
+    }
 
     public static TouchControlsMode TouchControls(Preferences p, Log log) =>
         (TouchControlsMode)Ranged(p, log, TouchControlsKey, 0, 0, 2, "0 auto, 1 always, 2 never");

@@ -169,9 +169,9 @@ public sealed class RaceStanding : Component
         string text;
         if (depth <= 0.1f || MathF.Abs(x) < 1f)
         {
-            // Behind (or right below or above): at the bottom, a little to its side.
-            var side = Math.Clamp(view.X * 0.02f, -0.3f, 0.3f);
-            Arrow.Place(new Vector2(0.5f + side, depth <= 0.1f || y < 0 ? 0.86f : 0.14f), Vector2.Zero, Arrow.SizeDelta);
+            // Behind (or right below or above): low on the screen, beside the car on the rival's side.
+            var side = view.X < 0 ? -0.22f : 0.22f;
+            Arrow.Place(new Vector2(0.5f + side, depth <= 0.1f || y < 0 ? 0.8f : 0.14f), Vector2.Zero, Arrow.SizeDelta);
             text = depth <= 0.1f || y < 0 ? "\u2193 RIVAL" : "\u2191 RIVAL";
         }
         else
