@@ -33,8 +33,8 @@ public sealed class SaveWarningNotice : Component
         if (engine.FindIncludingInactive(CanvasName)?.GetComponent<SaveWarningNotice>() is { } existing) return existing;
         var canvas = UiKit.Canvas(engine, CanvasName, SortOrder);
         var toast = UiKit.Toast(canvas, ToastName, "OK");
-        toast.Box!.Place(UiAnchor.Top, new Vector2(0, 24), new Vector2(820, 196));
-        toast.Label!.FontSize = UiTheme.Current.SmallSize + 2;
+        toast.Box!.Place(UiAnchor.Top, new Vector2(0, 14), new Vector2(860, 206));
+        toast.Label!.FontSize = UiTheme.Current.SmallSize + 1;
         toast.Label.Color = UiTheme.Current.Accent;
         var retry = UiKit.Button(toast.Buttons!, RetryButtonName, "Try again next start", () => { }, ButtonStyle.Primary);
         retry.Prefer(300, UiTheme.Current.ButtonHeight);

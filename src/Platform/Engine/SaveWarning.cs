@@ -30,7 +30,7 @@ public sealed record SaveWarning(SaveWarningKind Kind, string Folder, string Rea
         SaveWarningKind.ReadOnlyFolder =>
             $"Your progress is not being saved: the data folder {Folder} is read-only. Make it writable, or start the game with --data-dir and a folder you can write to.",
         SaveWarningKind.UnwritableFolder =>
-            $"Your progress is not being saved: {Reason}. The game keeps trying: free some space or fix the folder, or start the game with --data-dir and a folder you can write to.",
+            $"Your progress is not being saved: {Reason}. Fix the folder or free some space (the game keeps trying), or start the game with --data-dir and a folder you can write to.",
         _ => RetryAsked
             ? $"Your save could not be read ({Reason}). It is kept as {Path.GetFileName(KeptFile)} in {Folder} and will be tried again at the next start."
             : $"Your save could not be read ({Reason}), so you start from 0 XP. It is kept as {Path.GetFileName(KeptFile)} in {Folder}. Fixed it? Choose Try again to load it at the next start.",
