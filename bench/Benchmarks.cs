@@ -20,6 +20,7 @@ public static partial class Benchmarks
         new("ads-per-20-minutes", "full-screen ads that open in 20 minutes of random play over every scene, headless, same seed: every request served (--ads normal) and capped (the default); both on stderr, the capped count returned", "ads", AdsPer20Minutes),
         .. SoundBenchmarks(),
         .. ReplayBenchmarks(),
+        .. ReleaseBenchmarks(),
         // Last, and long (half a minute or more): an hour of game time of the whole game.
         new("soak-hour", "an hour of game time of random play over every scene and dialog, headless: failures (0 passes; seed and summary on stderr)", "failures", SoakHour),
     ];

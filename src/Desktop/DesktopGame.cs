@@ -221,7 +221,37 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
             _frameTimes[Math.Min(_frameTimes.Length - 1, (int)(ms * 10))]++;
             _slowestFrameMs = Math.Max(_slowestFrameMs, ms);
         }
+        if (_watchedScene is not null && _framesDrawn > 0)
+        {
+            _watchedFrames.Add((now - _lastFrameEnd) * 1000.0 / Stopwatch.Frequency);
+            if (now - _watchStart >= WatchSeconds * Stopwatch.Frequency) LogSceneStart();
+        }
         _lastFrameEnd = now;
+    }
+
+    /// <summary>How long after a scene's first frame its frames are watched for hitches: compiling, first uploads.</summary>
+    private const int WatchSeconds = 10;
+    private string? _watchedScene;
+    private long _watchStart;
+    private readonly List<double> _watchedFrames = new(WatchSeconds * 240);
+
+    /// <summary>
+    /// Logs the frames of a scene's first seconds after the frame that built it: the slowest, and how many took over
+    /// twice the median, which is where code compiled on first use or a first upload shows as a hitch.
+    /// </summary>
+    private void LogSceneStart()
+    {
+        var frames = _watchedFrames.ToArray();
+        Array.Sort(frames);
+        if (frames.Length > 0)
+        {
+            var median = frames[frames.Length / 2];
+            var over = frames.Count(f => f > 2 * median);
+            _log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"scene \"{_watchedScene}\": its first {WatchSeconds} s after the first frame: {frames.Length} frames, median {median:0.0} ms, slowest {frames[^1]:0.0} ms, {over} over twice the median"));
+        }
+        _watchedScene = null;
+        _watchedFrames.Clear();
     }
 
     /// <summary>
@@ -231,6 +261,10 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
     private void NoteFirstFrame(string scene)
     {
         if (scene.Length == 0 || !_scenesDrawn.Add(scene)) return;
+        if (_watchedScene is not null) LogSceneStart();
+        _watchedScene = scene;
+        _watchStart = Stopwatch.GetTimestamp();
+        _watchedFrames.Clear();
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"scene \"{scene}\": first frame drawn {since.TotalSeconds:0.000} s after launch"));
     }
