@@ -15,7 +15,7 @@ public sealed partial class PilotCarController
     private AudioClip? _engineClip, _engineCoastClip, _tyreClip, _offRoadClip, _windClip;
     private AudioSource? _engineSource, _coastSource, _tyreSource, _groundSource, _windSource, _crashSource;
     private bool _spatialSound;
-    private float _pitch = -1f, _load, _squeal, _ground, _shift;
+    private float _pitch = -1f, _load, _squeal, _ground, _shift, _wind;
     private int _lastGear = 1;
 
     /// <summary>The engine note on the throttle, looped; its pitch follows the revs of the gear the car's speed puts it in.</summary>
@@ -167,8 +167,10 @@ public sealed partial class PilotCarController
         PlayLoop(_tyreSource, _tyreClip, 0.9f + 0.2f * _squeal, 0.8f * _squeal * RoadNoiseVolume);
         PlayLoop(_groundSource, _offRoadClip, 0.8f + 0.5f * Math.Clamp(Speed / 120f, 0f, 1f), _ground * RoadNoiseVolume);
 
-        // The wind: barely there in town, a roar at the top speed.
-        PlayLoop(_windSource, _windClip, 0.7f + 0.6f * speedShare, 0.5f * speedShare * speedShare * RoadNoiseVolume);
+        // The wind: barely there in town, a roar at the top speed; it dies away rather than stopping dead when the car
+        // is stopped by force (the finish, a reset).
+        _wind += (speedShare - _wind) * MathF.Min(1f, dt / (speedShare < _wind ? 0.35f : 0.1f));
+        PlayLoop(_windSource, _windClip, 0.7f + 0.6f * _wind, 0.5f * _wind * _wind * RoadNoiseVolume);
     }
 
     private void PlayLoop(AudioSource? source, AudioClip? clip, float pitch, float volume)
