@@ -29,6 +29,7 @@ public static class GameStartup
         GameScenes.Register(engine);
         // Every level run is recorded from the moment its level is built.
         Replay.ReplayStore.Of(engine);
+        Replay.ReplayGhost.Of(engine);
         if (adScheduler is not null) AdSdk.Of(engine).UseScheduler(adScheduler);
         if (options.Seed is { } seed) engine.Device.Random.Reseed(seed);
         scene = LaunchChoices.Apply(engine, options);

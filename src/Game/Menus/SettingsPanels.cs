@@ -71,6 +71,7 @@ public static class SettingsPanels
         Toggle(column, sync, "ReducedMotionToggle", "Reduced motion", PlayerSettings.ReducedMotionKey, false);
         Toggle(column, sync, "CameraShakeToggle", "Camera shake on crashes and results", PlayerSettings.CameraShakeKey, true);
         Toggle(column, sync, "RumbleToggle", "Gamepad rumble", PlayerSettings.RumbleKey, true);
+        Toggle(column, sync, "GhostToggle", "Race the ghost of your best run", PlayerSettings.GhostKey, true);
         return column;
     }
 

@@ -27,6 +27,7 @@ public static class PlayerSettings
     public const string ReducedMotionKey = "Play Reduced Motion";
     public const string CameraShakeKey = "Play Camera Shake";
     public const string RumbleKey = "Play Rumble";
+    public const string GhostKey = "Play Ghost";
     public const string RenderScaleKey = "Display Render Scale";
 
     /// <summary>The 3D world's resolution in percent of the window's; 0 is automatic (lowered as needed to hold the frame cap).</summary>
@@ -50,6 +51,8 @@ public static class PlayerSettings
     public static bool PauseOnFocusLoss(Preferences p, Log log) => Flag(p, log, PauseOnFocusLossKey, true);
     public static bool SpeedInMph(Preferences p, Log log) => Flag(p, log, SpeedInMphKey, false);
     public static bool ReducedMotion(Preferences p, Log log) => Flag(p, log, ReducedMotionKey, false);
+    /// <summary>Whether the best run of a level drives beside the player as a ghost (on unless switched off).</summary>
+    public static bool Ghost(Preferences p, Log log) => Flag(p, log, GhostKey, true);
     /// <summary>The phone's vibration as a short shake of the view; never under reduced motion.</summary>
     public static bool CameraShake(Preferences p, Log log) => Flag(p, log, CameraShakeKey, true) && !ReducedMotion(p, log);
     public static bool Rumble(Preferences p, Log log) => Flag(p, log, RumbleKey, true);

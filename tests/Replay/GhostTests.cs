@@ -1,0 +1,97 @@
+using System.Numerics;
+using RivalRoads.Game;
+using RivalRoads.Game.Launch;
+using RivalRoads.Game.Level;
+using RivalRoads.Game.Replay;
+using RivalRoads.Game.Settings;
+using RivalRoads.Platform.Ads;
+using RivalRoads.Platform.Headless;
+using Xunit;
+
+namespace RivalRoads.Tests.Replay;
+
+/// <summary>The best run of a level comes back as a ghost on the next attempt, unless switched off or made for another road.</summary>
+public sealed class GhostTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), $"rr-ghost-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>Level 1 won by the bot once, so the folder holds its best run.</summary>
+    private ReplayRecord WinLevel1()
+    {
+        var record = ReplayRuns.Record(1, bot: true, seed: 8, seconds: 300, dataDirectory: _data);
+        Assert.Equal(ReplayOutcome.Won, record.Header.Outcome);
+        return record;
+    }
+
+    private HeadlessHost StartLevel1(Action<HeadlessHost>? before = null)
+    {
+        var host = new HeadlessHost(new HeadlessOptions { Seed = 8, DataDirectory = _data });
+        before?.Invoke(host);
+        GameStartup.Start(host.Engine, LaunchOptions.Parse("--level", "1", "--mode", "career", "--autopilot", "--ads", "nofill"), new ManualAdScheduler());
+        Assert.True(host.RunUntil(() => Gameplay_Script_Handler.gsh is not null, 30));
+        return host;
+    }
+
+    [Fact]
+    public void TheBestRun_DrivesAsAGhostThatTouchesNothing_AndTheHudShowsTheGapAtACheckpoint()
+    {
+        var best = WinLevel1();
+        using var host = StartLevel1();
+        var ghost = ReplayGhost.Of(host.Engine).Current;
+        Assert.NotNull(ghost);
+        Assert.Empty(ghost.SceneObject.GetComponentsInChildren<RivalRoads.Platform.Physics.Collider>(includeInactive: true));
+
+        // Ten seconds in, it stands where the best run's car stood ten seconds in.
+        host.StepSeconds(10);
+        var t = (float)(host.Time.ScaledTotal - ReplayRecorder.Of(host.Engine).StartSeconds);
+        var sample = 0;
+        while (sample + 1 < best.PoseSampleCount && best.PoseSamples[sample + 1].Seconds <= t) sample++;
+        Assert.True(Vector3.Distance(best.Poses[sample * best.PoseSlots].Position, ghost.Transform.Position) < 1.5f);
+
+        Assert.True(host.RunUntil(() => !float.IsNaN(ghost.LastGap), 60), "no checkpoint gap was shown");
+        Assert.True(ghost.Gap.SceneObject.ActiveInHierarchy);
+        Assert.Matches(@"^[+\u2212]\d+\.\d s$", ghost.Gap.Value);
+    }
+
+    [Fact]
+    public void TheGhostSetting_SwitchesItOff()
+    {
+        WinLevel1();
+        using var host = StartLevel1(h => PlayerSettings.Set(h.Prefs, PlayerSettings.GhostKey, false));
+        Assert.Null(ReplayGhost.Of(host.Engine).Current);
+        Assert.Null(host.Engine.FindIncludingInactive("Ghost"));
+    }
+
+    [Theory]
+    [InlineData("route", "it was recorded on another route")]
+    [InlineData("version", "it was recorded by game version 0.0.1-old")]
+    public void AGhostOfAnotherRouteOrVersion_IsLeftOut_WithALogLine(string changed, string logged)
+    {
+        var best = WinLevel1();
+        var header = best.Header;
+        var other = new ReplayHeader
+        {
+            GameVersion = changed == "version" ? "0.0.1-old" : header.GameVersion, RouteKey = changed == "route" ? "0123456789abcdef" : header.RouteKey,
+            Level = header.Level, Mode = header.Mode, Environment = header.Environment, Vehicle = header.Vehicle, Difficulty = header.Difficulty,
+            Seed = header.Seed, Autopilot = header.Autopilot, SystemMemoryMB = header.SystemMemoryMB, Clock = header.Clock,
+            Preferences = header.Preferences, Outcome = header.Outcome, Seconds = header.Seconds,
+        };
+        var path = Path.Combine(_data, ReplayStore.FolderName, ReplayStore.BestName(1, 0));
+        File.WriteAllBytes(path, ReplayCodec.ToBytes(new ReplayRecord
+        {
+            Header = other, Frames = best.Frames, FrameCount = best.FrameCount, PoseSamples = best.PoseSamples, PoseSampleCount = best.PoseSampleCount,
+            PoseSlots = best.PoseSlots, Poses = best.Poses, Hashes = best.Hashes, HashCount = best.HashCount,
+        }));
+
+        using var host = StartLevel1();
+
+        Assert.Null(ReplayGhost.Of(host.Engine).Current);
+        Assert.Contains(host.Log.Lines, l => l.Text.StartsWith($"replay: the ghost of level 1 is left out: {logged}", StringComparison.Ordinal));
+    }
+}
