@@ -61,7 +61,20 @@ public static partial class Benchmarks
             Console.Error.WriteLine($"level1-mix-loudness: wrote {capture.Seconds:0.0} s to {path}");
         }
         Figure("menu-mix", MenuLoudness(), "LUFS");
+        // The same drive in the other two environments: their own air and ground under the same mix.
+        foreach (var env in (ReadOnlySpan<string>)["desert", "snow"]) Figure($"level1-mix-drive-{env}", DriveLoudness(env), "LUFS");
         return whole.IntegratedLoudness;
+    }
+
+    /// <summary>Level 1's drive, 8 s to 40 s, in another environment.</summary>
+    private static double DriveLoudness(string environment)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0 });
+        GameStartup.Start(host.Engine, LaunchOptions.Parse("--level", "1", "--mode", "career", "--env", environment, "--autopilot", "--scene",
+            Game.Scenes.Level1.Level1Scene.Name), new ManualAdScheduler());
+        var capture = new MixCapture(host);
+        capture.StepSeconds(40);
+        return Meter(capture.Mixer.SampleRate, capture.Between(8, 40)).IntegratedLoudness;
     }
 
     /// <summary>The menu as a returning player finds it: 20 s of its music, with a button clicked every 2 s.</summary>
