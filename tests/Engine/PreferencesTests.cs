@@ -304,6 +304,7 @@ public sealed class PreferencesTests : IDisposable
             if (prefs.FailedSaves > before) tries.Add(now);
         }
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(SaveWarningKind.UnwritableFolder, Assert.Single(prefs.Warnings).Kind); // the player is told, once
         Assert.InRange(tries.Count, 4, 7);                                   // 0, 1, 3, 7, 15, 31 s
         for (var i = 2; i < tries.Count; i++) Assert.True(tries[i] - tries[i - 1] > tries[i - 1] - tries[i - 2]);
         Assert.Empty(LeftOvers());
@@ -313,6 +314,7 @@ public sealed class PreferencesTests : IDisposable
         now = 100;
         prefs.FlushIfDue();
         Assert.Equal(0, prefs.FailedSaves);
+        Assert.Empty(prefs.Warnings);                                        // and the warning goes with the trouble
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("saved") && l.Text.Contains("again"));
         prefs.Dispose();
         Assert.Equal(60 * 40 - 1, Reopen(path).GetInt("XP"));
