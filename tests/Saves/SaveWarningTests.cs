@@ -24,7 +24,7 @@ public sealed class SaveWarningTests : IDisposable
 
     private static SaveWarningLine Line(MenuWorld w) => w.Engine.FindObjectOfType<SaveWarningLine>()!;
 
-    public static TheoryData<string> FolderStates => ["second copy", "read-only", "unwritable", "unreadable save", "oversized save"];
+    public static TheoryData<string> FolderStates => ["second copy", "read-only", "unwritable", "unreadable save", "oversized save", "save with a bad entry"];
 
     [Theory]
     [MemberData(nameof(FolderStates))]
@@ -55,6 +55,9 @@ public sealed class SaveWarningTests : IDisposable
             case "oversized save":
                 using (var fs = new FileStream(save, FileMode.Create)) fs.SetLength(Preferences.MaxFileBytes + 1);
                 break;
+            case "save with a bad entry":
+                File.WriteAllText(save, "{\"format\":1,\"values\":{\"TermsShown\":{\"int\":1},\"XP\":{\"int\":\"lots\"},\"Levels Unlocked\":{\"int\":3}}}");
+                break;
         }
         var before = File.Exists(save) ? File.ReadAllBytes(save) : null;
         string? kept;
@@ -65,17 +68,19 @@ public sealed class SaveWarningTests : IDisposable
             var message = toast.Label!.Value;
             kept = w.Prefs.MovedAsidePath;
             Assert.True(toast.IsShowing, $"no warning shows for a {state}");
-            var (phrase, xpAtStart) = state switch
+            var (phrase, xpAtStart, line) = state switch
             {
-                "second copy" => ("Another copy of Rival Roads is already running", 1234),
-                "read-only" => ($"the data folder {folder} is read-only", 1234),
-                "unwritable" => ("Your progress is not being saved", 0),
-                _ => ($"It is kept as {Path.GetFileName(kept)} in {folder}", 0),
+                "second copy" => ("Another copy of Rival Roads is already running", 1234, "Not saving"),
+                "read-only" => ($"the data folder {folder} is read-only", 1234, "Not saving"),
+                "unwritable" => ("Your progress is not being saved", 0, "Not saving"),
+                "save with a bad entry" => ($"Part of your save could not be read (\"XP\"); that part starts afresh. The whole file is kept as {Path.GetFileName(kept)}", 0,
+                    "Part of your old save could not be read"),
+                _ => ($"It is kept as {Path.GetFileName(kept)} in {folder}", 0, "Your old save could not be read"),
             };
             Assert.Contains(phrase, message);
             Assert.Equal(xpAtStart, w.Prefs.GetInt("XP"));
             Assert.True(Line(w).IsShowing);
-            Assert.StartsWith(state.EndsWith("save") ? "Your old save could not be read" : "Not saving", Line(w).Text);
+            Assert.StartsWith(line, Line(w).Text);
 
             // The toast stays until it is closed; the home screen's line stays while the trouble lasts.
             w.Host.StepSeconds(20);

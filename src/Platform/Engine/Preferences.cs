@@ -38,6 +38,8 @@ public sealed class Preferences : IDisposable
     private double _retryDelay;
     private int _failedSaves;
     private readonly List<SaveWarning> _warnings = new();
+    /// <summary>The first few keys the last read left out, to name them to the player.</summary>
+    private readonly List<string> _leftOut = new();
 
     /// <summary>A store kept only in memory (nothing is saved).</summary>
     public Preferences(Log log) : this(null, log) { }
@@ -375,12 +377,19 @@ public sealed class Preferences : IDisposable
             return;
         }
         var problem = Read(kept, out var bytes);
-        if (problem is null && bytes is not null) problem = Parse(bytes).Fatal;
+        var partial = false;
+        if (problem is null && bytes is not null)
+        {
+            var (fatal, bad) = Parse(bytes);
+            partial = fatal is null && bad > 0;
+            problem = fatal ?? (partial ? LeftOutNames() : null);
+        }
         _values.Clear();
         if (problem is not null)
         {
-            _log.Error($"preferences: tried {kept} again and it still cannot be read ({problem}); left it as it is");
-            Warn(new SaveWarning(SaveWarningKind.SaveSetAside, Folder, Briefly(problem), kept));
+            // Still not whole: the save played since stays the save, and the kept file stays as it is.
+            _log.Error($"preferences: tried {kept} again and it still cannot be read whole ({problem}); left it as it is");
+            Warn(new SaveWarning(SaveWarningKind.SaveSetAside, Folder, partial ? problem : Briefly(problem), kept) { Partial = partial });
             return;
         }
         try
@@ -400,6 +409,14 @@ public sealed class Preferences : IDisposable
         {
             _log.Error($"preferences: {kept} reads now but could not take the save's place: {e.Message}");
         }
+    }
+
+    /// <summary>The keys the last read left out, for the player: "XP", or "XP", "Quality" and 2 more.</summary>
+    private string LeftOutNames()
+    {
+        var named = _leftOut.Select(n => Log.Escape(n)).Select(n => $"\"{(n.Length <= 24 ? n : n[..21] + "...")}\"").ToList();
+        var text = named.Count <= 1 ? string.Concat(named) : string.Join(", ", named.Take(named.Count - 1)) + " and " + named[^1];
+        return text;
     }
 
     /// <summary>The gist of why a file cannot be read, short enough for the player: no parser's line and column.</summary>
@@ -453,6 +470,7 @@ public sealed class Preferences : IDisposable
         var aside = PutAside(path, move);
         MovedAsidePath = aside;
         if (aside is not null && move) Warn(new SaveWarning(SaveWarningKind.SaveSetAside, Folder, Briefly(problem), aside));
+        if (aside is not null && !move) Warn(new SaveWarning(SaveWarningKind.SaveSetAside, Folder, LeftOutNames(), aside) { Partial = true });
         if (aside is null)
         {
             // Never overwrite what could not be kept: this run plays on without saving.
@@ -471,6 +489,7 @@ public sealed class Preferences : IDisposable
     /// <summary>Fills the store from the file's bytes. A broken file gives why; a bad entry is left out with a line naming its key.</summary>
     private (string? Fatal, int BadEntries) Parse(byte[] bytes)
     {
+        _leftOut.Clear();
         ReadOnlyMemory<byte> json = bytes;
         if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
         JsonDocument doc;
@@ -493,6 +512,7 @@ public sealed class Preferences : IDisposable
                 if (ParseEntry(entry) is not { } problem) continue;
                 bad++;
                 _log.Warning($"preferences: left out \"{RawName(entry)}\": {problem}");
+                if (_leftOut.Count < 3) _leftOut.Add(Replaced(RawName(entry)));
             }
         }
         return (null, bad);

@@ -19,6 +19,9 @@ public enum SaveWarningKind
 /// </summary>
 public sealed record SaveWarning(SaveWarningKind Kind, string Folder, string Reason, string? KeptFile = null)
 {
+    /// <summary>Only some entries could not be read (named in <see cref="Reason"/>); the rest of the save is in play.</summary>
+    public bool Partial { get; init; }
+
     /// <summary>The player asked for the kept file to be tried again at the next start.</summary>
     public bool RetryAsked { get; init; }
 
@@ -31,6 +34,9 @@ public sealed record SaveWarning(SaveWarningKind Kind, string Folder, string Rea
             $"Your progress is not being saved: the data folder {Folder} is read-only. Make it writable, or start the game with --data-dir and a folder you can write to.",
         SaveWarningKind.UnwritableFolder =>
             $"Your progress is not being saved: {Reason}. Fix the folder or free some space (the game keeps trying), or start the game with --data-dir and a folder you can write to.",
+        _ when Partial => RetryAsked
+            ? $"Part of your save could not be read ({Reason}). The whole file is kept as {Path.GetFileName(KeptFile)} in {Folder} and will be tried again at the next start."
+            : $"Part of your save could not be read ({Reason}); that part starts afresh. The whole file is kept as {Path.GetFileName(KeptFile)} in {Folder}. Fixed it? Choose Try again to load it at the next start.",
         _ => RetryAsked
             ? $"Your save could not be read ({Reason}). It is kept as {Path.GetFileName(KeptFile)} in {Folder} and will be tried again at the next start."
             : $"Your save could not be read ({Reason}), so you start from 0 XP. It is kept as {Path.GetFileName(KeptFile)} in {Folder}. Fixed it? Choose Try again to load it at the next start.",
@@ -42,6 +48,8 @@ public sealed record SaveWarning(SaveWarningKind Kind, string Folder, string Rea
         SaveWarningKind.SecondCopy => "Not saving: another copy of the game is running",
         SaveWarningKind.ReadOnlyFolder => "Not saving: the data folder is read-only",
         SaveWarningKind.UnwritableFolder => "Not saving: the save cannot be written",
-        _ => RetryAsked ? "Your old save will be tried again at the next start" : $"Your old save could not be read; kept as {Path.GetFileName(KeptFile)}",
+        _ when RetryAsked => "Your old save will be tried again at the next start",
+        _ when Partial => $"Part of your old save could not be read; kept as {Path.GetFileName(KeptFile)}",
+        _ => $"Your old save could not be read; kept as {Path.GetFileName(KeptFile)}",
     };
 }
