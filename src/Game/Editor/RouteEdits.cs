@@ -42,10 +42,11 @@ public sealed class RouteEdits
         LanesPerSide = 1,
         Segments = [new RouteSegment(400f, 0f, 0f)],
         FinishAt = 400f - FinishGap,
-        PlayerStart = new RoutePlace(24f, -2.5f),
-        OpponentStart = new RoutePlace(10f, 2.5f),
-        AutopilotLane = -2.5f,
-        OpponentLane = 2.5f,
+        // As the career's levels: the player on the crown of the road, the rival beside it.
+        PlayerStart = new RoutePlace(24f, 0f),
+        OpponentStart = new RoutePlace(10f, RivalLane(12f)),
+        AutopilotLane = 0f,
+        OpponentLane = RivalLane(12f),
         OpponentVehicle = 0,
         Checkpoints = [0.2f, 0.4f, 0.6f, 0.8f],
         Environment = 0,
@@ -212,14 +213,12 @@ public sealed class RouteEdits
         width = Math.Clamp(width, 6f, 40f);
         lanesPerSide = Math.Clamp(lanesPerSide, 1, 3);
         if (width == Current.RoadWidth && lanesPerSide == Current.LanesPerSide) return false;
-        var lane = width / 2f / lanesPerSide / 2f;
+        var lane = RivalLane(width);
         return Apply(Current with
         {
             RoadWidth = width,
             LanesPerSide = lanesPerSide,
-            PlayerStart = Current.PlayerStart with { Offset = -lane },
             OpponentStart = Current.OpponentStart with { Offset = lane },
-            AutopilotLane = -lane,
             OpponentLane = lane,
         });
     }
@@ -245,6 +244,9 @@ public sealed class RouteEdits
         if (name.Length == 0 || name == Current.Name) return false;
         return Apply(Current with { Name = name.Length > RouteFile.MaxNameLength ? name[..RouteFile.MaxNameLength] : name });
     }
+
+    /// <summary>Where the rival drives, right of the crown: the career's levels keep it there on every width.</summary>
+    public static float RivalLane(float width) => MathF.Round(width * 0.18f, 2);
 
     // --------------------------------------------------------------------------------------------------------------
 

@@ -216,6 +216,7 @@ internal sealed partial class RouteEditorController
         {
             if (Store.Autosave(id, Edits.Current)) Session.AutosavedVersion = Edits.Version;
         }
+        PollTrial();
         _undo.Interactable = Edits.CanUndo;
         _redo.Interactable = Edits.CanRedo;
     }
@@ -340,5 +341,49 @@ internal sealed partial class RouteEditorController
 
     private void Preview() => Toast("The 3D preview is not built yet");
 
-    private void SuggestTime() => Toast("Suggest time is not built yet");
+    private Task<TimeTrialResult>? _trial;
+    private LevelContent? _trialRoute;
+    private volatile float _trialProgress;
+
+    /// <summary>The bot drives the route in a game of its own, off the frame; the time comes back to the panel when it is over.</summary>
+    private void SuggestTime()
+    {
+        if (_trial is not null) { Toast("The bot is still driving the route"); return; }
+        if (_problems.Count > 0) { Toast($"Not ready to race: {_problems[0]}"); return; }
+        var route = Edits.Current;
+        _trialRoute = route;
+        _trialProgress = 0f;
+        _trial = Task.Run(() => RouteTimeTrial.Drive(route, progress: p => _trialProgress = p));
+        _status.Value = "The bot is driving the route…";
+    }
+
+    private void PollTrial()
+    {
+        if (_trial is null) return;
+        if (!_trial.IsCompleted)
+        {
+            _status.Value = $"The bot is driving the route… {_trialProgress:P0}";
+            return;
+        }
+        TimeTrialResult result;
+        try { result = _trial.Result; }
+        catch (AggregateException e)
+        {
+            Log.Error($"suggest time: the bot's drive failed: {e.InnerException}");
+            result = new TimeTrialResult(false, 0f, 0, "the drive failed (see the log)");
+        }
+        _trial = null;
+        if (!result.Won)
+        {
+            _status.Value = $"No time suggested: {result.Reason}";
+            Toast($"No time suggested: {result.Reason}");
+            return;
+        }
+        var changed = !ReferenceEquals(_trialRoute, Edits.Current);
+        Edits.SetTimeAllowed(result.SuggestedAllowance);
+        var text = $"The bot finished in {Clock(result.Seconds)}: {Clock(result.SuggestedAllowance)} allowed, a quarter to spare";
+        _status.Value = changed ? text + " (the route changed while it drove)" : text;
+        Toast(text);
+        _changedAt = Time.UnscaledTotal;
+    }
 }
