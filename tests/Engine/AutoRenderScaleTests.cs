@@ -11,13 +11,20 @@ public class AutoRenderScaleTests
         for (var i = 0; i < count; i++) auto.NoteFrame(ms / 1000, cap);
     }
 
+    /// <summary>Frames whose work shrinks with the pixels drawn, as on a card limited by its fill.</summary>
+    private static void FillBound(AutoRenderScale auto, int windows, double fullMs)
+    {
+        for (var w = 0; w < windows; w++)
+            for (var i = 0; i < AutoRenderScale.Window; i++) auto.NoteFrame(fullMs * auto.Scale * auto.Scale / 1000, 60);
+    }
+
     [Fact]
     public void SlowFrames_LowerTheScaleInSteps_NeverBelowHalf_AndRoomyFramesRaiseItToFull()
     {
         var auto = new AutoRenderScale();
-        Frames(auto, AutoRenderScale.Window, 25);
+        FillBound(auto, 1, 70);
         Assert.Equal(0.95f, auto.Scale, 3);
-        Frames(auto, AutoRenderScale.Window * 40, 25);
+        FillBound(auto, 40, 70);
         Assert.Equal(AutoRenderScale.Min, auto.Scale);
 
         // Between the two marks it holds; well inside the budget it climbs back.
@@ -36,6 +43,20 @@ public class AutoRenderScaleTests
         var auto = new AutoRenderScale();
         Frames(auto, AutoRenderScale.Window, ms, cap);
         Assert.Equal(after, auto.Scale, 3);
+    }
+
+    [Fact]
+    public void AStepDownThatDoesNotHelp_IsTakenBack_AndNotTriedAgainForAWhile()
+    {
+        var auto = new AutoRenderScale();
+        Frames(auto, AutoRenderScale.Window, 25);
+        Assert.Equal(0.95f, auto.Scale, 3);
+        Frames(auto, AutoRenderScale.Window, 25);
+        Assert.Equal(1f, auto.Scale);
+        Frames(auto, AutoRenderScale.Window * (AutoRenderScale.Cooldown - 1), 25);
+        Assert.Equal(1f, auto.Scale);
+        Frames(auto, AutoRenderScale.Window, 25);
+        Assert.Equal(0.95f, auto.Scale, 3);
     }
 
     [Fact]

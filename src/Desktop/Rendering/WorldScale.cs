@@ -70,8 +70,13 @@ internal sealed class WorldScale : IDisposable
         Raylib.BeginTextureMode(_target);
         try { drawWorld(w, h); }
         finally { Raylib.EndTextureMode(); }
-        // Render textures are stored bottom-up: the source is flipped.
+        // Render textures are stored bottom-up: the source is flipped. The picture covers the window whole, so it is
+        // copied without blending (a software rasteriser would otherwise read back every pixel it covers).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>

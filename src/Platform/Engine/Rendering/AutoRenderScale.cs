@@ -11,8 +11,13 @@ public sealed class AutoRenderScale
     public const float Step = 0.05f;
     public const int Window = 30;
     private const double TooSlow = 0.95, Roomy = 0.7;
+    /// <summary>Windows of frames to wait, after a step down that did not help, before trying another.</summary>
+    public const int Cooldown = 20;
+    private const double Helped = 0.97;
     private double _sum;
     private int _frames;
+    private double? _beforeStepDown;
+    private int _cooldown;
 
     /// <summary>The share of the window's pixels to draw the world at now, 0.5–1.</summary>
     public float Scale { get; private set; } = 1f;
@@ -30,9 +35,24 @@ public sealed class AutoRenderScale
         _frames = 0;
         var budget = 1.0 / (fpsCap > 0 ? fpsCap : 60);
         var before = Scale;
-        if (average > budget * TooSlow) Scale = MathF.Max(Min, Scale - Step);
-        else if (average < budget * Roomy) Scale = MathF.Min(1f, Scale + Step);
         LastAverage = average;
+        if (_beforeStepDown is { } earlier)
+        {
+            _beforeStepDown = null;
+            if (average >= earlier * Helped)
+            {
+                Scale = MathF.Min(1f, Scale + Step);
+                _cooldown = Cooldown;
+                return true;
+            }
+        }
+        if (_cooldown > 0) _cooldown--;
+        if (average > budget * TooSlow && _cooldown == 0 && Scale > Min)
+        {
+            Scale = MathF.Max(Min, Scale - Step);
+            _beforeStepDown = average;
+        }
+        else if (average < budget * Roomy) Scale = MathF.Min(1f, Scale + Step);
         return Scale != before;
     }
 
