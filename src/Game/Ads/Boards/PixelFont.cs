@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace RivalRoads.Game.Ads.Boards;
 
 /// <summary>
@@ -8,7 +10,8 @@ internal static class PixelFont
 {
     public const int GlyphWidth = 5, GlyphHeight = 7, Advance = 6;
 
-    private static readonly Dictionary<char, string[]> Glyphs = new()
+    // A fixed table, frozen once made: every game in the process reads it and none can change it.
+    private static readonly FrozenDictionary<char, string[]> Glyphs = new Dictionary<char, string[]>
     {
         ['A'] = [" ### ", "#   #", "#   #", "#####", "#   #", "#   #", "#   #"],
         ['B'] = ["#### ", "#   #", "#   #", "#### ", "#   #", "#   #", "#### "],
@@ -52,7 +55,7 @@ internal static class PixelFont
         ['+'] = ["     ", "  #  ", "  #  ", "#####", "  #  ", "  #  ", "     "],
         ['?'] = [" ### ", "#   #", "    #", "   # ", "  #  ", "     ", "  #  "],
         ['\''] = ["  #  ", "  #  ", "     ", "     ", "     ", "     ", "     "],
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>Width in font pixels of a line of text (the last letter's trailing gap left out).</summary>
     public static int Width(string text) => text.Length == 0 ? 0 : text.Length * Advance - 1;
