@@ -23,6 +23,7 @@ public sealed class AudioMixer
     private readonly Limiter _limiter;
     private long _pass;
     private float _duck = 1f;
+    private float _masterGain = -1f, _effectsGain = -1f;
 
     public AudioMixer(int sampleRate = AudioClip.DefaultRate)
     {
@@ -87,10 +88,13 @@ public sealed class AudioMixer
         var duckFrom = _duck;
         var rate = duckTarget < _duck ? seconds / 0.04f : seconds / 0.6f;
         _duck += (duckTarget - _duck) * Math.Min(1f, rate);
+        // The volumes glide from the last block's to this one's too: the pause's mute and the sliders never click.
         var master = state.ListenerVolume;
-        var effects = state.EffectsVolume * master;
-        var musicFrom = duckFrom * master;
+        var effectsFrom = _effectsGain < 0f ? state.EffectsVolume * master : _effectsGain;
+        var effects = _effectsGain = state.EffectsVolume * master;
+        var musicFrom = duckFrom * (_masterGain < 0f ? master : _masterGain);
         var musicTo = _duck * master;
+        _masterGain = master;
 
         var sounding = 0;
         if (!silenced)
@@ -98,10 +102,11 @@ public sealed class AudioMixer
             foreach (var voice in _voices)
             {
                 var bus = voice.Source.Bus == AudioBus.Music;
-                if (voice.Mix(stereo, SampleRate, bus ? musicFrom : effects, bus ? musicTo : effects)) sounding++;
+                if (voice.Mix(stereo, SampleRate, bus ? musicFrom : effectsFrom, bus ? musicTo : effects)) sounding++;
             }
             for (var i = 0; i < _oneShots.Length; i++)
-                if (_oneShots[i].Clip is not null && _oneShots[i].Mix(stereo, _oneShots[i].Music ? musicTo : effects)) sounding++;
+                if (_oneShots[i].Clip is not null
+                    && _oneShots[i].Mix(stereo, _oneShots[i].Music ? musicFrom : effectsFrom, _oneShots[i].Music ? musicTo : effects)) sounding++;
         }
         VoicesSounding = sounding;
         if (LimiterOn) _limiter.Process(stereo);
@@ -317,16 +322,18 @@ public sealed class AudioMixer
         public float Left, Right;
         public bool Ducks, Music;
 
-        public bool Mix(Span<float> stereo, float bus)
+        public bool Mix(Span<float> stereo, float busFrom, float busTo)
         {
             var samples = Clip!.Samples;
             var frames = stereo.Length / 2;
             var step = Step;
-            var l = Left * bus;
-            var r = Right * bus;
+            var inv = 1f / frames;
             var pos = Position;
             for (var i = 0; i < frames; i++)
             {
+                var bus = busFrom + (busTo - busFrom) * (i * inv);
+                var l = Left * bus;
+                var r = Right * bus;
                 var index = (int)pos;
                 if (index >= samples.Length - 1)
                 {
