@@ -45,6 +45,8 @@ public sealed class GhostTests : IDisposable
         using var host = StartLevel1();
         var ghost = ReplayGhost.Of(host.Engine).Current;
         Assert.NotNull(ghost);
+        Assert.NotEmpty(ghost.SceneObject.GetComponentsInChildren<RivalRoads.Platform.Engine.MeshRenderer>());
+        Assert.All(ghost.SceneObject.GetComponentsInChildren<RivalRoads.Platform.Engine.MeshRenderer>(), r => Assert.True(r.Material!.Transparent));
         Assert.Empty(ghost.SceneObject.GetComponentsInChildren<RivalRoads.Platform.Physics.Collider>(includeInactive: true));
 
         // Ten seconds in, it stands where the best run's car stood ten seconds in.

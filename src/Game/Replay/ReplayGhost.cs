@@ -58,15 +58,23 @@ public sealed class ReplayGhost
         Current = Build(level, record);
     }
 
+    /// <summary>Whether a part shows when its car does (the nitro flame, switched off until used, does not).</summary>
+    private static bool ShownOnTheCar(SceneObject part, SceneObject car)
+    {
+        for (var o = part; o is not null && o != car; o = o.Parent)
+            if (!o.ActiveSelf) return false;
+        return true;
+    }
+
     private GhostCar? Build(Gameplay_Script_Handler level, ReplayRecord record)
     {
         if (level.Player is not { } player || record.PoseSampleCount == 0) return null;
         var root = _engine.CreateObject("Ghost");
         var car = player.Transform;
         // The player's own car, as a see-through shell: the same meshes, no collider, no body.
-        foreach (var r in player.GetComponentsInChildren<MeshRenderer>())
+        foreach (var r in player.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            if (r.Mesh is null) continue;
+            if (r.Mesh is null || !ShownOnTheCar(r.SceneObject, player)) continue;
             var part = _engine.CreateObject("GhostPart", root);
             var t = r.Transform;
             part.Transform.LocalPosition = car.InverseTransformPoint(t.Position);
@@ -86,6 +94,11 @@ public sealed class ReplayGhost
             ghostRenderer.Mesh = r.Mesh;
             ghostRenderer.Materials = see;
             ghostRenderer.CastShadows = false;
+        }
+        if (root.ChildCount == 0)
+        {
+            _engine.Destroy(root);
+            return null;
         }
         var hud = level.primary_Canvas;
         var gap = UiKit.Label(hud, "GhostGap", "", size: 40, bold: true);
