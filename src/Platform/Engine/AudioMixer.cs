@@ -201,6 +201,8 @@ public sealed class AudioMixer
         private double _step, _targetStep;
         private float _lastDistance = float.NaN;
         private float _doppler = 1f;
+        // Air takes the top off a far sound: a gentle low-pass whose corner falls with distance (1 = open).
+        private float _air = 1f, _airState;
         private bool _fresh = true;
 
         public void Sync(in Ear ear, float seconds, bool silenced)
@@ -240,6 +242,8 @@ public sealed class AudioMixer
                     _doppler += (target - _doppler) * MathF.Min(1f, seconds / 0.08f);
                 }
                 _lastDistance = distance;
+                var corner = 18000f * MathF.Sqrt(s.MinDistance / MathF.Max(s.MinDistance, distance));
+                _air = 1f - MathF.Exp(-2f * MathF.PI * MathF.Max(1500f, corner) / AudioClip.DefaultRate);
             }
             else _doppler = 1f;
             _targetLeft = volume * left;
@@ -294,6 +298,7 @@ public sealed class AudioMixer
                 if (next >= length) next = loop ? 0 : index;
                 var frac = (float)(pos - index);
                 var v = samples[index] + (samples[next] - samples[index]) * frac;
+                if (_air < 0.99f) v = _airState += (v - _airState) * _air;
                 var right = v;
                 if (width > 0f)
                 {
