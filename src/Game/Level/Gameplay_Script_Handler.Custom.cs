@@ -19,13 +19,17 @@ public sealed partial class Gameplay_Script_Handler
         Prefs.FlushIfDirty();
         Vibrate();
         hide_all_game_play_buttons();
-        var time = LevelTimer is { } timer ? AllowanceFor(0) - timer.TimerVal : 0f;
+        // The run's own clock, from the moment the car could be driven; the countdown's seconds when there is none.
+        var time = Engine.FindObjectsOfType<Scenes.Level1.RaceStanding>().FirstOrDefault() is { RunSeconds: > 0f } standing
+            ? standing.RunSeconds
+            : LevelTimer is { } timer ? AllowanceFor(0) - timer.TimerVal : 0f;
         CustomRouteTime = time;
         var best = CustomRouteId is { } id && CustomRace.RecordTime(Prefs, id, time);
         Prefs.FlushIfDirty();
         var clock = $"{(int)(time / 60)}:{(time % 60).ToString("00.0", CultureInfo.InvariantCulture)}";
         Log.Info($"custom route \"{CustomRoute!.Name}\" won in {clock}{(best ? ", a new best" : "")}");
-        Xptext.Value = best ? $"   {clock}  BEST" : $"   {clock}";
+        foreach (var title in level_complete_canvas.GetComponentsInChildren<Platform.Engine.Text>(includeInactive: true))
+            if (title.SceneObject.Name == "ResultTitle") title.Value = best ? "NEW BEST TIME!" : "ROUTE COMPLETE";
         watchVideo_reward_doublexp.SetActive(false);
         StartSequence(delayedTimeScaler_CompleteFail());
         level_complete_canvas.SetActive(true);
