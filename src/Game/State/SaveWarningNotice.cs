@@ -33,8 +33,9 @@ public sealed class SaveWarningNotice : Component
         if (engine.FindIncludingInactive(CanvasName)?.GetComponent<SaveWarningNotice>() is { } existing) return existing;
         var canvas = UiKit.Canvas(engine, CanvasName, SortOrder);
         var toast = UiKit.Toast(canvas, ToastName, "OK");
-        toast.Box!.Place(UiAnchor.Top, new Vector2(0, 14), new Vector2(860, 206));
-        toast.Label!.FontSize = UiTheme.Current.SmallSize + 1;
+        // Clear of the home screen's buttons below it: the box ends above the first of them.
+        toast.Box!.Place(UiAnchor.Top, new Vector2(0, 8), new Vector2(880, 176));
+        toast.Label!.FontSize = UiTheme.Current.SmallSize;
         toast.Label.Color = UiTheme.Current.Accent;
         var retry = UiKit.Button(toast.Buttons!, RetryButtonName, "Try again next start", () => { }, ButtonStyle.Primary);
         retry.Prefer(300, UiTheme.Current.ButtonHeight);

@@ -86,7 +86,16 @@ public sealed class Preferences : IDisposable
 
     private void WarnUnwritable(Exception e, string what) => Warn(IsReadOnly(e)
         ? new SaveWarning(SaveWarningKind.ReadOnlyFolder, Folder, e.Message)
-        : new SaveWarning(SaveWarningKind.UnwritableFolder, Folder, $"{what} ({e.Message.TrimEnd('.')})"));
+        : new SaveWarning(SaveWarningKind.UnwritableFolder, Folder, $"{what} ({Gist(e)})"));
+
+    /// <summary>The system's reason without the file's path, which the player is told beside it anyway.</summary>
+    private static string Gist(Exception e)
+    {
+        var text = e.Message;
+        var path = text.IndexOf(" : '", StringComparison.Ordinal);
+        if (path > 0) text = text[..path];
+        return text.Trim().TrimEnd('.');
+    }
 
     /// <summary>
     /// Finds out at the start whether this run can save at all, by making (and removing) the file a save is written
