@@ -60,19 +60,24 @@ public class RaceStandingTests
         Assert.False(run.Host.IsActive("RivalArrow"));
     }
 
-    [Fact]
-    public void AStuckCar_WithTheThrottleHeld_IsToldToReset_AfterThreeSeconds()
+    /// <summary>The hint names the reset control of what the player holds the throttle with.</summary>
+    [Theory]
+    [InlineData(false, "Stuck? Press R")]
+    [InlineData(true, "Stuck? Press X")]
+    public void AStuckCar_WithTheThrottleHeld_IsToldToReset_AfterThreeSeconds(bool gamepad, string hint)
     {
         using var run = LevelRun.Start(LevelChoice.Career(1));
         run.Driving();
         run.Gsh.Player.GetComponent<Rigidbody>()!.IsKinematic = true;
-        run.Host.Input.Hold(Key.W);
+        if (gamepad) run.Host.Input.SetAxis(GamepadAxis.RightTrigger, 1f);
+        else run.Host.Input.Hold(Key.W);
         run.StepSeconds(2.5);
         Assert.False(run.Host.IsActive("StuckHint"));
         run.StepSeconds(1.0);
         Assert.True(run.Host.IsActive("StuckHint"));
-        Assert.Equal("Stuck? Press R", run.Host.FindActive<Text>("StuckHintText").Value);
+        Assert.Equal(hint, run.Host.FindActive<Text>("StuckHintText").Value);
 
+        run.Host.Input.SetAxis(GamepadAxis.RightTrigger, 0f);
         run.Host.Input.Release(Key.W);
         run.StepSeconds(0.2);
         Assert.False(run.Host.IsActive("StuckHint"));

@@ -189,11 +189,15 @@ public sealed class RaceStanding : Component
         ArrowText.Value = text + "  " + RaceStanding.Metres(gap);
     }
 
-    /// <summary>"Stuck? Press R" after a few seconds at a standstill with the throttle held, naming the key or the gamepad control in use.</summary>
+    /// <summary>
+    /// "Stuck? Press R" after a few seconds at a standstill with the throttle held, naming what the player drives with:
+    /// the bound key, the gamepad control, or the on-screen RESET button for the on-screen pedal.
+    /// </summary>
     private void UpdateStuck(PilotCarController car, bool playing)
     {
         var throttleByKey = Input.IsKeyDown(Bindings.KeyOf(PilotAction.Throttle, 0)) || Input.IsKeyDown(Bindings.KeyOf(PilotAction.Throttle, 1));
-        var throttle = Bindings.Value(Input, PilotAction.Throttle) > 0.5f;
+        var throttleByPad = Input.GamepadConnected && PilotBindings.PadValue(Input, Bindings.PadOf(PilotAction.Throttle)) > 0.5f;
+        var throttle = Bindings.Value(Input, PilotAction.Throttle) > 0.5f || car.Throttle > 0.5f;
         var speed = car.SpeedKmh;
         if (!playing || !car.CanControl || speed > RollingKmh || Controller.pause_dailoug.ActiveSelf) _stuckFor = 0f;
         else if (throttle && speed < StandstillKmh) _stuckFor += Time.DeltaTime;
@@ -202,9 +206,11 @@ public sealed class RaceStanding : Component
         if (show && !StuckHint.ActiveSelf)
         {
             var key = Bindings.KeyOf(PilotAction.Reset, 0);
-            var name = throttleByKey || !Input.GamepadConnected || key == Key.None
-                ? ControlBindings.Name(key == Key.None ? Bindings.KeyOf(PilotAction.Reset, 1) : key)
-                : ControlBindings.Name(Bindings.PadOf(PilotAction.Reset));
+            if (key == Key.None) key = Bindings.KeyOf(PilotAction.Reset, 1);
+            var name = throttleByKey && key != Key.None ? ControlBindings.Name(key)
+                : throttleByPad ? ControlBindings.Name(Bindings.PadOf(PilotAction.Reset))
+                : Input.PointerDown ? "RESET"
+                : ControlBindings.Name(key);
             StuckText.Value = "Stuck? Press " + name;
         }
         Show(StuckHint, show);
