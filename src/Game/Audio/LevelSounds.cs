@@ -39,26 +39,22 @@ public static class LevelSounds
     /// <summary>The player's car: the full set, in the middle of the sound.</summary>
     public static void DressPlayer(PilotCarController car, Func<Vector3, bool>? offRoadAt, AudioClip? offRoadClip)
     {
-        car.SpatialSound = false;
-        car.EngineVolume = 0.62f;
-        car.RoadNoiseVolume = 1f;
-        car.EngineClip = GameSounds.EngineLoad;
-        car.EngineCoastClip = GameSounds.EngineCoast;
-        car.TyreClip = GameSounds.TyreSqueal;
+        DressRacer(car, spatial: false, engineVolume: 0.62f, roadNoise: 1f);
         car.WindClip = GameSounds.Wind;
         car.OffRoadClip = offRoadClip;
         car.OffRoadAt = offRoadAt;
-        car.CrashClip = GameSounds.CrashImpact;
-        car.NitroClip = GameSounds.NitroLoop;
         car.NitroReleaseClips = [GameSounds.NitroPop, GameSounds.NitroHiss];
     }
 
     /// <summary>The rival: its engine and tyres, heard from where it is.</summary>
-    public static void DressRival(PilotCarController car)
+    public static void DressRival(PilotCarController car) => DressRacer(car, spatial: true, engineVolume: 0.75f, roadNoise: 0.6f);
+
+    /// <summary>What the player's car and the rival share: the two-layer engine, the tyres, the crashes and the nitro.</summary>
+    private static void DressRacer(PilotCarController car, bool spatial, float engineVolume, float roadNoise)
     {
-        car.SpatialSound = true;
-        car.EngineVolume = 0.75f;
-        car.RoadNoiseVolume = 0.6f;
+        car.SpatialSound = spatial;
+        car.EngineVolume = engineVolume;
+        car.RoadNoiseVolume = roadNoise;
         car.EngineClip = GameSounds.EngineLoad;
         car.EngineCoastClip = GameSounds.EngineCoast;
         car.TyreClip = GameSounds.TyreSqueal;
