@@ -57,6 +57,7 @@ zip_folder() { # FOLDER ARCHIVE: the folder itself at the top of the zip, file m
 for t in "${targets[@]}"; do
   name=rival-roads-$version-$t
   echo "build: $t"
+  rm -f "$out"/rival-roads-*-"$t".tar.gz "$out"/rival-roads-*-"$t".zip # an older version's archive of this target
   case $t in
     linux-x64)
       dir=$work/$name
