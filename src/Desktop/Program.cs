@@ -3,6 +3,7 @@ using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level.Content;
 using RivalRoads.Platform.Engine;
 
+WindowsConsole.AttachToParent();
 if (!LaunchOptions.TryParse(args, out var options, out var error))
 {
     Console.Error.WriteLine($"rival-roads: {error}");
