@@ -115,6 +115,36 @@ public sealed class SaveWarningTests : IDisposable
         }
     }
 
+    // The keyboard and the gamepad reach the toast's buttons as they reach a dialog's: the focus starts on OK, moves to
+    // the offer beside it, presses it, and Esc or B closes the toast and gives the focus back to the screen.
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    public void TheToast_IsWorkedByTheKeyboardOrTheGamepadAlone(string device)
+    {
+        var folder = Path.Combine(_root, "data");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, Preferences.FileName), "{ broken");
+        using var w = MenuWorld.Start(dataDirectory: folder);
+        var toast = Notice(w).Toast;
+        void Use(Key key, GamepadButton button)
+        {
+            if (device == "keyboard") w.Host.Input.Tap(key);
+            else w.Host.Input.Tap(button);
+            w.Host.Step(2);
+        }
+        Assert.Equal(SaveWarningNotice.ToastName + "Dismiss", w.Engine.Ui.Focused?.Name);
+        Use(Key.Right, GamepadButton.DpadRight);
+        Assert.Equal(SaveWarningNotice.RetryButtonName, w.Engine.Ui.Focused?.Name);
+        Use(Key.Enter, GamepadButton.A);
+        Assert.True(File.Exists(Path.Combine(folder, Preferences.FileName + ".retry")));
+        Assert.True(toast.IsShowing);
+        Use(Key.Escape, GamepadButton.B);
+        Assert.False(toast.IsShowing);
+        Assert.Equal("PlayButton", w.Engine.Ui.Focused?.Name);
+        Assert.True(w.Active("MainMenuScreen"));
+    }
+
     [Fact]
     public void InALevel_TheWarningLeavesTheKeysToTheCar_AndTakesTheFocusBackInTheMenu()
     {
