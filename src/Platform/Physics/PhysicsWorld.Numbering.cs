@@ -23,7 +23,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A scene has gone: when nothing of it is left in the world, the next scene's bodies are numbered as in a fresh
-    /// world, so a level plays out alike whichever scenes came before it (the menus, or a start straight into it).
+    /// world and its broad phase throws fresh dice, so a level plays out alike whichever scenes came before it and
+    /// however long they ran (the menus, or a start straight into it).
     /// </summary>
     public void SceneUnloaded()
     {
@@ -31,7 +32,15 @@ public sealed partial class PhysicsWorld
         if (_moving.Count > 0 || _static.Count > 0 || _world.RigidBodies.Count != _emptyBodyCount) return;
         _nextJitterNumber = _firstFreeNumber;
         _nextBodyId = 0;
+        // The broad phase's tree reshapes itself with dice of its own, thrown every step: thrown afresh for each
+        // scene, however many steps the scenes before it ran.
+        TreeDice(_world.DynamicTree) = new Random(TreeSeed);
     }
+
+    private const int TreeSeed = 1;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "random")]
+    private static extern ref Random TreeDice(Jitter2.Collision.DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
     private static extern ref ulong JitterCounter(World? world);
