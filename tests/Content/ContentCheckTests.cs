@@ -4,7 +4,6 @@ using Xunit;
 namespace RivalRoads.Tests.Content;
 
 /// <summary>A content folder the game cannot play refuses the start with one message that says what is wrong and what to do.</summary>
-[Collection(nameof(ContentCheckTests))]
 public sealed class ContentCheckTests
 {
     [Fact]

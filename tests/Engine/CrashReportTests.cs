@@ -3,7 +3,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
-[Collection(nameof(CrashReportTests))]
 public sealed class CrashReportTests
 {
     private static Exception Thrown()

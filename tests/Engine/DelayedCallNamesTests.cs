@@ -13,7 +13,6 @@ namespace RivalRoads.Tests.Engine;
 /// on its component the way the engine will. (The released, trimmed build keeps those methods through Component's
 /// annotation; CI runs that build through the consent question's delayed calls into the menu.)
 /// </summary>
-[Collection(nameof(DelayedCallNamesTests))]
 public sealed class DelayedCallNamesTests
 {
     private static readonly MethodInfo[] Schedulers =

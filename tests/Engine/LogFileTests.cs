@@ -3,7 +3,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
-[Collection(nameof(LogFileTests))]
 public sealed class LogFileTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "rival-roads-log-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace RivalRoads.Tests.Engine;
 
-[Collection(nameof(UserFoldersTests))]
 public sealed class UserFoldersTests
 {
     public static TheoryData<DesktopSystem, string, string, string, string, string> Cases => new()

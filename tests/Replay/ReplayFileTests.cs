@@ -6,7 +6,6 @@ using Xunit;
 namespace RivalRoads.Tests.Replay;
 
 /// <summary>Replay files as they come from elsewhere: read back whole when sound, refused with one clear reason when not.</summary>
-[Collection(nameof(ReplayFileTests))]
 public sealed class ReplayFileTests
 {
     internal static ReplayHeader Header(int level = 3) => new()

@@ -5,7 +5,6 @@ using Xunit;
 namespace RivalRoads.Tests.Replay;
 
 /// <summary>The replays folder keeps the last ten runs, every level's best and what the player saved, each file whole.</summary>
-[Collection(nameof(ReplayStoreTests))]
 public sealed class ReplayStoreTests
 {
     private static ReplayRecord Run(float seconds, ReplayOutcome outcome = ReplayOutcome.Won, int level = 3) =>
