@@ -61,6 +61,11 @@ public class SettingsPanelsTests
         run.Host.Input.Tap(Key.Left);
         run.Step(2);
         Assert.True(focused.Value < 1f);
+        // And by the gamepad's d-pad.
+        var byKeys = focused.Value;
+        run.Host.Input.Tap(GamepadButton.DpadLeft);
+        run.Step(2);
+        Assert.True(focused.Value < byKeys);
 
         run.Host.SetSlider("OverallVolume", 0.7f);
         run.Host.SetSlider("MusicVolume", 0.3f);
