@@ -89,6 +89,7 @@ internal sealed partial class RouteEditorController
         keys.Place(UiAnchor.BottomLeft, new Vector2(20, -8), new Vector2(MapWidth + 80, 26));
 
         BuildPanel(screen);
+        BuildPreviewScreen(canvas);
     }
 
     private void BuildPanel(SceneObject screen)
@@ -339,7 +340,59 @@ internal sealed partial class RouteEditorController
         Race(Edits.Current, Session.RouteId!, fromEditor: true);
     }
 
-    private void Preview() => Toast("The 3D preview is not built yet");
+    private FocusScope _preview = null!;
+    private Text _previewTitle = null!;
+    private SceneObject _previewCamera = null!;
+    private SceneObject? _previewRoot;
+
+    /// <summary>Milliseconds the last preview took to build.</summary>
+    public double PreviewBuildMs { get; private set; }
+
+    private void BuildPreviewScreen(SceneObject canvas)
+    {
+        _preview = UiKit.Screen(canvas, "PreviewScreen", active: false);
+        var back = UiKit.Button(_preview.SceneObject, "PreviewBack", "< Editor", ClosePreview, ButtonStyle.Secondary)
+            .Place(UiAnchor.TopLeft, new Vector2(24, 20), new Vector2(170, 52));
+        _preview.BackPresses(back);
+        _previewTitle = UiKit.Label(_preview.SceneObject, "PreviewTitle", "", Theme.BodySize, Theme.Ink, TextAlign.Right, bold: true);
+        _previewTitle.Place(UiAnchor.TopRight, new Vector2(-24, 24), new Vector2(760, 44));
+        _previewCamera = Engine.CreateObject("Main Camera", null, active: false);
+        _previewCamera.AddComponent<Camera>().FarClip = 1800f;
+        _previewCamera.AddComponent<RoutePreview.Flyover>();
+    }
+
+    /// <summary>The 3D fly-over of the route as it stands, built afresh; Esc there comes back to the editor as it was.</summary>
+    public void Preview()
+    {
+        if (Session.Edits is null) return;
+        var route = Edits.Current;
+        if (_previewRoot is not null) Engine.DestroyImmediate(_previewRoot);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        _previewRoot = Engine.CreateObject("Preview");
+        var env = Math.Clamp(route.Environment ?? 0, 0, 2);
+        RoutePreview.Light(Engine, Environments[env], _previewRoot);
+        var built = RoutePreview.Build(Engine, route, Environments, env, _previewRoot);
+        PreviewBuildMs = watch.Elapsed.TotalMilliseconds;
+        Log.Info($"preview: \"{route.Name}\" ({route.RouteLength / 1000f:0.00} km) built in {PreviewBuildMs:0} ms");
+        var flyover = _previewCamera.GetComponent<RoutePreview.Flyover>()!;
+        flyover.Route = built?.Route;
+        flyover.Finish = route.FinishAt;
+        flyover.Restart();
+        _previewCamera.SetActive(true);
+        _previewTitle.Value = built is null ? "This route cannot be built yet: see its problems" : $"{route.Name}: {Km(route.RouteLength)}   (Esc: back to the editor)";
+        _editor.SceneObject.SetActive(false);
+        _preview.SceneObject.SetActive(true);
+    }
+
+    private void ClosePreview()
+    {
+        if (_previewRoot is not null) Engine.DestroyImmediate(_previewRoot);
+        _previewRoot = null;
+        _previewCamera.SetActive(false);
+        _preview.SceneObject.SetActive(false);
+        _editor.SceneObject.SetActive(true);
+        Engine.Ui.Focus(_map.Control);
+    }
 
     private Task<TimeTrialResult>? _trial;
     private LevelContent? _trialRoute;

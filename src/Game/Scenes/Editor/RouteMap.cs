@@ -34,6 +34,7 @@ internal sealed class RouteMap : Component
     private RouteMapView _drawnView;
     private Vector2 _drawnCursor;
     private int? _drawnSelected;
+    private bool _drawnKeys;
     private bool _dirty = true;
 
     // Pointer gesture in progress.
@@ -60,7 +61,7 @@ internal sealed class RouteMap : Component
         if (Session.Edits is null) return;
         HandlePointer();
         if (HasKeys) HandleKeys();
-        if (_dirty || _drawnVersion != Edits.Version || _drawnView != View || _drawnCursor != Session.Cursor || _drawnSelected != Session.Selected) Draw();
+        if (_dirty || _drawnVersion != Edits.Version || _drawnView != View || _drawnCursor != Session.Cursor || _drawnSelected != Session.Selected || _drawnKeys != HasKeys) Draw();
     }
 
     // Pointer -------------------------------------------------------------------------------------------------------
@@ -406,6 +407,7 @@ internal sealed class RouteMap : Component
         _drawnView = View;
         _drawnCursor = Session.Cursor;
         _drawnSelected = Session.Selected;
+        _drawnKeys = HasKeys;
         var view = View;
         var c = Edits.Current;
         Control.SceneObject.GetComponent<Image>()!.Color = GroundColour;

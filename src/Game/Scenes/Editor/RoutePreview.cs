@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Numerics;
+using RivalRoads.Game.Editor;
+using RivalRoads.Game.Level.Content;
+using RivalRoads.Game.Scenery.Environments;
+using RivalRoads.Game.Scenery.Props;
+using RivalRoads.Game.Scenery.Roads;
+using RivalRoads.Platform.Engine;
+
+namespace RivalRoads.Game.Scenes.Editor;
+
+/// <summary>
+/// The editor's 3D preview: the route built as its level builds it — road, ground, rails, obstacles, the finish and the
+/// roadside of its world — under the sky, sun and fog of that world, and flown over from the start to the finish and
+/// round again. Built in the editor's scene beside the editor, and built again from nothing after each edit.
+/// </summary>
+public static class RoutePreview
+{
+    /// <summary>Sets the sky, sun and fog of world <paramref name="env"/>; returns the sun.</summary>
+    public static SceneObject Light(GameEngine e, EnvironmentPalette palette, SceneObject parent)
+    {
+        var render = e.Render;
+        render.Skybox = palette.SkyMaterial("PreviewSky");
+        render.FogColor = palette.Fog;
+        var ambience = e.CreateObject("PreviewAmbience", parent);
+        ambience.AddComponent<EnvironmentAmbience>().Palette = palette;
+        var sun = e.CreateObject("Sun", parent);
+        sun.Transform.EulerAngles = palette.SunAngles;
+        var light = sun.AddComponent<Light>();
+        light.Color = palette.SunColor;
+        light.Intensity = palette.SunIntensity;
+        render.Sun = light;
+        return sun;
+    }
+
+    /// <summary>Builds the route's road and what stands on it and beside it, as its level does; null when the route cannot be built.</summary>
+    public static BuiltRoute? Build(GameEngine e, LevelContent route, EnvironmentCatalog environments, int env, SceneObject root)
+    {
+        var built = RouteSceneBuilder.TryBuild(e, Level1.LevelObjectBuilder.Describe(route, environments[env]), route.Name, root, RouteColliders.None);
+        if (built is null) return null;
+        LevelDressing.Obstacles(e, root, built.Route, route.Obstacles, env);
+        LevelDressing.StartMarkings(e, root, built.Route, route.PlayerStart, route.OpponentStart);
+        var finish = e.CreateObject("FinishGate", root);
+        finish.AddComponent<MeshRenderer>().Mesh = LevelDressing.FinishGate(built.Route);
+        var pose = built.Route.PoseAt(Math.Min(route.FinishAt, built.Route.Length), 0f, 0f);
+        finish.Transform.Position = pose.Position;
+        finish.Transform.Rotation = pose.Rotation;
+        var scenery = LevelDressing.Scenery(e, root, built.Route, environments, route.Landmarks, route.SceneryDensity, 0, built.Terrain.HeightAt);
+        for (var i = 0; i < scenery.Length; i++) scenery[i].SetActive(i == env);
+        return built;
+    }
+
+    /// <summary>Flies along the road from the start to the finish, above and behind the line the cars take, and round again.</summary>
+    public sealed class Flyover : Component
+    {
+        private const float Speed = 38f;
+        private float _at;
+
+        public Route? Route { get; set; }
+        public float Finish { get; set; }
+
+        protected override void Start() => Place();
+
+        public void Restart()
+        {
+            _at = 0f;
+            Place();
+        }
+
+        protected override void Update()
+        {
+            _at += Speed * Time.DeltaTime;
+            if (Route is not null && _at > Math.Min(Finish, Route.Length)) _at = 0f;
+            Place();
+        }
+
+        private void Place()
+        {
+            if (Route is null) return;
+            var eye = Route.PoseAt(Math.Max(0f, _at - 30f), 0f, 16f).Position;
+            var target = Route.PoseAt(Math.Min(Route.Length, _at + 45f), 0f, 1.5f).Position;
+            Transform.Position = eye;
+            Transform.LookAt(target);
+        }
+    }
+}
