@@ -163,6 +163,15 @@ public sealed class SaveWarningTests : IDisposable
         Assert.True(toast.IsShowing);
         Assert.NotSame(toast.Scope, w.Engine.Ui.ActiveScope);
         Assert.False(toast.TakesFocus);
+
+        // Paused, the level stands still: the keys can close the warning, and then go back to the pause.
+        w.Host.Input.Tap(GamepadButton.Back);
+        w.Host.StepSeconds(0.8);
+        Assert.Same(toast.Scope, w.Engine.Ui.ActiveScope);
+        w.Host.Input.Tap(Key.Enter);
+        w.Host.Step(2);
+        Assert.False(toast.IsShowing);
+        Assert.Equal("ResumeButton", w.Engine.Ui.Focused?.Name);
     }
 
     [Theory]

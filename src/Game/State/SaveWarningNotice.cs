@@ -11,8 +11,9 @@ namespace RivalRoads.Game.State;
 /// lasts the home screen carries a line about it too (<see cref="SaveWarningLine"/>). A save moved aside can be
 /// asked back from the toast: it is tried again at the next start.
 /// <para>
-/// The toast outlives scene changes and sits above the game's screens and below the ads. In a level it leaves the
-/// keys to the car (the mouse still closes it); in the menus its buttons take the focus until it is closed.
+/// The toast outlives scene changes and sits above the game's screens and below the ads. While a level is driven it
+/// leaves the keys to the car (the mouse still closes it, and so do the keys once the level is paused); in the menus
+/// its buttons take the focus until it is closed.
 /// </para>
 /// </summary>
 public sealed class SaveWarningNotice : Component
@@ -61,9 +62,11 @@ public sealed class SaveWarningNotice : Component
 
     protected override void Update()
     {
-        // A level's keys drive the car; elsewhere the toast's buttons take the focus until it is closed.
-        var inLevel = Engine.Scenes.ActiveSceneName == Gameplay_Script_Handler.LevelSceneName;
-        if (_toast.TakesFocus == inLevel) _toast.TakesFocus = !inLevel;
+        // While a level runs its keys drive the car; elsewhere, and while the level stands frozen under its pause or
+        // its result, the toast's buttons take the focus until it is closed.
+        var driving = Engine.Scenes.ActiveSceneName == Gameplay_Script_Handler.LevelSceneName
+                      && Time.TimeScale > Gameplay_Script_Handler.FrozenTimeScale * 10;
+        if (_toast.TakesFocus == driving) _toast.TakesFocus = !driving;
         if (Prefs.WarningsVersion != _seenVersion) Refresh();
     }
 
