@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RivalRoads.Platform.Widgets;
 using Log = RivalRoads.Platform.Engine.Log;
 
 namespace RivalRoads.Desktop.Ui;
@@ -21,7 +22,7 @@ internal sealed unsafe class FontSet : IDisposable
     private const int Padding = 4;
     private const int WhiteBlock = 8;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] Codepoints = [.. UiGlyphs.Codepoints];
 
     private readonly Texture2D _previousShapes;
     private readonly Rectangle _previousShapesRect;
@@ -78,17 +79,6 @@ internal sealed unsafe class FontSet : IDisposable
     {
         Raylib.SetShapesTexture(_previousShapes, _previousShapesRect);
         _atlas?.Dispose();
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 256; c++) list.Add(c);
-        // Punctuation and symbols menus and HUDs tend to use.
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2212, 0x221E, 0x2605, 0x2606, 0x2713, 0x2715]);
-        return list.ToArray();
     }
 
     /// <summary>
