@@ -1,7 +1,9 @@
 using System.Numerics;
 using RivalRoads.Game.Audio;
+using RivalRoads.Game.Scenery.Props;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
+using RivalRoads.Platform.Vehicles;
 using Xunit;
 
 namespace RivalRoads.Tests.Audio;
@@ -56,6 +58,35 @@ public class MixTests
         // 20 m/s is about a 6 % rise coming and a 5 % fall going.
         Assert.InRange(Frequency(capture.Between(0.2, 1.2)), 455, 475);
         Assert.InRange(Frequency(capture.Between(2.8, 3.8)), 405, 425);
+    }
+
+    [Fact]
+    public void ATrafficCarAsTheLevelDressesIt_DrivenPastLeftToRight_PansLeftToRight()
+    {
+        using var host = new HeadlessHost();
+        PilotCarController car = null!;
+        host.AddScene("Road", e =>
+        {
+            e.CreateObject("Camera").AddComponent<Camera>();
+            car = PilotVehicleFactory.Build(e, TrafficLooks.Description(0), new Vector3(-40f, 0f, 10f), Rotations.FromEuler(0f, 90f, 0f));
+            car.GetComponent<Platform.Physics.Rigidbody>()!.IsKinematic = true;
+            TrafficLooks.Dress(car, 0);
+        });
+        host.Boot("Road");
+        var capture = new MixCapture(host);
+        for (var i = 0; i < 240; i++)
+        {
+            car.Transform.Position += new Vector3(20f / 60f, 0f, 0f);
+            capture.Step();
+        }
+
+        Assert.True(car.EngineSource is { Spatial: true, IsPlaying: true });
+        var (firstL, firstR) = Energy(capture.Between(0.2, 1.2));
+        var (middleL, middleR) = Energy(capture.Between(1.8, 2.2));
+        var (lastL, lastR) = Energy(capture.Between(2.8, 3.8));
+        Assert.True(firstL > 3 * firstR, $"coming: left {firstL}, right {firstR}");
+        Assert.InRange(middleL / middleR, 0.5, 2.0);
+        Assert.True(lastR > 3 * lastL, $"going: left {lastL}, right {lastR}");
     }
 
     [Fact]
