@@ -45,8 +45,10 @@ public static class RoutePreview
         var pose = built.Route.PoseAt(Math.Min(route.FinishAt, built.Route.Length), 0f, 0f);
         finish.Transform.Position = pose.Position;
         finish.Transform.Rotation = pose.Rotation;
-        var scenery = LevelDressing.Scenery(e, root, built.Route, environments, route.Landmarks, route.SceneryDensity, 0, built.Terrain.HeightAt);
-        for (var i = 0; i < scenery.Length; i++) scenery[i].SetActive(i == env);
+        // The roadside of this world only: the level builds all three to switch between, the preview shows one.
+        var scatter = new PropScatter();
+        RoadsidePlanter.Plant(scatter, built.Route, environments[env], route.SceneryDensity / 6f, env, built.Terrain.HeightAt);
+        scatter.Build(e, root, "PreviewRoadside");
         return built;
     }
 
