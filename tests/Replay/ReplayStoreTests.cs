@@ -23,6 +23,7 @@ public sealed class ReplayStoreTests
         store.Keep(Run(65f));
         store.Keep(Run(50f, ReplayOutcome.Lost));
         for (var i = 0; i < 10; i++) store.Keep(Run(90f, level: 4));
+        store.WaitForWrites();
 
         var names = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(Enumerable.Range(5, 10).Select(n => $"run-{n}.rrreplay").Order(StringComparer.Ordinal)

@@ -13,19 +13,24 @@ namespace RivalRoads.Game.Replay;
 /// </list>
 /// A three-minute run takes a few hundred kilobytes, so the folder stays near 10 MB plus what the player saves. Every
 /// file is written whole to a temporary name and renamed into place, so a hard stop never leaves half a replay under a
-/// real name; temporary files a stop left behind are cleared when the store opens.
+/// real name; temporary files a stop left behind are cleared when the store opens. Packing and writing a run happen
+/// on a worker thread, one run after another, so the frame a level ends in does not wait for the disk; the engine
+/// waits for them when it closes.
 /// </summary>
-public sealed class ReplayStore
+public sealed class ReplayStore : IDisposable
 {
     public const int KeptRuns = 10;
     public const string FolderName = "replays";
     private const string TempSuffix = ".part";
 
-    private readonly Log _log;
+    private readonly GameEngine _engine;
+    private readonly Lock _lock = new();
+    private Task _writing = Task.CompletedTask;
+    private string? _lastRunPath;
 
     private ReplayStore(GameEngine engine)
     {
-        _log = engine.Log;
+        _engine = engine;
         Folder = engine.Prefs.FilePath is { } prefs && Path.GetDirectoryName(prefs) is { Length: > 0 } dir ? Path.Combine(dir, FolderName) : null;
         ClearLeftovers();
         ReplayRecorder.Of(engine).Finished += Keep;
@@ -36,8 +41,29 @@ public sealed class ReplayStore
 
     public string? Folder { get; }
 
-    /// <summary>The file the last finished run was kept in.</summary>
-    public string? LastRunPath { get; private set; }
+    /// <summary>The file the last finished run was kept in (once it is written).</summary>
+    public string? LastRunPath
+    {
+        get
+        {
+            WaitForWrites();
+            lock (_lock) return _lastRunPath;
+        }
+    }
+
+    /// <summary>Waits until every finished run handed over so far is on disk.</summary>
+    public void WaitForWrites()
+    {
+        Task writing;
+        lock (_lock) writing = _writing;
+        try { writing.Wait(); }
+        catch (AggregateException) { /* each write reports its own failure */ }
+    }
+
+    public void Dispose() => WaitForWrites();
+
+    /// <summary>A log line from the writing thread, delivered on the engine's thread at the start of its next frame.</summary>
+    private void Say(Action<Log> line) => _engine.Post(() => line(_engine.Log));
 
     public static string BestName(int level, int mode) =>
         string.Create(CultureInfo.InvariantCulture, $"best-{level:00}-{(mode == 0 ? "career" : "race")}{ReplayCodec.FileExtension}");
@@ -48,19 +74,24 @@ public sealed class ReplayStore
     internal void Keep(ReplayRecord record)
     {
         if (Folder is null) return;
+        lock (_lock) _writing = _writing.ContinueWith(_ => Write(record), TaskScheduler.Default);
+    }
+
+    private void Write(ReplayRecord record)
+    {
         byte[] bytes;
         try { bytes = ReplayCodec.ToBytes(record); }
         catch (Exception e) when (e is IOException or ArgumentException)
         {
-            _log.Warning($"replay: the run could not be packed ({e.Message}); it is not kept");
+            Say(log => log.Warning($"replay: the run could not be packed ({e.Message}); it is not kept"));
             return;
         }
         var h = record.Header;
-        var run = Path.Combine(Folder, string.Create(CultureInfo.InvariantCulture, $"run-{NextNumber("run-")}{ReplayCodec.FileExtension}"));
-        if (WriteWhole(run, bytes)) LastRunPath = run;
+        var run = Path.Combine(Folder!, string.Create(CultureInfo.InvariantCulture, $"run-{NextNumber("run-")}{ReplayCodec.FileExtension}"));
+        if (WriteWhole(run, bytes)) lock (_lock) _lastRunPath = run;
         if (h.Outcome == ReplayOutcome.Won && IsBetter(h) && BestPath(h.Level, h.Mode) is { } best)
         {
-            if (WriteWhole(best, bytes)) _log.Info(string.Create(CultureInfo.InvariantCulture, $"replay: best run of level {h.Level} kept ({h.Seconds:0.00} s)"));
+            if (WriteWhole(best, bytes)) Say(log => log.Info(string.Create(CultureInfo.InvariantCulture, $"replay: best run of level {h.Level} kept ({h.Seconds:0.00} s)")));
         }
         Prune();
     }
@@ -68,17 +99,17 @@ public sealed class ReplayStore
     /// <summary>Keeps the last run for good ("Save replay"); the path it was kept at, or null.</summary>
     public string? SaveLastRun()
     {
-        if (Folder is null || LastRunPath is null || !File.Exists(LastRunPath)) return null;
+        if (Folder is null || LastRunPath is not { } last || !File.Exists(last)) return null;
         var saved = Path.Combine(Folder, string.Create(CultureInfo.InvariantCulture, $"saved-{NextNumber("saved-")}{ReplayCodec.FileExtension}"));
         try
         {
-            if (!WriteWhole(saved, File.ReadAllBytes(LastRunPath))) return null;
-            _log.Info($"replay: saved as {Path.GetFileName(saved)}");
+            if (!WriteWhole(saved, File.ReadAllBytes(last))) return null;
+            _engine.Log.Info($"replay: saved as {Path.GetFileName(saved)}");
             return saved;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"replay: could not save the run ({e.Message})");
+            _engine.Log.Warning($"replay: could not save the run ({e.Message})");
             return null;
         }
     }
@@ -111,7 +142,7 @@ public sealed class ReplayStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"replay: could not write {Path.GetFileName(path)} ({e.Message}); the run is not kept");
+            Say(log => log.Warning($"replay: could not write {Path.GetFileName(path)} ({e.Message}); the run is not kept"));
             try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
             return false;
         }
@@ -143,7 +174,7 @@ public sealed class ReplayStore
         for (var i = KeptRuns; i < runs.Count; i++)
         {
             try { File.Delete(runs[i].Path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Warning($"replay: could not delete {Path.GetFileName(runs[i].Path)} ({e.Message})"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { var name = Path.GetFileName(runs[i].Path); Say(log => log.Warning($"replay: could not delete {name} ({e.Message})")); }
         }
     }
 
@@ -154,6 +185,6 @@ public sealed class ReplayStore
         {
             foreach (var temp in Directory.EnumerateFiles(Folder, "*" + TempSuffix)) File.Delete(temp);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Warning($"replay: could not clear half-written files ({e.Message})"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _engine.Log.Warning($"replay: could not clear half-written files ({e.Message})"); }
     }
 }
