@@ -23,13 +23,13 @@ internal static class MessageWindow
         {
             GameWindow.SetIcon();
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(30);
+            Raylib.SetTargetFPS(60);
             var lines = Wrap(message.Length > 0 ? char.ToUpperInvariant(message[0]) + message[1..] : message, Width - 2 * Margin);
             var background = new Color(20, 22, 30, 255);
             var accent = new Color(255, 201, 74, 255);
             for (var frame = 0; !Raylib.WindowShouldClose() && (frames is null || frame < frames); frame++)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Space)) break;
+                if (Dismissed()) break;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(background);
                 Raylib.DrawText(title, Margin, Margin, TitleSize, accent);
@@ -45,6 +45,14 @@ internal static class MessageWindow
             }
         }
         finally { Raylib.CloseWindow(); }
+    }
+
+    /// <summary>Enter, Esc or Space since the last frame, however short the tap (the key queue keeps it).</summary>
+    private static bool Dismissed()
+    {
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if ((KeyboardKey)key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Escape or KeyboardKey.Space) return true;
+        return false;
     }
 
     private static void SaveScreenshot(string path)
