@@ -8,13 +8,11 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
     public float[] Samples { get; } = samples;
     public int SampleRate { get; } = sampleRate;
     public float Length => Samples.Length / (float)SampleRate;
-    /// <summary>Backend handle, owned by the desktop's audio device.</summary>
-    public object? Handle { get; set; }
 }
 
 /// <summary>
 /// Plays one clip at a time, plus fire-and-forget one-shots. This is state only: the engine advances the play
-/// position in real time (audio is not slowed by the time scale) and the desktop's audio device makes it heard.
+/// position in real time (audio is not slowed by the time scale) and <see cref="AudioMixer"/> makes it heard.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -51,9 +49,9 @@ public sealed class AudioSource : Component
     public bool IsPaused { get; private set; }
     /// <summary>Play position in seconds.</summary>
     public float TimePosition { get; private set; }
-    /// <summary>Bumped by every <see cref="Play"/>, so the device restarts the sound from the beginning.</summary>
+    /// <summary>Bumped by every <see cref="Play"/>, so the mixer restarts the sound from the beginning.</summary>
     public int PlayVersion { get; private set; }
-    /// <summary>Backend handle, owned by the desktop's audio device.</summary>
+    /// <summary>The voice the engine's mixer keeps for this source (one mixer plays an engine).</summary>
     public object? Handle { get; set; }
 
     protected internal override void Awake()
