@@ -100,6 +100,8 @@ public static partial class Benchmarks
                 host.Step(2);
             }
             times.Sort();
+            if (host.Engine.Log.Lines.LastOrDefault(l => l.Text.StartsWith("preview: road", StringComparison.Ordinal)) is { Text: { } parts })
+                Console.Error.WriteLine($"editor-5km-preview-rebuild: last build {parts["preview: ".Length..]}");
             return times[times.Count / 2];
         }
     }

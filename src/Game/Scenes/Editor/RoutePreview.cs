@@ -36,8 +36,10 @@ public static class RoutePreview
     /// <summary>Builds the route's road and what stands on it and beside it, as its level does; null when the route cannot be built.</summary>
     public static BuiltRoute? Build(GameEngine e, LevelContent route, EnvironmentCatalog environments, int env, SceneObject root)
     {
+        var watch = Stopwatch.StartNew();
         var built = RouteSceneBuilder.TryBuild(e, Level1.LevelObjectBuilder.Describe(route, environments[env]), route.Name, root, RouteColliders.None);
         if (built is null) return null;
+        var road = watch.Elapsed.TotalMilliseconds;
         LevelDressing.Obstacles(e, root, built.Route, route.Obstacles, env);
         LevelDressing.StartMarkings(e, root, built.Route, route.PlayerStart, route.OpponentStart);
         var finish = e.CreateObject("FinishGate", root);
@@ -49,6 +51,7 @@ public static class RoutePreview
         var scatter = new PropScatter();
         RoadsidePlanter.Plant(scatter, built.Route, environments[env], route.SceneryDensity / 6f, env, built.Terrain.HeightAt);
         scatter.Build(e, root, "PreviewRoadside");
+        e.Log.Info($"preview: road and ground {road:0} ms, the rest {watch.Elapsed.TotalMilliseconds - road:0} ms");
         return built;
     }
 

@@ -1,0 +1,106 @@
+using System.Numerics;
+using RivalRoads.Game;
+using RivalRoads.Game.Editor;
+using RivalRoads.Game.Launch;
+using RivalRoads.Platform.Ads;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Headless;
+using Xunit;
+
+namespace RivalRoads.Tests.Editor;
+
+/// <summary>The editor's screen played with the gamepad, the keyboard and the mouse, as a player draws with each.</summary>
+public sealed class EditorInputTests
+{
+    private static (HeadlessHost Host, RouteEditorSession Session) OpenEditor()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0 });
+        Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--scene", "RouteEditor"), out _, out var error, new ManualAdScheduler()), error);
+        var store = RouteStore.Of(host.Engine);
+        var id = store.NewId();
+        store.Save(id, RouteEdits.NewRoute("Pad"));
+        var session = RouteEditorSession.Of(host.Engine);
+        session.Open(id, new RouteEdits(RouteEdits.NewRoute("Pad")), recovered: false);
+        session.OpenOn = RouteEditorScreen.Editor;
+        GameStartup.Boot(host.Engine, "RouteEditor");
+        host.Step(5);
+        return (host, session);
+    }
+
+    private static void Tap(HeadlessHost host, GamepadButton b)
+    {
+        host.Input.Tap(b);
+        host.Step(2);
+    }
+
+    [Fact]
+    public void TheGamepadAndKeys_PlaceSelectDeleteAndUndo_ThenBackLeavesTheEditor()
+    {
+        var (host, session) = OpenEditor();
+        using (host)
+        {
+            var edits = session.Edits!;
+            var start = session.Cursor;
+            Tap(host, GamepadButton.DpadRight);
+            Tap(host, GamepadButton.DpadUp);
+            Assert.Equal(start + new Vector2(10, 10), session.Cursor);
+            Tap(host, GamepadButton.A);
+            Assert.Equal(2, edits.Current.Segments.Length);
+
+            Tap(host, GamepadButton.RightBumper);
+            Assert.Equal(1, session.Selected);
+            Tap(host, GamepadButton.X);
+            Assert.Single(edits.Current.Segments);
+
+            host.Input.Hold(Key.LeftControl);
+            host.Input.Tap(Key.Z);
+            host.Step(2);
+            host.Input.Release(Key.LeftControl);
+            Assert.Equal(2, edits.Current.Segments.Length);
+
+            // Back from the map moves to the toolbar; back there saves and leaves for the list of routes.
+            Tap(host, GamepadButton.B);
+            Assert.NotNull(session.Edits);
+            Tap(host, GamepadButton.B);
+            Assert.Null(session.Edits);
+            Assert.Equal(2, RouteStore.Of(host.Engine).Open(RouteStore.Of(host.Engine).List().Single().Id, out _, out _)!.Segments.Length);
+        }
+    }
+
+    [Fact]
+    public void AClickOnEmptyGround_AddsASection_AndADragMovesItsPoint_InOneUndoStep()
+    {
+        var (host, session) = OpenEditor();
+        using (host)
+        {
+            var edits = session.Edits!;
+            // Panned on to the end of the road, as a player would before drawing on from it.
+            session.MapCentre = new Vector2(0, 450);
+            host.Step();
+            var view = new RouteMapView(new Vector2(16, 72), new Vector2(872, 580), session.MapCentre, session.MapZoom);
+            var target = view.ToScreen(new Vector2(60, 600));
+            host.Input.Pointer = target;
+            host.Input.PointerDown = true;
+            host.Step();
+            host.Input.PointerDown = false;
+            host.Step();
+            Assert.Equal(2, edits.Current.Segments.Length);
+            var end = edits.Points()[^1].Ground;
+            Assert.True(Vector2.Distance(end, new Vector2(60, 600)) < 3f, $"the new end is at {end}");
+
+            host.Input.Pointer = view.ToScreen(end);
+            host.Input.PointerDown = true;
+            host.Step();
+            for (var i = 1; i <= 10; i++)
+            {
+                host.Input.Pointer = view.ToScreen(end + new Vector2(-6 * i, 0));
+                host.Step();
+            }
+            host.Input.PointerDown = false;
+            host.Step();
+            Assert.True(edits.Points()[^1].X < end.X - 40f, "the point follows the drag");
+            Assert.True(edits.Undo());
+            Assert.Equal(end, edits.Points()[^1].Ground);
+        }
+    }
+}
