@@ -75,6 +75,30 @@ public class FinishTests
         Assert.InRange(took, 8.5 - LevelRun.Frame * 2, 8.5 + LevelRun.Frame * 6);
     }
 
+    /// <summary>
+    /// The clock stops as the player crosses the line: the closing sequence's seconds neither cost the time star nor
+    /// run the clock out behind a won level.
+    /// </summary>
+    [Theory]
+    [InlineData(20f, 3)]
+    [InlineData(15f, 3)]
+    [InlineData(14f, 2)]
+    [InlineData(3f, 2)]
+    public void TheClockStopsAtTheLine(float left, int stars)
+    {
+        using var run = LevelRun.Start(LevelChoice.Career(1));
+        run.Driving();
+        run.Timer.TimerVal = left;
+        LevelRun.Enter(Finish(run), run.Gsh.Player);
+        run.StepSeconds(9);
+
+        Assert.True(run.Gsh.level_complete_canvas.ActiveSelf);
+        Assert.False(run.Gsh.level_fail.ActiveSelf);
+        Assert.False(run.Gsh.RewardedVideoDialogue_timeover.ActiveSelf);
+        Assert.Equal(left, run.Timer.TimerVal);
+        Assert.Equal(stars, run.Gsh.stars.StarCount);
+    }
+
     [Fact]
     public void DrivingIntoTheFinishVolume_IsSeenByThePhysics()
     {

@@ -59,6 +59,9 @@ public sealed class FinishLineScript : Component
     {
         var gsh = Gameplay_Script_Handler.gsh!;
         gsh.PilotControlsDeActive();
+        // The clock stops at the line: the stars are for the time the player crossed it with, and the closing
+        // sequence's 7 s must not run the clock out and fail a level that was won.
+        gsh.StopLevelClock();
         pilotcamera.GetComponent<PilotCamera>()?.SetCinematic();
         yield return Wait.Seconds(0.1f);
         Time.TimeScale = 0.5f;

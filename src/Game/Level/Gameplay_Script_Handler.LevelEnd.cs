@@ -97,9 +97,10 @@ public sealed partial class Gameplay_Script_Handler
 
     /// <summary>
     /// A won level's clock stops where it stood, on purpose: the rating dialog can keep the HUD (and so the clock) on
-    /// screen, and a clock that ran on to zero there would open a time-out offer over the win.
+    /// screen, and a clock that ran on to zero there would open a time-out offer over the win. The finish line stops it
+    /// as the player crosses.
     /// </summary>
-    private void StopLevelClock()
+    internal void StopLevelClock()
     {
         if (LevelTimer is not { } timer) return;
         timer.Stop = true;
