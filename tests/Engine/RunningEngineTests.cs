@@ -33,6 +33,20 @@ public sealed class RunningEngineTests
     }
 
     [Fact]
+    public void AGameStartedInsideAnother_HandsTheNamesBackWhenItIsDisposed()
+    {
+        using var live = new HeadlessHost();
+        GameConstant.vehicle_no = 4;
+        using (var own = new HeadlessHost())
+        {
+            own.Step();
+            Assert.Equal(0, GameConstant.vehicle_no);
+        }
+        Assert.Same(live.Engine, GameEngine.Current);
+        Assert.Equal(4, GameConstant.vehicle_no);
+    }
+
+    [Fact]
     public async Task TheRunningEngine_StaysWithTheCodeAcrossAnAwait_AndAThreadThatNeverRanItSeesNone()
     {
         using var host = new HeadlessHost();

@@ -46,7 +46,7 @@ public sealed partial class GameEngine : IDisposable
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         World = options.World?.Invoke(this);
-        MakeCurrent();
+        TakeOver();
     }
 
     public GameTime Time { get; }
