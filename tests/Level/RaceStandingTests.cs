@@ -41,6 +41,13 @@ public class RaceStandingTests
         Assert.StartsWith("+", run.Host.FindActive<Text>("RaceGap").Value);
         Assert.InRange(toGoBehind - standing.MetresToGo, 140f, 180f);
         Assert.EndsWith(" to go", run.Host.FindActive<Text>("RaceToGo").Value);
+
+        // Once the car behind is moving, the gap is also given in seconds at its speed.
+        Put(run, run.Level.opponentPlayer, run.PlayerCar.Transform.Position, 150f);
+        run.Host.Input.Hold(Key.W);
+        run.StepSeconds(3);
+        Assert.NotNull(standing.GapSeconds);
+        Assert.Matches(@"^\u2212\d+ m  \d+\.\d s behind$", run.Host.FindActive<Text>("RaceGap").Value);
     }
 
     [Fact]

@@ -22,13 +22,13 @@ internal static class RaceStandingHud
     {
         var standing = hud.TopCentre.AddComponent(new RaceStanding { Controller = c, Bindings = ControlBindings.For(e) });
 
-        var panel = UiKit.Panel(hud.TopCentre, "RaceStanding", active: false).Prefer(500, 44);
+        var panel = UiKit.Panel(hud.TopCentre, "RaceStanding", active: false).Prefer(580, 44);
         panel.RaycastTarget = false;
         var row = UiKit.Row(panel.SceneObject, "RaceStandingRow", 10);
         row.Stretch(12, 2, 12, 2);
         standing.Panel = panel.SceneObject;
         standing.Place = UiKit.Label(row, "RacePlace", "1ST", 28, Theme.Accent, TextAlign.Left, bold: true).Prefer(72, 40);
-        standing.Gap = UiKit.Label(row, "RaceGap", "", 22, Theme.Ink, TextAlign.Center, bold: true).Prefer(210, 40);
+        standing.Gap = UiKit.Label(row, "RaceGap", "", 22, Theme.Ink, TextAlign.Center, bold: true).Prefer(290, 40);
         standing.ToGo = UiKit.Label(row, "RaceToGo", "", 20, Theme.InkSoft, TextAlign.Right).Prefer(160, 40);
 
         var canvas = c.primary_Canvas;
@@ -55,6 +55,7 @@ public sealed class RaceStanding : Component
     private const float StandstillKmh = 1f;
     private const float RollingKmh = 4f;
     private const float RefreshSeconds = 0.2f;
+    private const float MovingMetresPerSecond = 5f;
 
     public Gameplay_Script_Handler Controller = null!;
     public PilotBindings Bindings = null!;
@@ -64,6 +65,7 @@ public sealed class RaceStanding : Component
     public SceneObject StuckHint = null!;
 
     private float _stuckFor, _refreshIn;
+    private int _shownTenths = int.MinValue;
     private int _shownGap = int.MinValue, _shownToGo = int.MinValue, _shownArrowGap = int.MinValue;
     private bool? _shownFirst;
     private string _shownArrow = "";
@@ -72,6 +74,9 @@ public sealed class RaceStanding : Component
     public bool PlayerFirst { get; private set; } = true;
     /// <summary>Metres from the player to the rival along the road: positive while the player leads.</summary>
     public float GapMetres { get; private set; }
+    /// <summary>The gap in seconds at the speed of the car behind; null while that car hardly moves.</summary>
+    public float? GapSeconds { get; private set; }
+
     /// <summary>Metres of road left to the finish line.</summary>
     public float MetresToGo { get; private set; }
     /// <summary>Seconds the player has been stuck with the throttle held.</summary>
@@ -102,6 +107,9 @@ public sealed class RaceStanding : Component
         var opponent = along(rival.Transform.Position);
         PlayerFirst = player >= opponent;
         GapMetres = player - opponent;
+        // In time, as the car behind would need to cover the gap at its speed now; none while it hardly moves.
+        var chaser = (PlayerFirst ? rival.SpeedKmh : car.SpeedKmh) / 3.6f;
+        GapSeconds = chaser > MovingMetresPerSecond ? MathF.Abs(GapMetres) / chaser : null;
         MetresToGo = MathF.Max(0f, level.FinishDistance - player);
         var playing = !c.level_complete_or_fail_event;
         if (playing && car.CanControl) RunSeconds += Time.DeltaTime;
@@ -126,10 +134,13 @@ public sealed class RaceStanding : Component
             Place.Color = PlayerFirst ? UiTheme.Current.Good : UiTheme.Current.Danger;
         }
         var gap = (int)MathF.Round(GapMetres);
-        if (gap != _shownGap)
+        var tenths = GapSeconds is { } s ? (int)MathF.Round(MathF.Min(s, 99.9f) * 10f) : -1;
+        if (gap != _shownGap || tenths != _shownTenths)
         {
             _shownGap = gap;
-            Gap.Value = (gap >= 0 ? "+" : "\u2212") + Metres(Math.Abs(gap)) + (gap >= 0 ? " ahead" : " behind");
+            _shownTenths = tenths;
+            var time = tenths < 0 ? "" : "  " + (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " s";
+            Gap.Value = (gap >= 0 ? "+" : "\u2212") + Metres(Math.Abs(gap)) + time + (gap >= 0 ? " ahead" : " behind");
         }
         var toGo = (int)MathF.Round(MetresToGo / 10f) * 10;
         if (toGo != _shownToGo)
