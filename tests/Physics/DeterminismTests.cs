@@ -35,4 +35,32 @@ public class DeterminismTests
         Assert.NotEqual(0UL, alone.Number);
         Assert.Equal(alone, beside);
     }
+
+    /// <summary>A pile of crates dropped in a second scene, after a first one with crates of its own ran a while.</summary>
+    private static (Vector3, Vector3)[] PileAfter(int warmFrames, int warmCrates)
+    {
+        using var host = new RivalRoads.Platform.Headless.HeadlessHost();
+        host.AddScene("Warm", e =>
+        {
+            e.Ground();
+            for (var i = 0; i < warmCrates; i++) e.Box("Warm" + i, new Vector3(i * 0.7f, 1f + i, 0f), mass: 1);
+        });
+        host.AddScene("Pile", e =>
+        {
+            e.Ground();
+            for (var i = 0; i < 40; i++) e.Box("Crate" + i, new Vector3(0.37f * (i % 5), 0.6f + 1.05f * (i / 5), 0.29f * (i % 3)), mass: 1 + i % 3);
+        });
+        host.Boot("Warm");
+        host.Step(warmFrames);
+        host.Engine.Scenes.LoadScene("Pile");
+        host.Step();
+        host.StepSeconds(4);
+        return Enumerable.Range(0, 40).Select(i => host.Object("Crate" + i).GetComponent<Rigidbody>()!).Select(b => (b.Position, b.Velocity)).ToArray();
+    }
+
+    [Fact]
+    public void AScenePlaysOutAlike_WhateverTheSceneBeforeItBuiltAndHoweverLongItRan()
+    {
+        Assert.Equal(PileAfter(10, 3), PileAfter(173, 57));
+    }
 }

@@ -17,30 +17,31 @@ public sealed partial class PhysicsWorld
     /// <summary>The next number Jitter gives a body or shape of this world; every world starts where a fresh process does.</summary>
     private ulong _nextJitterNumber;
 
-    /// <summary>The numbers of an empty world: right after its own creation, and how many bodies Jitter keeps in it then.</summary>
-    private readonly ulong _firstFreeNumber;
+    /// <summary>How many bodies Jitter keeps in a world of its own making (none of ours).</summary>
     private readonly int _emptyBodyCount;
 
     /// <summary>
-    /// A scene has gone: when nothing of it is left in the world, the next scene's bodies are numbered as in a fresh
-    /// world and its broad phase throws fresh dice, so a level plays out alike whichever scenes came before it and
-    /// however long they ran (the menus, or a start straight into it).
+    /// A scene has gone: when nothing of it is left in the world, the next scene gets a Jitter world of its own, as
+    /// fresh as a new process's, so a level plays out alike whichever scenes came before it and however long they ran
+    /// (the menus, or a start straight into it). An emptied world is not fresh: its broad phase reuses the tree's
+    /// nodes in the order they were freed and reshapes itself with dice thrown every step, and the order in which a
+    /// step meets its contact pairs follows both. The world's own settings carry over.
     /// </summary>
     public void SceneUnloaded()
     {
         Flush();
         if (_moving.Count > 0 || _static.Count > 0 || _world.RigidBodies.Count != _emptyBodyCount) return;
-        _nextJitterNumber = _firstFreeNumber;
+        var gravity = _world.Gravity;
+        var substeps = _world.SubstepCount;
+        _world.Dispose();
+        _world = NewJitterWorld();
+        _world.Gravity = gravity;
+        _world.SubstepCount = substeps;
+        _touching.Clear();
+        _triggerPairs.Clear();
+        _triggerShapes.Clear();
         _nextBodyId = 0;
-        // The broad phase's tree reshapes itself with dice of its own, thrown every step: thrown afresh for each
-        // scene, however many steps the scenes before it ran.
-        TreeDice(_world.DynamicTree) = new Random(TreeSeed);
     }
-
-    private const int TreeSeed = 1;
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "random")]
-    private static extern ref Random TreeDice(Jitter2.Collision.DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
     private static extern ref ulong JitterCounter(World? world);

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld : IFixedStepWorld
     private const int MaxSubsteps = 32;
 
     private readonly GameEngine _engine;
-    private readonly World _world;
+    private World _world;
     private readonly List<PhysicsBody> _moving = new();
     private readonly List<PhysicsBody> _static = new();
     private readonly List<Rigidbody> _pendingBodies = new();
@@ -50,15 +50,23 @@ public sealed partial class PhysicsWorld : IFixedStepWorld
     internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
-        using (OwnNumbers()) _world = new World();
-        _firstFreeNumber = _nextJitterNumber;
+        _world = NewJitterWorld();
         _emptyBodyCount = _world.RigidBodies.Count;
-        // Keep Jitter's own filter (it smooths contacts on triangle edges) and put the trigger check in front of it.
-        _world.NarrowPhaseFilter = new TriggerFilter(_world.NarrowPhaseFilter, _triggerShapes);
-        _world.PreSubStep += OnPreSubStep;
-        _world.PostSubStep += OnPostSubStep;
         _onBeginCollide = OnBeginCollide;
         _rayPre = RayPre;
+    }
+
+    /// <summary>A Jitter world as a fresh process makes its first one, numbered from the start, wired to this one.</summary>
+    private World NewJitterWorld()
+    {
+        _nextJitterNumber = 0;
+        World world;
+        using (OwnNumbers()) world = new World();
+        // Keep Jitter's own filter (it smooths contacts on triangle edges) and put the trigger check in front of it.
+        world.NarrowPhaseFilter = new TriggerFilter(world.NarrowPhaseFilter, _triggerShapes);
+        world.PreSubStep += OnPreSubStep;
+        world.PostSubStep += OnPostSubStep;
+        return world;
     }
 
     /// <summary>World gravity in m/s² ((0, −9.81, 0) by default). A value that is not finite is refused with a warning.</summary>
