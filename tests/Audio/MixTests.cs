@@ -180,6 +180,42 @@ public class MixTests
         Assert.InRange(20 * Math.Log10(back / open), -0.5, 0.5);
     }
 
+    [Fact]
+    public void HoldingTheGame_FadesTheSoundOutAndBackIn_WithoutAStep()
+    {
+        using var host = new HeadlessHost();
+        host.AddScene("Hum", e =>
+        {
+            var hum = e.CreateObject("Hum").AddComponent<AudioSource>();
+            hum.Clip = Tone(220, 1.0, 0.5f);
+            hum.Loop = true;
+            hum.Play();
+        });
+        host.Boot("Hum");
+        // Without the limiter, whose look-ahead would shift the edges by 3 ms.
+        var mixer = new AudioMixer { LimiterOn = false };
+        var block = new float[2 * 735];
+        float Edge(int from, int count) { var m = 0f; for (var i = from; i < from + count; i++) m = MathF.Max(m, MathF.Abs(block[2 * i])); return m; }
+
+        host.Step();
+        mixer.Render(host.Engine, block);
+        var holder = new object();
+        host.Engine.Hold(holder);
+        host.Step();
+        mixer.Render(host.Engine, block);
+        Assert.True(Edge(0, 20) > 0.1f, "the fade starts where the sound was");
+        Assert.True(Edge(715, 20) < 0.02f, "and ends in silence");
+        host.Step();
+        mixer.Render(host.Engine, block);
+        Assert.Equal(0f, Edge(0, 735));
+
+        host.Engine.Release(holder);
+        host.Step();
+        mixer.Render(host.Engine, block);
+        Assert.True(Edge(0, 20) < 0.02f, "back from silence");
+        Assert.True(Edge(715, 20) > 0.1f, "to the sound as it was");
+    }
+
     /// <summary>A sine of whole cycles, so it loops cleanly.</summary>
     private static AudioClip Tone(int hz, double seconds, float amplitude)
     {

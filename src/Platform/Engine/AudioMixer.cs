@@ -24,6 +24,7 @@ public sealed class AudioMixer
     private long _pass;
     private float _duck = 1f;
     private float _masterGain = -1f, _effectsGain = -1f;
+    private bool _wasSilenced;
 
     public AudioMixer(int sampleRate = AudioClip.DefaultRate)
     {
@@ -89,7 +90,10 @@ public sealed class AudioMixer
         var rate = duckTarget < _duck ? seconds / 0.04f : seconds / 0.6f;
         _duck += (duckTarget - _duck) * Math.Min(1f, rate);
         // The volumes glide from the last block's to this one's too: the pause's mute and the sliders never click.
-        var master = state.ListenerVolume;
+        // When the game is held still the sound fades out over one block and stands; it fades back in when let go.
+        var fading = silenced && !_wasSilenced;
+        _wasSilenced = silenced;
+        var master = silenced ? 0f : state.ListenerVolume;
         var effectsFrom = _effectsGain < 0f ? state.EffectsVolume * master : _effectsGain;
         var effects = _effectsGain = state.EffectsVolume * master;
         var musicFrom = duckFrom * (_masterGain < 0f ? master : _masterGain);
@@ -97,7 +101,7 @@ public sealed class AudioMixer
         _masterGain = master;
 
         var sounding = 0;
-        if (!silenced)
+        if (!silenced || fading)
         {
             foreach (var voice in _voices)
             {
