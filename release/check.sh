@@ -69,9 +69,15 @@ menu_run() {
     sleep 0.2
   done
   [ -n "$win" ] || { cat "$work/menu.log"; fail "no window appeared"; }
-  sleep 2
-  xdotool windowfocus "$win" 2>/dev/null || true
-  xdotool key --window "$win" Return
+  # Enter answers the question (no); held a moment, as a player's press is. Tried again should the first press land
+  # before the question took the keys.
+  for _ in 1 2 3; do
+    sleep 2
+    xdotool windowfocus "$win" 2>/dev/null || true
+    xdotool keydown Return; sleep 0.15; xdotool keyup Return
+    sleep 1
+    grep -q 'Setting User Consent' "$work/menu.log" && break
+  done
   wait "$pid" || { cat "$work/menu.log"; fail "the first start exited with $?"; }
 }
 menu_run
