@@ -77,7 +77,7 @@ internal sealed partial class RouteEditorController
         _editor.Back = () =>
         {
             if (_map.HasKeys && Session.Selected is not null) _map.Select(null);
-            else if (_map.HasKeys) Engine.Ui.Focus(_drive);
+            else if (_map.HasKeys) Engine.Ui.Focus(_drive.Interactable ? _drive : back);
             else back.Click();
         };
 

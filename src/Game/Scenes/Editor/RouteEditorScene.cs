@@ -73,6 +73,8 @@ internal sealed partial class RouteEditorController : Component
         BuildEditor(canvas);
         BuildDialogs(dialogs);
         _toast = UiKit.Toast(dialogs, "EditorToast");
+        // Low on the screen, clear of the list's rows and the editor's toolbar.
+        _toast.Box!.Place(UiAnchor.Bottom, new Vector2(0, -150), new Vector2(1000, 72));
         Show(Session.OpenOn == RouteEditorScreen.Editor && Session.Edits is null ? RouteEditorScreen.List : Session.OpenOn);
     }
 
