@@ -96,4 +96,22 @@ public sealed class GhostTests : IDisposable
         Assert.Null(ReplayGhost.Of(host.Engine).Current);
         Assert.Contains(host.Log.Lines, l => l.Text.StartsWith($"replay: the ghost of level 1 is left out: {logged}", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TheResultScreensSaveReplay_KeepsTheRunForGood()
+    {
+        using var host = StartLevel1();
+        var gsh = Gameplay_Script_Handler.gsh!;
+        host.RunUntil(() => gsh.engineButton.ActiveInHierarchy, 20);
+        host.Press(gsh.engineButton.Name);
+        Assert.True(host.RunUntil(() => host.CanPress(SaveReplayButton.Name), 200), "no result with a save button");
+
+        host.Press(SaveReplayButton.Name);
+
+        var saved = Path.Combine(_data, ReplayStore.FolderName, "saved-1.rrreplay");
+        Assert.True(File.Exists(saved));
+        Assert.Equal(1, ReplayCodec.Read(saved).Header.Level);
+        Assert.Equal("REPLAY SAVED", host.Object(SaveReplayButton.Name).GetChild(0).GetComponent<RivalRoads.Platform.Engine.Text>()!.Value);
+        Assert.False(host.CanPress(SaveReplayButton.Name));
+    }
 }
