@@ -103,4 +103,32 @@ public sealed class EditorInputTests
             Assert.Equal(end, edits.Points()[^1].Ground);
         }
     }
+
+    [Fact]
+    public void TheBendHandle_DraggedAcross_TurnsTheSelectedSection_KeepingItsLength()
+    {
+        var (host, session) = OpenEditor();
+        using (host)
+        {
+            var edits = session.Edits!;
+            session.MapCentre = new Vector2(0, 200);
+            session.Selected = 1;
+            host.Step();
+            var view = new RouteMapView(new Vector2(16, 72), new Vector2(872, 580), session.MapCentre, session.MapZoom);
+            // The handle of a straight section sits on the road half-way along it; dragged right, the section turns right.
+            var handle = view.ToScreen(new Vector2(0, 200));
+            host.Input.Pointer = handle;
+            host.Input.PointerDown = true;
+            host.Step();
+            host.Input.Pointer = handle + new Vector2(30, 0);
+            host.Step();
+            host.Input.Pointer = handle + new Vector2(60, 0);
+            host.Step();
+            host.Input.PointerDown = false;
+            host.Step();
+            Assert.Equal(new(400f, 90f, 0f), edits.Current.Segments[0]);
+            Assert.True(edits.Undo());
+            Assert.Equal(0f, edits.Current.Segments[0].Turn);
+        }
+    }
 }

@@ -38,7 +38,10 @@ internal sealed class RouteMap : Component
     private bool _dirty = true;
 
     // Pointer gesture in progress.
-    private enum Grab { None, Pending, Point, Obstacle, Pan }
+    private enum Grab { None, Pending, Point, Obstacle, Pan, Bend }
+    /// <summary>Screen units of the bend handle's reach for a full 180° turn.</summary>
+    private const float BendReach = 120f;
+    private Vector2 _bendBase, _bendNormal;
     private Grab _grab;
     private int _grabIndex;
     private int _gesture;
@@ -97,6 +100,11 @@ internal sealed class RouteMap : Component
                 _grabIndex = k;
                 Select(k);
             }
+            else if (BendHandle() is { } bend && Vector2.Distance(bend.Handle, local) <= PickRadius)
+            {
+                _grab = Grab.Bend;
+                (_bendBase, _bendNormal) = (bend.Base, bend.Normal);
+            }
             else if (ObstacleAt(local) is { } o)
             {
                 _grab = Grab.Obstacle;
@@ -121,6 +129,16 @@ internal sealed class RouteMap : Component
                     using (Edits.Merge($"drag-{_gesture}"))
                         if (Edits.MovePoint(_grabIndex, ground)) Changed?.Invoke();
                     Session.Cursor = ground;
+                    break;
+                case Grab.Bend when local != _lastPointer && Session.Selected is { } bent:
+                    var section = Edits.Current.Segments[bent - 1];
+                    var turn = MathF.Round(Math.Clamp(Vector2.Dot(local - _bendBase, _bendNormal) / BendReach * 180f, -180f, 180f));
+                    using (Edits.Merge($"drag-{_gesture}"))
+                        if (Edits.SetSection(bent - 1, section.Length, turn, section.Climb))
+                        {
+                            Status?.Invoke($"Section {bent} turns {turn:0}°");
+                            Changed?.Invoke();
+                        }
                     break;
                 case Grab.Obstacle when moved && local != _lastPointer:
                     var (at, offset) = Along(ground);
@@ -369,7 +387,7 @@ internal sealed class RouteMap : Component
     private Polyline? _gridLayer;
     private Polyline _grid = null!, _verge = null!, _road = null!, _centre = null!, _checkpoints = null!, _finishWhite = null!, _finishBlack = null!,
         _obstacles = null!, _player = null!, _rival = null!, _pointShadows = null!, _points = null!, _start = null!, _selected = null!,
-        _problemRings = null!, _cursorLines = null!, _cursorRing = null!;
+        _problemRings = null!, _cursorLines = null!, _cursorRing = null!, _bendLine = null!, _bendHandle = null!;
 
     private Polyline Layer(string name, PolylineMode mode, float thickness, Color colour)
     {
@@ -397,6 +415,8 @@ internal sealed class RouteMap : Component
         _problemRings = Layer("MapProblems", PolylineMode.Rings, 36f, new Color(1f, 0.2f, 0.15f));
         _cursorLines = Layer("MapCursor", PolylineMode.Pairs, 2f, Color.White);
         _cursorRing = Layer("MapCursorRing", PolylineMode.Rings, 20f, Color.White);
+        _bendLine = Layer("MapBendLine", PolylineMode.Pairs, 2f, new Color(1f, 0.55f, 0.1f, 0.8f));
+        _bendHandle = Layer("MapBendHandle", PolylineMode.Dots, 16f, new Color(1f, 0.55f, 0.1f));
     }
 
     private void Draw()
@@ -469,6 +489,32 @@ internal sealed class RouteMap : Component
         if (Session.Selected is { } sel && sel < ends.Count && Vector2.Distance(ends[sel].Ground, Session.Cursor) > 1f)
             Pair(_cursorLines, view.ToScreen(ends[sel].Ground), cursor);
         Marks1(_cursorRing, cursor);
+
+        // The selected point's section has a handle beside its middle: dragged across, it sets how far the section turns.
+        _bendLine.Points.Clear();
+        _bendHandle.Points.Clear();
+        if (BendHandle() is { } bend)
+        {
+            Pair(_bendLine, bend.Base, bend.Handle);
+            _bendHandle.Points.Add(bend.Handle);
+        }
+    }
+
+    /// <summary>Where the bend handle of the selected point's section stands on the map: its base on the road, the way right across it, the handle.</summary>
+    private (Vector2 Base, Vector2 Normal, Vector2 Handle)? BendHandle()
+    {
+        if (Session.Selected is not { } k || k < 1 || k > Edits.Current.Segments.Length) return null;
+        var c = Edits.Current;
+        var view = View;
+        var section = c.Segments[k - 1];
+        // The base is half the section ahead of its start on its first heading, so it stays put as the bend changes.
+        var ends = SegmentPath.SectionEnds(c.Segments);
+        var forward = ends[k - 1].Forward;
+        var ahead = view.ToScreen(ends[k - 1].Ground + forward * (section.Length / 2f));
+        var right = view.ToScreen(ends[k - 1].Ground + forward * (section.Length / 2f) + new Vector2(forward.Y, -forward.X)) - ahead;
+        if (right.LengthSquared() < 1e-6f) return null;
+        var normal = Vector2.Normalize(right);
+        return (ahead, normal, ahead + normal * (section.Turn / 180f * BendReach));
     }
 
     private static void Pair(Polyline line, Vector2 a, Vector2 b)
