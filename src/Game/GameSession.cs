@@ -7,11 +7,12 @@ namespace RivalRoads.Game;
 
 /// <summary>
 /// Everything one run of the game keeps between frames and scenes outside its scenes: the player's choices in memory,
-/// the level controller in play, the sound manager, the ads facade with its registries, notifications and configuration,
-/// the player's consent, the storage-permission requester, the content folder, the scene's skid marks. One per engine, made with it, so a new engine starts fresh and
-/// two games in one process never share any of it. The game's static names (<c>GameConstant.vehicle_no</c>,
-/// <c>Gameplay_Script_Handler.gsh</c>, <c>SoundManager_Script._instance</c>...) read and write the session of the
-/// engine running on their thread (<see cref="Current"/>).
+/// the level controller in play, the sound manager, the ads facade with its registries, notifications and
+/// configuration, the player's consent, the storage-permission requester, the content folder, the scene's skid marks.
+/// One per engine, made with it, so a new engine starts fresh and two games in one process never share any of it.
+/// The game's static names (<c>GameConstant.vehicle_no</c>, <c>Gameplay_Script_Handler.gsh</c>,
+/// <c>SoundManager_Script._instance</c>...) read and write the session of the engine running on their thread
+/// (<see cref="Current"/>).
 /// </summary>
 public sealed class GameSession
 {

@@ -12,8 +12,8 @@ public sealed partial class GameEngine
 
     /// <summary>
     /// The engine running here: the last one built, booted or stepped on this thread (and the code it flows into);
-    /// once it is disposed, the one that ran here before it was built; null when there is none. One engine runs on one thread, so two games on two threads
-    /// each see their own.
+    /// once it is disposed, the one that ran here before it was built; null when there is none. One engine runs on
+    /// one thread, so two games on two threads each see their own.
     /// </summary>
     public static GameEngine? Current => Here.Value;
 
