@@ -27,6 +27,7 @@ public static class GameStartup
         IAdScheduler? adScheduler = null)
     {
         GameScenes.Register(engine);
+        Settings.UiScaleSetting.Follow(engine, options.UiScale);
         // Every level run is recorded from the moment its level is built.
         Replay.ReplayStore.Of(engine);
         Replay.ReplayGhost.Of(engine);

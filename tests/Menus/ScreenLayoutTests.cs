@@ -15,6 +15,8 @@ namespace RivalRoads.Tests.Menus;
 public class ScreenLayoutTests
 {
     private static readonly (int Width, int Height)[] WindowSizes = [(800, 600), (1280, 720), (1920, 1080), (2560, 1440)];
+    /// <summary>The smallest, the usual and the largest UI scale a player can choose.</summary>
+    private static readonly float[] UiScales = [0.8f, 1f, 1.1f];
 
     /// <summary>How each menu screen is reached from the home screen, as a player clicks through, and the object that is the screen.</summary>
     private static readonly Dictionary<string, (string[] Presses, string Shown)> MenuScreens = new()
@@ -102,21 +104,25 @@ public class ScreenLayoutTests
     private static void AssertLaidOutCleanly(HeadlessHost host, string screen)
     {
         var ui = host.Engine.Ui;
+        // Every fault in every size, so one run shows all a change has broken.
+        var faults = new List<string>();
         try
         {
+            foreach (var uiScale in UiScales)
             foreach (var (width, height) in WindowSizes)
             {
                 ui.ScreenWidth = width;
                 ui.ScreenHeight = height;
+                ui.UiScale = uiScale;
                 ui.Layout();
-                var where = $"{screen} at {width}×{height}";
+                var where = $"{screen} at {width}×{height}, UI scale {uiScale:0.##}";
                 var layers = new Dictionary<object, List<(Selectable Control, UiRect Rect)>>();
                 foreach (var e in ui.DrawList)
                 {
                     if (!Shows(e.Component)) continue;
                     var r = ui.ScreenRectOf(e.Component)!.Value;
-                    Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f,
-                        $"{where}: '{e.Component.SceneObject.Name}' at {r} is outside the window");
+                    if (!(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f))
+                        faults.Add($"{where}: '{e.Component.SceneObject.Name}' at {r} is outside the window");
                     if (e.Component is not Selectable { Interactable: true } control || r.Width < 1 || r.Height < 1) continue;
                     // A screen or dialog is a layer of its own; the driving view's controls, on whichever canvas, are one.
                     object layer = (object?)control.SceneObject.GetComponentInParent<FocusScope>() ?? "driving view";
@@ -131,7 +137,7 @@ public class ScreenLayoutTests
                             var (a, ra) = list[i];
                             var (b, rb) = list[j];
                             if (Contains(a.SceneObject, b.SceneObject) || Contains(b.SceneObject, a.SceneObject)) continue;
-                            Assert.False(Overlap(ra, rb), $"{where}: '{a.SceneObject.Name}' {ra} overlaps '{b.SceneObject.Name}' {rb}");
+                            if (Overlap(ra, rb)) faults.Add($"{where}: '{a.SceneObject.Name}' {ra} overlaps '{b.SceneObject.Name}' {rb}");
                         }
             }
         }
@@ -139,7 +145,9 @@ public class ScreenLayoutTests
         {
             ui.ScreenWidth = 1280;
             ui.ScreenHeight = 720;
+            ui.UiScale = 1f;
         }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     /// <summary>Whether something is seen: a graphic with some colour to it, or a control.</summary>

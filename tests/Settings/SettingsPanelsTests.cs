@@ -40,6 +40,37 @@ public class SettingsPanelsTests
     }
 
     [Fact]
+    public void TheUiScale_IsTakenTheMomentItIsChosen_AndKeptForTheNextRun()
+    {
+        using var run = EndRun.Career();
+        run.Driving();
+        var ui = run.Host.Engine.Ui;
+        var atFull = ui.Scale;
+        run.Host.Press("PauseButton");
+        run.Step();
+        run.Host.Press("PauseSettingsButton");
+        run.Step();
+
+        // 110 %: no frame stepped, the next layout already draws everything bigger.
+        run.Host.Press("UiScale3");
+        Assert.Equal(110, run.Prefs.GetInt(PlayerSettings.UiScaleKey));
+        Assert.Equal(atFull * 1.1f, ui.Scale, 3);
+        run.Host.Press("UiScale0");
+        Assert.Equal(atFull * 0.8f, ui.Scale, 3);
+        Assert.Contains(run.Host.Log.Lines, l => l.Text == "window: UI scale 80 %");
+
+        // A new run starts at the stored scale; --ui-scale overrides it for that run and ignores later choices.
+        using var next = new Platform.Headless.HeadlessHost();
+        next.Engine.Prefs.SetInt(PlayerSettings.UiScaleKey, 80);
+        Game.GameStartup.Start(next.Engine, Game.Launch.LaunchOptions.Parse());
+        Assert.Equal(0.8f, next.Engine.Ui.UiScale, 3);
+        using var forced = new Platform.Headless.HeadlessHost();
+        Game.GameStartup.Start(forced.Engine, Game.Launch.LaunchOptions.Parse("--ui-scale", "110"));
+        forced.Engine.Prefs.SetInt(PlayerSettings.UiScaleKey, 90);
+        Assert.Equal(1.1f, forced.Engine.Ui.UiScale, 3);
+    }
+
+    [Fact]
     public void PauseSettings_HoldTheThreeVolumes_AppliedAtOnceSavedAndBroughtBackOnResume()
     {
         using var run = EndRun.Career();
@@ -86,6 +117,7 @@ public class SettingsPanelsTests
     [InlineData(PlayerSettings.FpsCapKey, 75, "is not one of 30, 60, 120, 144 or 0")]
     [InlineData(PlayerSettings.TouchControlsKey, 7, "is not 0 auto, 1 always, 2 never")]
     [InlineData(PlayerSettings.ReducedMotionKey, -1, "is not 0 or 1")]
+    [InlineData(PlayerSettings.UiScaleKey, 150, "is not one of 80, 90, 100, 110")]
     public void AnOutOfRangeStoredSetting_IsLogged_AndReadAsItsDefault(string key, int stored, string logged)
     {
         var log = new Log(null);
@@ -98,17 +130,20 @@ public class SettingsPanelsTests
             Assert.Equal(PlayerSettings.DefaultFpsCap, PlayerSettings.FpsCap(prefs, log) ?? PlayerSettings.DefaultFpsCap);
             Assert.Equal(TouchControlsMode.Auto, PlayerSettings.TouchControls(prefs, log));
             Assert.False(PlayerSettings.ReducedMotion(prefs, log));
+            Assert.Equal(100, PlayerSettings.UiScale(prefs, log));
             Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(key) && l.Text.Contains(logged));
 
             // Said once a run, not once a frame; and a new run (another engine's log) says it again.
             PlayerSettings.FpsCap(prefs, log);
             PlayerSettings.TouchControls(prefs, log);
             PlayerSettings.ReducedMotion(prefs, log);
+            PlayerSettings.UiScale(prefs, log);
             Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(key));
             var next = new Log(null);
             PlayerSettings.FpsCap(prefs, next);
             PlayerSettings.TouchControls(prefs, next);
             PlayerSettings.ReducedMotion(prefs, next);
+            PlayerSettings.UiScale(prefs, next);
             Assert.Single(next.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(key));
         }
         finally { Directory.Delete(dir, recursive: true); }

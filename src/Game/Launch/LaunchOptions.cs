@@ -64,6 +64,8 @@ public sealed class LaunchOptions
             (o, n, v) => string.Equals(v, "auto", StringComparison.OrdinalIgnoreCase)
                 ? Set(() => o.RenderScale = 0)
                 : Int(n, v, PlayerSettings.MinRenderScale, 100, "a percentage or auto", i => o.RenderScale = i)),
+        Value("--ui-scale", "PERCENT", $"text and controls drawn bigger or smaller ({string.Join(", ", PlayerSettings.UiScales)}); this run only",
+            (o, n, v) => Int(n, v, PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale, "a percentage", i => o.UiScale = i)),
         Value("--traffic", "N", $"traffic cars in every level (1-{MaxTraffic}), for performance work (default: the level's own; also ${TrafficVariable})",
             (o, n, v) => Int(n, v, 1, MaxTraffic, "a number of cars", i => o.Traffic = i)),
         Value("--ads", "capped|normal|nofill|offline", "how the simulated ad network behaves: capped (the default) as a player meets it, normal serves every request",
@@ -112,6 +114,8 @@ public sealed class LaunchOptions
     public AdNetworkMode? Ads { get; private set; }
     /// <summary>The 3D world's resolution in percent for this run (0: automatic); null keeps the player's setting.</summary>
     public int? RenderScale { get; private set; }
+    /// <summary>The UI scale in percent for this run; null keeps the player's setting.</summary>
+    public int? UiScale { get; private set; }
 
     /// <summary>Traffic cars in every level instead of the level's own count; null keeps the level's.</summary>
     public int? Traffic { get; private set; }

@@ -53,6 +53,9 @@ public static class SettingsPanels
         var scales = PlayerSettings.RenderScales;
         Choice(column, sync, "RenderScale", "3D detail", scales.Select(s => s == PlayerSettings.AutoRenderScale ? "Auto" : $"{s}%").ToArray(),
             p => Array.IndexOf(scales, PlayerSettings.RenderScale(p, Log(column))), (p, i) => p.SetInt(PlayerSettings.RenderScaleKey, scales[i]));
+        var uiScales = PlayerSettings.UiScales;
+        Choice(column, sync, "UiScale", "UI scale", uiScales.Select(s => $"{s}%").ToArray(),
+            p => Array.IndexOf(uiScales, PlayerSettings.UiScale(p, Log(column))), (p, i) => p.SetInt(PlayerSettings.UiScaleKey, uiScales[i]));
         Toggle(column, sync, "VsyncToggle", "Vertical sync", PlayerSettings.VsyncKey, false);
         Toggle(column, sync, "FocusPauseToggle", "Pause when the window loses focus", PlayerSettings.PauseOnFocusLossKey, true);
         return column;

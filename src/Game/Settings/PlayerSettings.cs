@@ -29,11 +29,20 @@ public static class PlayerSettings
     public const string RumbleKey = "Play Rumble";
     public const string GhostKey = "Play Ghost";
     public const string RenderScaleKey = "Display Render Scale";
+    public const string UiScaleKey = "Display UI Scale";
 
     /// <summary>The 3D world's resolution in percent of the window's; 0 is automatic (lowered as needed to hold the frame cap).</summary>
     public const int AutoRenderScale = 0;
     public const int MinRenderScale = 50;
     public static readonly int[] RenderScales = [AutoRenderScale, 50, 70, 85, 100];
+
+    /// <summary>
+    /// The UI scales offered, in percent: every text and control drawn that much bigger or smaller together. Every
+    /// screen is laid out to fit the window at each of them.
+    /// </summary>
+    public static readonly int[] UiScales = [80, 90, 100, 110];
+    public const int MinUiScale = 80;
+    public const int MaxUiScale = 110;
 
     /// <summary>The frame caps offered; 0 is none.</summary>
     public static readonly int[] FpsCaps = [30, 60, 120, 144, 0];
@@ -63,6 +72,15 @@ public static class PlayerSettings
         var v = p.GetInt(RenderScaleKey, 100);
         if (v == AutoRenderScale || v is >= MinRenderScale and <= 100) return v;
         Report(log, RenderScaleKey, $"{v} is not 0 (automatic) or a percentage from {MinRenderScale} to 100; using 100");
+        return 100;
+    }
+
+    /// <summary>The stored UI scale, one of <see cref="UiScales"/>; 100 when none or another value is stored.</summary>
+    public static int UiScale(Preferences p, Log log)
+    {
+        var v = p.GetInt(UiScaleKey, 100);
+        if (Array.IndexOf(UiScales, v) >= 0) return v;
+        Report(log, UiScaleKey, $"{v} is not one of {string.Join(", ", UiScales)} (percent); using 100");
         return 100;
     }
 

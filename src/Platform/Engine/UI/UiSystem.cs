@@ -22,6 +22,7 @@ public sealed partial class UiSystem
     private Slider? _dragging;
     private Selectable? _hovered;
     private int _pass;
+    private UiRect _root;
 
     internal UiSystem(GameEngine engine) => _engine = engine;
 
@@ -38,8 +39,22 @@ public sealed partial class UiSystem
     public float ScreenWidth { get; set; } = 1280;
     public float ScreenHeight { get; set; } = 720;
 
-    /// <summary>Pixels per canvas unit: the reference 1280×720 scaled to fit inside the window.</summary>
-    public float Scale => Math.Max(0.05f, Math.Min(ScreenWidth / Canvas.ReferenceWidth, ScreenHeight / Canvas.ReferenceHeight));
+    public const float MinUiScale = 0.8f;
+    public const float MaxUiScale = 1.5f;
+    private float _uiScale = 1f;
+
+    /// <summary>
+    /// The player's UI scale (0.8–1.5): above 1 every text and control is drawn that much bigger and the screens lay out
+    /// in a canvas that much smaller; out-of-range or non-finite values are clamped (1 for NaN).
+    /// </summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
+    }
+
+    /// <summary>Pixels per canvas unit: the reference 1280×720 scaled to fit inside the window, times the UI scale.</summary>
+    public float Scale => Math.Max(0.05f, Math.Min(ScreenWidth / Canvas.ReferenceWidth, ScreenHeight / Canvas.ReferenceHeight) * _uiScale);
 
     public IReadOnlyList<UiElement> DrawList => _drawList;
 
@@ -78,6 +93,7 @@ public sealed partial class UiSystem
             if (c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() is null) _sorted.Add(c);
         _sorted.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         var root = new UiRect(0, 0, ScreenWidth / Scale, ScreenHeight / Scale);
+        _root = root;
         foreach (var c in _sorted) Walk(c.SceneObject, root, c, null);
         EndFocusLayout();
     }
@@ -126,10 +142,29 @@ public sealed partial class UiSystem
             if (!child.ActiveSelf) continue;
             var rt = child.GetComponent<RectTransform>();
             if (rt is not null) LayoutGroup.FitToContent(child, rt);
-            var childRect = rt is not null && child.GetComponent<Canvas>() != canvas ? rt.Resolve(rect) : rect;
+            var childRect = rt is not null && child.GetComponent<Canvas>() != canvas ? CapToCanvas(rt.Resolve(rect)) : rect;
             Walk(child, childRect, canvas, scope);
         }
     }
+
+    /// <summary>
+    /// A panel stated bigger than the canvas (a large UI scale in a small window) is cut to the canvas less a margin,
+    /// kept where it was meant to be as far as it can; its contents are then laid out in the room it has.
+    /// </summary>
+    private UiRect CapToCanvas(UiRect r)
+    {
+        var room = _root;
+        if (r.Width <= room.Width && r.Height <= room.Height) return r;
+        var margin = Math.Min(CanvasMargin, Math.Min(room.Width, room.Height) / 20f);
+        var w = Math.Min(r.Width, room.Width - 2 * margin);
+        var h = Math.Min(r.Height, room.Height - 2 * margin);
+        var x = Math.Clamp(r.Center.X - w / 2, room.X + margin, room.Right - margin - w);
+        var y = Math.Clamp(r.Center.Y - h / 2, room.Y + margin, room.Bottom - margin - h);
+        return new UiRect(w < r.Width ? x : r.X, h < r.Height ? y : r.Y, w, h);
+    }
+
+    /// <summary>The least room kept between a capped panel and the canvas's edge, in canvas units.</summary>
+    public const float CanvasMargin = 16f;
 
     /// <summary>The control under a window pixel: the topmost ray-cast target there, or the first control above it in its parents.</summary>
     public Selectable? HitTest(Vector2 screenPoint)
