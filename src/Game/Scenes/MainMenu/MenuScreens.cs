@@ -65,7 +65,7 @@ internal static class MenuScreens
         MenuParts.BackButton(screen, "ModeBackButton", menu.backButton);
 
         var row = UiKit.Row(screen, "ModeCards", 40);
-        row.Place(UiAnchor.Centre, new Vector2(0, -40));
+        row.Place(UiAnchor.Centre, new Vector2(0, -52));
         var career = ModeCard(row, "CareerButton", "Career", "Nine levels against the clock. Win to open the next.", art.Environments[0], menu.SinglePlayer_Mode);
         var race = ModeCard(row, "RaceButton", "Race", "First to the finish on a track picked at random. No timer.", art.Environments[1], menu.MultiPlayer_Mode);
 
@@ -79,11 +79,11 @@ internal static class MenuScreens
         menu.multiplayerCardLock = lockPanel.SceneObject;
 
         UiKit.Button(screen, "CustomButton", "Custom: race your own routes", () => OpenRoutes(e, Game.Editor.RouteEditorScreen.Custom), ButtonStyle.Secondary)
-            .Place(UiAnchor.Bottom, new Vector2(0, -110), new Vector2(520, 58));
+            .Place(UiAnchor.Bottom, new Vector2(0, -150), new Vector2(520, 58));
 
         var notice = UiKit.Panel(screen, "RaceLockedNotice", Theme.PanelRaised, active: false);
         notice.RaycastTarget = false;
-        notice.Place(UiAnchor.Bottom, new Vector2(0, -30), new Vector2(700, 72));
+        notice.Place(UiAnchor.Bottom, new Vector2(0, -70), new Vector2(700, 72));
         UiKit.Label(notice.SceneObject, "RaceLockedNoticeText", "Race mode opens once you have won career level 1.", Theme.BodySize, Theme.Accent, bold: true)
             .Stretch(16, 8, 16, 8);
         menu.modeunlockDilague = notice.SceneObject;
@@ -101,12 +101,13 @@ internal static class MenuScreens
     private static Button ModeCard(SceneObject row, string name, string title, string blurb, Texture picture, Action onClick)
     {
         var card = MenuParts.Card(row, name, onClick);
-        card.Prefer(410, 330);
+        // Low enough to clear the back button at a large UI scale, high enough to clear a bottom-corner banner.
+        card.Prefer(410, 316);
         var o = card.SceneObject;
         var image = MenuParts.Picture(o, name + "Picture", picture, Color.White);
-        MenuParts.Across(image.SceneObject, 0, 14, 190, 28);
-        MenuParts.CardText(o, name + "Title", title, Theme.HeadingSize, 0, 210, 50, Theme.Accent, bold: true);
-        MenuParts.CardText(o, name + "Text", blurb, Theme.SmallSize + 1, 0, 260, 60, Theme.InkSoft);
+        MenuParts.Across(image.SceneObject, 0, 14, 180, 28);
+        MenuParts.CardText(o, name + "Title", title, Theme.HeadingSize, 0, 200, 50, Theme.Accent, bold: true);
+        MenuParts.CardText(o, name + "Text", blurb, Theme.SmallSize + 1, 0, 250, 60, Theme.InkSoft);
         return card;
     }
 
