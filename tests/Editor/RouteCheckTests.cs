@@ -63,6 +63,7 @@ public sealed class RouteCheckTests
                          (good, 0, "good.json: \"Check\", 0.50 km, 2 sections: ready to race"),
                          (sharp, 1, "sharp.json: section 2: turns 90° in 20 m"),
                          (broken, 1, "broken.json: is not a route file"),
+                         (Path.Combine(AppContext.BaseDirectory, "content", "levels", "level-01.json"), 0, "level-01.json: \"Valley Road\", 1.65 km, 7 sections: ready to race"),
                          (Path.Combine(dir.FullName, "missing.json"), 1, "missing.json: there is no such file"),
                      })
             {

@@ -19,7 +19,8 @@ public sealed class RouteImportTests
         { "a file of megabytes", With("\"name\": \"Good\"", $"\"name\": \"{new string('x', 600_000)}\""), "is larger than 512 KB" },
         { "a million segments", With("\"segments\": [", "\"segments\": [" + string.Concat(Enumerable.Repeat("{\"length\":5},", 100_000))), "is larger than 512 KB" },
         { "thousands of segments", With("\"segments\": [", "\"segments\": [" + string.Concat(Enumerable.Repeat("{\"length\":5},", 5000))), "road.segments: has 5001 entries; a level may have at most 60" },
-        { "a career level", With("\"kind\": \"custom\"", "\"kind\": \"career\""), "kind: is 'career', must be one of custom" },
+        { "a race track", With("\"kind\": \"custom\"", "\"kind\": \"race\""), "kind: is 'race', must be one of custom, career" },
+        { "a file cut short", Good[..200], "is not a route file (line" },
         { "a road that is a list", With("\"road\": {", "\"road\": [], \"x\": {"), "road: must be an object" },
         { "a negative length", With("\"length\": 400", "\"length\": -400"), "road.segments[0].length: is -400" },
         { "an unknown world", With("\"environment\": \"forest\"", "\"environment\": \"moon\""), "environment: is 'moon'" },
@@ -32,5 +33,6 @@ public sealed class RouteImportTests
         Assert.False(RouteFile.TryParse(text, "in.json", strict: false, out var route, out var error), what);
         Assert.Null(route);
         Assert.True(error.StartsWith("in.json: ", StringComparison.Ordinal) && error.Contains(message, StringComparison.Ordinal), $"{what}: {error}");
+        Assert.True(what.Contains("deep") || !error.Contains("nested"), $"{what}: {error}");
     }
 }

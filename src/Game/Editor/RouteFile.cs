@@ -136,7 +136,7 @@ public static class RouteFile
         }
         catch (JsonException e)
         {
-            error = $"{shownName}: is not a route file (line {(e.LineNumber ?? 0) + 1}: {(e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase) ? $"nested deeper than {MaxDepth}" : "not valid JSON")})";
+            error = $"{shownName}: is not a route file (line {(e.LineNumber ?? 0) + 1}: {(e.Message.Contains("maximum configured depth", StringComparison.OrdinalIgnoreCase) ? $"nested deeper than {MaxDepth}" : "not valid JSON")})";
             return false;
         }
         try

@@ -73,14 +73,15 @@ public static class LevelCatalog
     }
 
     /// <summary>
-    /// Reads a player's own route: a level file of kind "custom", with no level number, played in the unused level
+    /// Reads a player's own route: a level file of kind "custom" (or a career level's, its number left aside), played in the unused level
     /// slot 0 as a career level is. <paramref name="strict"/> false reads a route that is still being drawn: the shape
     /// of every field and the level's budget hold, but a turn too tight, a climb too steep, or a finish, start or
     /// obstacle past the end of the road are left for the route checks to show.
     /// </summary>
     public static LevelContent ReadCustom(ContentReader r, bool strict)
     {
-        r.OneOf("kind", "custom");
+        // A career level's file reads as a route too, so a player can start from one of the game's own roads.
+        r.OneOf("kind", "custom", "career");
         return ReadBody(r, 0, isRace: false, strict);
     }
 
