@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using RivalRoads.Game.Ads;
 using RivalRoads.Game.Editor;
 using RivalRoads.Game.Level.Content;
 using RivalRoads.Platform.Engine;
@@ -32,6 +33,7 @@ internal sealed partial class RouteEditorController
     {
         _editor = UiKit.Screen(canvas, "EditorScreen", Theme.Backdrop, active: false);
         var screen = _editor.SceneObject;
+        KeepBannersOff(screen);
 
         // Toolbar.
         var bar = UiKit.Row(screen, "EditorToolbar", 8);
@@ -85,8 +87,9 @@ internal sealed partial class RouteEditorController
         _status.Place(UiAnchor.BottomLeft, new Vector2(20, -34), new Vector2(MapWidth, 30));
         var keys = UiKit.Label(screen, "EditorKeys",
             "Click: add or insert · drag: move · right-click: delete · wheel: zoom · arrows, Enter, Delete, Tab · 1 2 3 obstacles · F finish · Ctrl+Z/Y",
-            Theme.SmallSize - 3, Theme.InkSoft, TextAlign.Left);
-        keys.Place(UiAnchor.BottomLeft, new Vector2(20, -8), new Vector2(MapWidth + 80, 26));
+            Theme.SmallSize - 4, Theme.InkSoft, TextAlign.Left);
+        // Under the map only: the panel of values comes down to the window's foot beside it.
+        keys.Place(UiAnchor.BottomLeft, new Vector2(20, -8), new Vector2(MapWidth, 26));
 
         BuildPanel(screen);
         BuildPreviewScreen(canvas);
@@ -340,6 +343,16 @@ internal sealed partial class RouteEditorController
         Race(Edits.Current, Session.RouteId!, fromEditor: true);
     }
 
+    /// <summary>
+    /// The editor and its preview use the whole window, the corners too: the menus' banners (the standard one at the
+    /// top left, the extra one at the bottom left) go down while such a screen is open and come back when it closes.
+    /// </summary>
+    private static void KeepBannersOff(SceneObject screen)
+    {
+        screen.AddComponent<BannerEnableAndDisableScript>().ShowBanner = false;
+        screen.AddComponent<ExtraBigBannerLeftEnableAndDisableScript>().ShowExtraBigBanner = false;
+    }
+
     private FocusScope _preview = null!;
     private Text _previewTitle = null!;
     private SceneObject _previewCamera = null!;
@@ -351,6 +364,7 @@ internal sealed partial class RouteEditorController
     private void BuildPreviewScreen(SceneObject canvas)
     {
         _preview = UiKit.Screen(canvas, "PreviewScreen", active: false);
+        KeepBannersOff(_preview.SceneObject);
         var back = UiKit.Button(_preview.SceneObject, "PreviewBack", "< Editor", ClosePreview, ButtonStyle.Secondary)
             .Place(UiAnchor.TopLeft, new Vector2(24, 20), new Vector2(170, 52));
         _preview.BackPresses(back);
