@@ -11,6 +11,9 @@ public sealed partial class Gameplay_Script_Handler
     /// <summary>The scene the player's own routes are drawn and picked in.</summary>
     public const string RouteEditorSceneName = "RouteEditor";
 
+    /// <summary>The key a saved custom route's best times and runs are kept under ("custom:route-3"); null for every other level.</summary>
+    public string? CustomLevelKey => CustomRouteId is { } id ? RouteStore.LevelKeyOf(id) : null;
+
     /// <summary>Seconds from the green light to the line on a won custom route; 0 before.</summary>
     public float CustomRouteTime { get; private set; }
 

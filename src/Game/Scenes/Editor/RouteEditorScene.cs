@@ -60,6 +60,7 @@ internal sealed partial class RouteEditorController : Component
     private SceneObject _listRows = null!, _customRows = null!;
     private Text _listStatus = null!, _customStatus = null!;
     private Toast _toast = null!;
+    private Button _create = null!;
 
     private TextDialog _text = null!;
     private UiDialog _confirm = null!;
@@ -102,7 +103,7 @@ internal sealed partial class RouteEditorController : Component
         _listRows.Place(UiAnchor.Top, new Vector2(0, 140));
         var bottom = UiKit.Row(screen, "RouteListActions", 16);
         bottom.Place(UiAnchor.Bottom, new Vector2(0, -40));
-        var create = UiKit.Button(bottom, "NewRouteButton", "+ New route", NewRoute, ButtonStyle.Primary);
+        var create = _create = UiKit.Button(bottom, "NewRouteButton", "+ New route", NewRoute, ButtonStyle.Primary);
         create.Prefer(300, 60);
         UiKit.Button(bottom, "ImportRouteButton", "Import a file…", () => _text.Open("Import a route", "The route file's full path:", "", ImportFrom), ButtonStyle.Secondary)
             .Prefer(300, 60);
@@ -131,7 +132,9 @@ internal sealed partial class RouteEditorController : Component
             Small(row, "Delete_" + r.Id, "Delete", () => Confirm($"Delete \"{r.Name}\"? It cannot be brought back.", () => { Store.Delete(r.Id); FillList(); Toast($"\"{r.Name}\" deleted"); }), ButtonStyle.Danger);
         }
         if (routes.Count > 7) _listStatus.Value += $" (the 7 newest of {routes.Count} shown)";
-        if (first is not null) _list.FirstFocused = first;
+        _list.FirstFocused = first ?? _create;
+        // The rows were made anew: the focus goes to the first of them (or to New route when there are none).
+        if (_list.SceneObject.ActiveSelf) Engine.Ui.Focus(_list.FirstFocused);
     }
 
     private static Button Small(SceneObject row, string name, string text, Action onClick, ButtonStyle style = ButtonStyle.Ghost)
