@@ -411,6 +411,14 @@ internal sealed partial class RouteEditorController
     private Task<TimeTrialResult>? _trial;
     private LevelContent? _trialRoute;
     private volatile float _trialProgress;
+    private CancellationTokenSource? _trialCancel;
+
+    /// <summary>Leaving the scene stops the bot's drive: nobody is left to take its time.</summary>
+    protected override void OnDestroy()
+    {
+        _trialCancel?.Cancel();
+        _trialCancel = null;
+    }
 
     /// <summary>The bot drives the route in a game of its own, off the frame; the time comes back to the panel when it is over.</summary>
     private void SuggestTime()
@@ -420,7 +428,9 @@ internal sealed partial class RouteEditorController
         var route = Edits.Current;
         _trialRoute = route;
         _trialProgress = 0f;
-        _trial = Task.Run(() => RouteTimeTrial.Drive(route, progress: p => _trialProgress = p));
+        _trialCancel = new CancellationTokenSource();
+        var cancel = _trialCancel.Token;
+        _trial = Task.Run(() => RouteTimeTrial.Drive(route, progress: p => _trialProgress = p, cancel: cancel), cancel);
         _status.Value = "The bot is driving the route…";
     }
 
@@ -434,6 +444,10 @@ internal sealed partial class RouteEditorController
         }
         TimeTrialResult result;
         try { result = _trial.Result; }
+        catch (AggregateException e) when (e.InnerException is OperationCanceledException)
+        {
+            result = new TimeTrialResult(false, 0f, 0, "stopped");
+        }
         catch (AggregateException e)
         {
             Log.Error($"suggest time: the bot's drive failed: {e.InnerException}");
