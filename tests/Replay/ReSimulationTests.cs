@@ -47,4 +47,20 @@ public sealed class ReSimulationTests
         Assert.True(verdict.HashesMatched >= 9, verdict.Message);
         Assert.Matches(@"^replay mismatch at \d+\.\d\d s \(hash \d+ of \d+\): (player|rival|traffic|bodies|health|clock) differs$", verdict.Message);
     }
+
+    [Fact]
+    public void ARaceOnARouteDrawnInTheEditor_IsNotRecorded()
+    {
+        using var host = new Platform.Headless.HeadlessHost();
+        var engine = host.Engine;
+        Assert.True(Game.GameStartup.TryPrepare(engine, Game.Launch.LaunchOptions.Parse("--autopilot"), out _, out _, new Platform.Ads.ManualAdScheduler()));
+        var route = Game.Level.Content.LevelCatalog.Load(Game.Level.Content.GameContent.Of(engine), 2, engine.Log);
+        Game.Editor.CustomRace.Of(engine).Start(route, null, fromEditor: false);
+        Game.GameStartup.Boot(engine, Game.Scenes.Level1.Level1Scene.Name);
+
+        host.StepSeconds(5);
+
+        Assert.NotNull(Game.Level.Gameplay_Script_Handler.gsh);
+        Assert.False(ReplayRecorder.Of(engine).Recording);
+    }
 }

@@ -77,6 +77,9 @@ public sealed class ReplayRecorder
     {
         if (_recording) Finish(ReplayOutcome.Unfinished);
         if (!Enabled || scene != Level1Scene.Name) return;
+        // A route drawn in the editor is not a level of the game: its record could not be played again from the
+        // game's own content, nor raced as a level's ghost.
+        if (Editor.CustomRace.Of(_engine).Route is not null) return;
         _seed = _engine.Device.Random.Range(1, int.MaxValue);
         _engine.Device.Random.Reseed(_seed);
         _startClock = _engine.CaptureClock();
