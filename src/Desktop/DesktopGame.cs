@@ -6,6 +6,7 @@ using RivalRoads.Desktop.Input;
 using RivalRoads.Desktop.Rendering;
 using RivalRoads.Desktop.Ui;
 using RivalRoads.Game;
+using RivalRoads.Game.Audio;
 using RivalRoads.Game.Level;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level.Content;
@@ -79,6 +80,8 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
             return error.StartsWith("--", StringComparison.Ordinal) ? ExitCode.BadCommandLine : ExitCode.Failed;
         }
 
+        // The sounds are made on other threads while the window opens: the menu's click and music come first.
+        GameSounds.BuildInBackground(engine);
         // The first scene is built before the window opens, so its wish for anti-aliasing can shape the window.
         try { GameStartup.Boot(engine, scene); }
         catch (Exception e) { Report("starting the first scene", e); }

@@ -19,7 +19,8 @@ public static class SoundManagerFactory
     public static SceneObject Create(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        GameSounds.PrepareAll();
+        // Headless runs wait for every clip; the window's game goes on and hears each one as soon as it is made.
+        if (!GameSounds.BuildsInBackground(engine)) GameSounds.PrepareAll();
         var root = engine.CreateObject(ObjectName);
         AddSource(engine, root, "Music", loop: true).Bus = AudioBus.Music;
         // Index 1 is part of the layout the operations count on, though none of them plays through it.

@@ -17,9 +17,13 @@ public sealed class AudioMixer
     /// <summary>The music's level under a ducking sound: about 6 dB down.</summary>
     private const float DuckedMusic = 0.5f;
     private const float Sqrt2 = 1.41421356f;
+    /// <summary>How long a looping sound whose clip arrived after it was asked for takes to fade in, in seconds.</summary>
+    private const float LateFadeIn = 0.5f;
 
     private readonly List<SourceVoice> _voices = new();
     private readonly OneShotVoice[] _oneShots = new OneShotVoice[MaxOneShots];
+    /// <summary>One-shots asked for before their clip was made: each starts the pass its clip is ready.</summary>
+    private readonly List<(AudioSource Source, OneShot Shot)> _late = new(MaxOneShots);
     private readonly Limiter _limiter;
     private long _pass;
     private float _duck = 1f;
@@ -79,6 +83,7 @@ public sealed class AudioMixer
                 foreach (var shot in shots) StartOneShot(source, shot, ear);
             shots.Clear();
         }
+        StartLateOneShots(ear, silenced);
         ForgetGoneVoices();
         if (!silenced)
             foreach (ref var shot in _oneShots.AsSpan())
@@ -116,9 +121,36 @@ public sealed class AudioMixer
         if (LimiterOn) _limiter.Process(stereo);
     }
 
+    private void StartLateOneShots(in Ear ear, bool silenced)
+    {
+        for (var i = _late.Count - 1; i >= 0; i--)
+        {
+            var (source, shot) = _late[i];
+            // Silenced, the sounds asked for are dropped as they are when their clip is ready.
+            if (silenced || source.SceneObject.IsDestroyed || !source.IsActiveAndEnabled) _late.RemoveAt(i);
+            else if (shot.Clip.IsReady)
+            {
+                _late.RemoveAt(i);
+                StartOneShot(source, shot, ear);
+            }
+        }
+    }
+
     private void StartOneShot(AudioSource source, in OneShot shot, in Ear ear)
     {
         var clip = shot.Clip;
+        if (!clip.IsReady)
+        {
+            // A short clip already being made is a few milliseconds off: wait for it, so a click sounds on time.
+            // Anything else starts the pass it is ready, late but heard.
+            if (!clip.IsShort || !clip.IsBeingBuilt)
+            {
+                clip.Hurry();
+                if (_late.Count == MaxOneShots) _late.RemoveAt(0);
+                _late.Add((source, shot));
+                return;
+            }
+        }
         if (clip.Samples.Length == 0) return;
         // The next free slot, or the one nearest its end when all are taken.
         var slot = 0;
@@ -208,6 +240,9 @@ public sealed class AudioMixer
         // Air takes the top off a far sound: a gentle low-pass whose corner falls with distance (1 = open).
         private float _air = 1f, _airState;
         private bool _fresh = true;
+        // A looping sound whose clip was still being made when it was asked for fades in when it arrives (0..1).
+        private bool _waited;
+        private float _entry = 1f;
 
         public void Sync(in Ear ear, float seconds, bool silenced)
         {
@@ -217,6 +252,7 @@ public sealed class AudioMixer
                 _clip = s.Clip;
                 _position = 0;
                 _fresh = true;
+                _waited = false;
             }
             if (s.PlayVersion != _playVersion)
             {
@@ -224,7 +260,8 @@ public sealed class AudioMixer
                 _position = 0;
                 _fresh = true;
             }
-            Sounding = s.IsPlaying && _clip is { Samples.Length: > 0 } && s.IsActiveAndEnabled;
+            if (s.IsPlaying && _clip is { IsReady: false }) _waited = true;
+            Sounding = s.IsPlaying && _clip is { IsReady: true, Samples.Length: > 0 } && s.IsActiveAndEnabled;
             if (!Sounding)
             {
                 _targetLeft = _targetRight = 0f;
@@ -250,14 +287,20 @@ public sealed class AudioMixer
                 _air = 1f - MathF.Exp(-2f * MathF.PI * MathF.Max(1500f, corner) / AudioClip.DefaultRate);
             }
             else _doppler = 1f;
-            _targetLeft = volume * left;
-            _targetRight = volume * right;
+            var late = _fresh && _waited && s.Loop;
+            if (late) _entry = 0f;
+            else if (_fresh) _entry = 1f;
+            if (_entry < 1f) _entry = MathF.Min(1f, _entry + seconds / LateFadeIn);
+            _waited = false;
+            _targetLeft = volume * left * _entry;
+            _targetRight = volume * right * _entry;
             _targetStep = _clip!.SampleRate / (double)AudioClip.DefaultRate * s.Pitch * _doppler;
             if (_fresh)
             {
-                // A sound that starts now starts at its own level, with nothing to glide from.
-                _left = _targetLeft;
-                _right = _targetRight;
+                // A sound that starts now starts at its own level, with nothing to glide from; one that arrived late
+                // rises from silence.
+                _left = late ? 0f : _targetLeft;
+                _right = late ? 0f : _targetRight;
                 _step = _targetStep;
                 _fresh = false;
             }
