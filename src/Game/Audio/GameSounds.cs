@@ -146,12 +146,20 @@ public static class GameSounds
         ArgumentNullException.ThrowIfNull(engine);
         engine.Service(_ => new Background());
         var log = engine.Log;
-        // One core is left to the game's own thread, which is opening the window meanwhile.
-        var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+        // Two threads: the click and the menu's music start at once, and the window's opening and the software
+        // rasteriser keep the rest of the machine (more threads made the first frame later, not the sounds sooner).
+        var workers = Math.Min(2, Math.Max(1, Environment.ProcessorCount - 1));
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var running = workers;
         for (var i = 0; i < workers; i++)
         {
-            new Thread(() => BuildInOrder(log)) { IsBackground = true, Name = "sound synthesis", Priority = ThreadPriority.BelowNormal }
-                .Start();
+            new Thread(() =>
+            {
+                BuildInOrder(log);
+                if (Interlocked.Decrement(ref running) == 0)
+                    log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"sound: every clip made, {started.Elapsed.TotalSeconds:0.000} s after their making began"));
+            }) { IsBackground = true, Name = "sound synthesis", Priority = ThreadPriority.BelowNormal }.Start();
         }
     }
 
