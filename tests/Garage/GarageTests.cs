@@ -40,6 +40,37 @@ public sealed class GarageTests
         for (var i = 0; i < 6; i++) Assert.Equal(i == car, w.Host.Object($"GarageCar{i + 1}").ActiveSelf);
     }
 
+    /// <summary>The purchase's word stands over the stage, never over the side column that names the car.</summary>
+    [Fact]
+    public void ThePurchaseToast_StaysClearOfTheSideColumn_InEveryWindow()
+    {
+        using var w = new GarageWorld(p => p.SetInt("XP", 2000));
+        w.OpenGarage();
+        w.BrowseTo(1);
+        w.Host.Press("BuyButton");
+        w.Host.Step();
+        var ui = w.Host.Engine.Ui;
+        var toast = w.Host.Object("BoughtToastBox").GetComponent<Image>()!;
+        var side = w.Host.Object("GaragePanel").GetComponent<Image>()!;
+        try
+        {
+            foreach (var (width, height) in new[] { (800, 600), (1280, 720), (1920, 1080) })
+            foreach (var scale in new[] { 0.8f, 1f, 1.1f })
+            {
+                (ui.ScreenWidth, ui.ScreenHeight, ui.UiScale) = (width, height, scale);
+                ui.Layout();
+                var t = ui.ScreenRectOf(toast)!.Value;
+                var s = ui.ScreenRectOf(side)!.Value;
+                Assert.True(t.Right <= s.X + 0.5f && t.X >= -0.5f && t.Width >= 300f * scale,
+                    $"{width}×{height} at {scale:0.#}: the toast {t}, the side column {s}");
+            }
+        }
+        finally
+        {
+            (ui.ScreenWidth, ui.ScreenHeight, ui.UiScale) = (1280, 720, 1f);
+        }
+    }
+
     [Theory]
     [InlineData("exactly the price", 2000, 1, true, 0, " 0")]
     [InlineData("more than the price", 25000, 5, true, 5000, " 5,000")]

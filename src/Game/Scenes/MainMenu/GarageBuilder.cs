@@ -99,8 +99,15 @@ internal static class GarageBuilder
             .Stretch(12, 4, 12, 4);
         g.notEnoughCash = notice.SceneObject;
 
-        // A purchase says what was bought and what it cost.
-        var bought = UiKit.Toast(screen, "BoughtToast");
+        // A purchase says what was bought and what it cost, over the stage under the title: the side column, which
+        // names the car, stays clear.
+        var bought = UiKit.Toast(stage, "BoughtToast");
+        var band = bought.Box!.Rect();
+        band.AnchorMin = Vector2.Zero;
+        band.AnchorMax = new Vector2(1f, 0f);
+        band.Pivot = new Vector2(0.5f, 0f);
+        band.AnchoredPosition = new Vector2(0, 128);
+        band.SizeDelta = new Vector2(-2 * Margin, 72);
         g.Bought += (name, price) => bought.Show(string.Create(CultureInfo.InvariantCulture, $"Bought: {name}  (\u2212{price:n0} XP)"), 3f);
 
         // What a press on the car may start: a drag that turns the turntable.
