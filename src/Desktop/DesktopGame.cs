@@ -86,6 +86,8 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
         try { GameStartup.Boot(engine, scene); }
         catch (Exception e) { Report("starting the first scene", e); }
 
+        // The fonts are found and their glyphs drawn while the window opens: only their texture needs the window.
+        var fonts = Task.Run(() => FontSet.Prepare(_log));
         var display = DesktopDisplay.Choose(engine, options);
         using var window = GameWindow.Open(display.Width, display.Height, display.Fullscreen, engine.Render.AntiAliasing > 0, display.FpsCap, _log);
         if (window is null)
@@ -106,7 +108,7 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
         try
         {
             scene3D = new SceneRenderer(_log, textures);
-            ui = new UiRenderer(_log, textures);
+            ui = new UiRenderer(_log, textures, fonts);
         }
         catch (InvalidOperationException e)
         {

@@ -51,18 +51,42 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>A point of <see cref="SolidTexture"/> that is opaque white.</summary>
     public Vector2 SolidUv { get; }
 
-    public static FontSet Load(Log log)
+    public static FontSet Load(Log log) => Load(Prepare(log), log);
+
+    /// <summary>
+    /// The part of loading the fonts that needs no window: finding the files and drawing every glyph into the atlas
+    /// picture. Any thread may do it, so the game does it while its window opens; <see cref="Load(Prepared, Log)"/>
+    /// finishes on the window's thread.
+    /// </summary>
+    public static Prepared Prepare(Log log)
     {
         var boldPath = FontLocator.Candidates(bold: true).FirstOrDefault();
-        string? regularPath = null;
-        Atlas? atlas = null;
         foreach (var candidate in FontLocator.Candidates(bold: false))
+            if (Atlas.Draw(candidate, boldPath, log) is { } picture) return new Prepared(candidate, boldPath, picture);
+        return new Prepared(null, boldPath, null);
+    }
+
+    /// <summary>The fonts found and their atlas drawn, waiting for the window to take the picture as a texture.</summary>
+    public sealed class Prepared
+    {
+        internal Prepared(string? regularPath, string? boldPath, AtlasPicture? picture)
         {
-            atlas = Atlas.Build(candidate, boldPath, log);
-            if (atlas is null) continue;
-            regularPath = candidate;
-            break;
+            RegularPath = regularPath;
+            BoldPath = boldPath;
+            Picture = picture;
         }
+
+        internal string? RegularPath { get; }
+        internal string? BoldPath { get; }
+        internal AtlasPicture? Picture { get; }
+    }
+
+    /// <summary>Turns what <see cref="Prepare"/> made into the fonts; on the window's thread, once.</summary>
+    public static FontSet Load(Prepared prepared, Log log)
+    {
+        var regularPath = prepared.RegularPath;
+        var boldPath = prepared.BoldPath;
+        var atlas = prepared.Picture is { } picture ? Atlas.Upload(picture) : null;
         if (atlas is null)
         {
             log.Warning("ui: no TrueType font could be loaded (tried fontconfig and the DejaVu paths); using raylib's built-in font");
@@ -118,7 +142,8 @@ internal sealed unsafe class FontSet : IDisposable
         public Font BoldFont { get; }
         public bool HasBold { get; }
 
-        public static Atlas? Build(string regularPath, string? boldPath, Log log)
+        /// <summary>Draws the glyphs of both faces into one atlas picture, with its white block; no window needed.</summary>
+        public static AtlasPicture? Draw(string regularPath, string? boldPath, Log log)
         {
             var regular = Glyphs(regularPath, log, out var regularCount);
             if (regular is null) return null;
@@ -149,12 +174,18 @@ internal sealed unsafe class FontSet : IDisposable
             Raylib.ImageDrawRectangle(&image, 0, glyphHeight, WhiteBlock, WhiteBlock, Color.White);
             // Mipmaps made on the CPU: made on the GPU, the software rasteriser stalls on the texture every frame.
             Raylib.ImageMipmaps(&image);
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
+            return new AtlasPicture(glyphs, recs, count, regularCount, image, glyphHeight);
+        }
+
+        /// <summary>Makes the picture a texture and the atlas of it; on the window's thread.</summary>
+        public static Atlas Upload(AtlasPicture picture)
+        {
+            var texture = Raylib.LoadTextureFromImage(picture.Image);
+            Raylib.UnloadImage(picture.Image);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             // Sample well inside the block, so filtering never reaches the transparent texels around it.
-            var white = new Rectangle(WhiteBlock / 2f - 1, glyphHeight + WhiteBlock / 2f - 1, 2, 2);
-            return new Atlas(glyphs, recs, count, regularCount, texture, white);
+            var white = new Rectangle(WhiteBlock / 2f - 1, picture.GlyphHeight + WhiteBlock / 2f - 1, 2, 2);
+            return new Atlas(picture.Glyphs, picture.Recs, picture.Count, picture.RegularCount, texture, white);
         }
 
         public void Dispose()
@@ -189,5 +220,16 @@ internal sealed unsafe class FontSet : IDisposable
             count = Codepoints.Length;
             return glyphs;
         }
+    }
+
+    /// <summary>An atlas drawn but not yet a texture: its glyphs, their places, and the picture.</summary>
+    internal sealed class AtlasPicture(GlyphInfo* glyphs, Rectangle* recs, int count, int regularCount, Image image, int glyphHeight)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public int Count { get; } = count;
+        public int RegularCount { get; } = regularCount;
+        public Image Image { get; } = image;
+        public int GlyphHeight { get; } = glyphHeight;
     }
 }

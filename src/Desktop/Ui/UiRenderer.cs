@@ -21,10 +21,11 @@ internal sealed class UiRenderer : IDisposable
     private readonly ShapeDrawer _shapes;
     private RichTextDrawer? _richText;
 
-    public UiRenderer(Log log, TextureCache textures)
+    /// <param name="fonts">The fonts' preparation, started before the window opened; none: prepared here.</param>
+    public UiRenderer(Log log, TextureCache textures, Task<FontSet.Prepared>? fonts = null)
     {
         _textures = textures;
-        _fonts = FontSet.Load(log);
+        _fonts = fonts is null ? FontSet.Load(log) : FontSet.Load(fonts.GetAwaiter().GetResult(), log);
         _text = new TextDrawer(_fonts);
         _shapes = new ShapeDrawer(_fonts.SolidTexture, _fonts.SolidUv);
     }
