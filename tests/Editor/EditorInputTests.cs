@@ -34,6 +34,22 @@ public sealed class EditorInputTests
     }
 
     [Fact]
+    public void TheTitle_MarksUnsavedChanges_UntilCtrlSSavesThem()
+    {
+        var (host, _) = OpenEditor();
+        using (host)
+        {
+            Tap(host, GamepadButton.A);
+            Assert.Equal("Pad *", host.FindActive<Text>("EditorTitle").Value);
+            host.Input.Hold(Key.LeftControl);
+            host.Input.Tap(Key.S);
+            host.Step(2);
+            host.Input.Release(Key.LeftControl);
+            Assert.Equal("Pad", host.FindActive<Text>("EditorTitle").Value);
+        }
+    }
+
+    [Fact]
     public void TheGamepadAndKeys_PlaceSelectDeleteAndUndo_ThenBackLeavesTheEditor()
     {
         var (host, session) = OpenEditor();

@@ -176,6 +176,7 @@ internal sealed partial class RouteEditorController
             return false;
         }
         Session.SavedVersion = Session.AutosavedVersion = Edits.Version;
+        _title.Value = Edits.Current.Name;
         if (say) _status.Value = $"Saved \"{Edits.Current.Name}\"";
         return true;
     }
