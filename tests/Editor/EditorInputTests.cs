@@ -147,4 +147,31 @@ public sealed class EditorInputTests
             Assert.Equal(0f, edits.Current.Segments[0].Turn);
         }
     }
+
+    /// <summary>
+    /// The editor's screen shown with no route open (the soak switches screens on that a player has not reached): its
+    /// sliders and buttons do nothing, and the next frame goes back to the list of routes.
+    /// </summary>
+    [Fact]
+    public void TheEditorScreen_WithNoRouteOpen_IgnoresItsControls_AndGoesBackToTheList()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0 });
+        Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--scene", "RouteEditor"), out _, out var error, new ManualAdScheduler()), error);
+        GameStartup.Boot(host.Engine, "RouteEditor");
+        host.Step(5);
+        Assert.True(host.IsActive("RouteListScreen"));
+        host.Object("RouteListScreen").SetActive(false);
+        host.Object("EditorScreen").SetActive(true);
+
+        foreach (var slider in new[] { "SectionTurn", "SectionLength", "RouteTime", "RouteWidth" })
+            host.SetSlider(slider, 42f);
+        foreach (var button in new[] { "UndoButton", "SuggestButton", "PreviewButton", "DriveButton", "FitButton", "WorldButton", "AddCones", "FinishHereButton" })
+            host.Object(button).GetComponent<Button>()!.Click();
+        host.Step(2);
+
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Null(RouteEditorSession.Of(host.Engine).Edits);
+        Assert.True(host.IsActive("RouteListScreen"));
+        Assert.False(host.IsActive("EditorScreen"));
+    }
 }

@@ -29,6 +29,12 @@ internal sealed partial class RouteEditorController
 
     private RouteEdits Edits => Session.Edits!;
 
+    /// <summary>
+    /// A control of the editor's screen that acts on the open route: does nothing while none is open (the screen on the
+    /// way out, or shown before a route was opened), rather than reaching for a route that is not there.
+    /// </summary>
+    private Action OnRoute(Action act) => () => { if (Session.Edits is not null) act(); };
+
     private void BuildEditor(SceneObject canvas)
     {
         _editor = UiKit.Screen(canvas, "EditorScreen", Theme.Backdrop, active: false);
@@ -40,11 +46,12 @@ internal sealed partial class RouteEditorController
         bar.Place(UiAnchor.TopLeft, new Vector2(16, 12));
         Button Tool(string name, string text, Action onClick, ButtonStyle style = ButtonStyle.Secondary, float width = 118)
         {
-            var b = UiKit.Button(bar, name, text, onClick, style, fontSize: Theme.SmallSize);
+            var b = UiKit.Button(bar, name, text, OnRoute(onClick), style, fontSize: Theme.SmallSize);
             b.Prefer(width, 48);
             return b;
         }
-        var back = Tool("EditorBack", "< Routes", LeaveEditor);
+        var back = UiKit.Button(bar, "EditorBack", "< Routes", LeaveEditor, ButtonStyle.Secondary, fontSize: Theme.SmallSize);
+        back.Prefer(118, 48);
         _editor.BackPresses(back);
         _undo = Tool("UndoButton", "Undo", () => { if (Edits.Undo()) Edited("Undone"); });
         _redo = Tool("RedoButton", "Redo", () => { if (Edits.Redo()) Edited("Redone"); });
@@ -106,7 +113,7 @@ internal sealed partial class RouteEditorController
         _turn = Row(column, "SectionTurn", "Turn", -180, 180, false, v => $"{v:0}°", v => SetSection(turn: MathF.Round(v)));
         _climb = Row(column, "SectionClimb", "Climb", -100, 100, false, v => $"{v:0} m", v => SetSection(climb: MathF.Round(v)));
         Heading(column, "RouteHeading", "Route");
-        _world = UiKit.Button(column, "WorldButton", "World: Forest", () => { if (Edits.SetEnvironment(((Edits.Current.Environment ?? 0) + 1) % 3)) Edited("World changed"); }, ButtonStyle.Secondary, fontSize: Theme.SmallSize);
+        _world = UiKit.Button(column, "WorldButton", "World: Forest", OnRoute(() => { if (Edits.SetEnvironment(((Edits.Current.Environment ?? 0) + 1) % 3)) Edited("World changed"); }), ButtonStyle.Secondary, fontSize: Theme.SmallSize);
         _world.Prefer(340, 40);
         _lanes = Row(column, "RouteLanes", "Lanes", 1, 3, true, v => $"{v:0} a side", v => Change(() => Edits.SetRoad(Edits.Current.RoadWidth, (int)v)));
         _width = Row(column, "RouteWidth", "Width", 6, 40, false, v => $"{v:0} m", v => Change(() => Edits.SetRoad(MathF.Round(v), Edits.Current.LanesPerSide)));
@@ -117,8 +124,8 @@ internal sealed partial class RouteEditorController
         _checkpoints = Row(column, "RouteCheckpoints", "Checkpoints", 0, 9, true, v => $"{v:0}", v => Change(() => Edits.SetCheckpointCount((int)v)));
         var obstacles = UiKit.Row(column, "ObstacleButtons", 6);
         foreach (var (name, kind) in new[] { ("Cones", "cones"), ("Barrels", "barrels"), ("Barrier", "barrier") })
-            UiKit.Button(obstacles, $"Add{name}", "+ " + name, () => AddObstacle(kind), ButtonStyle.Ghost, fontSize: Theme.SmallSize - 2).Prefer(110, 38);
-        UiKit.Button(column, "FinishHereButton", "Finish at the cursor (F)", FinishHere, ButtonStyle.Ghost, fontSize: Theme.SmallSize - 1).Prefer(340, 38);
+            UiKit.Button(obstacles, $"Add{name}", "+ " + name, OnRoute(() => AddObstacle(kind)), ButtonStyle.Ghost, fontSize: Theme.SmallSize - 2).Prefer(110, 38);
+        UiKit.Button(column, "FinishHereButton", "Finish at the cursor (F)", OnRoute(FinishHere), ButtonStyle.Ghost, fontSize: Theme.SmallSize - 1).Prefer(340, 38);
         _problemsText = UiKit.Label(column, "ProblemsText", "", Theme.SmallSize - 3, new Color(1f, 0.55f, 0.5f), TextAlign.TopLeft);
         _problemsText.Prefer(340, 92);
     }
@@ -132,7 +139,7 @@ internal sealed partial class RouteEditorController
 
     private LabelledSlider Row(SceneObject column, string name, string label, float min, float max, bool whole, Func<float, string> format, Action<float> changed)
     {
-        var row = UiKit.SliderRow(column, name, label, min, max, min, v => { if (!_syncing) changed(v); }, format);
+        var row = UiKit.SliderRow(column, name, label, min, max, min, v => { if (!_syncing && Session.Edits is not null) changed(v); }, format);
         row.Bar.WholeNumbers = whole;
         row.Row.Prefer(340, 36);
         row.Caption.FontSize = Theme.SmallSize - 2;
@@ -185,7 +192,9 @@ internal sealed partial class RouteEditorController
 
     protected override void Update()
     {
-        if (!_editor.SceneObject.ActiveSelf || Session.Edits is null) return;
+        if (!_editor.SceneObject.ActiveSelf) return;
+        // Nothing to edit: the list of routes is where one is chosen.
+        if (Session.Edits is null) { Show(RouteEditorScreen.List); return; }
         var ctrl = Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl);
         var shift = Input.IsKeyDown(Key.LeftShift) || Input.IsKeyDown(Key.RightShift);
         var dialogOpen = _confirm.Root.ActiveSelf;
