@@ -100,6 +100,30 @@ public class UiLayoutTests
         Assert.Equal(340, fixedRect.X, 2);
     }
 
+    [Theory]
+    [InlineData(0.8f, 4000f)]
+    [InlineData(1.0f, 4000f)]
+    [InlineData(1.1f, 1280f / 1.1f - 2 * UiSystem.CanvasMargin)]
+    public void APartStatedWiderThanTheWindow_RunsOffItsEdges_UnlessTheUiScaleLeavesTooLittleRoom(float scale, float width)
+    {
+        // The start-up backdrop's road is meant to run off both sides of the window; only a scale above 100 %, where the
+        // canvas shrinks below the size the screens are stated in, cuts a part down to the room there is.
+        using var host = TestScenes.Boot(e =>
+        {
+            e.Ui.UiScale = scale;
+            var canvas = UiKit.Canvas(e, "Canvas", 0);
+            var road = UiKit.Panel(canvas, "Road");
+            road.Place(UiAnchor.Bottom, new Vector2(0, -70), new Vector2(4000, 150));
+            var dashes = UiKit.Row(road.SceneObject, "Dashes", 60);
+            for (var i = 0; i < 24; i++) UiKit.Panel(dashes, $"Dash{i}").Prefer(110, 10);
+        });
+        host.Step();
+        var ui = host.Engine.Ui;
+        Assert.Equal(width * ui.Scale, ui.ScreenRectOf(host.FindActive<Image>("Road"))!.Value.Width, 1);
+        // The dashes keep (nearly) their 110 units: the row is only a little wider than the road.
+        if (scale <= 1f) Assert.InRange(ui.ScreenRectOf(host.FindActive<Image>("Dash0"))!.Value.Width / ui.Scale, 105f, 110f);
+    }
+
     [Fact]
     public void AContainerPlacedAtAPoint_IsAsBigAsItsChildrenAskFor_AndANestedOneAsksForItsOwn()
     {

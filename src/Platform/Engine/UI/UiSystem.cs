@@ -149,12 +149,14 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// A panel stated bigger than the canvas (a large UI scale in a small window) is cut to the canvas less a margin,
-    /// kept where it was meant to be as far as it can; its contents are then laid out in the room it has.
+    /// kept where it was meant to be as far as it can; its contents are then laid out in the room it has. At 100 % and
+    /// below the canvas is never smaller than the 1280×720 the screens are stated in, so anything bigger is meant to
+    /// run off the edges (the start-up backdrop's road) and is left as it is.
     /// </summary>
     private UiRect CapToCanvas(UiRect r)
     {
         var room = _root;
-        if (r.Width <= room.Width && r.Height <= room.Height) return r;
+        if (_uiScale <= 1f || (r.Width <= room.Width && r.Height <= room.Height)) return r;
         var margin = Math.Min(CanvasMargin, Math.Min(room.Width, room.Height) / 20f);
         var w = Math.Min(r.Width, room.Width - 2 * margin);
         var h = Math.Min(r.Height, room.Height - 2 * margin);
