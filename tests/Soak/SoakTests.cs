@@ -79,6 +79,35 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.Equal(first.Scenes, again.Scenes);
     }
 
+    /// <summary>Logs, every second, a line of what it did and a line of how long it took.</summary>
+    private sealed class Timed : Component
+    {
+        public required string Done { get; init; }
+        public required string Took { get; init; }
+        private int _frames;
+        protected internal override void Update()
+        {
+            if (++_frames % 60 != 0) return;
+            Engine.Log.Info(Done);
+            Engine.Log.Timing(Took);
+        }
+    }
+
+    [Fact]
+    public void TheFingerprint_LeavesOutMeasuredTimes_ButNotWhatTheGameDid()
+    {
+        ulong Play(string done, string took)
+        {
+            using var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
+            host.AddScene("Timed", e => e.CreateObject("timed").AddComponent(new Timed { Done = done, Took = took }));
+            host.Boot(0);
+            return new SoakRun(host, new SoakOptions { Seed = 3, GameSeconds = 5, SceneSeconds = 5 }).Run().Fingerprint;
+        }
+        var first = Play("built 4 sections", "built in 38 ms");
+        Assert.Equal(first, Play("built 4 sections", "built in 41 ms"));
+        Assert.NotEqual(first, Play("built 5 sections", "built in 38 ms"));
+    }
+
     /// <summary>Throws from its update once the scene has run a while.</summary>
     private sealed class Brittle : Component
     {

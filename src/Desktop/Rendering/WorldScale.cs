@@ -88,7 +88,7 @@ internal sealed class WorldScale : IDisposable
         if (!Automatic) return;
         var fpsCap = PlayerSettings.FpsCap(_prefs, _log) ?? _defaultFpsCap;
         if (_auto.NoteFrame(workSeconds, fpsCap))
-            _log.Info($"window: automatic 3D detail {MathF.Round(_auto.Scale * 100)} % (frames took {_auto.LastAverage * 1000:0.0} ms of {1000.0 / (fpsCap > 0 ? fpsCap : 60):0.0})");
+            _log.Timing($"window: automatic 3D detail {MathF.Round(_auto.Scale * 100)} % (frames took {_auto.LastAverage * 1000:0.0} ms of {1000.0 / (fpsCap > 0 ? fpsCap : 60):0.0})");
     }
 
     public void Dispose()

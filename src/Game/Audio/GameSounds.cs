@@ -157,7 +157,7 @@ public static class GameSounds
             {
                 BuildInOrder(log);
                 if (Interlocked.Decrement(ref running) == 0)
-                    log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    log.Timing(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"sound: every clip made, {started.Elapsed.TotalSeconds:0.000} s after their making began"));
             }) { IsBackground = true, Name = "sound synthesis", Priority = ThreadPriority.BelowNormal }.Start();
         }

@@ -2,7 +2,9 @@ namespace RivalRoads.Platform.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Text, int Frame);
+/// <param name="Measured">The line reports a wall-clock measurement (how long something took): its text differs from
+/// one run of the same play to the next, so a comparison of two runs leaves it out.</param>
+public readonly record struct LogEntry(LogLevel Level, string Text, int Frame, bool Measured = false);
 
 /// <summary>
 /// The game's log: every line goes to standard error (unless muted) and to an in-memory sink that tests and the
@@ -32,6 +34,9 @@ public sealed class Log
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>An information line that reports how long something took by the wall clock (see <see cref="LogEntry.Measured"/>).</summary>
+    public void Timing(string text) => Write(LogLevel.Info, text, measured: true);
+
     private readonly HashSet<string> _once = new();
 
     /// <summary>Writes a warning the first time <paramref name="key"/> comes up in this log, and never again.</summary>
@@ -50,9 +55,11 @@ public sealed class Log
 
     private long _written;
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, measured: false);
+
+    private void Write(LogLevel level, string text, bool measured)
     {
-        var entry = new LogEntry(level, Escape(text ?? ""), _frame());
+        var entry = new LogEntry(level, Escape(text ?? ""), _frame(), measured);
         lock (_gate)
         {
             _written++;

@@ -49,7 +49,10 @@ public sealed class SoakResult
     public required IReadOnlySet<string> Unseen { get; init; }
     public required IReadOnlyDictionary<string, long> Peaks { get; init; }
     public required long Actions { get; init; }
-    /// <summary>A hash of every input given and every scene change and log line seen: a replay of the seed gives the same.</summary>
+    /// <summary>
+    /// A hash of every input given and every scene change and log line seen (but for the lines that report wall-clock
+    /// times): a replay of the seed gives the same.
+    /// </summary>
     public required ulong Fingerprint { get; init; }
     public bool Passed => Failures.Count == 0;
 
@@ -358,7 +361,8 @@ public sealed class SoakRun
         for (var i = (int)Math.Max(0, lines.Count - fresh); i < lines.Count; i++)
         {
             var line = lines[i];
-            Mix(line.Text);
+            // A measured time differs between two runs of the same play: it is checked, not fingerprinted.
+            if (!line.Measured) Mix(line.Text);
             if (line.Level == LogLevel.Error && _options.Intended?.Invoke(line) != true) Fail("error line: " + line.Text);
         }
         _logSeen = log.Written;

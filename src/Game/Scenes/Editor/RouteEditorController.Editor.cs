@@ -397,7 +397,7 @@ internal sealed partial class RouteEditorController
         RoutePreview.Light(Engine, Environments[env], _previewRoot);
         var built = RoutePreview.Build(Engine, route, Environments, env, _previewRoot);
         PreviewBuildMs = watch.Elapsed.TotalMilliseconds;
-        Log.Info($"preview: \"{route.Name}\" ({route.RouteLength / 1000f:0.00} km) built in {PreviewBuildMs:0} ms");
+        Log.Timing($"preview: \"{route.Name}\" ({route.RouteLength / 1000f:0.00} km) built in {PreviewBuildMs:0} ms");
         var flyover = _previewCamera.GetComponent<RoutePreview.Flyover>()!;
         flyover.Route = built?.Route;
         flyover.Finish = route.FinishAt;

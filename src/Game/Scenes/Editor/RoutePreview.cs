@@ -51,7 +51,7 @@ public static class RoutePreview
         var scatter = new PropScatter();
         RoadsidePlanter.Plant(scatter, built.Route, environments[env], route.SceneryDensity / 6f, env, built.Terrain.HeightAt);
         scatter.Build(e, root, "PreviewRoadside");
-        e.Log.Info($"preview: road and ground {road:0} ms, the rest {watch.Elapsed.TotalMilliseconds - road:0} ms");
+        e.Log.Timing($"preview: road and ground {road:0} ms, the rest {watch.Elapsed.TotalMilliseconds - road:0} ms");
         return built;
     }
 
