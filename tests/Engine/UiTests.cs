@@ -140,4 +140,24 @@ public class InputBlockTests
         Assert.True(input.IsKeyDown(Key.W));
         Assert.True(input.BackPressed);
     }
+
+    /// <summary>A figure written into a label's own buffer reads back as the same text, and a string set later wins.</summary>
+    [Fact]
+    public void TextWrittenAsChars_ReadsBackAsItsValue_AndASetStringReplacesIt()
+    {
+        var text = new Text { Value = "start" };
+        text.SetChars("+12 m  1.5 s ahead");
+        Assert.Equal("+12 m  1.5 s ahead", text.Chars.ToString());
+        Assert.Equal("+12 m  1.5 s ahead", text.Value);
+        Assert.Same(text.Value, text.Value);
+
+        text.SetChars("a longer line than the buffer first held, written after a short one");
+        text.SetChars("short");
+        Assert.Equal("short", text.Value);
+
+        text.Value = "1ST";
+        Assert.Equal("1ST", text.Chars.ToString());
+        text.SetChars("");
+        Assert.Equal("", text.Value);
+    }
 }

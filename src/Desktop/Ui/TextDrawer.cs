@@ -20,8 +20,8 @@ internal sealed class TextDrawer(FontSet fonts)
     /// <summary>Draws <paramref name="text"/> inside <paramref name="box"/> (window pixels) at <paramref name="scale"/> pixels per canvas unit.</summary>
     public void Draw(Text text, Rectangle box, RlColor color, float scale)
     {
-        var value = text.Value;
-        if (string.IsNullOrEmpty(value) || color.A == 0) return;
+        var value = text.Chars;
+        if (value.IsEmpty || color.A == 0) return;
         var size = text.FontSize * scale;
         if (size < 1f) return;
         var font = text.Bold ? fonts.Bold : fonts.Regular;
@@ -62,7 +62,7 @@ internal sealed class TextDrawer(FontSet fonts)
         TextAlign.BottomLeft => (0, 2), TextAlign.Bottom => (1, 2), _ => (2, 2),
     };
 
-    private static void DrawLine(string value, Line line, UiFont font, float size, Vector2 at, RlColor color, bool fakeBold)
+    private static void DrawLine(ReadOnlySpan<char> value, Line line, UiFont font, float size, Vector2 at, RlColor color, bool fakeBold)
     {
         var x = at.X;
         for (var i = line.Start; i < line.End; i++)
@@ -78,7 +78,7 @@ internal sealed class TextDrawer(FontSet fonts)
     }
 
     /// <summary>Splits the text into lines no wider than <paramref name="maxWidth"/>, breaking at spaces where it can.</summary>
-    private void Layout(string value, UiFont font, float size, float maxWidth)
+    private void Layout(ReadOnlySpan<char> value, UiFont font, float size, float maxWidth)
     {
         _lines.Clear();
         var start = 0;
@@ -121,20 +121,20 @@ internal sealed class TextDrawer(FontSet fonts)
     }
 
     /// <summary>The width of <c>value[start..end)</c> in this font at this size.</summary>
-    internal static float Measure(string value, int start, int end, UiFont font, float size)
+    internal static float Measure(ReadOnlySpan<char> value, int start, int end, UiFont font, float size)
     {
         var w = 0f;
         for (var i = start; i < end; i++) w += font.Advance(CodepointAt(value, ref i, end), size);
         return w;
     }
 
-    private static int CodepointAt(string s, ref int i) => CodepointAt(s, ref i, s.Length);
+    private static int CodepointAt(ReadOnlySpan<char> s, ref int i) => CodepointAt(s, ref i, s.Length);
 
     /// <summary>
     /// The codepoint at <paramref name="i"/>; steps over the second half of a surrogate pair when that half lies
     /// before <paramref name="end"/>.
     /// </summary>
-    internal static int CodepointAt(string s, ref int i, int end)
+    internal static int CodepointAt(ReadOnlySpan<char> s, ref int i, int end)
     {
         var c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(s[i + 1]))

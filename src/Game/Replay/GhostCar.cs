@@ -28,6 +28,7 @@ public sealed class GhostCar : Component
     private bool[] _passed = [];
     private int _sample;
     private float _gapUntil = float.NegativeInfinity;
+    private readonly char[] _gapText = new char[GapLength];
 
     /// <summary>The gap the HUD showed last, in seconds (negative: the player is ahead), or NaN before the first checkpoint.</summary>
     public float LastGap { get; private set; } = float.NaN;
@@ -73,7 +74,7 @@ public sealed class GhostCar : Component
             _passed[c] = true;
             if (float.IsNaN(_ghostAt[c])) continue;
             LastGap = now - _ghostAt[c];
-            Gap.Value = FormatGap(LastGap);
+            Gap.SetChars(_gapText.AsSpan(0, WriteGap(_gapText, LastGap)));
             Gap.Color = LastGap <= 0 ? new Color(0.45f, 1f, 0.5f) : new Color(1f, 0.55f, 0.45f);
             Gap.SceneObject.SetActive(true);
             _gapUntil = (float)Time.UnscaledTotal + GapShownFor;
@@ -82,8 +83,22 @@ public sealed class GhostCar : Component
     }
 
     /// <summary>"−1.2 s" ahead of the ghost, "+0.8 s" behind it.</summary>
-    public static string FormatGap(float seconds) =>
-        (seconds < 0 ? "\u2212" : "+") + Math.Abs(seconds).ToString("0.0", CultureInfo.InvariantCulture) + " s";
+    public static string FormatGap(float seconds)
+    {
+        Span<char> gap = stackalloc char[GapLength];
+        return new string(gap[..WriteGap(gap, seconds)]);
+    }
+
+    private const int GapLength = 48;
+
+    /// <summary>Writes <see cref="FormatGap"/>'s text into the buffer the HUD's label keeps (no string per checkpoint); its length.</summary>
+    private static int WriteGap(Span<char> to, float seconds)
+    {
+        to[0] = seconds < 0 ? '\u2212' : '+';
+        var n = Math.Abs(seconds).TryFormat(to[1..], out var w, "0.0", CultureInfo.InvariantCulture) ? 1 + w : 1;
+        " s".AsSpan().CopyTo(to[n..]);
+        return n + 2;
+    }
 
     /// <summary>Puts the ghost where the record had the player's car at this moment of the run, between two samples.</summary>
     private void Follow()

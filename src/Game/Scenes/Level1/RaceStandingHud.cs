@@ -139,21 +139,54 @@ public sealed class RaceStanding : Component
         {
             _shownGap = gap;
             _shownTenths = tenths;
-            var time = tenths < 0 ? "" : "  " + (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " s";
-            Gap.Value = (gap >= 0 ? "+" : "\u2212") + Metres(Math.Abs(gap)) + time + (gap >= 0 ? " ahead" : " behind");
+            Span<char> line = stackalloc char[64];
+            var n = Write(line, gap >= 0 ? "+" : "\u2212");
+            n += WriteMetres(line[n..], Math.Abs(gap));
+            if (tenths >= 0)
+            {
+                n += Write(line[n..], "  ");
+                n += Write(line[n..], tenths / 10f, "0.0");
+                n += Write(line[n..], " s");
+            }
+            n += Write(line[n..], gap >= 0 ? " ahead" : " behind");
+            Gap.SetChars(line[..n]);
         }
         var toGo = (int)MathF.Round(MetresToGo / 10f) * 10;
         if (toGo != _shownToGo)
         {
             _shownToGo = toGo;
-            ToGo.Value = Metres(toGo) + " to go";
+            Span<char> line = stackalloc char[32];
+            var n = WriteMetres(line, toGo);
+            n += Write(line[n..], " to go");
+            ToGo.SetChars(line[..n]);
         }
     }
 
+    // The HUD's figures change several times a second: they are written into a buffer the label keeps, not into new strings.
+
     /// <summary>A distance as a player reads it: metres up to a kilometre, then kilometres to a tenth.</summary>
-    internal static string Metres(int metres) => metres < 1000
-        ? metres.ToString(CultureInfo.InvariantCulture) + " m"
-        : (metres / 1000f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+    private static int WriteMetres(Span<char> to, int metres)
+    {
+        if (metres < 1000)
+        {
+            var m = Write(to, metres);
+            return m + Write(to[m..], " m");
+        }
+        var n = Write(to, metres / 1000f, "0.0");
+        return n + Write(to[n..], " km");
+    }
+
+    private static int Write(Span<char> to, string s)
+    {
+        s.AsSpan().CopyTo(to);
+        return s.Length;
+    }
+
+    private static int Write(Span<char> to, int value) =>
+        value.TryFormat(to, out var n, default, CultureInfo.InvariantCulture) ? n : 0;
+
+    private static int Write(Span<char> to, float value, string format) =>
+        value.TryFormat(to, out var n, format, CultureInfo.InvariantCulture) ? n : 0;
 
     /// <summary>
     /// While the rival is out of the chase camera's view, an arrow at the screen's edge points to it: at the side it
@@ -197,7 +230,11 @@ public sealed class RaceStanding : Component
         if (ReferenceEquals(text, _shownArrow) && gap == _shownArrowGap) return;
         _shownArrow = text;
         _shownArrowGap = gap;
-        ArrowText.Value = text + "  " + RaceStanding.Metres(gap);
+        Span<char> line = stackalloc char[40];
+        var n = Write(line, text);
+        n += Write(line[n..], "  ");
+        n += WriteMetres(line[n..], gap);
+        ArrowText.SetChars(line[..n]);
     }
 
     /// <summary>

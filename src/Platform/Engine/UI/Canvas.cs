@@ -49,7 +49,43 @@ public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
 
-    public string Value { get; set; } = "";
+    private string _value = "";
+    private char[] _chars = [];
+    private int _length = -1;
+
+    /// <summary>What the text says. Text written with <see cref="SetChars"/> becomes a string only when this is read.</summary>
+    public string Value
+    {
+        get
+        {
+            if (_length >= 0)
+            {
+                _value = new string(_chars, 0, _length);
+                _length = -1;
+            }
+            return _value;
+        }
+        set
+        {
+            _value = value ?? "";
+            _length = -1;
+        }
+    }
+
+    /// <summary>What the text says, as the renderer reads it: no string is made for text written with <see cref="SetChars"/>.</summary>
+    public ReadOnlySpan<char> Chars => _length >= 0 ? _chars.AsSpan(0, _length) : _value.AsSpan();
+
+    /// <summary>
+    /// Says <paramref name="chars"/>, copied into a buffer this text keeps: a figure that changes while the game runs
+    /// (a gap, a distance) is shown without a new string each time.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 32)];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+    }
     /// <summary>Size in reference pixels.</summary>
     public float FontSize { get; set; } = 28f;
     public TextAlign Align { get; set; } = TextAlign.Center;
