@@ -35,6 +35,7 @@ public static class GameStartup
         if (options.Seed is { } seed) engine.Device.Random.Reseed(seed);
         scene = LaunchChoices.Apply(engine, options);
         error = null;
+        if (options.ReplayFile is { } replay && !Replay.ReplayViewerLaunch.TryPrepare(engine, replay, out error)) return false;
         if (scene is not null && !engine.Scenes.Contains(scene))
         {
             var known = string.Join(", ", engine.Scenes.BuildList.Select(s => s.Name));

@@ -78,6 +78,8 @@ public sealed class LaunchOptions
             (o, n, v) => NonEmpty(n, v, "a route file", s => o.CheckRoute = s)),
         Value("--verify-replay", "FILE", "play a replay again headless and say whether it comes out the same (exit 0) or not (exit 1)",
             (o, n, v) => NonEmpty(n, v, "a replay file", s => o.VerifyReplay = s)),
+        Value("--replay", "FILE", "watch a replay file: play, pause, seek and change the camera",
+            (o, n, v) => NonEmpty(n, v, "a replay file", s => o.ReplayFile = s)),
         Switch("--help", "show this text and exit", o => o.ShowHelp = true),
     ];
 
@@ -129,6 +131,8 @@ public sealed class LaunchOptions
     public string? CheckRoute { get; private set; }
     /// <summary>The replay file --verify-replay re-simulates; null for a normal start.</summary>
     public string? VerifyReplay { get; private set; }
+    /// <summary>The replay file --replay opens in the viewer; null for a normal start.</summary>
+    public string? ReplayFile { get; private set; }
 
     /// <summary>
     /// Reads a command line. <c>--help</c> anywhere wins over everything else, so asking for help always works, and

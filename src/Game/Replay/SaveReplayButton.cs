@@ -10,6 +10,29 @@ public static class SaveReplayButton
 {
     public const string Name = "SaveReplayButton";
 
+    public const string WatchName = "WatchReplayButton";
+
+    /// <summary>SAVE REPLAY and WATCH REPLAY side by side, for a result screen.</summary>
+    public static SceneObject BuildRow(SceneObject parent)
+    {
+        var row = UiKit.Row(parent, "ReplayRow", 12);
+        row.Prefer(520, 44);
+        Build(row).Prefer(250, 44);
+        UiKit.Button(row, WatchName, "WATCH REPLAY", () => Watch(parent.Engine), ButtonStyle.Secondary, fontSize: 20).Prefer(250, 44);
+        return row;
+    }
+
+    /// <summary>Watches the run just played over the level, and comes back to this result when the viewer is left.</summary>
+    private static void Watch(GameEngine engine)
+    {
+        if (ReplayRecorder.Of(engine).Last is not { } record || record.PoseSampleCount == 0)
+        {
+            engine.Log.Warning("replay: there is no recorded run to watch");
+            return;
+        }
+        ReplayViewer.Open(engine, record, static () => { });
+    }
+
     public static Button Build(SceneObject parent)
     {
         Button? button = null;

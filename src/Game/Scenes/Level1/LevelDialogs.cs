@@ -43,7 +43,7 @@ internal static class LevelDialogs
         c.hitReason = Reason(d, "hitReason", "Your car is wrecked.");
         c.timeoverReason = Reason(d, "timeoverReason", "Time is up.");
         c.secondReason = Reason(d, "secondReason", "Your rival finished first.");
-        Replay.SaveReplayButton.Build(d.Body).Prefer(260, 44);
+        Replay.SaveReplayButton.BuildRow(d.Body);
         UiKit.Button(d.Buttons, "FailHomeButton", "HOME", c.home, ButtonStyle.Secondary).Prefer(200, Theme.ButtonHeight);
         d.Scope.FirstFocused = UiKit.Button(d.Buttons, "FailRestartButton", "RESTART", c.restart_game_play).Prefer(200, Theme.ButtonHeight);
         // A result is left only by its buttons: Esc here would be a slip, not a wish to pause.

@@ -28,7 +28,7 @@ internal static class LevelResultScreen
         LevelRunSummary.Build(body, c, standing);
         c.watchVideo_reward_doublexp = UiKit.Button(body, "watchVideo_reward_doublexp", "WATCH VIDEO: DOUBLE XP", c.WatchVideoClicked_DoubleXp,
             ButtonStyle.Good, fontSize: 22, active: false).Prefer(420, 54).SceneObject;
-        Replay.SaveReplayButton.Build(body).Prefer(260, 44);
+        Replay.SaveReplayButton.BuildRow(body);
 
         UiKit.Button(d.Buttons, "HomeButton", "HOME", c.home, ButtonStyle.Secondary).Prefer(180, theme.ButtonHeight);
         UiKit.Button(d.Buttons, "RestartButton", "RESTART", c.restart_game_play, ButtonStyle.Secondary).Prefer(180, theme.ButtonHeight);

@@ -1,0 +1,360 @@
+using System.Globalization;
+using System.Numerics;
+using RivalRoads.Game.Level;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Traffic;
+
+namespace RivalRoads.Game.Replay;
+
+/// <summary>The views the replay viewer cycles through with C.</summary>
+public enum ReplayCamera { Chase, TrackSide, Free }
+
+/// <summary>
+/// Watches a record inside its level: the level's own scene (road, environment, the player's car, the rival and the
+/// traffic as the level built them) with nothing driving it. Time stands still for the level — no physics, no clock,
+/// no countdown — and every frame the cars are put where the record had them, between two pose samples, so a seek
+/// lands exactly on the run. Controls are buttons on screen (play/pause, timeline, speed, camera, back) with keys
+/// for each: Space, ← →, ↑ ↓, C, H and Esc. Opened from a result screen (<see cref="Open"/>) or, with
+/// <c>--replay FILE</c>, as the level loads (<see cref="ReplayViewerLaunch"/>).
+/// </summary>
+public sealed class ReplayViewer : Component
+{
+    public static readonly float[] Speeds = [0.25f, 0.5f, 1f, 2f, 4f];
+    /// <summary>Seconds ← and → jump.</summary>
+    public const float JumpSeconds = 5f;
+    /// <summary>Track-side cameras stand this far apart along the player's recorded path.</summary>
+    public const float TrackSideSpacing = 60f;
+
+    public ReplayRecord Record = null!;
+    /// <summary>What Esc and BACK do: back to the result screen, or to the menu.</summary>
+    public Action Leave = null!;
+
+    private Transform?[] _cars = [];
+    private Camera _camera = null!;
+    private SceneObject _controls = null!, _canvas = null!;
+    private Slider _timeline = null!;
+    private Text _timeText = null!, _speedText = null!, _cameraText = null!, _playText = null!;
+    private readonly List<(SceneObject Object, bool Active)> _hidden = new();
+    private readonly List<(Platform.Physics.Rigidbody Body, bool Kinematic, bool Active)> _bodies = new();
+    private Vector3[] _trackSide = [];
+    private float _savedTimeScale;
+    private int _sample;
+    private bool _closed;
+    private Vector2 _lastPointer;
+    private float _yaw = 0.6f, _pitch = 0.45f, _distance = 22f;
+
+    public float Seconds { get; private set; }
+    public bool Playing { get; private set; } = true;
+    public int SpeedIndex { get; private set; } = 2;
+    public float Speed => Speeds[SpeedIndex];
+    public ReplayCamera View { get; private set; } = ReplayCamera.Chase;
+    public float Length => Record.PoseSampleCount == 0 ? 0f : Record.PoseSamples[Record.PoseSampleCount - 1].Seconds;
+    public bool ControlsShown => _controls.ActiveSelf;
+
+    /// <summary>
+    /// Opens the viewer over the level running now: its HUD and dialogs hidden, time stopped, the cars driven by the
+    /// record. <paramref name="leave"/> runs after the level has been given back as it was.
+    /// </summary>
+    public static ReplayViewer Open(GameEngine engine, ReplayRecord record, Action leave)
+    {
+        var root = engine.CreateObject("ReplayViewer");
+        return root.AddComponent(new ReplayViewer { Record = record, Leave = leave });
+    }
+
+    protected override void Awake()
+    {
+        var e = Engine;
+        foreach (var canvas in e.FindObjectsOfType<Canvas>(includeInactive: false))
+        {
+            var o = canvas.SceneObject;
+            if (o.Parent is not null) continue;
+            _hidden.Add((o, o.ActiveSelf));
+            o.SetActive(false);
+        }
+        if (ReplayGhost.Of(e).Current is { } ghost) { _hidden.Add((ghost.SceneObject, ghost.SceneObject.ActiveSelf)); ghost.SceneObject.SetActive(false); }
+        _savedTimeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        if (Gameplay_Script_Handler.gsh is { } level) level.Enabled = false;
+        FindCars();
+        PlaceTrackSideCameras();
+
+        var cam = e.CreateObject("ReplayCamera", SceneObject);
+        _camera = cam.AddComponent(new Camera { Depth = 100, FieldOfView = 60f, FarClip = 1500f });
+        BuildControls();
+        Seek(0f);
+    }
+
+    private void FindCars()
+    {
+        _cars = new Transform?[Math.Max(0, Record.PoseSlots)];
+        if (Gameplay_Script_Handler.gsh is not { } level) return;
+        if (_cars.Length > 0) _cars[0] = level.Player?.Transform;
+        if (_cars.Length > 1) _cars[1] = level.returnCurrentLevelViewModel()?.opponentPlayer?.Transform;
+        var traffic = level.velaspawner?.Cars;
+        for (var i = 2; i < _cars.Length && traffic is not null && i - 2 < traffic.Count; i++) _cars[i] = traffic[i - 2].Transform;
+        // Nothing pushes the cars about while they are placed by hand.
+        foreach (var t in _cars)
+        {
+            if (t?.SceneObject.GetComponent<Platform.Physics.Rigidbody>() is not { } body) continue;
+            _bodies.Add((body, body.IsKinematic, t.SceneObject.ActiveSelf));
+            body.IsKinematic = true;
+        }
+    }
+
+    private void PlaceTrackSideCameras()
+    {
+        var spots = new List<Vector3>();
+        var last = new Vector3(float.NaN);
+        var side = 1f;
+        for (var s = 0; s < Record.PoseSampleCount; s++)
+        {
+            var p = Record.Poses[s * Record.PoseSlots];
+            if (!float.IsNaN(last.X) && Vector3.Distance(p.Position, last) < TrackSideSpacing) continue;
+            last = p.Position;
+            var right = Vector3.Transform(Vector3.UnitX, p.Rotation);
+            var ahead = Vector3.Transform(Vector3.UnitZ, p.Rotation);
+            // Beside the road a little ahead of where the car is, alternately left and right, at head height and more.
+            spots.Add(p.Position + right * (9f * side) + ahead * 25f + Vector3.UnitY * 3.5f);
+            side = -side;
+        }
+        _trackSide = [.. spots];
+    }
+
+    private void BuildControls()
+    {
+        var theme = UiTheme.Current;
+        var canvas = UiKit.Canvas(Engine, "ReplayViewerCanvas", 90);
+        _canvas = canvas;
+        var scope = UiKit.Screen(canvas, "ReplayViewerScreen");
+        scope.Back = Close;
+        scope.KeysTaken = static () => true;
+        _controls = scope.SceneObject;
+        var bar = UiKit.Panel(_controls, "ReplayBar", new Color(0f, 0f, 0f, 0.55f));
+        bar.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(1180, 130));
+        var column = UiKit.Column(bar.SceneObject, "ReplayColumn", 6);
+        column.Stretch(16, 8, 16, 8);
+        var top = UiKit.Row(column, "ReplayTimeRow", 12);
+        top.Prefer(1140, 52);
+        _timeline = UiKit.Slider(top, "ReplayTimeline", "REPLAY", 0f, Math.Max(Length, 0.01f), 0f, v => Seek(v), v => Clock(v));
+        _timeline.SceneObject.Parent!.Prefer(900, 52);
+        _timeText = UiKit.Label(top, "ReplayTime", "", 22, theme.Ink, TextAlign.Left, bold: true).Prefer(220, 44);
+        var row = UiKit.Row(column, "ReplayButtons", 10);
+        row.Prefer(1140, 52);
+        var play = UiKit.Button(row, "ReplayPlay", "PAUSE", TogglePlay, fontSize: 18).Prefer(180, 48);
+        _playText = play.SceneObject.GetChild(0).GetComponent<Text>()!;
+        UiKit.Button(row, "ReplaySlower", "SLOWER", () => ChangeSpeed(-1), ButtonStyle.Secondary, fontSize: 18).Prefer(120, 48);
+        _speedText = UiKit.Label(row, "ReplaySpeed", "", 24, theme.Ink, bold: true).Prefer(70, 48);
+        UiKit.Button(row, "ReplayFaster", "FASTER", () => ChangeSpeed(1), ButtonStyle.Secondary, fontSize: 18).Prefer(120, 48);
+        var camera = UiKit.Button(row, "ReplayCameraButton", "", CycleCamera, ButtonStyle.Secondary, fontSize: 18).Prefer(300, 48);
+        _cameraText = camera.SceneObject.GetChild(0).GetComponent<Text>()!;
+        UiKit.Button(row, "ReplayHide", "HIDE (H)", ToggleControls, ButtonStyle.Secondary, fontSize: 18).Prefer(130, 48);
+        UiKit.Button(row, "ReplayBack", "BACK (ESC)", Close, ButtonStyle.Secondary, fontSize: 18).Prefer(150, 48);
+        scope.FirstFocused = play;
+        Labels();
+    }
+
+    private static string Clock(float seconds)
+    {
+        var s = Math.Max(0f, seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)(s / 60)}:{s % 60:00.0}");
+    }
+
+    private void Labels()
+    {
+        _timeText.Value = $"{Clock(Seconds)} / {Clock(Length)}";
+        _speedText.Value = Speed.ToString("0.##", CultureInfo.InvariantCulture) + "\u00d7";
+        _playText.Value = Playing ? "PAUSE (SPACE)" : "PLAY (SPACE)";
+        _cameraText.Value = View switch { ReplayCamera.Chase => "CAMERA (C): CHASE", ReplayCamera.TrackSide => "CAMERA (C): TRACK-SIDE", _ => "CAMERA (C): FREE" };
+    }
+
+    public void TogglePlay()
+    {
+        // Play at the end starts again from the start.
+        if (!Playing && Seconds >= Length) Seek(0f);
+        Playing = !Playing;
+        Labels();
+    }
+
+    public void ChangeSpeed(int by)
+    {
+        SpeedIndex = Math.Clamp(SpeedIndex + by, 0, Speeds.Length - 1);
+        Labels();
+    }
+
+    public void CycleCamera()
+    {
+        View = (ReplayCamera)(((int)View + 1) % 3);
+        Labels();
+        Aim();
+    }
+
+    public void ToggleControls() => _controls.SetActive(!_controls.ActiveSelf);
+
+    /// <summary>Puts every car where the record has it at <paramref name="seconds"/> from the start (clamped to the run).</summary>
+    public void Seek(float seconds)
+    {
+        Seconds = float.IsFinite(seconds) ? Math.Clamp(seconds, 0f, Length) : 0f;
+        Place();
+        if (_timeline is not null)
+        {
+            _timeline.SetValueWithoutNotify(Seconds);
+            Labels();
+        }
+    }
+
+    /// <summary>The recorded pose of a car (0 the player, 1 the rival, then the traffic) at a moment, between samples.</summary>
+    public ReplayPose PoseAt(int slot, float seconds)
+    {
+        var count = Record.PoseSampleCount;
+        var samples = Record.PoseSamples;
+        if (count == 0) return new ReplayPose { Rotation = Quaternion.Identity };
+        if (_sample >= count || samples[_sample].Seconds > seconds) _sample = 0;
+        while (_sample + 1 < count && samples[_sample + 1].Seconds <= seconds) _sample++;
+        var a = Record.Poses[_sample * Record.PoseSlots + slot];
+        if (_sample + 1 >= count || seconds <= samples[_sample].Seconds) return a;
+        var b = Record.Poses[(_sample + 1) * Record.PoseSlots + slot];
+        // A traffic car taken off the road or put back on it jumps; it is never drawn sliding up from under the world.
+        if (a.Position.Y <= RunProbe.OffRoadHeight / 2 || b.Position.Y <= RunProbe.OffRoadHeight / 2) return a;
+        var span = samples[_sample + 1].Seconds - samples[_sample].Seconds;
+        var k = span > 0 ? Math.Clamp((seconds - samples[_sample].Seconds) / span, 0f, 1f) : 1f;
+        return new ReplayPose { Position = Vector3.Lerp(a.Position, b.Position, k), Rotation = Quaternion.Slerp(a.Rotation, b.Rotation, k) };
+    }
+
+    private void Place()
+    {
+        for (var i = 0; i < _cars.Length; i++)
+        {
+            if (_cars[i] is not { } t) continue;
+            var pose = PoseAt(i, Seconds);
+            var onRoad = pose.Position.Y > RunProbe.OffRoadHeight / 2;
+            if (i >= 2 && t.SceneObject.ActiveSelf != onRoad) t.SceneObject.SetActive(onRoad);
+            if (!onRoad) continue;
+            t.Position = pose.Position;
+            t.Rotation = pose.Rotation;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_closed) return;
+        Keys();
+        if (Playing)
+        {
+            Seek(Seconds + Time.UnscaledDeltaTime * Speed);
+            if (Seconds >= Length) { Playing = false; Labels(); }
+        }
+        else Place();
+        FreeCameraInput();
+    }
+
+    /// <summary>Advances the replay by <paramref name="realSeconds"/> of watching, as a frame does while playing.</summary>
+    public void Advance(float realSeconds)
+    {
+        if (Playing) Seek(Seconds + realSeconds * Speed);
+    }
+
+    /// <summary>
+    /// The viewer's keys, as a video player's: Space / A plays and pauses, ← → (d-pad) jump, ↑ ↓ (d-pad) change the
+    /// speed, C / Y the camera, H / X hides the controls. The arrows are the viewer's, so the controls' focus does not
+    /// move with them; the mouse clicks the buttons, and Esc / B goes back through the screen's back action.
+    /// </summary>
+    private void Keys()
+    {
+        var input = Input;
+        if (input.WasKeyPressed(Key.H) || input.WasButtonPressed(GamepadButton.X)) ToggleControls();
+        if (input.WasKeyPressed(Key.C) || input.WasButtonPressed(GamepadButton.Y)) CycleCamera();
+        if (input.WasKeyPressed(Key.Space) || input.WasButtonPressed(GamepadButton.A)) TogglePlay();
+        if (input.WasKeyPressed(Key.Left) || input.WasButtonPressed(GamepadButton.DpadLeft)) Seek(Seconds - JumpSeconds);
+        if (input.WasKeyPressed(Key.Right) || input.WasButtonPressed(GamepadButton.DpadRight)) Seek(Seconds + JumpSeconds);
+        if (input.WasKeyPressed(Key.Up) || input.WasButtonPressed(GamepadButton.DpadUp)) ChangeSpeed(1);
+        if (input.WasKeyPressed(Key.Down) || input.WasButtonPressed(GamepadButton.DpadDown)) ChangeSpeed(-1);
+        // With the controls hidden their screen is closed, so back is the viewer's own.
+        if (!_controls.ActiveSelf && (input.BackPressed || input.WasButtonPressed(GamepadButton.B))) Close();
+    }
+
+    private void FreeCameraInput()
+    {
+        var input = Input;
+        var pointer = input.Pointer;
+        if (View == ReplayCamera.Free)
+        {
+            // Dragging with the right button, or the left one away from the controls, orbits; the wheel zooms.
+            var dragging = input.SecondaryDown || (input.PointerDown && Engine.Ui.HitTest(pointer) is null);
+            if (dragging)
+            {
+                var d = pointer - _lastPointer;
+                _yaw -= d.X * 0.008f;
+                _pitch = Math.Clamp(_pitch + d.Y * 0.006f, 0.05f, 1.45f);
+            }
+            if (input.Scroll != 0f) _distance = Math.Clamp(_distance * MathF.Pow(0.88f, input.Scroll), 4f, 200f);
+            var stick = new Vector2(input.Axis(GamepadAxis.RightX), input.Axis(GamepadAxis.RightY));
+            _yaw -= stick.X * 2f * Time.UnscaledDeltaTime;
+            _pitch = Math.Clamp(_pitch + stick.Y * 1.5f * Time.UnscaledDeltaTime, 0.05f, 1.45f);
+        }
+        _lastPointer = pointer;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_closed) Aim();
+    }
+
+    private void Aim()
+    {
+        if (_camera is null) return;
+        var car = PoseAt(0, Seconds);
+        var t = _camera.Transform;
+        switch (View)
+        {
+            case ReplayCamera.Chase:
+            {
+                var back = Vector3.Transform(-Vector3.UnitZ, car.Rotation);
+                back.Y = 0;
+                back = back.LengthSquared() > 1e-4f ? Vector3.Normalize(back) : -Vector3.UnitZ;
+                t.Position = car.Position + back * 9f + Vector3.UnitY * 3.6f;
+                t.LookAt(car.Position + Vector3.UnitY * 1.2f);
+                break;
+            }
+            case ReplayCamera.TrackSide:
+            {
+                // The nearest camera ahead of the car, cutting to the next as the car passes it.
+                var best = car.Position + new Vector3(10f, 4f, 10f);
+                var bestD = float.PositiveInfinity;
+                foreach (var spot in _trackSide)
+                {
+                    var d = Vector3.DistanceSquared(spot, car.Position);
+                    if (d < bestD) { bestD = d; best = spot; }
+                }
+                t.Position = best;
+                t.LookAt(car.Position + Vector3.UnitY * 0.8f);
+                break;
+            }
+            default:
+            {
+                var offset = new Vector3(MathF.Sin(_yaw) * MathF.Cos(_pitch), MathF.Sin(_pitch), MathF.Cos(_yaw) * MathF.Cos(_pitch)) * _distance;
+                t.Position = car.Position + offset;
+                t.LookAt(car.Position + Vector3.UnitY);
+                break;
+            }
+        }
+    }
+
+    /// <summary>Gives the level back as it was (its screens, time, its cars where they stood) and goes back.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Seek(Length);
+        foreach (var (body, kinematic, active) in _bodies)
+        {
+            body.IsKinematic = kinematic;
+            body.SceneObject.SetActive(active);
+        }
+        foreach (var (o, active) in _hidden) o.SetActive(active);
+        if (Gameplay_Script_Handler.gsh is { } level) level.Enabled = true;
+        Time.TimeScale = _savedTimeScale;
+        Engine.Destroy(_canvas);
+        Engine.Destroy(SceneObject);
+        Leave();
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using RivalRoads.Game;
+using RivalRoads.Game.Launch;
+using RivalRoads.Game.Level;
+using RivalRoads.Game.Replay;
+using RivalRoads.Game.State;
+using RivalRoads.Platform.Ads;
+using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Headless;
+using Xunit;
+
+namespace RivalRoads.Tests.Replay;
+
+/// <summary>A short bot run of level 1, recorded once and written to a file for the viewer's tests.</summary>
+public sealed class ViewerRunFixture : IDisposable
+{
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), $"rr-viewer-{Guid.NewGuid():N}");
+    public ReplayRecord Record { get; }
+    public string File { get; }
+
+    public ViewerRunFixture()
+    {
+        Directory.CreateDirectory(Folder);
+        Record = ReplayRuns.Record(1, bot: true, seed: 5, seconds: 25);
+        File = Path.Combine(Folder, "run.rrreplay");
+        System.IO.File.WriteAllBytes(File, ReplayCodec.ToBytes(Record));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>The viewer plays a record's poses in its level: seeking, speeds, Esc, and files it refuses.</summary>
+public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<ViewerRunFixture>
+{
+    private HeadlessHost Watch(out ReplayViewer viewer)
+    {
+        var host = new HeadlessHost(new HeadlessOptions { Seed = 3, DataDirectory = Path.Combine(run.Folder, Guid.NewGuid().ToString("N")) });
+        GameStartup.Start(host.Engine, LaunchOptions.Parse("--replay", run.File), new ManualAdScheduler());
+        ReplayViewer? found = null;
+        Assert.True(host.RunUntil(() => (found = host.Engine.FindObjectsOfType<ReplayViewer>().FirstOrDefault()) is not null, 30), "the viewer did not open");
+        viewer = found!;
+        return host;
+    }
+
+    private static ReplayPose Recorded(ReplayRecord r, int sample, int slot) => r.Poses[sample * r.PoseSlots + slot];
+
+    [Fact]
+    public void ASeek_PutsEveryCarOnItsRecordedPose()
+    {
+        var r = run.Record;
+        using var host = Watch(out var viewer);
+        viewer.TogglePlay();
+        var gsh = Gameplay_Script_Handler.gsh!;
+        var last = r.PoseSampleCount - 1;
+        var mid = last / 2;
+        var a = Recorded(r, mid, 0);
+        var b = Recorded(r, mid + 1, 0);
+        var halfway = (r.PoseSamples[mid].Seconds + r.PoseSamples[mid + 1].Seconds) / 2;
+        (float Seconds, Vector3 Player, int Sample)[] table =
+        [
+            (0f, Recorded(r, 0, 0).Position, 0),
+            (r.PoseSamples[mid].Seconds, a.Position, mid),
+            (halfway, Vector3.Lerp(a.Position, b.Position, 0.5f), -1),
+            (r.PoseSamples[last].Seconds, Recorded(r, last, 0).Position, last),
+            (r.PoseSamples[last].Seconds + 100f, Recorded(r, last, 0).Position, last),
+        ];
+        foreach (var (seconds, player, sample) in table)
+        {
+            viewer.Seek(seconds);
+            host.Step();
+            Assert.True(Vector3.Distance(player, gsh.Player!.Transform.Position) < 0.01f, $"player at {seconds} s");
+            if (sample < 0) continue;
+            var rival = gsh.returnCurrentLevelViewModel()!.opponentPlayer!.Transform;
+            Assert.True(Vector3.Distance(Recorded(r, sample, 1).Position, rival.Position) < 0.01f, $"rival at {seconds} s");
+        }
+        Assert.Equal(viewer.Length, viewer.Seconds);
+        // The level itself stands still: no physics, no clock.
+        Assert.Equal(0f, host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void PlayingAt2x_AdvancesTwiceAsFastAs1x_AndTheArrowsJumpFiveSeconds()
+    {
+        using var host = Watch(out var viewer);
+        viewer.Seek(2f);
+        var from = viewer.Seconds;
+        host.StepSeconds(2);
+        var at1 = viewer.Seconds - from;
+        host.Input.Tap(Key.Up);
+        host.Step();
+        Assert.Equal(2f, viewer.Speed);
+        from = viewer.Seconds;
+        host.StepSeconds(2);
+        var at2 = viewer.Seconds - from;
+        Assert.InRange(at1, 1.8f, 2.2f);
+        Assert.InRange(at2 / at1, 1.9f, 2.1f);
+
+        host.Input.Tap(Key.Space);
+        host.Step();
+        Assert.False(viewer.Playing);
+        from = viewer.Seconds;
+        host.Input.Tap(Key.Left);
+        host.Step();
+        Assert.Equal(from - ReplayViewer.JumpSeconds, viewer.Seconds, 3);
+    }
+
+    [Fact]
+    public void Esc_LeavesTheViewerForTheMenu_WithThePlayersOwnChoicesBack()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
+        using (host)
+        {
+            host.Prefs.SetInt(GameConstant.Season, 2);
+            GameStartup.Start(host.Engine, LaunchOptions.Parse("--replay", run.File), new ManualAdScheduler());
+            Assert.True(host.RunUntil(() => host.Engine.FindObjectsOfType<ReplayViewer>().Count > 0, 30));
+            host.Input.Tap(Key.Escape);
+            Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Main_Menu", 20), "Esc did not go back to the menu");
+            Assert.Empty(host.Engine.FindObjectsOfType<ReplayViewer>(includeInactive: true));
+            Assert.Equal(2, host.Prefs.GetInt(GameConstant.Season));
+            Assert.Equal(1f, host.Time.TimeScale);
+        }
+    }
+
+    [Fact]
+    public void WatchReplay_OnTheResult_ShowsTheRunJustPlayed_AndEscComesBackToTheResult()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 8, DataDirectory = Path.Combine(run.Folder, Guid.NewGuid().ToString("N")) });
+        GameStartup.Start(host.Engine, LaunchOptions.Parse("--level", "1", "--mode", "career", "--autopilot", "--ads", "nofill"), new ManualAdScheduler());
+        Assert.True(host.RunUntil(() => Gameplay_Script_Handler.gsh?.engineButton.ActiveInHierarchy == true, 30));
+        host.Press(Gameplay_Script_Handler.gsh!.engineButton.Name);
+        Assert.True(host.RunUntil(() => host.CanPress(SaveReplayButton.WatchName), 200), "no result with a watch button");
+        var scale = host.Time.TimeScale;
+
+        host.Press(SaveReplayButton.WatchName);
+        host.Step();
+        var viewer = Assert.Single(host.Engine.FindObjectsOfType<ReplayViewer>());
+        Assert.Same(ReplayRecorder.Of(host.Engine).Last, viewer.Record);
+        Assert.False(host.CanPress(SaveReplayButton.WatchName));
+
+        host.Input.Tap(Key.Escape);
+        host.Step(2);
+        Assert.Empty(host.Engine.FindObjectsOfType<ReplayViewer>(includeInactive: true));
+        Assert.True(host.CanPress(SaveReplayButton.Name));
+        Assert.Equal(scale, host.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("truncated")]
+    [InlineData("missing")]
+    public void AFileTheViewerCannotUse_IsRefusedWithOneLine(string kind)
+    {
+        var path = Path.Combine(run.Folder, $"bad-{kind}-{Guid.NewGuid():N}.rrreplay");
+        var good = File.ReadAllBytes(run.File);
+        if (kind == "garbage") File.WriteAllBytes(path, [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 37))]);
+        if (kind == "truncated") File.WriteAllBytes(path, good[..(good.Length / 2)]);
+        using var host = new HeadlessHost();
+
+        var started = GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--replay", path), out _, out var error, new ManualAdScheduler());
+
+        Assert.False(started);
+        Assert.StartsWith($"replay refused: {Path.GetFileName(path)}: ", error);
+        Assert.DoesNotContain('\n', error!);
+    }
+}
