@@ -2,6 +2,7 @@ using System.Numerics;
 using RivalRoads.Game;
 using RivalRoads.Game.Editor;
 using RivalRoads.Game.Launch;
+using RivalRoads.Game.Level.Content;
 using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
@@ -12,7 +13,7 @@ namespace RivalRoads.Tests.Editor;
 /// <summary>The editor's screen played with the gamepad, the keyboard and the mouse, as a player draws with each.</summary>
 public sealed class EditorInputTests
 {
-    private static (HeadlessHost Host, RouteEditorSession Session) OpenEditor()
+    private static (HeadlessHost Host, RouteEditorSession Session) OpenEditor(LevelContent? route = null)
     {
         var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0 });
         Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--scene", "RouteEditor"), out _, out var error, new ManualAdScheduler()), error);
@@ -20,7 +21,7 @@ public sealed class EditorInputTests
         var id = store.NewId();
         store.Save(id, RouteEdits.NewRoute("Pad"));
         var session = RouteEditorSession.Of(host.Engine);
-        session.Open(id, new RouteEdits(RouteEdits.NewRoute("Pad")), recovered: false);
+        session.Open(id, new RouteEdits(route ?? RouteEdits.NewRoute("Pad")), recovered: false);
         session.OpenOn = RouteEditorScreen.Editor;
         GameStartup.Boot(host.Engine, "RouteEditor");
         host.Step(5);
@@ -173,5 +174,20 @@ public sealed class EditorInputTests
         Assert.Null(RouteEditorSession.Of(host.Engine).Edits);
         Assert.True(host.IsActive("RouteListScreen"));
         Assert.False(host.IsActive("EditorScreen"));
+    }
+
+    [Fact]
+    public void ThePreviewOfARouteTooLongToBuild_SaysSo_WithoutAnErrorLine()
+    {
+        var straight = RouteEdits.NewRoute("Long").Segments[0] with { Length = 1000f, Turn = 0f, Climb = 0f };
+        var (host, _) = OpenEditor(RouteEdits.NewRoute("Long") with { Segments = Enumerable.Repeat(straight, 22).ToArray() });
+        using (host)
+        {
+            host.Input.Tap(Key.P);
+            host.Step(2);
+            Assert.True(host.IsActive("PreviewScreen"));
+            Assert.StartsWith("This route cannot be built yet", host.Object("PreviewTitle").GetComponent<Text>()!.Value);
+            Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        }
     }
 }

@@ -37,8 +37,14 @@ public static class RoutePreview
     public static BuiltRoute? Build(GameEngine e, LevelContent route, EnvironmentCatalog environments, int env, SceneObject root)
     {
         var watch = Stopwatch.StartNew();
-        var built = RouteSceneBuilder.TryBuild(e, Level1.LevelObjectBuilder.Describe(route, environments[env]), route.Name, root, RouteColliders.None);
-        if (built is null) return null;
+        // A route still being drawn may break the road's rules (too long, too tight a bend): the editor lists its
+        // problems, so the preview says it cannot be built rather than logging them as errors as a level file would.
+        if (!Route.TryCreate(Level1.LevelObjectBuilder.Describe(route, environments[env]), route.Name, out var valid, out var why))
+        {
+            e.Log.Info($"preview: \"{route.Name}\" cannot be built yet: {why.Split(Environment.NewLine)[0]}");
+            return null;
+        }
+        var built = RouteSceneBuilder.Build(e, valid!, root, RouteColliders.None);
         var road = watch.Elapsed.TotalMilliseconds;
         LevelDressing.Obstacles(e, root, built.Route, route.Obstacles, env);
         LevelDressing.StartMarkings(e, root, built.Route, route.PlayerStart, route.OpponentStart);
