@@ -48,6 +48,9 @@ public sealed class GhostTests : IDisposable
         Assert.NotEmpty(ghost.SceneObject.GetComponentsInChildren<RivalRoads.Platform.Engine.MeshRenderer>());
         Assert.All(ghost.SceneObject.GetComponentsInChildren<RivalRoads.Platform.Engine.MeshRenderer>(), r => Assert.True(r.Material!.Transparent));
         Assert.Empty(ghost.SceneObject.GetComponentsInChildren<RivalRoads.Platform.Physics.Collider>(includeInactive: true));
+        // The lamps' glows, switched off on the car until lit, are not part of the shell (they stood over it as grey cones).
+        Assert.DoesNotContain(ghost.SceneObject.GetComponentsInChildren<RivalRoads.Platform.Engine.MeshRenderer>(),
+            r => r.Mesh!.Name.EndsWith("Glow") || r.Mesh.Name.EndsWith("Lamps") && r.Mesh.Name.Contains("Brake"));
 
         // Ten seconds in, it stands where the best run's car stood ten seconds in.
         host.StepSeconds(10);

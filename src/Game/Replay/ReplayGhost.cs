@@ -74,7 +74,8 @@ public sealed class ReplayGhost
         // The player's own car, as a see-through shell: the same meshes, no collider, no body.
         foreach (var r in player.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            if (r.Mesh is null || !ShownOnTheCar(r.SceneObject, player)) continue;
+            // A lamp's glow the car switches on only when lit (brake, reversing, headlights) is left out too.
+            if (r.Mesh is null || !r.Enabled || !ShownOnTheCar(r.SceneObject, player)) continue;
             var part = _engine.CreateObject("GhostPart", root);
             var t = r.Transform;
             part.Transform.LocalPosition = car.InverseTransformPoint(t.Position);
