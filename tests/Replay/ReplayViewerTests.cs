@@ -99,13 +99,19 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
         Assert.InRange(at1, 1.8f, 2.2f);
         Assert.InRange(at2 / at1, 1.9f, 2.1f);
 
-        host.Input.Tap(Key.Space);
+        host.Input.Tap(GamepadButton.A);
         host.Step();
         Assert.False(viewer.Playing);
         from = viewer.Seconds;
         host.Input.Tap(Key.Left);
         host.Step();
         Assert.Equal(from - ReplayViewer.JumpSeconds, viewer.Seconds, 3);
+        host.Input.Tap(GamepadButton.DpadRight);
+        host.Step();
+        Assert.Equal(from, viewer.Seconds, 3);
+        // The timeline seeks too.
+        host.SetSlider("ReplayTimeline", 3f);
+        Assert.Equal(3f, viewer.Seconds, 3);
     }
 
     [Fact]

@@ -135,8 +135,11 @@ public sealed class ReplayViewer : Component
         column.Stretch(16, 8, 16, 8);
         var top = UiKit.Row(column, "ReplayTimeRow", 12);
         top.Prefer(1140, 52);
-        _timeline = UiKit.Slider(top, "ReplayTimeline", "REPLAY", 0f, Math.Max(Length, 0.01f), 0f, v => Seek(v), v => Clock(v));
-        _timeline.SceneObject.Parent!.Prefer(900, 52);
+        var timeline = UiKit.SliderRow(top, "ReplayTimeline", "REPLAY", 0f, Math.Max(Length, 0.01f), 0f, v => Seek(v));
+        // The time is written beside the row, kept current while playing; the row's own value text would not be.
+        timeline.Value.SceneObject.SetActive(false);
+        timeline.Row.Prefer(900, 52);
+        _timeline = timeline.Bar;
         _timeText = UiKit.Label(top, "ReplayTime", "", 22, theme.Ink, TextAlign.Left, bold: true).Prefer(220, 44);
         var row = UiKit.Row(column, "ReplayButtons", 10);
         row.Prefer(1140, 52);
