@@ -115,6 +115,43 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
     }
 
     [Fact]
+    public void C_CyclesTheCameras_AndTheFreeCameraOrbitsTheCarWhenDragged()
+    {
+        using var host = Watch(out var viewer);
+        viewer.TogglePlay();
+        var camera = host.Object("ReplayCamera").Transform;
+        var seen = new List<ReplayCamera>();
+        for (var i = 0; i < 3; i++)
+        {
+            host.Input.Tap(Key.C);
+            host.Step(2);
+            seen.Add(viewer.View);
+        }
+        Assert.Equal([ReplayCamera.TrackSide, ReplayCamera.Free, ReplayCamera.Chase], seen);
+        for (var i = 0; i < 2; i++)
+        {
+            host.Input.Tap(Key.C);
+            host.Step(2);
+        }
+        Assert.Equal(ReplayCamera.Free, viewer.View);
+
+        var car = Gameplay_Script_Handler.gsh!.Player!.Transform.Position;
+        var before = camera.Position;
+        host.Input.Pointer = new Vector2(300, 200);
+        host.Input.PointerDown = true;
+        host.Step();
+        for (var x = 320; x <= 500; x += 20)
+        {
+            host.Input.Pointer = new Vector2(x, 200);
+            host.Step();
+        }
+        host.Input.PointerDown = false;
+        host.Step();
+        Assert.True(Vector3.Distance(before, camera.Position) > 3f, "dragging did not move the free camera");
+        Assert.Equal(Vector3.Distance(before, car), Vector3.Distance(camera.Position, car), 1);
+    }
+
+    [Fact]
     public void Esc_LeavesTheViewerForTheMenu_WithThePlayersOwnChoicesBack()
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
