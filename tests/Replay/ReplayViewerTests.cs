@@ -90,6 +90,10 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
         var from = viewer.Seconds;
         host.StepSeconds(2);
         var at1 = viewer.Seconds - from;
+        // Every clock shown over the timeline follows the play (none stays at the start).
+        var clocks = host.Object("ReplayTimeRow").GetComponentsInChildren<Text>().Where(t => t.Value.Contains(':')).ToList();
+        Assert.NotEmpty(clocks);
+        Assert.All(clocks, t => Assert.DoesNotMatch(@"^0:00\.0", t.Value));
         host.Input.Tap(Key.Up);
         host.Step();
         Assert.Equal(2f, viewer.Speed);
