@@ -34,6 +34,8 @@ public sealed partial class Gameplay_Script_Handler
         foreach (var title in level_complete_canvas.GetComponentsInChildren<Platform.Engine.Text>(includeInactive: true))
             if (title.SceneObject.Name == "ResultTitle") title.Value = best ? "NEW BEST TIME!" : "ROUTE COMPLETE";
         watchVideo_reward_doublexp.SetActive(false);
+        // The forward button leaves for the editor (a test drive) or the list of routes: say which.
+        if (result_next_label is not null) result_next_label.Value = CustomFromEditor ? "EDITOR" : "ROUTES";
         StartSequence(delayedTimeScaler_CompleteFail());
         level_complete_canvas.SetActive(true);
         primary_Canvas.SetActive(false);

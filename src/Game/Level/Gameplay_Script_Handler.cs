@@ -108,6 +108,8 @@ public sealed partial class Gameplay_Script_Handler : Component
     // Dialogs and results
     public SceneObject pause_dailoug = null!;
     public SceneObject level_complete_canvas = null!;
+    /// <summary>The result's forward button's label: NEXT for a career level, where a player's own route goes back to instead.</summary>
+    public Platform.Engine.Text? result_next_label;
     public SceneObject primary_Canvas = null!;
     public SceneObject level_fail = null!;
     public SceneObject hitReason = null!;

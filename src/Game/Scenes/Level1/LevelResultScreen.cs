@@ -32,7 +32,10 @@ internal static class LevelResultScreen
 
         UiKit.Button(d.Buttons, "HomeButton", "HOME", c.home, ButtonStyle.Secondary).Prefer(180, theme.ButtonHeight);
         UiKit.Button(d.Buttons, "RestartButton", "RESTART", c.restart_game_play, ButtonStyle.Secondary).Prefer(180, theme.ButtonHeight);
-        d.Scope.FirstFocused = UiKit.Button(d.Buttons, "NextButton", "NEXT", c.next_button_pressed).Prefer(180, theme.ButtonHeight);
+        var next = UiKit.Button(d.Buttons, "NextButton", "NEXT", c.next_button_pressed);
+        next.Prefer(180, theme.ButtonHeight);
+        c.result_next_label = next.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
+        d.Scope.FirstFocused = next;
         // A result is left only by its buttons: Esc here would be a slip, not a wish to pause.
         d.Scope.BackDoesNothing();
         c.level_complete_canvas = canvas;
