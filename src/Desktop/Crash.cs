@@ -1,3 +1,4 @@
+using RivalRoads.Game;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Desktop;

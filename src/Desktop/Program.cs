@@ -1,3 +1,4 @@
+using RivalRoads.Game;
 using RivalRoads.Desktop;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level.Content;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level;
 using RivalRoads.Game.Scenes.Level1;
@@ -52,9 +51,7 @@ public sealed class ReplayRecorder
     public bool Enabled { get; set; } = true;
 
     /// <summary>The game version a record is stamped with: the release's version, else the game's build.</summary>
-    public static string GameVersion { get; } =
-        (Assembly.GetEntryAssembly() ?? typeof(ReplayRecorder).Assembly).GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(ReplayRecorder).Assembly.GetName().Version?.ToString() ?? "0";
+    public static string GameVersion => Game.GameVersion.Text;
 
     /// <summary>A run has been recorded to its end (its result, or the level left before one).</summary>
     public event Action<ReplayRecord>? Finished;
