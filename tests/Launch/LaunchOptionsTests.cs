@@ -98,7 +98,7 @@ public class LaunchOptionsTests
     [InlineData("--frames 0", "--frames: 0 is out of range")]
     [InlineData("--max-fps -1", "--max-fps: -1 is out of range")]
     [InlineData("--max-fps 99999", "--max-fps: 99999 is out of range")]
-    [InlineData("--ui-scale 150", "--ui-scale: 150 is out of range (80-110)")]
+    [InlineData("--ui-scale 160", "--ui-scale: 160 is out of range (80-150)")]
     [InlineData("--size 100x100", "--size: 100x100 is too small")]
     [InlineData("--size 319x240", "--size: 319x240 is too small")]
     [InlineData("--size 99999x720", "--size: 99999x720 is too large")]

@@ -42,7 +42,7 @@ public static class PlayerSettings
     /// </summary>
     public static readonly int[] UiScales = [80, 90, 100, 110];
     public const int MinUiScale = 80;
-    public const int MaxUiScale = 110;
+    public const int MaxUiScale = 150;
 
     /// <summary>The frame caps offered; 0 is none.</summary>
     public static readonly int[] FpsCaps = [30, 60, 120, 144, 0];
