@@ -38,9 +38,18 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         // UI shapes are built in screen space with either winding; culling would drop half of them.
         Rlgl.DisableBackfaceCulling();
+        UiRect? clipped = null;
         for (var i = 0; i < list.Count; i++)
         {
             var e = list[i];
+            if (e.Clip != clipped)
+            {
+                // What lies in a scroll view is cut to its window; the batch is drawn before the cut changes.
+                clipped = e.Clip;
+                if (clipped is { } c) BeginClip(c, scale);
+                else Raylib.EndScissorMode();
+            }
+            _clip = clipped;
             var r = e.Rect;
             var box = new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
             switch (e.Component)
@@ -65,12 +74,24 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
+        if (clipped is not null) Raylib.EndScissorMode();
+        _clip = null;
         DrawFocusRing(ui, scale);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose() => _fonts.Dispose();
+
+    /// <summary>The scroll view window the element being drawn is cut to, if any (canvas units).</summary>
+    private UiRect? _clip;
+
+    private static void BeginClip(UiRect c, float scale)
+    {
+        var x = (int)MathF.Floor(c.X * scale);
+        var y = (int)MathF.Floor(c.Y * scale);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right * scale) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom * scale) - y));
+    }
 
     private void DrawImage(Image image, Rectangle box, float scale)
     {
@@ -83,14 +104,15 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>A polyline's lines or marks, cut to its box.</summary>
-    private static void DrawPolyline(Polyline line, Rectangle box, float scale)
+    private void DrawPolyline(Polyline line, Rectangle box, float scale)
     {
         var points = line.Points;
         if (points.Count == 0) return;
         var colour = RaylibConvert.ToRl(line.Color * StateTint(line));
         var thick = MathF.Max(1f, line.Thickness * scale);
         var origin = new Vector2(box.X, box.Y);
-        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+        var cut = new UiRect(box.X / scale, box.Y / scale, box.Width / scale, box.Height / scale);
+        BeginClip(_clip is { } view ? UiRect.Intersect(cut, view) : cut, scale);
         switch (line.Mode)
         {
             case PolylineMode.Strip:
@@ -114,7 +136,8 @@ internal sealed class UiRenderer : IDisposable
                 foreach (var p in points) Raylib.DrawRing(origin + p * scale, thick / 2f - MathF.Max(1.5f, 2f * scale), thick / 2f, 0f, 360f, 36, colour);
                 break;
         }
-        Raylib.EndScissorMode();
+        if (_clip is { } outer) BeginClip(outer, scale);
+        else Raylib.EndScissorMode();
     }
 
     /// <summary>Background bar, the filled share up to the value, and a round handle at the value.</summary>

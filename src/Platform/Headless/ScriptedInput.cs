@@ -23,6 +23,10 @@ public sealed class ScriptedInput : IInputSource
     public void Release(GamepadButton b) => _buttons.Remove(b);
     public void Tap(GamepadButton b) => _buttonTaps.Add(b);
     public void SetAxis(GamepadAxis a, float v) => _axes[(int)a] = v;
+    /// <summary>Turns the mouse wheel for the next frame only (positive: away from the player, as a page goes up).</summary>
+    public void Wheel(float notches) => _wheel += notches;
+
+    private float _wheel;
 
     public void ReleaseAll()
     {
@@ -41,6 +45,8 @@ public sealed class ScriptedInput : IInputSource
         for (var a = 0; a < _axes.Length; a++) state.SetAxis((GamepadAxis)a, _axes[a]);
         state.SetGamepadConnected(true);
         state.SetPointer(Pointer, PointerDown);
+        state.SetScroll(_wheel);
+        _wheel = 0;
         _tapped.Clear();
         _buttonTaps.Clear();
     }

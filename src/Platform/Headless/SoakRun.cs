@@ -312,7 +312,7 @@ public sealed class SoakRun
         var targets = new List<UiRect>();
         foreach (var e in ui.DrawList)
             if (e.Component is Selectable { IsActiveAndEnabled: true, Interactable: true } && (ui.ModalCanvas is not { IsActiveAndEnabled: true } || ui.IsOnModalCanvas(e.Component)))
-                targets.Add(new UiRect(e.Rect.X * ui.Scale, e.Rect.Y * ui.Scale, e.Rect.Width * ui.Scale, e.Rect.Height * ui.Scale));
+                targets.Add(new UiRect(e.Visible.X * ui.Scale, e.Visible.Y * ui.Scale, e.Visible.Width * ui.Scale, e.Visible.Height * ui.Scale));
         if (targets.Count == 0)
         {
             PressAnywhere();

@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < list.Count; i++)
         {
             var e = list[i];
-            if ((e.Component is Selectable || e.Component is Graphic { RaycastTarget: true }) && e.Rect.Contains(p)) return true;
+            if ((e.Component is Selectable || e.Component is Graphic { RaycastTarget: true }) && e.Visible.Contains(p)) return true;
         }
         return false;
     }

@@ -39,6 +39,12 @@ public abstract class LayoutGroup : Component
     /// <summary>The size the active children ask for, with the spacing between them and the padding around them.</summary>
     public virtual Vector2 Measure() => Vector2.Zero;
 
+    /// <summary>
+    /// The size asked for when the container will be at most <paramref name="width"/> wide: the same as
+    /// <see cref="Measure()"/> unless something inside lays out differently in less room (a row that stacks).
+    /// </summary>
+    public virtual Vector2 Measure(float width) => Measure();
+
     internal static bool TakesPart(SceneObject child) =>
         child.ActiveSelf && child.GetComponent<LayoutElement>() is not ({ IgnoreLayout: true } or { Over: not null });
 
@@ -46,11 +52,13 @@ public abstract class LayoutGroup : Component
     /// The size a child asks for: its layout element's, else — for a container — what its own children ask for, else
     /// its rectangle's fixed size.
     /// </summary>
-    internal static Vector2 Preferred(SceneObject child)
+    /// <param name="width">The most room across there is for the child, where the caller knows it.</param>
+    internal static Vector2 Preferred(SceneObject child, float width = float.NaN)
     {
         var rt = child.GetComponent<RectTransform>();
         Vector2 size;
-        if (child.GetComponent<LayoutGroup>() is { Enabled: true, MeasuresChildren: true } group) size = group.Measure();
+        if (child.GetComponent<LayoutGroup>() is { Enabled: true, MeasuresChildren: true } group)
+            size = float.IsNaN(width) ? group.Measure() : group.Measure(width);
         else size = rt is null || Stretches(rt) ? Vector2.Zero : rt.SizeDelta;
         if (child.GetComponent<LayoutElement>() is { } le)
         {

@@ -11,33 +11,54 @@ public abstract class LinearLayout : LayoutGroup
 {
     protected abstract bool Horizontal { get; }
 
+    /// <summary>
+    /// For a row: with less room across than this, the children stand one under another instead (left, centred or
+    /// stretched across as <see cref="LayoutGroup.MainAlign"/> says), so a form of two columns or a caption beside its
+    /// choices reflows in a narrow window rather than squeezing. 0: the row never stacks.
+    /// </summary>
+    public float StackBelowWidth { get; set; }
+
     public override bool MeasuresChildren => true;
 
-    public override Vector2 Measure()
+    public override Vector2 Measure() => Measure(Horizontal, float.NaN);
+
+    public override Vector2 Measure(float width) => Measure(LaysOutAcross(width), width);
+
+    private bool LaysOutAcross(float width) => Horizontal && !(StackBelowWidth > 0 && width < StackBelowWidth);
+
+    private Vector2 Measure(bool horizontal, float width)
     {
         float main = 0, cross = 0;
         var count = 0;
+        // Down a column each child knows the room it has across; along a row it does not yet.
+        var across = horizontal || float.IsNaN(width) ? float.NaN : MathF.Max(0, width - Padding.Left - Padding.Right);
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
             if (!TakesPart(child)) continue;
-            var p = Preferred(child);
-            main += Horizontal ? p.X : p.Y;
-            cross = MathF.Max(cross, Horizontal ? p.Y : p.X);
+            var p = Preferred(child, across);
+            main += horizontal ? p.X : p.Y;
+            cross = MathF.Max(cross, horizontal ? p.Y : p.X);
             count++;
         }
         main += Spacing * Math.Max(0, count - 1);
-        return Horizontal
+        return horizontal
             ? new Vector2(main + Padding.Left + Padding.Right, cross + Padding.Top + Padding.Bottom)
             : new Vector2(cross + Padding.Left + Padding.Right, main + Padding.Top + Padding.Bottom);
     }
 
     internal override void Arrange(UiRect rect, IReadOnlyList<Transform> children, List<UiRect> output)
     {
+        // Given all it asks for side by side, a row stays a row whatever its threshold.
+        var horizontal = Horizontal && !(StackBelowWidth > 0 && rect.Width < MathF.Min(StackBelowWidth, Measure(true, float.NaN).X - 0.5f));
+        // A stacked row puts its children down the page, set across as it would have set them along.
+        var mainAlign = horizontal == Horizontal ? MainAlign : LayoutAlign.Start;
+        var crossAlign = horizontal == Horizontal ? CrossAlign : MainAlign;
         var inner = Padding.Inset(rect);
-        var mainRoom = Horizontal ? inner.Width : inner.Height;
-        var crossRoom = Horizontal ? inner.Height : inner.Width;
+        var mainRoom = horizontal ? inner.Width : inner.Height;
+        var crossRoom = horizontal ? inner.Height : inner.Width;
+        var across = horizontal ? float.NaN : crossRoom;
 
         int count = 0;
         float wanted = 0, flexTotal = 0;
@@ -45,21 +66,21 @@ public abstract class LinearLayout : LayoutGroup
         {
             var child = children[i].SceneObject;
             if (!TakesPart(child)) continue;
-            var p = Preferred(child);
-            wanted += Horizontal ? p.X : p.Y;
+            var p = Preferred(child, across);
+            wanted += horizontal ? p.X : p.Y;
             var f = Flexible(child);
-            flexTotal += Horizontal ? f.X : f.Y;
+            flexTotal += horizontal ? f.X : f.Y;
             count++;
         }
         var gaps = Spacing * Math.Max(0, count - 1);
         var free = mainRoom - gaps - wanted;
         var shrink = free < 0 && wanted > 0 ? Math.Max(0f, (mainRoom - gaps) / wanted) : 1f;
-        var stretchAll = MainAlign == LayoutAlign.Stretch && flexTotal <= 0 && count > 0;
+        var stretchAll = mainAlign == LayoutAlign.Stretch && flexTotal <= 0 && count > 0;
         var lead = 0f;
         if (free > 0 && flexTotal <= 0 && !stretchAll)
-            lead = MainAlign switch { LayoutAlign.Center => free / 2, LayoutAlign.End => free, _ => 0f };
+            lead = mainAlign switch { LayoutAlign.Center => free / 2, LayoutAlign.End => free, _ => 0f };
 
-        var cursor = (Horizontal ? inner.X : inner.Y) + lead;
+        var cursor = (horizontal ? inner.X : inner.Y) + lead;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
@@ -68,20 +89,20 @@ public abstract class LinearLayout : LayoutGroup
                 output.Add(Own(child, rect));
                 continue;
             }
-            var p = Preferred(child);
+            var p = Preferred(child, across);
             var f = Flexible(child);
-            var main = (Horizontal ? p.X : p.Y) * shrink;
-            if (free > 0 && flexTotal > 0) main += free * (Horizontal ? f.X : f.Y) / flexTotal;
+            var main = (horizontal ? p.X : p.Y) * shrink;
+            if (free > 0 && flexTotal > 0) main += free * (horizontal ? f.X : f.Y) / flexTotal;
             else if (free > 0 && stretchAll) main += free / count;
-            var crossFlex = (Horizontal ? f.Y : f.X) > 0;
-            var cross = CrossAlign == LayoutAlign.Stretch || crossFlex ? crossRoom : Math.Min(Horizontal ? p.Y : p.X, crossRoom);
-            var crossStart = (Horizontal ? inner.Y : inner.X) + CrossAlign switch
+            var crossFlex = (horizontal ? f.Y : f.X) > 0;
+            var cross = crossAlign == LayoutAlign.Stretch || crossFlex ? crossRoom : Math.Min(horizontal ? p.Y : p.X, crossRoom);
+            var crossStart = (horizontal ? inner.Y : inner.X) + crossAlign switch
             {
                 LayoutAlign.Center => (crossRoom - cross) / 2,
                 LayoutAlign.End => crossRoom - cross,
                 _ => 0f,
             };
-            var r = Horizontal ? new UiRect(cursor, crossStart, main, cross) : new UiRect(crossStart, cursor, cross, main);
+            var r = horizontal ? new UiRect(cursor, crossStart, main, cross) : new UiRect(crossStart, cursor, cross, main);
             output.Add(Scaled(child, r));
             cursor += main + Spacing;
         }

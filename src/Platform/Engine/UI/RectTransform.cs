@@ -9,6 +9,14 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
     public float Right => X + Width;
     public float Bottom => Y + Height;
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    /// <summary>The part two rectangles share; zero-sized (at the nearer edge) when they share none.</summary>
+    public static UiRect Intersect(UiRect a, UiRect b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new UiRect(x, y, MathF.Max(0, MathF.Min(a.Right, b.Right) - x), MathF.Max(0, MathF.Min(a.Bottom, b.Bottom) - y));
+    }
 }
 
 /// <summary>

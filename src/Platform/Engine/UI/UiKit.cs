@@ -150,6 +150,25 @@ public static class UiKit
         return new LabelledSlider(row, caption, slider, shown);
     }
 
+    /// <summary>
+    /// A scroll view filling the room its container leaves it (preferred size 0, flexible), with a column for the
+    /// content (<see cref="Engine.ScrollView.Content"/>, named <paramref name="name"/> + "Content") that is laid out as
+    /// a column of that room would be while it fits, and scrolls when it does not.
+    /// </summary>
+    public static ScrollView ScrollView(SceneObject parent, string name, float? spacing = null, bool active = true)
+    {
+        var o = Group(parent, name, active);
+        o.Prefer(0, 0).Flex();
+        var view = o.AddComponent(new ScrollView { Spacing = 0 });
+        view.Content = Column(o, name + "Content", spacing);
+        view.Track = Panel(o, name + "Track", Theme.BarTrack);
+        view.Track.CornerRadius = 4f;
+        view.Thumb = Panel(o, name + "Thumb", Theme.InkSoft.WithAlpha(0.8f));
+        view.Thumb.CornerRadius = 4f;
+        view.Thumb.RaycastTarget = false;
+        return view;
+    }
+
     /// <summary>A dark frame holding a horizontal fill; returns the fill.</summary>
     public static Image Bar(SceneObject parent, string frameName, string fillName, Color fill, bool active = true)
     {

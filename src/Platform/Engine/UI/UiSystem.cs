@@ -2,8 +2,15 @@ using System.Numerics;
 
 namespace RivalRoads.Platform.Engine;
 
-/// <summary>One thing to draw or hit on a canvas, with its rectangle in canvas units.</summary>
-public readonly record struct UiElement(Component Component, UiRect Rect, Canvas Canvas);
+/// <summary>
+/// One thing to draw or hit on a canvas, with its rectangle in canvas units, and the rectangle it is cut to when it
+/// lies in a scroll view (null: drawn whole).
+/// </summary>
+public readonly record struct UiElement(Component Component, UiRect Rect, Canvas Canvas, UiRect? Clip = null)
+{
+    /// <summary>The part of <see cref="Rect"/> that is seen and can be hit.</summary>
+    public UiRect Visible => Clip is { } c ? UiRect.Intersect(Rect, c) : Rect;
+}
 
 /// <summary>
 /// Lays out every active canvas once per frame into a draw list (canvases by sort order, elements in hierarchy order),
@@ -94,12 +101,13 @@ public sealed partial class UiSystem
         _sorted.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         var root = new UiRect(0, 0, ScreenWidth / Scale, ScreenHeight / Scale);
         _root = root;
-        foreach (var c in _sorted) Walk(c.SceneObject, root, c, null);
+        foreach (var c in _sorted) Walk(c.SceneObject, root, c, null, null);
         EndFocusLayout();
     }
 
     /// <summary>Walks one object whose rectangle is already known, then its children.</summary>
-    private void Walk(SceneObject o, UiRect rect, Canvas canvas, FocusScope? scope)
+    /// <param name="clip">Inside a scroll view, its window onto the content: what lies wholly outside is not drawn.</param>
+    private void Walk(SceneObject o, UiRect rect, Canvas canvas, FocusScope? scope, UiRect? clip)
     {
         if (!o.ActiveSelf) return;
         if (o.GetComponent<RectTransform>() is { } ownRect)
@@ -123,7 +131,10 @@ public sealed partial class UiSystem
             var comp = components[i];
             if (comp is (Graphic or Selectable) && comp.Enabled && !comp.IsDestroyed)
             {
-                _drawList.Add(new UiElement(comp, rect, canvas));
+                // A control scrolled out of view still takes part in the focus order: moving the focus to it
+                // scrolls it back in.
+                if (clip is not { } c) _drawList.Add(new UiElement(comp, rect, canvas));
+                else if (UiRect.Intersect(rect, c) is { Width: > 0, Height: > 0 }) _drawList.Add(new UiElement(comp, rect, canvas, c));
                 if (comp is Selectable s) NoteSelectable(s, rect, scope);
             }
         }
@@ -132,7 +143,14 @@ public sealed partial class UiSystem
         {
             var start = _placed.Count;
             layout.Arrange(rect, children, _placed);
-            for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, _placed[start + i], canvas, scope);
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i].SceneObject;
+                var childClip = layout is ScrollView view && child == view.Content
+                    ? (clip is { } outer ? UiRect.Intersect(outer, view.Viewport) : view.Viewport)
+                    : clip;
+                Walk(child, _placed[start + i], canvas, scope, childClip);
+            }
             _placed.RemoveRange(start, _placed.Count - start);
             return;
         }
@@ -143,7 +161,7 @@ public sealed partial class UiSystem
             var rt = child.GetComponent<RectTransform>();
             if (rt is not null) LayoutGroup.FitToContent(child, rt);
             var childRect = rt is not null && child.GetComponent<Canvas>() != canvas ? CapToCanvas(rt.Resolve(rect)) : rect;
-            Walk(child, childRect, canvas, scope);
+            Walk(child, childRect, canvas, scope, clip);
         }
     }
 
@@ -178,18 +196,26 @@ public sealed partial class UiSystem
             var e = _drawList[i];
             if (modal is not null && e.Canvas != modal) continue;
             var catches = e.Component is Selectable || e.Component is Graphic { RaycastTarget: true };
-            if (!catches || !e.Rect.Contains(p)) continue;
+            if (!catches || !e.Visible.Contains(p)) continue;
             return e.Component.SceneObject.GetComponentInParent<Selectable>() is { } s && s.IsActiveAndEnabled ? s : null;
         }
         return null;
     }
 
-    /// <summary>Where a control sits on screen (window pixels), for tests and gamepad navigation.</summary>
-    public UiRect? ScreenRectOf(Component c)
+    /// <summary>
+    /// Where a control is seen on screen (window pixels; in a scroll view, the part of it in view), for tests and
+    /// gamepad navigation. Null when it is not drawn (switched off, or scrolled wholly out of view).
+    /// </summary>
+    public UiRect? ScreenRectOf(Component c) => PixelRectOf(c, whole: false);
+
+    private UiRect? PixelRectOf(Component c, bool whole)
     {
         foreach (var e in _drawList)
             if (e.Component.SceneObject == c.SceneObject)
-                return new UiRect(e.Rect.X * Scale, e.Rect.Y * Scale, e.Rect.Width * Scale, e.Rect.Height * Scale);
+            {
+                var r = whole ? e.Rect : e.Visible;
+                return new UiRect(r.X * Scale, r.Y * Scale, r.Width * Scale, r.Height * Scale);
+            }
         return null;
     }
 
@@ -227,7 +253,7 @@ public sealed partial class UiSystem
 
     private void Drag(Slider s, Vector2 pointer)
     {
-        if (ScreenRectOf(s) is not { } r || r.Width <= 0) return;
+        if (PixelRectOf(s, whole: true) is not { } r || r.Width <= 0) return;
         s.NormalizedValue = (pointer.X - r.X) / r.Width;
     }
 
