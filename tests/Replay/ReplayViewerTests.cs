@@ -156,6 +156,50 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
     }
 
     [Fact]
+    public void TheTraffic_IsWhereTheRecordHasIt_ThroughSeeksBothWaysAndPlayAt4x()
+    {
+        var r = run.Record;
+        using var host = Watch(out var viewer);
+        var cars = Gameplay_Script_Handler.gsh!.velaspawner.Cars;
+        var faults = new List<string>();
+        var shown = 0;
+        void Check(string when)
+        {
+            for (var slot = 2; slot < r.PoseSlots; slot++)
+            {
+                var pose = viewer.PoseAt(slot, viewer.Seconds);
+                var onRoad = pose.Position.Y > RunProbe.OffRoadHeight / 2;
+                var car = slot - 2 < cars.Count ? cars[slot - 2] : null;
+                var active = car?.SceneObject.ActiveInHierarchy == true;
+                if (active != onRoad) faults.Add($"{when}, {viewer.Seconds:0.00} s: traffic car {slot - 2} {(onRoad ? "missing" : "shown off the road")}");
+                else if (active && Vector3.Distance(car!.Transform.Position, pose.Position) > 0.01f) faults.Add($"{when}, {viewer.Seconds:0.00} s: traffic car {slot - 2} off its pose");
+                if (active) shown++;
+            }
+        }
+        viewer.TogglePlay();
+        foreach (var seconds in new[] { 0f, 12f, 20f, 4f, 18f, 1f, viewer.Length, 6f })
+        {
+            viewer.Seek(seconds);
+            host.Step();
+            Check($"seek to {seconds:0}");
+            host.Input.Tap(seconds > 10 ? Key.Left : Key.Right);
+            host.Step();
+            Check("after a jump");
+        }
+        viewer.Seek(2f);
+        for (var i = 0; i < 2; i++) viewer.ChangeSpeed(1);
+        viewer.TogglePlay();
+        for (var frame = 0; frame < 120 && viewer.Playing; frame++)
+        {
+            host.Step();
+            Check("playing at 4x");
+        }
+        var onRoadInRecord = Enumerable.Range(0, r.PoseSampleCount).Sum(s => Enumerable.Range(2, r.PoseSlots - 2).Count(k => r.Poses[s * r.PoseSlots + k].Position.Y > RunProbe.OffRoadHeight / 2));
+        Assert.True(shown > 0, $"no traffic car was ever on the road: {cars.Count} cars, {r.PoseSlots} slots, {onRoadInRecord} on-road poses in {r.PoseSampleCount} samples, {viewer.Length} s");
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
+    }
+
+    [Fact]
     public void Esc_LeavesTheViewerForTheMenu_WithThePlayersOwnChoicesBack()
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });

@@ -24,6 +24,8 @@ public sealed class ReplayViewer : Component
     public const float JumpSeconds = 5f;
     /// <summary>Track-side cameras stand this far apart along the player's recorded path.</summary>
     public const float TrackSideSpacing = 60f;
+    /// <summary>Faster than any car drives, m/s: two samples further apart than this are a jump, not a drive.</summary>
+    private const float MaxCarSpeed = 120f;
 
     public ReplayRecord Record = null!;
     /// <summary>What Esc and BACK do: back to the result screen, or to the menu.</summary>
@@ -36,6 +38,7 @@ public sealed class ReplayViewer : Component
     private Text _timeText = null!, _speedText = null!, _cameraText = null!, _playText = null!;
     private readonly List<(SceneObject Object, bool Active)> _hidden = new();
     private readonly List<(Platform.Physics.Rigidbody Body, bool Kinematic, bool Active)> _bodies = new();
+    private (VelaTrafficSpawner Spawner, bool Enabled)? _spawner;
     private Vector3[] _trackSide = [];
     private float _savedTimeScale;
     private int _sample;
@@ -90,7 +93,10 @@ public sealed class ReplayViewer : Component
         if (Gameplay_Script_Handler.gsh is not { } level) return;
         if (_cars.Length > 0) _cars[0] = level.Player?.Transform;
         if (_cars.Length > 1) _cars[1] = level.returnCurrentLevelViewModel()?.opponentPlayer?.Transform;
-        var traffic = level.velaspawner?.Cars;
+        // The spawner builds its pool one car a frame: a replay opened with its level needs every car at once.
+        var spawner = level.velaspawner;
+        spawner?.BuildAllCars();
+        var traffic = spawner?.Cars;
         for (var i = 2; i < _cars.Length && traffic is not null && i - 2 < traffic.Count; i++) _cars[i] = traffic[i - 2].Transform;
         // Nothing pushes the cars about while they are placed by hand.
         foreach (var t in _cars)
@@ -98,6 +104,12 @@ public sealed class ReplayViewer : Component
             if (t?.SceneObject.GetComponent<Platform.Physics.Rigidbody>() is not { } body) continue;
             _bodies.Add((body, body.IsKinematic, t.SceneObject.ActiveSelf));
             body.IsKinematic = true;
+        }
+        // Nor does the spawner take them off the road or put others on as the player's car jumps about.
+        if (spawner is not null)
+        {
+            _spawner = (spawner, spawner.Enabled);
+            spawner.Enabled = false;
         }
     }
 
@@ -219,6 +231,8 @@ public sealed class ReplayViewer : Component
         // A traffic car taken off the road or put back on it jumps; it is never drawn sliding up from under the world.
         if (a.Position.Y <= RunProbe.OffRoadHeight / 2 || b.Position.Y <= RunProbe.OffRoadHeight / 2) return a;
         var span = samples[_sample + 1].Seconds - samples[_sample].Seconds;
+        // Nor is a car the spawner took away and put back somewhere else in one frame drawn streaking between the two.
+        if (Vector3.DistanceSquared(a.Position, b.Position) > MathF.Pow(MaxCarSpeed * span + 2f, 2)) return a;
         var k = span > 0 ? Math.Clamp((seconds - samples[_sample].Seconds) / span, 0f, 1f) : 1f;
         return new ReplayPose { Position = Vector3.Lerp(a.Position, b.Position, k), Rotation = Quaternion.Slerp(a.Rotation, b.Rotation, k) };
     }
@@ -353,6 +367,7 @@ public sealed class ReplayViewer : Component
             body.IsKinematic = kinematic;
             body.SceneObject.SetActive(active);
         }
+        if (_spawner is { } held) held.Spawner.Enabled = held.Enabled;
         foreach (var (o, active) in _hidden) o.SetActive(active);
         if (Gameplay_Script_Handler.gsh is { } level) level.Enabled = true;
         Time.TimeScale = _savedTimeScale;

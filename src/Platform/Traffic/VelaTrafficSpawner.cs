@@ -127,6 +127,15 @@ public sealed class VelaTrafficSpawner : Component
     }
 
     /// <summary>
+    /// Builds every car of the pool not built yet, at once, off the road: for whoever places the cars itself (a replay
+    /// of the run, which needs each car the run had from its first frame).
+    /// </summary>
+    public void BuildAllCars()
+    {
+        while (_cars.Count < _totalCars) EnsurePool();
+    }
+
+    /// <summary>
     /// Builds the next car of the pool, one a frame: building all of them at the race start cost a hitch there, and no
     /// more than one car appears a frame anyway, so each is ready before it is wanted.
     /// </summary>
