@@ -7,6 +7,7 @@ using RivalRoads.Game.State;
 using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
+using RivalRoads.Platform.Physics;
 using Xunit;
 
 namespace RivalRoads.Tests.Replay;
@@ -125,14 +126,16 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
         viewer.TogglePlay();
         var camera = host.Object("ReplayCamera").Transform;
         var seen = new List<ReplayCamera>();
-        for (var i = 0; i < 3; i++)
+        // C and the pad's Y take turns.
+        for (var i = 0; i < 4; i++)
         {
-            host.Input.Tap(Key.C);
+            if (i % 2 == 0) host.Input.Tap(Key.C);
+            else host.Input.Tap(GamepadButton.Y);
             host.Step(2);
             seen.Add(viewer.View);
         }
-        Assert.Equal([ReplayCamera.TrackSide, ReplayCamera.Free, ReplayCamera.Chase], seen);
-        for (var i = 0; i < 2; i++)
+        Assert.Equal([ReplayCamera.Turn, ReplayCamera.TrackSide, ReplayCamera.Free, ReplayCamera.Chase], seen);
+        for (var i = 0; i < 3; i++)
         {
             host.Input.Tap(Key.C);
             host.Step(2);
@@ -153,6 +156,52 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
         host.Step();
         Assert.True(Vector3.Distance(before, camera.Position) > 3f, "dragging did not move the free camera");
         Assert.Equal(Vector3.Distance(before, car), Vector3.Distance(camera.Position, car), 1);
+    }
+
+    [Fact]
+    public void TheTurnCamera_IsTheLevelsTurnWhileTheCarIsInItsVolume_AndTrackSideBetweenTurns()
+    {
+        var r = run.Record;
+        using var host = Watch(out var viewer);
+        viewer.TogglePlay();
+        host.Input.Tap(Key.C);
+        host.Step();
+        Assert.Equal(ReplayCamera.Turn, viewer.View);
+        var camera = host.Object("ReplayCamera").Transform;
+        var volumes = host.Engine.FindObjectsOfType<TurnCameras>().Select(v => (v.Transform, Box: v.SceneObject.GetComponent<BoxCollider>()!)).ToList();
+        Assert.NotEmpty(volumes);
+        bool InATurn(Vector3 p) => volumes.Any(v =>
+        {
+            var local = v.Transform.InverseTransformPoint(p) - v.Box.Center;
+            return MathF.Abs(local.X) <= v.Box.Size.X / 2 && MathF.Abs(local.Z) <= v.Box.Size.Z / 2;
+        });
+        var inside = 0;
+        var outside = 0;
+        var spots = new HashSet<Vector3>();
+        for (var sample = 0; sample < r.PoseSampleCount; sample += 3)
+        {
+            var seconds = r.PoseSamples[sample].Seconds;
+            viewer.Seek(seconds);
+            host.Step();
+            var car = Recorded(r, sample, 0).Position;
+            if (InATurn(car))
+            {
+                inside++;
+                spots.Add(camera.Position);
+                // A fixed camera beside the bend, off the road and above it, that turns to follow the car.
+                Assert.False(InATurn(camera.Position), $"{seconds:0.00} s: the turn camera stands in the turn");
+                Assert.True(camera.Position.Y > car.Y + 3f, $"{seconds:0.00} s: the turn camera is not raised");
+                Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(car - camera.Position)) > 0.95f, $"{seconds:0.00} s: the turn camera does not look at the car");
+            }
+            else
+            {
+                outside++;
+                Assert.True(Vector3.Distance(viewer.NearestTrackSide(car), camera.Position) < 0.01f, $"{seconds:0.00} s: between turns the view is not the nearest track-side one");
+            }
+        }
+        Assert.True(inside > 0 && outside > 0, $"the run went through no turn ({inside} samples in one, {outside} outside)");
+        // One camera a turn: it stays put while the car goes round.
+        Assert.InRange(spots.Count, 1, volumes.Count);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using RivalRoads.Platform.Traffic;
 namespace RivalRoads.Game.Replay;
 
 /// <summary>The views the replay viewer cycles through with C.</summary>
-public enum ReplayCamera { Chase, TrackSide, Free }
+public enum ReplayCamera { Chase, Turn, TrackSide, Free }
 
 /// <summary>
 /// Watches a record inside its level: the level's own scene (road, environment, the player's car, the rival and the
@@ -40,6 +40,7 @@ public sealed class ReplayViewer : Component
     private readonly List<(Platform.Physics.Rigidbody Body, bool Kinematic, bool Active)> _bodies = new();
     private (VelaTrafficSpawner Spawner, bool Enabled)? _spawner;
     private Vector3[] _trackSide = [];
+    private TurnSpot[] _turns = [];
     private float _savedTimeScale;
     private int _sample;
     private bool _closed;
@@ -80,6 +81,7 @@ public sealed class ReplayViewer : Component
         if (Gameplay_Script_Handler.gsh is { } level) level.Enabled = false;
         FindCars();
         PlaceTrackSideCameras();
+        PlaceTurnCameras();
 
         var cam = e.CreateObject("ReplayCamera", SceneObject);
         _camera = cam.AddComponent(new Camera { Depth = 100, FieldOfView = 60f, FarClip = 1500f });
@@ -132,6 +134,67 @@ public sealed class ReplayViewer : Component
         _trackSide = [.. spots];
     }
 
+    /// <summary>
+    /// A camera of the level's own at a turn: the turn's volume (where the level's chase camera comes in close while the
+    /// player is inside it) and a fixed spot on the outside of the turn, raised, from which the car is followed as it
+    /// goes round.
+    /// </summary>
+    private readonly record struct TurnSpot(Transform Volume, Vector3 Centre, Vector3 HalfSize, Vector3 Camera);
+
+    /// <summary>The turn the recorded car is in at a moment, if any (-1 between turns).</summary>
+    public int TurnAt(float seconds)
+    {
+        var car = PoseAt(0, seconds).Position;
+        for (var i = 0; i < _turns.Length; i++)
+            if (Inside(_turns[i], car)) return i;
+        return -1;
+    }
+
+    /// <summary>Where the camera of the level's turn <paramref name="turn"/> stands.</summary>
+    public Vector3 TurnCameraAt(int turn) => _turns[turn].Camera;
+
+    public int TurnCount => _turns.Length;
+
+    private static bool Inside(in TurnSpot turn, Vector3 point)
+    {
+        var local = turn.Volume.InverseTransformPoint(point) - turn.Centre;
+        // The level's volume is a few metres tall above the road; a car's origin sits a little under its floor.
+        return MathF.Abs(local.X) <= turn.HalfSize.X && MathF.Abs(local.Z) <= turn.HalfSize.Z && MathF.Abs(local.Y) <= turn.HalfSize.Y + 2f;
+    }
+
+    private void PlaceTurnCameras()
+    {
+        var spots = new List<TurnSpot>();
+        foreach (var volume in Engine.FindObjectsOfType<TurnCameras>(includeInactive: true))
+        {
+            if (volume.SceneObject.GetComponent<Platform.Physics.BoxCollider>() is not { } box) continue;
+            var t = volume.Transform;
+            var spot = new TurnSpot(t, box.Center, box.Size / 2f, default);
+            // The outside of the turn is where the run's path bulges away from the line between where it came into the
+            // volume and where it left it; a volume the run never went through gets no view (it is never shown).
+            var first = -1;
+            var last = -1;
+            for (var s = 0; s < Record.PoseSampleCount; s++)
+            {
+                var inside = Inside(spot, Record.Poses[s * Record.PoseSlots].Position);
+                if (inside && first < 0) first = s;
+                if (inside) last = s;
+                else if (first >= 0) break;
+            }
+            if (first < 0) continue;
+            var a = Record.Poses[first * Record.PoseSlots].Position;
+            var b = Record.Poses[last * Record.PoseSlots].Position;
+            var apex = Record.Poses[(first + last) / 2 * Record.PoseSlots].Position;
+            var outward = apex - (a + b) / 2f;
+            outward.Y = 0f;
+            outward = outward.LengthSquared() > 0.25f ? Vector3.Normalize(outward) : t.Right;
+            var centre = t.Position + Vector3.Transform(box.Center, t.Rotation);
+            var across = MathF.Abs(Vector3.Dot(outward, t.Right)) * spot.HalfSize.X + MathF.Abs(Vector3.Dot(outward, t.Forward)) * spot.HalfSize.Z;
+            spots.Add(spot with { Camera = new Vector3(centre.X, apex.Y, centre.Z) + outward * (across + 4f) + Vector3.UnitY * 6f });
+        }
+        _turns = [.. spots];
+    }
+
     private void BuildControls()
     {
         var theme = UiTheme.Current;
@@ -179,7 +242,13 @@ public sealed class ReplayViewer : Component
         _timeText.Value = $"{Clock(Seconds)} / {Clock(Length)}";
         _speedText.Value = Speed.ToString("0.##", CultureInfo.InvariantCulture) + "\u00d7";
         _playText.Value = Playing ? "PAUSE (SPACE)" : "PLAY (SPACE)";
-        _cameraText.Value = View switch { ReplayCamera.Chase => "CAMERA (C): CHASE", ReplayCamera.TrackSide => "CAMERA (C): TRACK-SIDE", _ => "CAMERA (C): FREE" };
+        _cameraText.Value = View switch
+        {
+            ReplayCamera.Chase => "CAMERA (C): CHASE",
+            ReplayCamera.Turn => "CAMERA (C): TURN",
+            ReplayCamera.TrackSide => "CAMERA (C): TRACK-SIDE",
+            _ => "CAMERA (C): FREE",
+        };
     }
 
     public void TogglePlay()
@@ -198,7 +267,7 @@ public sealed class ReplayViewer : Component
 
     public void CycleCamera()
     {
-        View = (ReplayCamera)(((int)View + 1) % 3);
+        View = (ReplayCamera)(((int)View + 1) % 4);
         Labels();
         Aim();
     }
@@ -332,20 +401,17 @@ public sealed class ReplayViewer : Component
                 t.LookAt(car.Position + Vector3.UnitY * 1.2f);
                 break;
             }
-            case ReplayCamera.TrackSide:
-            {
-                // The nearest camera ahead of the car, cutting to the next as the car passes it.
-                var best = car.Position + new Vector3(10f, 4f, 10f);
-                var bestD = float.PositiveInfinity;
-                foreach (var spot in _trackSide)
-                {
-                    var d = Vector3.DistanceSquared(spot, car.Position);
-                    if (d < bestD) { bestD = d; best = spot; }
-                }
-                t.Position = best;
+            case ReplayCamera.Turn when TurnAt(Seconds) is var turn and >= 0:
+                // In one of the level's turns: its camera, standing on the outside of the bend.
+                t.Position = _turns[turn].Camera;
                 t.LookAt(car.Position + Vector3.UnitY * 0.8f);
                 break;
-            }
+            case ReplayCamera.Turn:
+            case ReplayCamera.TrackSide:
+                // Between turns the turn view falls back to the track-side cameras.
+                t.Position = NearestTrackSide(car.Position);
+                t.LookAt(car.Position + Vector3.UnitY * 0.8f);
+                break;
             default:
             {
                 var offset = new Vector3(MathF.Sin(_yaw) * MathF.Cos(_pitch), MathF.Sin(_pitch), MathF.Cos(_yaw) * MathF.Cos(_pitch)) * _distance;
@@ -354,6 +420,19 @@ public sealed class ReplayViewer : Component
                 break;
             }
         }
+    }
+
+    /// <summary>The nearest track-side camera to the car, cutting to the next as the car passes it.</summary>
+    public Vector3 NearestTrackSide(Vector3 car)
+    {
+        var best = car + new Vector3(10f, 4f, 10f);
+        var bestD = float.PositiveInfinity;
+        foreach (var spot in _trackSide)
+        {
+            var d = Vector3.DistanceSquared(spot, car);
+            if (d < bestD) { bestD = d; best = spot; }
+        }
+        return best;
     }
 
     /// <summary>Gives the level back as it was (its screens, time, its cars where they stood) and goes back.</summary>
