@@ -178,6 +178,36 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void AReflow_PlacesTheChildrenForTheCanvasSize_BeforeTheyAreLaidOut_AndOnlyWhenThatSizeChanges()
+    {
+        var calls = new List<Vector2>();
+        using var host = TestScenes.Boot(e =>
+        {
+            var canvas = UiKit.Canvas(e, "Canvas", 0);
+            var screen = UiKit.Group(canvas, "Screen");
+            var card = UiKit.Panel(screen, "Card");
+            // Top right where the canvas is wide, under the top bar on the left where it is not.
+            screen.AddComponent<CanvasReflow>().Reflow = size =>
+            {
+                calls.Add(size);
+                if (size.X >= 1000) card.Place(UiAnchor.TopRight, Vector2.Zero, new Vector2(200, 100));
+                else card.Place(UiAnchor.TopLeft, new Vector2(0, 120), new Vector2(200, 100));
+            };
+        });
+        var ui = host.Engine.Ui;
+        host.Step();
+        host.Step();
+        Assert.Equal([new Vector2(1280, 720)], calls);
+        Assert.Equal(new UiRect(1080, 0, 200, 100), ui.ScreenRectOf(host.FindActive<Image>("Card"))!.Value);
+
+        ui.UiScale = 1.5f;
+        ui.Layout();
+        Assert.Equal(2, calls.Count);
+        Assert.Equal(ui.CanvasSize, calls[^1]);
+        Assert.Equal(new UiRect(0, 120 * 1.5f, 300, 150), ui.ScreenRectOf(host.FindActive<Image>("Card"))!.Value);
+    }
+
+    [Fact]
     public void ADialogWithoutASize_IsAsBigAsItsTitleBodyAndButtonsAskFor()
     {
         using var host = TestScenes.Boot(e =>

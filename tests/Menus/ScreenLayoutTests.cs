@@ -22,6 +22,14 @@ public class ScreenLayoutTests
     private static readonly float[] LargeUiScales = [1.25f, 1.5f];
     private static readonly HashSet<string> ReflowedForLargeScales =
     [
+        "home",
+        "mode",
+        "level grid",
+        "world",
+        "garage",
+        "rival",
+        "rate us",
+        "exit",
     ];
 
     /// <summary>How each menu screen is reached from the home screen, as a player clicks through, and the object that is the screen.</summary>
@@ -66,7 +74,7 @@ public class ScreenLayoutTests
             run.Gsh.level_fail.SetActive(true);
             run.Gsh.hitReason.SetActive(true);
         }, "level_fail"),
-        ["rate us"] = (run => run.Gsh.rate_us_dialoug.SetActive(true), "rate_us_dialoug"),
+        ["level rate us"] = (run => run.Gsh.rate_us_dialoug.SetActive(true), "rate_us_dialoug"),
         ["wrecked offer"] = (run => run.Gsh.RewardedVideoDialogue.SetActive(true), "RewardedVideoDialogue"),
         ["time up offer"] = (run => run.Gsh.RewardedVideoDialogue_timeover.SetActive(true), "RewardedVideoDialogue_timeover"),
         ["paused"] = (run => run.Host.Press("PauseButton"), "pause_dailoug"),

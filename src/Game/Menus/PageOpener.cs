@@ -26,6 +26,8 @@ public sealed class PageOpener
         {
             var canvas = UiKit.Canvas(_engine, "PageOpenerCanvas", 95);
             _toast = UiKit.Toast(canvas, "PageOpenerToast");
+            // Low in the middle, clear of the titles at the top of the menu's screens.
+            _toast.Box!.Place(UiAnchor.Bottom, new System.Numerics.Vector2(0, -12), new System.Numerics.Vector2(680, 72));
         }
         _toast.Show("No browser could be opened. The page is " + page, ToastSeconds);
         return false;

@@ -26,7 +26,6 @@ internal static class LevelGridScreen
         MenuParts.BackButton(screen, "LevelBackButton", menu.backmyself);
 
         var grid = UiKit.Grid(screen, "LevelParent", 3, new Vector2(CardWidth, CardHeight), 18);
-        grid.Place(UiAnchor.Centre, new Vector2(0, 10));
         menu.levelParent = grid;
         var cards = new Button[LevelCatalog.CareerLevels];
         for (var n = 1; n <= LevelCatalog.CareerLevels; n++)
@@ -37,9 +36,39 @@ internal static class LevelGridScreen
 
         var rewarded = UiKit.Button(screen, "RewardedLevelButton", "Watch a video: open the next level", menu.showRewardedAd, ButtonStyle.Good,
             fontSize: Theme.SmallSize + 2);
-        rewarded.Place(UiAnchor.BottomRight, new Vector2(-32, -28), new Vector2(420, 60));
         menu.rewardedAdsButton = rewarded.SceneObject;
+        var heading = screen.GetChild(0);
+        var rewardedLabel = rewarded.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        var layout = grid.GetComponent<GridLayout>()!;
 
+        // The grid under the top bar with the video button under it, bottom right. Where a large UI scale leaves too
+        // little height for both, the button goes up into the top bar in the heading's place (the tiles say what the
+        // screen is) and its words take two lines; where the grid still lacks height its tiles get shorter, their
+        // number and name closer together.
+        MenuParts.Reflow(screen, canvas =>
+        {
+            var band = MenuParts.Band(canvas);
+            var natural = layout.Measure();
+            var top = canvas.Y / 2 + 10 - natural.Y / 2;
+            var roomy = top >= band.Y && top + natural.Y + 18 + 60 + 28 <= canvas.Y + 0.5f && natural.X <= band.Width;
+            heading.SetActive(roomy);
+            rewardedLabel.Wrap = !roomy;
+            if (roomy)
+            {
+                layout.CellSize = new Vector2(CardWidth, CardHeight);
+                layout.Spacing = 18;
+                grid.Place(UiAnchor.Centre, new Vector2(0, 10));
+                rewarded.Place(UiAnchor.BottomRight, new Vector2(-32, -28), new Vector2(420, 60));
+                Compact(cards, false);
+                return;
+            }
+            rewarded.Place(UiAnchor.TopRight, new Vector2(-MenuParts.SideMargin, 56), new Vector2(MathF.Min(300, canvas.X - 2 * MenuParts.SideMargin - 170 - 16), 56));
+            layout.Spacing = 12;
+            var height = MathF.Min(CardHeight, (band.Height - 2 * layout.Spacing) / 3);
+            layout.CellSize = new Vector2(CardWidth, height);
+            MenuParts.FitInBand(grid, canvas, band, layout.Measure(), 10);
+            Compact(cards, height < CardHeight - 0.5f);
+        });
         // The focus starts on the newest open level: the one a returning player most likely wants.
         screen.AddComponent(new LevelGridFocus { Scope = scope, Cards = cards });
     }
@@ -73,6 +102,22 @@ internal static class LevelGridScreen
             star.Prefer(30, 30);
         }
         return card;
+    }
+
+    /// <summary>
+    /// Tiles shorter than they are drawn at 100 %: the number's box fits its figure and the name sits closer under it;
+    /// the padlock moves beside the stars, clear of the name.
+    /// </summary>
+    private static void Compact(Button[] cards, bool compact)
+    {
+        foreach (var card in cards)
+        {
+            var o = card.SceneObject;
+            o.GetChild(0).GetChild(0).Place(UiAnchor.Right, new Vector2(-20, 6), new Vector2(40, 40));
+            if (compact) o.GetChild(0).GetChild(0).Place(UiAnchor.TopRight, new Vector2(-124, 12), new Vector2(30, 30));
+            o.GetChild(1).Place(UiAnchor.TopLeft, new Vector2(18, compact ? 2 : 8), new Vector2(90, compact ? 58 : 70));
+            MenuParts.Across(o.GetChild(2), 1f, compact ? -4 : -10, compact ? 32 : 36, 36);
+        }
     }
 }
 

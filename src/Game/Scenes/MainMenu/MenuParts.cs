@@ -23,6 +23,57 @@ internal static class MenuParts
         return scope;
     }
 
+    /// <summary>Where a screen's content starts: under its top bar, the back button and the heading.</summary>
+    public const float BandTop = 124f;
+    /// <summary>The room kept at the canvas's sides.</summary>
+    public const float SideMargin = 24f;
+    /// <summary>The room kept along the bottom: the banner strip in the bottom-left corner, and a margin over it.</summary>
+    public const float BandBottomMargin = 48f;
+
+    /// <summary>The room a screen's content has in a canvas of the given size: under the top bar, above the bottom strip.</summary>
+    public static UiRect Band(Vector2 canvas) =>
+        new(SideMargin, BandTop, MathF.Max(0, canvas.X - 2 * SideMargin), MathF.Max(0, canvas.Y - BandTop - BandBottomMargin));
+
+    /// <summary>
+    /// Places a block of <paramref name="size"/> (on a full-screen parent), centred across and meant to be centred
+    /// <paramref name="centreY"/> below the canvas's middle; where that leaves the band it moves inside it, and where
+    /// the band is smaller it takes what there is, so a row of cards shrinks its cards rather than running under the
+    /// top bar. Returns the rectangle used.
+    /// </summary>
+    public static UiRect FitInBand(SceneObject block, Vector2 canvas, UiRect band, Vector2 size, float centreY)
+    {
+        var w = MathF.Min(size.X, band.Width);
+        var h = MathF.Min(size.Y, band.Height);
+        var y = Math.Clamp(canvas.Y / 2 + centreY - h / 2, band.Y, MathF.Max(band.Y, band.Bottom - h));
+        block.Rect().Place(UiAnchor.Top, new Vector2(0, y), new Vector2(w, h));
+        return new UiRect((canvas.X - w) / 2, y, w, h);
+    }
+
+    /// <summary>Calls <paramref name="reflow"/> with the canvas size before the screen's parts are laid out, whenever it changes.</summary>
+    public static void Reflow(SceneObject screen, Action<Vector2> reflow) => screen.AddComponent<CanvasReflow>().Reflow = reflow;
+
+    /// <summary>
+    /// Lays the card's parts out top to bottom, <paramref name="top"/> under its top edge and <paramref name="bottom"/>
+    /// over its bottom one, <paramref name="side"/> in from each side; a child marked <see cref="UiPlacement.Free"/>
+    /// (a lock over the whole card) keeps its own placement.
+    /// </summary>
+    public static void Stack(Button card, float top, float bottom, float side) =>
+        card.SceneObject.AddComponent(new ColumnLayout
+        {
+            Spacing = 0,
+            Padding = new UiPadding(side, top, side, bottom),
+            MainAlign = LayoutAlign.Start,
+            CrossAlign = LayoutAlign.Stretch,
+        });
+
+    /// <summary>An empty gap of <paramref name="height"/> in a stacked card.</summary>
+    public static void Gap(SceneObject card, float height)
+    {
+        var gap = card.Engine.CreateObject("Gap", card);
+        gap.AddComponent<RectTransform>();
+        gap.Prefer(0, height);
+    }
+
     /// <summary>The back button of a screen, at the top left under the standard banner's strip.</summary>
     public static Button BackButton(SceneObject screen, string name, Action onClick)
     {

@@ -21,29 +21,47 @@ internal static class MenuScreens
         var home = scope.SceneObject;
         menu.main_menu_screen = home;
 
-        UiKit.Label(home, "GameTitle", "RIVAL ROADS", Theme.TitleSize + 8, Theme.Accent, bold: true)
-            .Place(UiAnchor.Top, new Vector2(0, 60), new Vector2(900, 90));
-        UiKit.Label(home, "GameSubtitle", "Race your rival through traffic: forest, desert and snow", Theme.BodySize, Theme.InkSoft)
-            .Place(UiAnchor.Top, new Vector2(0, 148), new Vector2(900, 40));
+        var title = UiKit.Label(home, "GameTitle", "RIVAL ROADS", Theme.TitleSize + 8, Theme.Accent, bold: true);
+        var subtitle = UiKit.Label(home, "GameSubtitle", "Race your rival through traffic: forest, desert and snow", Theme.BodySize, Theme.InkSoft);
 
         // The XP the player holds, top right, clear of the standard banner on the left.
         var xpPanel = UiKit.Panel(home, "XPPanel");
         xpPanel.RaycastTarget = false;
-        xpPanel.Place(UiAnchor.TopRight, new Vector2(-32, 56), new Vector2(280, 60));
         UiKit.Label(xpPanel.SceneObject, "XPCaption", "XP", Theme.BodySize, Theme.Accent, TextAlign.Left, bold: true)
             .Place(UiAnchor.Left, new Vector2(20, 0), new Vector2(60, 44));
         menu.XPText = UiKit.Label(xpPanel.SceneObject, "XPText", HeldXpText.Held(e.Prefs), Theme.BodySize + 4, Theme.Ink, TextAlign.Right, bold: true);
         menu.XPText.Place(UiAnchor.Right, new Vector2(-20, 0), new Vector2(190, 44));
         menu.XPText.SceneObject.AddComponent<HeldXpText>().Label = menu.XPText;
 
-        var column = UiKit.Column(home, "HomeButtons", 8);
-        column.Place(UiAnchor.Centre, new Vector2(0, 48));
-        Button Add(string name, string text, Action onClick, ButtonStyle style = ButtonStyle.Secondary)
+        // One column of buttons under the title; where a large UI scale leaves too little height for it, two columns
+        // a little higher, and where the title needs the width the XP goes to the bottom-right corner.
+        var column = UiKit.Grid(home, "HomeButtons", 1, new Vector2(400, 54), 8);
+        var grid = column.GetComponent<GridLayout>()!;
+        MenuParts.Reflow(home, canvas =>
         {
-            var b = UiKit.Button(column, name, text, onClick, style);
-            b.Prefer(400, 54);
-            return b;
-        }
+            const float columnHeight = 7 * 54 + 6 * 8;
+            var oneColumn = canvas.Y / 2 + 48 - columnHeight / 2 >= 190 && canvas.Y / 2 + 48 + columnHeight / 2 <= canvas.Y - 16;
+            if (oneColumn)
+            {
+                title.Place(UiAnchor.Top, new Vector2(0, 60), new Vector2(900, 90));
+                subtitle.Place(UiAnchor.Top, new Vector2(0, 148), new Vector2(900, 40));
+                grid.Columns = 1;
+                grid.CellSize = new Vector2(400, 54);
+                column.Place(UiAnchor.Centre, new Vector2(0, 48));
+            }
+            else
+            {
+                title.Place(UiAnchor.Top, new Vector2(0, 36), new Vector2(900, 84));
+                subtitle.Place(UiAnchor.Top, new Vector2(0, 114), new Vector2(900, 36));
+                grid.Columns = 2;
+                grid.CellSize = new Vector2(290, 54);
+                column.Place(UiAnchor.Top, new Vector2(0, 156 + MathF.Max(0, (canvas.Y - 480) / 2)));
+            }
+            if (canvas.X >= 1180) xpPanel.Place(UiAnchor.TopRight, new Vector2(-32, 56), new Vector2(280, 60));
+            else xpPanel.Place(UiAnchor.BottomRight, new Vector2(-MenuParts.SideMargin, -16), new Vector2(280, 60));
+        });
+        Button Add(string name, string text, Action onClick, ButtonStyle style = ButtonStyle.Secondary) =>
+            UiKit.Button(column, name, text, onClick, style);
         var play = Add("PlayButton", "Play", menu.playButton, ButtonStyle.Primary);
         Add("CreateButton", "Create", () => OpenRoutes(e, Game.Editor.RouteEditorScreen.List));
         Add("SettingsButton", "Settings", () => menu.settingsDialoug(1));
@@ -65,28 +83,54 @@ internal static class MenuScreens
         MenuParts.BackButton(screen, "ModeBackButton", menu.backButton);
 
         var row = UiKit.Row(screen, "ModeCards", 40);
-        row.Place(UiAnchor.Centre, new Vector2(0, -52));
         var career = ModeCard(row, "CareerButton", "Career", "Nine levels against the clock. Win to open the next.", art.Environments[0], menu.SinglePlayer_Mode);
         var race = ModeCard(row, "RaceButton", "Race", "First to the finish on a track picked at random. No timer.", art.Environments[1], menu.MultiPlayer_Mode);
 
-        // The lock goes last, over the card's picture and texts.
+        // The lock goes last, over the whole card; its padlock and words sit over the picture, so the card's title
+        // and blurb still read beneath it.
         var lockPanel = UiKit.Panel(race.SceneObject, "RaceCardLock", Theme.Backdrop.WithAlpha(0.82f));
         lockPanel.RaycastTarget = false;
-        var padlock = MenuParts.Picture(lockPanel.SceneObject, "RaceCardPadlock", art.Padlock, Theme.Accent);
+        lockPanel.Free();
+        var onPicture = UiKit.Group(lockPanel.SceneObject, "RaceCardLockContent").Over(race.SceneObject.GetChild(0));
+        var padlock = MenuParts.Picture(onPicture, "RaceCardPadlock", art.Padlock, Theme.Accent);
         padlock.Shape = ImageShape.Rectangle;
-        padlock.Place(UiAnchor.Centre, new Vector2(0, -40), new Vector2(72, 72));
-        MenuParts.CardText(lockPanel.SceneObject, "RaceCardLockText", "Win career level 1 to unlock", Theme.BodySize, 0.5f, 40, 40, Theme.Ink, bold: true);
+        padlock.Place(UiAnchor.Centre, new Vector2(0, -22), new Vector2(64, 64));
+        UiKit.Label(onPicture, "RaceCardLockText", "Win career level 1 to unlock", Theme.BodySize, Theme.Ink, bold: true)
+            .Place(UiAnchor.Centre, new Vector2(0, 38), new Vector2(360, 40));
         menu.multiplayerCardLock = lockPanel.SceneObject;
 
-        UiKit.Button(screen, "CustomButton", "Custom: race your own routes", () => OpenRoutes(e, Game.Editor.RouteEditorScreen.Custom), ButtonStyle.Secondary)
-            .Place(UiAnchor.Bottom, new Vector2(0, -150), new Vector2(520, 58));
+        var custom = UiKit.Button(screen, "CustomButton", "Custom: race your own routes", () => OpenRoutes(e, Game.Editor.RouteEditorScreen.Custom), ButtonStyle.Secondary);
 
         var notice = UiKit.Panel(screen, "RaceLockedNotice", Theme.PanelRaised, active: false);
         notice.RaycastTarget = false;
-        notice.Place(UiAnchor.Bottom, new Vector2(0, -70), new Vector2(700, 72));
         UiKit.Label(notice.SceneObject, "RaceLockedNoticeText", "Race mode opens once you have won career level 1.", Theme.BodySize, Theme.Accent, bold: true)
             .Stretch(16, 8, 16, 8);
         menu.modeunlockDilague = notice.SceneObject;
+
+        // The cards above the custom button, the notice under it. Where a large UI scale leaves too little height,
+        // the button goes to the bottom of the room under the top bar, the cards take what is left above it (their
+        // pictures give up the height, never their words), and the notice, shown for a moment, lies over the cards.
+        MenuParts.Reflow(screen, canvas =>
+        {
+            var band = MenuParts.Band(canvas);
+            var cards = row.GetComponent<LayoutGroup>()!.Measure();
+            var customSize = new Vector2(MathF.Min(520, band.Width), 58);
+            var noticeSize = new Vector2(MathF.Min(700, band.Width), 72);
+            var cardsTop = canvas.Y / 2 - 52 - cards.Y / 2;
+            var customTop = canvas.Y - 208;
+            if (cardsTop >= band.Y && customTop + 58 + 8 + 72 <= canvas.Y - 16 + 0.5f)
+            {
+                MenuParts.FitInBand(row, canvas, band, cards, -52);
+                custom.Place(UiAnchor.Bottom, new Vector2(0, -150), customSize);
+                notice.Place(UiAnchor.Bottom, new Vector2(0, -70), noticeSize);
+                return;
+            }
+            customTop = band.Bottom - 58;
+            custom.Place(UiAnchor.Top, new Vector2(0, customTop), customSize);
+            var above = new UiRect(band.X, band.Y, band.Width, MathF.Max(0, customTop - 16 - band.Y));
+            var placed = MenuParts.FitInBand(row, canvas, above, cards, -52);
+            notice.Place(UiAnchor.Top, new Vector2(0, placed.Bottom - 72 - 12), noticeSize);
+        });
         scope.FirstFocused = career;
     }
 
@@ -101,14 +145,23 @@ internal static class MenuScreens
     private static Button ModeCard(SceneObject row, string name, string title, string blurb, Texture picture, Action onClick)
     {
         var card = MenuParts.Card(row, name, onClick);
-        // Low enough to clear the back button at a large UI scale, high enough to clear a bottom-corner banner.
         card.Prefer(410, 316);
+        // Top to bottom: the picture, which gives up height when the card has less, then the title and the blurb.
+        MenuParts.Stack(card, 14, 6, 14);
         var o = card.SceneObject;
-        var image = MenuParts.Picture(o, name + "Picture", picture, Color.White);
-        MenuParts.Across(image.SceneObject, 0, 14, 180, 28);
-        MenuParts.CardText(o, name + "Title", title, Theme.HeadingSize, 0, 200, 50, Theme.Accent, bold: true);
-        MenuParts.CardText(o, name + "Text", blurb, Theme.SmallSize + 1, 0, 250, 60, Theme.InkSoft);
+        MenuParts.Picture(o, name + "Picture", picture, Color.White).Prefer(0, 60).Flex();
+        MenuParts.Gap(o, 6);
+        StackedText(o, name + "Title", title, Theme.HeadingSize, 50, Theme.Accent, bold: true);
+        StackedText(o, name + "Text", blurb, Theme.SmallSize + 1, 60, Theme.InkSoft);
         return card;
+    }
+
+    /// <summary>A line of text of a stacked card, as wide as the card less its margins.</summary>
+    private static void StackedText(SceneObject card, string name, string text, float size, float height, Color color, bool bold = false)
+    {
+        var label = UiKit.Label(card, name, text, size, color, bold: bold);
+        label.RaycastTarget = false;
+        label.Prefer(0, height);
     }
 
     /// <summary>The race's difficulty screen: easy, normal and expert rivals.</summary>
@@ -120,7 +173,7 @@ internal static class MenuScreens
         MenuParts.BackButton(screen, "DifficultyBackButton", menu.backmyself);
 
         var row = UiKit.Row(screen, "DifficultyCards", 32);
-        row.Place(UiAnchor.Centre, new Vector2(0, -60));
+        CardsInBand(screen, row, -60);
         var easy = DifficultyCard(row, "EasyButton", "Easy", "A relaxed rival who leaves room to learn the road.", Theme.Good, menu.Easy_Opponent);
         DifficultyCard(row, "NormalButton", "Normal", "A fair race: your rival drives a clean, steady line.", Theme.Primary, menu.Normal_Opponent);
         DifficultyCard(row, "ExpertButton", "Expert", "A rival who brakes late and never gives an inch.", Theme.Danger, menu.Expert_Opponent);
@@ -153,7 +206,7 @@ internal static class MenuScreens
         });
 
         var row = UiKit.Row(screen, "WorldCards", 28);
-        row.Place(UiAnchor.Centre, new Vector2(0, -52));
+        CardsInBand(screen, row, -52);
         var forest = WorldCard(row, "ForestButton", "Forest", "Pines, meadows and rain-dark roads.", art.Environments[0], menu.ForestSelect);
         WorldCard(row, "DesertButton", "Desert", "Cactus flats and red mesas under a hard sun.", art.Environments[1], menu.DesertSelect);
         WorldCard(row, "SnowButton", "Snow", "White passes between snow-laden pines.", art.Environments[2], menu.SnowSelect);
@@ -164,10 +217,21 @@ internal static class MenuScreens
     {
         var card = MenuParts.Card(row, name, onClick);
         card.Prefer(320, 320);
-        var image = MenuParts.Picture(card.SceneObject, name + "Picture", picture, Color.White);
-        MenuParts.Across(image.SceneObject, 0, 14, 164, 28);
-        MenuParts.CardText(card.SceneObject, name + "Title", title, Theme.HeadingSize, 0, 190, 50, Theme.Accent, bold: true);
-        MenuParts.CardText(card.SceneObject, name + "Text", blurb, Theme.SmallSize + 1, 0, 242, 62, Theme.InkSoft);
+        MenuParts.Stack(card, 14, 16, 14);
+        var o = card.SceneObject;
+        MenuParts.Picture(o, name + "Picture", picture, Color.White).Prefer(0, 60).Flex();
+        MenuParts.Gap(o, 12);
+        StackedText(o, name + "Title", title, Theme.HeadingSize, 50, Theme.Accent, bold: true);
+        MenuParts.Gap(o, 2);
+        StackedText(o, name + "Text", blurb, Theme.SmallSize + 1, 62, Theme.InkSoft);
         return card;
     }
+
+    /// <summary>
+    /// A row of cards <paramref name="centreY"/> below the middle of the screen, kept in the room under the top bar: in a
+    /// small canvas (a large UI scale) the cards get narrower, or shorter where they can give up height.
+    /// </summary>
+    private static void CardsInBand(SceneObject screen, SceneObject row, float centreY) =>
+        MenuParts.Reflow(screen, canvas =>
+            MenuParts.FitInBand(row, canvas, MenuParts.Band(canvas), row.GetComponent<LayoutGroup>()!.Measure(), centreY));
 }

@@ -66,6 +66,12 @@ public sealed partial class UiSystem
     public IReadOnlyList<UiElement> DrawList => _drawList;
 
     /// <summary>
+    /// The size of the space the screens lay out in, in canvas units: the window divided by <see cref="Scale"/>. It is
+    /// 1280×720 in a 16:9 window at 100 %, and smaller at a larger UI scale (853×480 at 150 %).
+    /// </summary>
+    public Vector2 CanvasSize => new(ScreenWidth / Scale, ScreenHeight / Scale);
+
+    /// <summary>
     /// While set (and its canvas is on), the pointer reaches only this canvas's elements, and it still does when the
     /// input is <see cref="InputState.Blocked"/>: a full-screen overlay keeps its own buttons working while everything
     /// behind it is cut off.
@@ -120,6 +126,9 @@ public sealed partial class UiSystem
         // Indexed loops: this runs every frame over every UI object, and enumerating the read-only lists would
         // allocate an enumerator each time.
         var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is CanvasReflow { Enabled: true, IsDestroyed: false } reflow)
+                reflow.Fit(new Vector2(_root.Width, _root.Height));
         for (var i = 0; i < components.Count; i++)
             if (components[i] is FocusScope { Enabled: true, IsDestroyed: false } fs)
             {
