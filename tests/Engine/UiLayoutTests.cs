@@ -229,4 +229,44 @@ public class UiLayoutTests
         Assert.Equal(panel.Right - t.Padding, no.Right, 2);
         Assert.Equal(panel.Bottom - t.Padding, no.Bottom, 2);
     }
+
+    [Fact]
+    public void AReflowGroup_PlacesItsChildrenAgain_OnlyWhenItsRoomChangesSize_InTheSameLayout()
+    {
+        var calls = new List<Vector2>();
+        using var host = TestScenes.Boot(e =>
+        {
+            var canvas = UiKit.Canvas(e, "Canvas", 0);
+            var pair = UiKit.Group(canvas, "Pair");
+            var flip = pair.AddComponent<RowOrColumnLayout>();
+            flip.Spacing = 10;
+            UiKit.Panel(pair, "First").Prefer(100, 40);
+            UiKit.Panel(pair, "Second").Prefer(100, 40);
+            canvas.AddComponent(new ReflowLayout
+            {
+                // Side by side where the canvas is wide, one over the other where it is not.
+                Reflow = room =>
+                {
+                    calls.Add(room);
+                    flip.AsRow = room.X >= 1000;
+                    pair.Place(UiAnchor.TopRight, new Vector2(-20, 20));
+                },
+            });
+        });
+        host.Step();
+        var ui = host.Engine.Ui;
+        Assert.Equal(new UiRect(1280 - 20 - 100, 20, 100, 40), ui.ScreenRectOf(host.FindActive<Image>("Second"))!.Value);
+        ui.Layout();
+        Assert.Single(calls);
+        // 150 % in a 1280×720 window leaves an 853×480 canvas: the pair stacks, laid out at once.
+        ui.UiScale = 1.5f;
+        ui.Layout();
+        Assert.Equal(2, calls.Count);
+        Assert.Equal(1280 / 1.5f, calls[1].X, 2);
+        var second = ui.ScreenRectOf(host.FindActive<Image>("Second"))!.Value;
+        var first = ui.ScreenRectOf(host.FindActive<Image>("First"))!.Value;
+        Assert.Equal(first.X, second.X, 2);
+        Assert.Equal(first.Bottom + 10 * ui.Scale, second.Y, 2);
+        Assert.Equal(1280 - 20 * ui.Scale, second.Right, 2);
+    }
 }

@@ -152,4 +152,72 @@ public class HudTests
         Assert.True(figure.Right <= panel.X || figure.X >= panel.Right || figure.Bottom <= panel.Y,
             $"the health figure {figure} runs under the race progress {panel}");
     }
+
+    /// <summary>The HUD's readouts and the on-screen controls, each as a whole (a stack, a row of buttons, a pedal).</summary>
+    private static readonly string[] HudParts =
+    [
+        "HealthSlot", "HealthValue", "RivalPortraitFrame", "timeBar", "RaceProgress", "RaceStanding", "gp_1", "gp_2", "HudBottomRight",
+        "SchemeButtons", "Handbrake", "Brake", "Boost", "Throttle", "Arrows", "Wheel",
+    ];
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheHudsParts_StandClearOfEachOtherAndOfTheControls_InEveryWindowAndUiScale(int mode)
+    {
+        using var run = EndRun.Start(mode == 0 ? LevelChoice.Career() : LevelChoice.Race);
+        if (mode == 0) run.Driving();
+        else run.Until(() => run.Host.IsActive("RaceProgress") && run.Host.IsActive("Throttle"), 12);
+        run.MoveMouseLow();
+        run.Step(2);
+        var ui = run.Host.Engine.Ui;
+        var faults = new List<string>();
+        try
+        {
+            foreach (var scheme in new[] { "", "tiltButton", "steeringButton" })
+            {
+                if (scheme.Length > 0)
+                {
+                    ui.ScreenWidth = 1280;
+                    ui.ScreenHeight = 720;
+                    ui.UiScale = 1f;
+                    ui.Layout();
+                    run.Host.Press(scheme);
+                    run.Step();
+                }
+                foreach (var (width, height) in new[] { (800, 600), (1280, 720), (1920, 1080), (2560, 1440) })
+                foreach (var scale in new[] { 0.8f, 1f, 1.1f, 1.25f, 1.5f })
+                {
+                    ui.ScreenWidth = width;
+                    ui.ScreenHeight = height;
+                    ui.UiScale = scale;
+                    ui.Layout();
+                    var canvas = new UiRect(0, 0, width / ui.Scale, height / ui.Scale);
+                    var shown = HudParts.Where(n => run.Host.IsActive(n)).Select(n => (n, r: run.Host.Object(n).GetComponent<RectTransform>()!.LaidOut)).ToList();
+                    Assert.True(shown.Any(p => p.n == "Throttle"), string.Join(", ", shown.Select(p => p.n)));
+                    var where = $"{(mode == 0 ? "career" : "race")} {scheme} at {width}×{height}, {scale:P0}";
+                    foreach (var (n, r) in shown)
+                        if (r.X < -0.5f || r.Y < -0.5f || r.Right > canvas.Width + 0.5f || r.Bottom > canvas.Height + 0.5f)
+                            faults.Add($"{where}: '{n}' {r} runs out of the {canvas.Width:0}×{canvas.Height:0} canvas");
+                    for (var i = 0; i < shown.Count; i++)
+                        for (var j = i + 1; j < shown.Count; j++)
+                        {
+                            var (a, ra) = shown[i];
+                            var (b, rb) = shown[j];
+                            // The health figure belongs beside its bar.
+                            if ((a, b) is ("HealthSlot", "HealthValue")) continue;
+                            if (MathF.Min(ra.Right, rb.Right) - MathF.Max(ra.X, rb.X) > 0.5f && MathF.Min(ra.Bottom, rb.Bottom) - MathF.Max(ra.Y, rb.Y) > 0.5f)
+                                faults.Add($"{where}: '{a}' {ra} runs into '{b}' {rb}");
+                        }
+                }
+            }
+        }
+        finally
+        {
+            ui.ScreenWidth = 1280;
+            ui.ScreenHeight = 720;
+            ui.UiScale = 1f;
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -30,6 +30,15 @@ public class ScreenLayoutTests
         "rival",
         "rate us",
         "exit",
+        "career HUD",
+        "race HUD",
+        "objectives",
+        "level failed",
+        "level rate us",
+        "wrecked offer",
+        "time up offer",
+        "paused",
+        "level complete",
     ];
 
     /// <summary>How each menu screen is reached from the home screen, as a player clicks through, and the object that is the screen.</summary>

@@ -152,9 +152,35 @@ public sealed class PilotMobileButtons : Component
     public const float BottomLeftClearance = 56;
 
     /// <summary>
-    /// Builds the <c>PilotCanvas</c>: a canvas with this component and a "PilotControls" group holding the pedals on the
-    /// right, the nitro and handbrake buttons above them, the left/right buttons and the steering wheel on the left,
-    /// in the theme's colours.
+    /// Whether a canvas is too small for the controls' roomy arrangement (a large UI scale or a small window): below
+    /// about 1240×680 units (a UI scale above 100 %) the pedals, the arrows and the HUD's readouts no longer fit around each other as they stand
+    /// in the 1280×720 canvas, and the controls take their compact arrangement.
+    /// </summary>
+    public static bool IsCompact(Vector2 canvas) => canvas.X < 1240 || canvas.Y < 680;
+
+    /// <summary>The arrows' size in the compact arrangement (each of the two, square).</summary>
+    public const float CompactArrowSize = 120;
+
+    /// <summary>
+    /// The steering wheel's size in a compact canvas: as big as the height leaves under the HUD's readouts on the left
+    /// (and the scheme button over the wheel), 120 to 250 units.
+    /// </summary>
+    public static float CompactWheelSize(Vector2 canvas) => Math.Clamp(canvas.Y - CompactLeftReadoutsBottom - BottomLeftClearance - 48 - 2 * 12, 120, 250);
+
+    /// <summary>How far down the HUD's readouts on the left reach in a compact canvas (health, the rival and the standing).</summary>
+    public const float CompactLeftReadoutsBottom = 232;
+
+    /// <summary>The top of the pedals' block in a compact canvas, measured up from the bottom edge.</summary>
+    public const float CompactPedalsTop = 30 + 170;
+    private const float CompactHandbrakeHeight = 60;
+
+    /// <summary>The width of the pedals' block in a compact canvas, measured in from the right edge (its margin included).</summary>
+    public const float CompactPedalsWidth = 30 + 120 + PedalGap + 120 + PedalGap + 110;
+
+    /// <summary>
+    /// Builds the <c>PilotCanvas</c>: a canvas with this component and a "PilotControls" group holding the pedals in the
+    /// bottom-right corner, the nitro and handbrake buttons beside them, the left/right buttons and the steering wheel
+    /// in the bottom-left corner, in the theme's colours. The group places them for the canvas it is given.
     /// </summary>
     public static PilotMobileButtons Create(GameEngine engine, PilotCarController? vehicle = null, SceneObject? parent = null, string name = "PilotCanvas")
     {
@@ -168,40 +194,34 @@ public sealed class PilotMobileButtons : Component
         var buttons = canvasObject.AddComponent<PilotMobileButtons>();
         buttons.Vehicle = vehicle;
         buttons.Controls = controls;
-        // The pedals in the bottom-right corner, the handbrake over the brake and the nitro over the throttle.
-        var pedals = Stack(UiKit.Row(controls, "Pedals", PedalGap), LayoutAlign.End);
-        pedals.Place(UiAnchor.BottomRight, new Vector2(-30, -30));
-        var brakeSide = Stack(UiKit.Column(pedals, "BrakeSide", PedalGap), LayoutAlign.Center);
-        var throttleSide = Stack(UiKit.Column(pedals, "ThrottleSide", PedalGap), LayoutAlign.Center);
-        buttons.HandbrakeButton = Pedal(engine, brakeSide, "Handbrake", "HAND", new Vector2(120, 80), theme.PedalHandbrake);
-        buttons.BrakeButton = Pedal(engine, brakeSide, "Brake", "BRAKE", new Vector2(130, 150), theme.PedalBrake);
-        buttons.BoostButton = Pedal(engine, throttleSide, "Boost", "NOS", new Vector2(110, 110), theme.PedalNitro, ImageShape.Circle);
-        buttons.ThrottleButton = Pedal(engine, throttleSide, "Throttle", "GAS", new Vector2(130, 190), theme.PedalThrottle);
+        buttons.HandbrakeButton = Pedal(engine, controls, "Handbrake", "HAND", theme.PedalHandbrake);
+        buttons.BrakeButton = Pedal(engine, controls, "Brake", "BRAKE", theme.PedalBrake);
+        buttons.BoostButton = Pedal(engine, controls, "Boost", "NOS", theme.PedalNitro, ImageShape.Circle);
+        buttons.ThrottleButton = Pedal(engine, controls, "Throttle", "GAS", theme.PedalThrottle);
 
         // The left-hand controls stand clear of the 40-unit strip a banner takes along the bottom-left corner.
         var arrows = UiKit.Row(controls, "Arrows", PedalGap);
-        arrows.Place(UiAnchor.BottomLeft, new Vector2(30, -BottomLeftClearance));
         buttons.ArrowsGroup = arrows;
-        buttons.LeftButton = Pedal(engine, arrows, "Left", "<", new Vector2(140, 140), theme.PedalArrow);
-        buttons.RightButton = Pedal(engine, arrows, "Right", ">", new Vector2(140, 140), theme.PedalArrow);
+        buttons.LeftButton = Pedal(engine, arrows, "Left", "<", theme.PedalArrow);
+        buttons.RightButton = Pedal(engine, arrows, "Right", ">", theme.PedalArrow);
 
         var wheelGroup = engine.CreateObject("SteeringWheel", controls);
         wheelGroup.AddComponent<RectTransform>().Stretch();
         buttons.WheelGroup = wheelGroup;
         var wheel = engine.CreateObject("Wheel", wheelGroup);
-        wheel.AddComponent<RectTransform>().Place(UiAnchor.BottomLeft, new Vector2(40, -BottomLeftClearance), new Vector2(250, 250));
+        wheel.AddComponent<RectTransform>();
         var rim = wheel.AddComponent<Image>();
         rim.Shape = ImageShape.Circle;
         rim.Color = theme.WheelRim;
         rim.OutlineColor = theme.WheelRimEdge;
         var hub = engine.CreateObject("Hub", wheel);
-        hub.AddComponent<RectTransform>().Place(UiAnchor.Centre, Vector2.Zero, new Vector2(70, 70));
+        hub.AddComponent<RectTransform>();
         var hubImage = hub.AddComponent<Image>();
         hubImage.Shape = ImageShape.Circle;
         hubImage.Color = theme.WheelHub;
         hubImage.RaycastTarget = false;
         var knob = engine.CreateObject("Knob", wheel);
-        knob.AddComponent<RectTransform>().Place(UiAnchor.Centre, new Vector2(0, -95), new Vector2(40, 40));
+        knob.AddComponent<RectTransform>();
         var knobImage = knob.AddComponent<Image>();
         knobImage.Shape = ImageShape.Circle;
         knobImage.Color = theme.WheelKnob;
@@ -209,16 +229,60 @@ public sealed class PilotMobileButtons : Component
         var steering = wheel.AddComponent<PilotSteeringWheel>();
         steering.Knob = knob.GetComponent<RectTransform>();
         buttons.Wheel = steering;
+
+        controls.AddComponent(new ReflowLayout { Reflow = buttons.PlaceFor });
         return buttons;
     }
+
+    /// <summary>
+    /// Places the controls for the canvas. Roomy: the handbrake over the brake and the nitro over the throttle, the
+    /// arrows and a 250-unit wheel in the bottom-left corner. Compact: the pedals shorter, the nitro over the handbrake
+    /// in a column beside the brake so the block stays low, the arrows smaller and the wheel as big as the height
+    /// allows; the labels keep their size.
+    /// </summary>
+    private void PlaceFor(Vector2 canvas)
+    {
+        var bottomRight = new Vector2(1, 1);
+        if (!IsCompact(canvas))
+        {
+            Put(ThrottleButton, bottomRight, new Vector2(-30, -30), new Vector2(130, 190));
+            Put(BoostButton, bottomRight, new Vector2(-40, -30 - 190 - PedalGap), new Vector2(110, 110));
+            Put(BrakeButton, bottomRight, new Vector2(-30 - 130 - PedalGap, -30), new Vector2(130, 150));
+            Put(HandbrakeButton, bottomRight, new Vector2(-30 - 130 - PedalGap - 5, -30 - 150 - PedalGap), new Vector2(120, 80));
+            PlaceLeft(140, 250);
+            return;
+        }
+        Put(ThrottleButton, bottomRight, new Vector2(-30, -30), new Vector2(120, 170));
+        Put(BrakeButton, bottomRight, new Vector2(-30 - 120 - PedalGap, -30), new Vector2(120, 130));
+        var column = -30 - 2 * (120 + PedalGap);
+        Put(HandbrakeButton, bottomRight, new Vector2(column, -30), new Vector2(110, CompactHandbrakeHeight));
+        // Over the handbrake, level with the throttle's top.
+        Put(BoostButton, bottomRight, new Vector2(column - 10, -30 - CompactHandbrakeHeight - PedalGap), new Vector2(90, 90));
+        PlaceLeft(CompactArrowSize, CompactWheelSize(canvas));
+    }
+
+    private void PlaceLeft(float arrow, float wheel)
+    {
+        foreach (var b in new[] { LeftButton, RightButton })
+            if (b?.GetComponent<RectTransform>() is { } rt) rt.SizeDelta = new Vector2(arrow, arrow);
+        ArrowsGroup?.Place(UiAnchor.BottomLeft, new Vector2(30, -BottomLeftClearance));
+        if (Wheel is null) return;
+        Wheel.SceneObject.Place(UiAnchor.BottomLeft, new Vector2(40, -BottomLeftClearance), new Vector2(wheel, wheel));
+        // The hub and the knob keep their share of the wheel; the knob's place on the rim follows the wheel's size.
+        Wheel.SceneObject.GetChild(0).Place(UiAnchor.Centre, Vector2.Zero, new Vector2(wheel * 0.28f, wheel * 0.28f));
+        Wheel.Knob?.Place(UiAnchor.Centre, new Vector2(0, -wheel * 0.38f), new Vector2(wheel * 0.16f, wheel * 0.16f));
+    }
+
+    private static void Put(PilotPressButton? button, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        button?.SceneObject.Place(anchor, offset, size);
 
     /// <summary>Space between neighbouring pedals and buttons.</summary>
     private const float PedalGap = 20;
 
-    private static PilotPressButton Pedal(GameEngine engine, SceneObject parent, string name, string label, Vector2 size, Color color, ImageShape shape = ImageShape.Rounded)
+    private static PilotPressButton Pedal(GameEngine engine, SceneObject parent, string name, string label, Color color, ImageShape shape = ImageShape.Rounded)
     {
         var o = engine.CreateObject(name, parent);
-        o.AddComponent<RectTransform>().SizeDelta = size;
+        o.AddComponent<RectTransform>();
         var image = o.AddComponent<Image>();
         image.Color = color;
         image.Shape = shape;
@@ -230,11 +294,5 @@ public sealed class PilotMobileButtons : Component
         t.FontSize = 26f;
         t.Bold = true;
         return o.AddComponent<PilotPressButton>();
-    }
-
-    private static SceneObject Stack(SceneObject container, LayoutAlign cross)
-    {
-        container.GetComponent<LayoutGroup>()!.CrossAlign = cross;
-        return container;
     }
 }

@@ -13,7 +13,7 @@ namespace RivalRoads.Game.Scenes.Level1;
 /// joins a stack instead of being placed by hand.
 /// </summary>
 internal sealed record LevelHud(RectTransform PlayerIcon, RectTransform EnemyIcon,
-    SceneObject TopLeft, SceneObject TopCentre, SceneObject TopRight, SceneObject BottomRight);
+    SceneObject TopLeft, SceneObject TopCentre, SceneObject TopRight, SceneObject BottomRight, HudReflow Reflow);
 
 /// <summary>
 /// Lays out the level's HUD from the UI toolkit's rows and columns and binds its buttons to the level controller:
@@ -46,6 +46,9 @@ internal static class Level1Hud
     {
         var canvas = UiKit.Canvas(e, "primary_Canvas", 10);
         c.primary_Canvas = canvas;
+        var reflow = new HudReflow();
+        canvas.AddComponent(new ReflowLayout { Reflow = reflow.Apply });
+        reflow.Layout = canvas.GetComponent<ReflowLayout>()!;
 
         // Drawn first, so the speed blur sits behind every control.
         var blur = UiKit.Panel(canvas, "blurImage", Theme.HudSpeedBlur, active: false);
@@ -57,14 +60,17 @@ internal static class Level1Hud
         // stays up in the top-left corner through a level.
         var topLeft = Stack(UiKit.Column(canvas, "HudTopLeft", Gap), LayoutAlign.Start);
         topLeft.Place(TopLeft, V(Margin, HealthTop));
-        BuildHealth(topLeft, c);
-        BuildRivalPanel(topLeft, c, portraits);
+        reflow.HealthSlot = BuildHealth(topLeft, c);
+        (reflow.RivalBar, reflow.RivalName) = BuildRivalPanel(topLeft, c, portraits);
 
         // The clock in career mode, the race strip in race mode: one of the two shows.
         var topCentre = Stack(UiKit.Column(canvas, "HudTopCentre", Gap), LayoutAlign.Center);
-        topCentre.Place(Top, V(0, 14));
+        reflow.TopCentre = topCentre;
         BuildTimer(e, c, topCentre);
         var (playerIcon, enemyIcon) = BuildRaceProgress(e, c, topCentre);
+        reflow.RaceStripPanel = topCentre.GetChild(topCentre.ChildCount - 1);
+        reflow.RaceStrip = reflow.RaceStripPanel.GetComponent<RowLayout>()!;
+        canvas.AddComponent(new HudReflowWatch { Reflow = reflow });
 
         // The three groups of in-level buttons, hidden and shown together.
         var topRight = Stack(UiKit.Column(canvas, "HudTopRight", 14), LayoutAlign.End);
@@ -74,7 +80,10 @@ internal static class Level1Hud
         UiKit.Button(gp1, "PauseButton", "II", c.pause_game_play, ButtonStyle.Secondary, fontSize: 30).Prefer(68, 68);
         c.gp_1 = gp1;
 
-        var gp2 = Stack(UiKit.Column(topRight, "gp_2", Gap), LayoutAlign.End);
+        // RESET over CRUISE, or beside it where the canvas is short.
+        var gp2 = UiKit.Group(topRight, "gp_2");
+        reflow.Gp2Object = gp2;
+        reflow.Gp2 = gp2.AddComponent(new RowOrColumnLayout { Spacing = Gap, CrossAlign = LayoutAlign.End });
         UiKit.Button(gp2, "ResetButton", "RESET", c.ResetCarButton, ButtonStyle.Secondary, fontSize: 22).Prefer(152, 56);
         var cruise = UiKit.Row(gp2, "CruiseRow", 6);
         // The lights of the cruise steps, top down beside the button: one for the first step, two for the second.
@@ -93,13 +102,13 @@ internal static class Level1Hud
         // desktop tilt is the mouse's or the stick's left-right.
         var gp3 = UiKit.Group(canvas, "gp_3");
         var schemes = UiKit.Row(gp3, "SchemeButtons");
-        schemes.Place(Bottom, V(0, -20));
+        reflow.Schemes = schemes;
         c.arrowButton = SchemeButton(schemes, "arrowButton", "Wheel now \u00b7 switch to arrows", c.ArrowsControlsActive, active: false);
         c.tiltButton = SchemeButton(schemes, "tiltButton", "Arrows now \u00b7 switch to tilt", c.TiltControlsActive, active: true);
         c.steeringButton = SchemeButton(schemes, "steeringButton", "Tilt now \u00b7 switch to wheel", c.SteeringControlsActive, active: false);
         // The speed over the nitro gauge, above the pedals of the on-screen controls.
         var bottomRight = Stack(UiKit.Column(gp3, "HudBottomRight", 8), LayoutAlign.End);
-        bottomRight.Place(BottomRight, V(-30, -NitroBottom));
+        reflow.SpeedAndNitro = bottomRight;
         BuildSpeedometer(bottomRight, c);
         c.nosfilling = LabelledBar(bottomRight, "NitroGauge", "nosfilling", "NitroLabel", "NOS", Theme.HudNitro, Theme.Ink, 15);
         c.nosfilling.SceneObject.Parent!.Prefer(160, 24);
@@ -112,15 +121,15 @@ internal static class Level1Hud
             UiKit.Label(countDown, "Count" + step, step, 190, Theme.HudCountdown, TextAlign.Center, bold: true, active: false).Stretch();
         c.countDown = countDown;
 
-        c.engineButton = UiKit.Button(canvas, "engineButton", "START ENGINE", c.StartEngine, ButtonStyle.Good, fontSize: 34, active: false).Place(Bottom, V(0, -120), V(340, 96)).SceneObject;
+        c.engineButton = UiKit.Button(canvas, "engineButton", "START ENGINE", c.StartEngine, ButtonStyle.Good, fontSize: 34, active: false).SceneObject;
+        reflow.EngineButton = c.engineButton;
 
         LevelDialogs.BuildObjective(canvas, c);
         var winHint = canvas.AddComponent<WinHintToast>();
         winHint.Controller = c;
         winHint.Toast = UiKit.Toast(canvas, "HudToast");
-        // At the top centre a toast this wide would cover the rival's health.
-        winHint.Toast.Box?.GetComponent<RectTransform>()?.Place(Top, V(0, ToastTop), V(760, 72));
-        return (new LevelHud(playerIcon, enemyIcon, topLeft, topCentre, topRight, bottomRight), schemes);
+        reflow.Toast = winHint.Toast.Box;
+        return (new LevelHud(playerIcon, enemyIcon, topLeft, topCentre, topRight, bottomRight, reflow), schemes);
     }
 
     /// <summary>
@@ -129,7 +138,7 @@ internal static class Level1Hud
     /// it, where the white fill and the dark track would each hide one ink. The bar keeps its place while it is off
     /// before the start, so the rival's panel under it never jumps.
     /// </summary>
-    private static void BuildHealth(SceneObject parent, Gameplay_Script_Handler c)
+    private static SceneObject BuildHealth(SceneObject parent, Gameplay_Script_Handler c)
     {
         var slot = UiKit.Group(parent, "HealthSlot").Prefer(300, 28);
         var fill = LabelledBar(slot, "HealthBar", "healthFiller", "HealthLabel", "HEALTH", Theme.HudHealth, Theme.HudBarInk, 16, active: false);
@@ -139,13 +148,14 @@ internal static class Level1Hud
         var figure = UiKit.Label(fill.SceneObject.Parent!, "HealthValue", "", 19, Theme.Ink, TextAlign.Right, bold: true).Free();
         figure.SceneObject.Rect().Place(Right, V(6, 0), V(64, 26), pivot: Left);
         ShowsFill(figure, fill);
+        return slot;
     }
 
     /// <summary>
     /// The rival's portrait and name; in career mode also the rival's health, as a labelled bar here rather than a slab
     /// over its roof (the panel widens for it).
     /// </summary>
-    private static void BuildRivalPanel(SceneObject parent, Gameplay_Script_Handler c, Texture[] portraits)
+    private static (SceneObject Bar, Text Name) BuildRivalPanel(SceneObject parent, Gameplay_Script_Handler c, Texture[] portraits)
     {
         var frame = UiKit.Panel(parent, "RivalPortraitFrame");
         var row = frame.SceneObject.AddComponent<RowLayout>();
@@ -171,6 +181,7 @@ internal static class Level1Hud
         rivalBar.Fill = rivalFill;
         rivalBar.Bar = rivalFill.SceneObject.Parent!;
         rivalBar.RivalName = rivalName;
+        return (rivalBar.Bar, rivalName);
     }
 
     /// <summary>The speed in big figures and its unit (km/h, or mph as a setting).</summary>

@@ -22,7 +22,8 @@ internal static class RaceStandingHud
     {
         var standing = hud.TopCentre.AddComponent(new RaceStanding { Controller = c, Bindings = ControlBindings.For(e) });
 
-        var panel = UiKit.Panel(hud.TopCentre, "RaceStanding", active: false).Prefer(580, 44);
+        // Placed by the HUD's reflow: under the clock, or under the rival's panel in a compact canvas.
+        var panel = UiKit.Panel(c.primary_Canvas, "RaceStanding", active: false);
         panel.RaycastTarget = false;
         var row = UiKit.Row(panel.SceneObject, "RaceStandingRow", 10);
         row.Stretch(12, 2, 12, 2);
@@ -30,6 +31,9 @@ internal static class RaceStandingHud
         standing.Place = UiKit.Label(row, "RacePlace", "1ST", 28, Theme.Accent, TextAlign.Left, bold: true).Prefer(72, 40);
         standing.Gap = UiKit.Label(row, "RaceGap", "", 22, Theme.Ink, TextAlign.Center, bold: true).Prefer(290, 40);
         standing.ToGo = UiKit.Label(row, "RaceToGo", "", 20, Theme.InkSoft, TextAlign.Right).Prefer(160, 40);
+        var reflow = hud.Reflow;
+        (reflow.Standing, reflow.StandingPlace, reflow.StandingGap, reflow.StandingToGo) = (panel.SceneObject, standing.Place, standing.Gap, standing.ToGo);
+        reflow.Layout.Invalidate();
 
         var canvas = c.primary_Canvas;
         var arrow = UiKit.Panel(canvas, "RivalArrow", Theme.HudRival, active: false);
