@@ -159,6 +159,49 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
     }
 
     [Fact]
+    public void TheFreeCamera_ZoomsWithTheWheel_AndOrbitsWithTheRightStick()
+    {
+        using var host = Watch(out var viewer);
+        viewer.TogglePlay();
+        while (viewer.View != ReplayCamera.Free) viewer.CycleCamera();
+        host.Step();
+        var camera = host.Object("ReplayCamera").Transform;
+        (float Distance, float Yaw, float Pitch) Orbit()
+        {
+            var offset = camera.Position - Gameplay_Script_Handler.gsh!.Player!.Transform.Position;
+            return (offset.Length(), MathF.Atan2(offset.X, offset.Z), MathF.Asin(offset.Y / offset.Length()));
+        }
+        void Stick(GamepadAxis axis, float value)
+        {
+            host.Input.SetAxis(axis, value);
+            host.StepSeconds(0.5);
+            host.Input.SetAxis(axis, 0f);
+            host.Step();
+        }
+        // What each input does to the camera's distance from the car and its angles round and above it.
+        (string Input, Action Do, Func<(float D, float Y, float P), (float D, float Y, float P)> Expected)[] table =
+        [
+            ("wheel away a notch", () => { host.Input.Wheel(1); host.Step(); }, o => (o.D * 0.88f, o.Y, o.P)),
+            ("wheel back two notches", () => { host.Input.Wheel(-2); host.Step(); }, o => (o.D / 0.88f / 0.88f, o.Y, o.P)),
+            ("right stick right for 0.5 s", () => Stick(GamepadAxis.RightX, 1f), o => (o.D, o.Y - 1f, o.P)),
+            ("right stick down for 0.5 s", () => Stick(GamepadAxis.RightY, 1f), o => (o.D, o.Y, o.P + 0.75f)),
+            ("right stick up for 2 s", () => { for (var i = 0; i < 4; i++) Stick(GamepadAxis.RightY, -1f); }, o => (o.D, o.Y, 0.05f)),
+            ("a worn stick resting a little off centre", () => { Stick(GamepadAxis.RightX, 0.12f); Stick(GamepadAxis.RightY, -0.12f); }, o => o),
+            ("wheel away 40 notches", () => { host.Input.Wheel(40); host.Step(); }, o => (4f, o.Y, o.P)),
+            ("wheel back 80 notches", () => { host.Input.Wheel(-80); host.Step(); }, o => (200f, o.Y, o.P)),
+        ];
+        foreach (var (input, act, expected) in table)
+        {
+            var want = expected(Orbit());
+            act();
+            var got = Orbit();
+            Assert.True(MathF.Abs(got.Distance - want.D) < want.D * 0.01f, $"{input}: distance {got.Distance:0.00}, not {want.D:0.00}");
+            Assert.True(MathF.Abs(MathF.IEEERemainder(got.Yaw - want.Y, MathF.Tau)) < 0.03f, $"{input}: angle round the car {got.Yaw:0.00}, not {want.Y:0.00}");
+            Assert.True(MathF.Abs(got.Pitch - want.P) < 0.03f, $"{input}: angle above the car {got.Pitch:0.00}, not {want.P:0.00}");
+        }
+    }
+
+    [Fact]
     public void TheTurnCamera_IsTheLevelsTurnWhileTheCarIsInItsVolume_AndTrackSideBetweenTurns()
     {
         var r = run.Record;
@@ -246,6 +289,45 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
         var onRoadInRecord = Enumerable.Range(0, r.PoseSampleCount).Sum(s => Enumerable.Range(2, r.PoseSlots - 2).Count(k => r.Poses[s * r.PoseSlots + k].Position.Y > RunProbe.OffRoadHeight / 2));
         Assert.True(shown > 0, $"no traffic car was ever on the road: {cars.Count} cars, {r.PoseSlots} slots, {onRoadInRecord} on-road poses in {r.PoseSampleCount} samples, {viewer.Length} s");
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
+    }
+
+    [Fact]
+    public void Tab_WalksTheFocusAlongTheControls_AndEnterPressesTheFocusedOne()
+    {
+        using var host = Watch(out var viewer);
+        var ui = host.Engine.Ui;
+        Assert.Equal("ReplayPlay", ui.Focused?.Name);
+        void Key_(Key key, bool shift = false)
+        {
+            if (shift) host.Input.Hold(Key.LeftShift);
+            host.Input.Tap(key);
+            host.Step();
+            host.Input.Release(Key.LeftShift);
+            host.Step();
+        }
+        (Key Key, bool Shift, string Focused)[] walk =
+        [
+            (Key.Tab, false, "ReplaySlower"), (Key.Tab, false, "ReplayFaster"), (Key.Tab, false, "ReplayCameraButton"),
+            (Key.Tab, true, "ReplayFaster"), (Key.Tab, false, "ReplayCameraButton"), (Key.Tab, false, "ReplayHide"),
+            (Key.Tab, false, "ReplayBack"), (Key.Tab, false, "ReplayTimeline"), (Key.Tab, true, "ReplayBack"), (Key.Tab, true, "ReplayHide"),
+            (Key.Tab, true, "ReplayCameraButton"),
+        ];
+        foreach (var (key, shift, focused) in walk)
+        {
+            Key_(key, shift);
+            Assert.Equal(focused, ui.Focused?.Name);
+            Assert.True(ui.FocusVisible, "the focus ring is not shown");
+        }
+        Key_(Key.Enter);
+        Assert.Equal(ReplayCamera.Turn, viewer.View);
+        Key_(Key.Tab, shift: true);
+        Key_(Key.Enter);
+        Assert.Equal(2f, viewer.Speed);
+        Assert.True(viewer.Playing, "Enter on a button also played or paused");
+        foreach (var _ in Enumerable.Range(0, 3)) Key_(Key.Tab);
+        Assert.Equal("ReplayBack", ui.Focused?.Name);
+        Key_(Key.Enter);
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Main_Menu", 20), "Enter on BACK did not leave the viewer");
     }
 
     [Fact]

@@ -354,8 +354,35 @@ public sealed class ReplayViewer : Component
         if (input.WasKeyPressed(Key.Right) || input.WasButtonPressed(GamepadButton.DpadRight)) Seek(Seconds + JumpSeconds);
         if (input.WasKeyPressed(Key.Up) || input.WasButtonPressed(GamepadButton.DpadUp)) ChangeSpeed(1);
         if (input.WasKeyPressed(Key.Down) || input.WasButtonPressed(GamepadButton.DpadDown)) ChangeSpeed(-1);
+        if (_controls.ActiveSelf) FocusKeys(input);
         // With the controls hidden their screen is closed, so back is the viewer's own.
         if (!_controls.ActiveSelf && (input.BackPressed || input.WasButtonPressed(GamepadButton.B))) Close();
+    }
+
+    /// <summary>
+    /// The arrows and Space are the viewer's own, so Tab and Shift+Tab walk the focus along the controls (the ring
+    /// shows where) and Enter presses the focused one, as on every other screen of the game.
+    /// </summary>
+    private void FocusKeys(InputState input)
+    {
+        var ui = Engine.Ui;
+        if (input.WasKeyPressed(Key.Tab))
+        {
+            var controls = _controls.GetComponentsInChildren<Selectable>();
+            if (controls.Count == 0) return;
+            var back = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
+            var at = ui.Focused is { } focused ? controls.IndexOf(focused) : -1;
+            var next = at < 0 ? (back ? controls.Count - 1 : 0) : (at + (back ? controls.Count - 1 : 1)) % controls.Count;
+            ui.Focus(controls[next]);
+        }
+        if (input.WasKeyPressed(Key.Enter) && ui.Focused is Button { Interactable: true } button && button.IsActiveAndEnabled && IsMine(button)) button.Click();
+    }
+
+    private bool IsMine(Component c)
+    {
+        for (var o = c.SceneObject; o is not null; o = o.Parent)
+            if (o == _controls) return true;
+        return false;
     }
 
     private void FreeCameraInput()
@@ -373,11 +400,23 @@ public sealed class ReplayViewer : Component
                 _pitch = Math.Clamp(_pitch + d.Y * 0.006f, 0.05f, 1.45f);
             }
             if (input.Scroll != 0f) _distance = Math.Clamp(_distance * MathF.Pow(0.88f, input.Scroll), 4f, 200f);
-            var stick = new Vector2(input.Axis(GamepadAxis.RightX), input.Axis(GamepadAxis.RightY));
+            var stick = DeadZone(new Vector2(input.Axis(GamepadAxis.RightX), input.Axis(GamepadAxis.RightY)));
             _yaw -= stick.X * 2f * Time.UnscaledDeltaTime;
             _pitch = Math.Clamp(_pitch + stick.Y * 1.5f * Time.UnscaledDeltaTime, 0.05f, 1.45f);
         }
         _lastPointer = pointer;
+    }
+
+    /// <summary>
+    /// A stick resting a little off centre (a worn pad) does not creep the camera round; past the dead zone the push
+    /// is scaled so a full push still turns it at full speed.
+    /// </summary>
+    private static Vector2 DeadZone(Vector2 stick)
+    {
+        const float zone = 0.2f;
+        var length = stick.Length();
+        if (length <= zone) return Vector2.Zero;
+        return stick / length * (Math.Min(length, 1f) - zone) / (1f - zone);
     }
 
     protected override void LateUpdate()
