@@ -1,4 +1,5 @@
 using RivalRoads.Game.Menus;
+using RivalRoads.Game.Replay;
 using RivalRoads.Game.State;
 using RivalRoads.Platform.Engine;
 using RivalRoads.Platform.Headless;
@@ -39,6 +40,7 @@ public class ScreenLayoutTests
         "time up offer",
         "paused",
         "level complete",
+        "replay viewer",
     ];
 
     /// <summary>How each menu screen is reached from the home screen, as a player clicks through, and the object that is the screen.</summary>
@@ -99,6 +101,13 @@ public class ScreenLayoutTests
             run.Step();
             run.Host.Press("PauseControlsButton");
         }, ControlsScreen.RootName),
+        ["replay viewer"] = (run =>
+        {
+            run.Run(2);
+            run.Gsh.level_fail_dailoug();
+            run.Step(2);
+            ReplayViewer.Open(run.Host.Engine, ReplayRecorder.Of(run.Host.Engine).Last!, () => { });
+        }, "ReplayViewerScreen"),
         ["level complete"] = (run =>
         {
             run.Gsh.level_complete_canvas.SetActive(true);
