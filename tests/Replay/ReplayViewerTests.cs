@@ -331,6 +331,49 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
     }
 
     [Fact]
+    public void TheControls_KeepTheirSizeInEveryWindowAndUiScale_TakingTwoLinesWhenNarrow()
+    {
+        using var host = Watch(out _);
+        var ui = host.Engine.Ui;
+        var bar = host.Object("ReplayBar");
+        var faults = new List<string>();
+        var lines = new HashSet<int>();
+        try
+        {
+            foreach (var scale in new[] { 0.8f, 1f, 1.1f, 1.25f, 1.5f })
+            foreach (var (width, height) in new[] { (800, 600), (1280, 720), (1920, 1080), (2560, 1440) })
+            {
+                ui.ScreenWidth = width;
+                ui.ScreenHeight = height;
+                ui.UiScale = scale;
+                ui.Layout();
+                var where = $"{width}×{height} at {scale:0.##}";
+                var inside = ui.ScreenRectOf(bar.GetComponent<Image>()!)!.Value;
+                var rows = new HashSet<float>();
+                foreach (var button in bar.GetComponentsInChildren<Button>())
+                {
+                    var r = ui.ScreenRectOf(button)!.Value;
+                    var wanted = button.SceneObject.GetComponent<LayoutElement>()!.PreferredWidth;
+                    if (r.Width / ui.Scale < wanted - 0.5f) faults.Add($"{where}: '{button.Name}' squeezed to {r.Width / ui.Scale:0} of {wanted:0}");
+                    if (r.X < inside.X || r.Right > inside.Right || r.Y < inside.Y || r.Bottom > inside.Bottom) faults.Add($"{where}: '{button.Name}' sticks out of the bar");
+                    rows.Add(MathF.Round(r.Y));
+                }
+                var timeline = ui.ScreenRectOf(host.Object("ReplayTimeline").GetComponent<Slider>()!)!.Value;
+                if (timeline.Width / ui.Scale < 250f) faults.Add($"{where}: the timeline is only {timeline.Width / ui.Scale:0} wide");
+                lines.Add(rows.Count);
+            }
+        }
+        finally
+        {
+            ui.ScreenWidth = 1280;
+            ui.ScreenHeight = 720;
+            ui.UiScale = 1f;
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.Equal([1, 2], lines.Order());
+    }
+
+    [Fact]
     public void Esc_LeavesTheViewerForTheMenu_WithThePlayersOwnChoicesBack()
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });

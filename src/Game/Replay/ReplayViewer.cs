@@ -195,6 +195,9 @@ public sealed class ReplayViewer : Component
         _turns = [.. spots];
     }
 
+    /// <summary>The controls' bar on a canvas wide enough for one line of buttons; on a narrower one they take two.</summary>
+    private const float WideBar = 1180f, ButtonLine = 1130f, TimeWidth = 220f;
+
     private void BuildControls()
     {
         var theme = UiTheme.Current;
@@ -205,29 +208,42 @@ public sealed class ReplayViewer : Component
         scope.KeysTaken = static () => true;
         _controls = scope.SceneObject;
         var bar = UiKit.Panel(_controls, "ReplayBar", new Color(0f, 0f, 0f, 0.55f));
-        bar.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(1180, 130));
         var column = UiKit.Column(bar.SceneObject, "ReplayColumn", 6);
         column.Stretch(16, 8, 16, 8);
         var top = UiKit.Row(column, "ReplayTimeRow", 12);
-        top.Prefer(1140, 52);
         var timeline = UiKit.SliderRow(top, "ReplayTimeline", "REPLAY", 0f, Math.Max(Length, 0.01f), 0f, v => Seek(v));
         // The time is written beside the row, kept current while playing; the row's own value text would not be.
         timeline.Value.SceneObject.SetActive(false);
-        timeline.Row.Prefer(900, 52);
         _timeline = timeline.Bar;
-        _timeText = UiKit.Label(top, "ReplayTime", "", 22, theme.Ink, TextAlign.Left, bold: true).Prefer(220, 44);
+        _timeText = UiKit.Label(top, "ReplayTime", "", 22, theme.Ink, TextAlign.Left, bold: true).Prefer(TimeWidth, 44);
+        // Two groups of buttons, side by side when there is room for all of them, one above the other when not
+        // (a large UI scale or a small window): a button is never squeezed narrower than its words.
         var row = UiKit.Row(column, "ReplayButtons", 10);
-        row.Prefer(1140, 52);
-        var play = UiKit.Button(row, "ReplayPlay", "PAUSE", TogglePlay, fontSize: 18).Prefer(180, 48);
+        row.GetComponent<LinearLayout>()!.StackBelowWidth = ButtonLine;
+        var transport = UiKit.Row(row, "ReplayTransport", 10);
+        var play = UiKit.Button(transport, "ReplayPlay", "PAUSE", TogglePlay, fontSize: 18).Prefer(180, 48);
         _playText = play.SceneObject.GetChild(0).GetComponent<Text>()!;
-        UiKit.Button(row, "ReplaySlower", "SLOWER", () => ChangeSpeed(-1), ButtonStyle.Secondary, fontSize: 18).Prefer(120, 48);
-        _speedText = UiKit.Label(row, "ReplaySpeed", "", 24, theme.Ink, bold: true).Prefer(70, 48);
-        UiKit.Button(row, "ReplayFaster", "FASTER", () => ChangeSpeed(1), ButtonStyle.Secondary, fontSize: 18).Prefer(120, 48);
-        var camera = UiKit.Button(row, "ReplayCameraButton", "", CycleCamera, ButtonStyle.Secondary, fontSize: 18).Prefer(300, 48);
+        UiKit.Button(transport, "ReplaySlower", "SLOWER", () => ChangeSpeed(-1), ButtonStyle.Secondary, fontSize: 18).Prefer(120, 48);
+        _speedText = UiKit.Label(transport, "ReplaySpeed", "", 24, theme.Ink, bold: true).Prefer(70, 48);
+        UiKit.Button(transport, "ReplayFaster", "FASTER", () => ChangeSpeed(1), ButtonStyle.Secondary, fontSize: 18).Prefer(120, 48);
+        var views = UiKit.Row(row, "ReplayViews", 10);
+        var camera = UiKit.Button(views, "ReplayCameraButton", "", CycleCamera, ButtonStyle.Secondary, fontSize: 18).Prefer(300, 48);
         _cameraText = camera.SceneObject.GetChild(0).GetComponent<Text>()!;
-        UiKit.Button(row, "ReplayHide", "HIDE (H)", ToggleControls, ButtonStyle.Secondary, fontSize: 18).Prefer(130, 48);
-        UiKit.Button(row, "ReplayBack", "BACK (ESC)", Close, ButtonStyle.Secondary, fontSize: 18).Prefer(150, 48);
+        UiKit.Button(views, "ReplayHide", "HIDE (H)", ToggleControls, ButtonStyle.Secondary, fontSize: 18).Prefer(130, 48);
+        UiKit.Button(views, "ReplayBack", "BACK (ESC)", Close, ButtonStyle.Secondary, fontSize: 18).Prefer(150, 48);
         scope.FirstFocused = play;
+        _controls.AddComponent<CanvasReflow>().Reflow = room =>
+        {
+            // The bar spans the canvas less a margin when the canvas is narrower than the whole bar.
+            var width = MathF.Min(WideBar, room.X - 32f);
+            var twoLines = width - 32f < ButtonLine;
+            var height = twoLines ? 190f : 130f;
+            bar.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -(height / 2f + 5f)), new Vector2(width, height));
+            var inner = width - 32f;
+            top.Prefer(inner, 52);
+            timeline.Row.Prefer(inner - 12f - TimeWidth, 52);
+            row.Prefer(inner, twoLines ? 106f : 52f);
+        };
         Labels();
     }
 
