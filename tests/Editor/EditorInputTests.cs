@@ -150,6 +150,44 @@ public sealed class EditorInputTests
     }
 
     /// <summary>
+    /// At 150 % in an 800×600 window the map is laid out in the canvas that is left: beside the panel, under the
+    /// toolbar's two lines, down to the status lines. A click on it still lands on the ground under the pointer.
+    /// </summary>
+    [Fact]
+    public void AtALargeUiScale_TheMapFillsTheRoomLeft_AndAClickLandsOnTheGroundUnderThePointer()
+    {
+        var (host, session) = OpenEditor();
+        using (host)
+        {
+            var ui = host.Engine.Ui;
+            ui.ScreenWidth = 800;
+            ui.ScreenHeight = 600;
+            ui.UiScale = 1.5f;
+            session.MapCentre = new Vector2(0, 450);
+            host.Step(2);
+            var map = ui.ScreenRectOf(host.Object("RouteMap").GetComponent<Button>()!)!.Value;
+            var panel = ui.ScreenRectOf(host.FindActive<Image>("EditorPanel"))!.Value;
+            var drive = ui.ScreenRectOf(host.FindActive<Button>("DriveButton"))!.Value;
+            Assert.True(map.Right < panel.X && map.X > 0 && map.Y > drive.Bottom && map.Bottom < 600, $"map {map}, panel {panel}");
+            Assert.True(panel.Right <= 800 && panel.Bottom <= 600, $"panel {panel}");
+            // The map is most of the window left of the panel, and its height less the toolbar and the two key lines.
+            Assert.True(map.Width > panel.X - 40 && map.Height > 600 - drive.Bottom - 130, $"map {map}");
+
+            var edits = session.Edits!;
+            var view = new RouteMapView(Vector2.Zero, new Vector2(map.Width, map.Height) / ui.Scale, session.MapCentre, session.MapZoom);
+            var target = new Vector2(60, 560);
+            host.Input.Pointer = new Vector2(map.X, map.Y) + view.ToScreen(target) * ui.Scale;
+            host.Input.PointerDown = true;
+            host.Step();
+            host.Input.PointerDown = false;
+            host.Step();
+            Assert.Equal(2, edits.Current.Segments.Length);
+            var end = edits.Points()[^1].Ground;
+            Assert.True(Vector2.Distance(end, target) < 3f, $"the new end is at {end}");
+        }
+    }
+
+    /// <summary>
     /// The editor's screen shown with no route open (the soak switches screens on that a player has not reached): its
     /// sliders and buttons do nothing, and the next frame goes back to the list of routes.
     /// </summary>

@@ -41,6 +41,7 @@ public class ScreenLayoutTests
         "paused",
         "level complete",
         "replay viewer",
+        "editor",
     ];
 
     /// <summary>How each menu screen is reached from the home screen, as a player clicks through, and the object that is the screen.</summary>
@@ -57,6 +58,9 @@ public class ScreenLayoutTests
         ["controls"] = (["SettingsButton", "ControlsButton"], ControlsScreen.RootName),
         ["rate us"] = (["RateUsButton"], "RateUsDialog"),
         ["exit"] = (["QuitButton"], "ExitDialog"),
+        // Three routes drawn and left, so the list has rows.
+        ["routes"] = (["CreateButton", "NewRouteButton", "EditorBack", "NewRouteButton", "EditorBack", "NewRouteButton", "EditorBack"], "RouteListScreen"),
+        ["editor"] = (["CreateButton", "NewRouteButton"], "EditorScreen"),
     };
 
     public static TheoryData<string> MenuScreenNames => new(MenuScreens.Keys);

@@ -64,12 +64,9 @@ public class SettingsPanelsTests
         next.Engine.Prefs.SetInt(PlayerSettings.UiScaleKey, 80);
         Game.GameStartup.Start(next.Engine, Game.Launch.LaunchOptions.Parse());
         Assert.Equal(0.8f, next.Engine.Ui.UiScale, 3);
-        // The route editor is laid out for the full canvas: never drawn above 100 %, and the chosen scale is back after it.
+        // The route editor follows the chosen scale like every other screen.
         next.Engine.Prefs.SetInt(PlayerSettings.UiScaleKey, 110);
         next.Engine.Scenes.LoadScene(Game.Scenes.Editor.RouteEditorScene.Name);
-        next.Step(2);
-        Assert.Equal(1f, next.Engine.Ui.UiScale, 3);
-        next.Engine.Scenes.LoadScene(Game.Scenes.MainMenu.MainMenuScene.Name);
         next.Step(2);
         Assert.Equal(1.1f, next.Engine.Ui.UiScale, 3);
         using var forced = new Platform.Headless.HeadlessHost();

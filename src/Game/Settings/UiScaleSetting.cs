@@ -1,4 +1,3 @@
-using RivalRoads.Game.Scenes.Editor;
 using RivalRoads.Platform.Engine;
 
 namespace RivalRoads.Game.Settings;
@@ -6,7 +5,6 @@ namespace RivalRoads.Game.Settings;
 /// <summary>
 /// Puts the player's UI scale on the engine's UI when the game starts and again the moment a new one is chosen, so
 /// the settings dialog itself is redrawn at the new size under the pointer. A launch's --ui-scale holds for its run.
-/// The route editor, whose map and side panel are laid out for the full canvas, is drawn at no more than 100 %.
 /// </summary>
 public static class UiScaleSetting
 {
@@ -15,14 +13,8 @@ public static class UiScaleSetting
         var prefs = engine.Prefs;
         var log = engine.Log;
         var percent = forced ?? PlayerSettings.UiScale(prefs, log);
-        var scene = "";
-        void Apply() => engine.Ui.UiScale = (scene == RouteEditorScene.Name ? Math.Min(percent, 100) : percent) / 100f;
+        void Apply() => engine.Ui.UiScale = percent / 100f;
         Apply();
-        engine.Scenes.SceneBuilding += name =>
-        {
-            scene = name;
-            Apply();
-        };
         if (forced is not null) return;
         prefs.Changed += key =>
         {

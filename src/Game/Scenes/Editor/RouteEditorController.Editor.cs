@@ -11,7 +11,9 @@ namespace RivalRoads.Game.Scenes.Editor;
 // line under the map. Every edit redraws the map at once, is checked, and is kept in the recovery copy a moment later.
 internal sealed partial class RouteEditorController
 {
+    // The map's size in the 1280×720 canvas; in any other it takes the room the toolbar and the panel leave.
     private const float MapWidth = 872, MapHeight = 580;
+    private const float PanelWidth = 372;
     private const double AutosaveDelay = 2.0;
 
     private RouteMap _map = null!;
@@ -41,9 +43,19 @@ internal sealed partial class RouteEditorController
         var screen = _editor.SceneObject;
         KeepBannersOff(screen);
 
+        // The screen is laid out from the canvas it has: the toolbar along the top (two lines when the canvas is
+        // narrow), under it the map, taking all the room the panel of values leaves, with the status lines at its foot.
+        var layout = UiKit.Column(screen, "EditorLayout", 12);
+        layout.Stretch();
+        var column = layout.GetComponent<ColumnLayout>()!;
+        column.Padding = new UiPadding(16, 12, 12, 8);
+        column.MainAlign = LayoutAlign.Start;
+        column.CrossAlign = LayoutAlign.Stretch;
+
         // Toolbar.
-        var bar = UiKit.Row(screen, "EditorToolbar", 8);
-        bar.Place(UiAnchor.TopLeft, new Vector2(16, 12));
+        var bar = Engine.CreateObject("EditorToolbar", layout);
+        bar.AddComponent<RectTransform>().Stretch();
+        var wrap = bar.AddComponent(new WrapRow { Spacing = 8, Padding = new UiPadding(0, 0, 8, 0) });
         Button Tool(string name, string text, Action onClick, ButtonStyle style = ButtonStyle.Secondary, float width = 118)
         {
             var b = UiKit.Button(bar, name, text, OnRoute(onClick), style, fontSize: Theme.SmallSize);
@@ -60,16 +72,31 @@ internal sealed partial class RouteEditorController
         Tool("PreviewButton", "Preview (P)", Preview, width: 150);
         Tool("SuggestButton", "Suggest time", SuggestTime, width: 160);
         _drive = Tool("DriveButton", "Test drive (T)", TestDrive, ButtonStyle.Primary, width: 180);
-        _title = UiKit.Label(screen, "EditorTitle", "", Theme.SmallSize + 3, Theme.Accent, TextAlign.Right, bold: true);
-        _title.Place(UiAnchor.TopRight, new Vector2(-20, 16), new Vector2(260, 40));
+        // The route's name ends the toolbar's last line, on its right.
+        _title = UiKit.Label(bar, "EditorTitle", "", Theme.SmallSize + 3, Theme.Accent, TextAlign.Right, bold: true);
+        _title.Wrap = false;
+        _title.Prefer(120, 40);
+        _title.SceneObject.Flex();
+
+        var body = UiKit.Row(layout, "EditorBody", 8);
+        body.Prefer(0, 0);
+        body.Flex();
+        body.GetComponent<RowLayout>()!.CrossAlign = LayoutAlign.Stretch;
+        var mapColumn = UiKit.Column(body, "EditorMapColumn", 2);
+        mapColumn.Prefer(0, 0);
+        mapColumn.Flex();
+        mapColumn.GetComponent<ColumnLayout>()!.CrossAlign = LayoutAlign.Stretch;
 
         // The map: a control the keyboard can focus, the marks drawn over it.
-        var mapObject = Engine.CreateObject("RouteMap", screen);
-        mapObject.AddComponent<RectTransform>().Place(UiAnchor.TopLeft, new Vector2(16, 72), new Vector2(MapWidth, MapHeight));
+        var mapObject = Engine.CreateObject("RouteMap", mapColumn);
+        mapObject.AddComponent<RectTransform>().Stretch();
+        mapObject.Prefer(0, 0);
+        mapObject.Flex();
         mapObject.AddComponent(new Image { Color = new Color(0.33f, 0.5f, 0.24f) });
         var control = mapObject.AddComponent<Button>();
-        var marks = UiKit.Group(screen, "RouteMapMarks");
-        marks.Place(UiAnchor.TopLeft, new Vector2(16, 72), new Vector2(MapWidth, MapHeight));
+        var marks = UiKit.Group(mapColumn, "RouteMapMarks");
+        marks.Stretch();
+        marks.Over(mapObject);
         _map = screen.AddComponent(new RouteMap
         {
             Session = Session,
@@ -90,44 +117,65 @@ internal sealed partial class RouteEditorController
             else back.Click();
         };
 
-        _status = UiKit.Label(screen, "EditorStatus", "", Theme.SmallSize, Theme.InkSoft, TextAlign.Left);
-        _status.Place(UiAnchor.BottomLeft, new Vector2(20, -34), new Vector2(MapWidth, 30));
-        var keys = UiKit.Label(screen, "EditorKeys",
-            "Click: add or insert · drag: move · right-click: delete · wheel: zoom · arrows, Enter, Delete, Tab · 1 2 3 obstacles · F finish · Ctrl+Z/Y",
-            Theme.SmallSize - 4, Theme.InkSoft, TextAlign.Left);
-        // Under the map only: the panel of values comes down to the window's foot beside it.
-        keys.Place(UiAnchor.BottomLeft, new Vector2(20, -8), new Vector2(MapWidth, 26));
+        _status = UiKit.Label(mapColumn, "EditorStatus", "", Theme.SmallSize, Theme.InkSoft, TextAlign.Left);
+        _status.Wrap = false;
+        _status.Prefer(0, 30);
+        // The keys, under the map only (the panel of values comes down to the window's foot beside it): one line
+        // where the map is wide, two where it is not.
+        var keys = Engine.CreateObject("EditorKeys", mapColumn);
+        keys.AddComponent<RectTransform>().Stretch();
+        keys.AddComponent(new WrapRow { Spacing = 0 });
+        foreach (var (name, text, width) in new[]
+        {
+            ("EditorKeysMouse", "Click: add or insert · drag: move · right-click: delete · wheel: zoom · ", 440f),
+            ("EditorKeysKeyboard", "arrows, Enter, Delete, Tab · 1 2 3 obstacles · F finish · Ctrl+Z/Y", 432f),
+        })
+        {
+            var hint = UiKit.Label(keys, name, text, Theme.SmallSize - 4, Theme.InkSoft, TextAlign.Left);
+            hint.Wrap = false;
+            hint.Prefer(width, 26);
+        }
 
-        BuildPanel(screen);
+        BuildPanel(body);
         BuildPreviewScreen(canvas);
     }
 
-    private void BuildPanel(SceneObject screen)
+    private void BuildPanel(SceneObject body)
     {
-        var panel = UiKit.Panel(screen, "EditorPanel", Theme.Panel);
-        panel.Place(UiAnchor.TopRight, new Vector2(-12, 72), new Vector2(372, 640));
+        var panel = UiKit.Panel(body, "EditorPanel", Theme.Panel);
+        panel.Prefer(PanelWidth, 0);
         var column = UiKit.Column(panel.SceneObject, "EditorPanelColumn", 2);
-        column.Place(UiAnchor.Top, new Vector2(0, 8));
-        _sectionHeading = Heading(column, "SectionHeading", "Section");
-        _length = Row(column, "SectionLength", "Length", 5, 1000, false, v => $"{v:0} m", v => SetSection(length: MathF.Round(v / 5f) * 5f));
-        _turn = Row(column, "SectionTurn", "Turn", -180, 180, false, v => $"{v:0}°", v => SetSection(turn: MathF.Round(v)));
-        _climb = Row(column, "SectionClimb", "Climb", -100, 100, false, v => $"{v:0} m", v => SetSection(climb: MathF.Round(v)));
-        Heading(column, "RouteHeading", "Route");
-        _world = UiKit.Button(column, "WorldButton", "World: Forest", OnRoute(() => { if (Edits.SetEnvironment(((Edits.Current.Environment ?? 0) + 1) % 3)) Edited("World changed"); }), ButtonStyle.Secondary, fontSize: Theme.SmallSize);
+        column.Stretch();
+        var layout = column.GetComponent<ColumnLayout>()!;
+        // The scroll bar's gutter at the right leaves the rows their 340 when they scroll.
+        layout.Padding = new UiPadding(12, 8, 2, 8);
+        layout.MainAlign = LayoutAlign.Start;
+        layout.CrossAlign = LayoutAlign.Start;
+        // The rows scroll when the panel is shorter than they are (a large UI scale); the problems stay in view below them.
+        var view = UiKit.ScrollView(column, "EditorPanelRows", 2);
+        var rows = view.Content!;
+        rows.GetComponent<ColumnLayout>()!.MainAlign = LayoutAlign.Start;
+        rows.GetComponent<ColumnLayout>()!.CrossAlign = LayoutAlign.Start;
+        _sectionHeading = Heading(rows, "SectionHeading", "Section");
+        _length = Row(rows, "SectionLength", "Length", 5, 1000, false, v => $"{v:0} m", v => SetSection(length: MathF.Round(v / 5f) * 5f));
+        _turn = Row(rows, "SectionTurn", "Turn", -180, 180, false, v => $"{v:0}°", v => SetSection(turn: MathF.Round(v)));
+        _climb = Row(rows, "SectionClimb", "Climb", -100, 100, false, v => $"{v:0} m", v => SetSection(climb: MathF.Round(v)));
+        Heading(rows, "RouteHeading", "Route");
+        _world = UiKit.Button(rows, "WorldButton", "World: Forest", OnRoute(() => { if (Edits.SetEnvironment(((Edits.Current.Environment ?? 0) + 1) % 3)) Edited("World changed"); }), ButtonStyle.Secondary, fontSize: Theme.SmallSize);
         _world.Prefer(340, 40);
-        _lanes = Row(column, "RouteLanes", "Lanes", 1, 3, true, v => $"{v:0} a side", v => Change(() => Edits.SetRoad(Edits.Current.RoadWidth, (int)v)));
-        _width = Row(column, "RouteWidth", "Width", 6, 40, false, v => $"{v:0} m", v => Change(() => Edits.SetRoad(MathF.Round(v), Edits.Current.LanesPerSide)));
-        _traffic = Row(column, "RouteTraffic", "Traffic", 0, LevelContent.MaxTraffic, true, v => $"{v:0} cars", v => Change(() => Edits.SetTraffic((int)v)));
-        _banking = Row(column, "RouteBanking", "Banking", 0, 8, true, v => $"{v:0}°", v => Change(() => Edits.SetBanking(v)));
-        _rival = Row(column, "RouteRival", "Rival car", 1, RivalCount, true, v => $"{v:0}", v => Change(() => Edits.SetRival((int)v - 1)));
-        _time = Row(column, "RouteTime", "Time", 10, 600, false, v => Clock(MathF.Round(v / 5f) * 5f), v => Change(() => Edits.SetTimeAllowed((int)(MathF.Round(v / 5f) * 5f))));
-        _checkpoints = Row(column, "RouteCheckpoints", "Checkpoints", 0, 9, true, v => $"{v:0}", v => Change(() => Edits.SetCheckpointCount((int)v)));
-        var obstacles = UiKit.Row(column, "ObstacleButtons", 6);
+        _lanes = Row(rows, "RouteLanes", "Lanes", 1, 3, true, v => $"{v:0} a side", v => Change(() => Edits.SetRoad(Edits.Current.RoadWidth, (int)v)));
+        _width = Row(rows, "RouteWidth", "Width", 6, 40, false, v => $"{v:0} m", v => Change(() => Edits.SetRoad(MathF.Round(v), Edits.Current.LanesPerSide)));
+        _traffic = Row(rows, "RouteTraffic", "Traffic", 0, LevelContent.MaxTraffic, true, v => $"{v:0} cars", v => Change(() => Edits.SetTraffic((int)v)));
+        _banking = Row(rows, "RouteBanking", "Banking", 0, 8, true, v => $"{v:0}°", v => Change(() => Edits.SetBanking(v)));
+        _rival = Row(rows, "RouteRival", "Rival car", 1, RivalCount, true, v => $"{v:0}", v => Change(() => Edits.SetRival((int)v - 1)));
+        _time = Row(rows, "RouteTime", "Time", 10, 600, false, v => Clock(MathF.Round(v / 5f) * 5f), v => Change(() => Edits.SetTimeAllowed((int)(MathF.Round(v / 5f) * 5f))));
+        _checkpoints = Row(rows, "RouteCheckpoints", "Checkpoints", 0, 9, true, v => $"{v:0}", v => Change(() => Edits.SetCheckpointCount((int)v)));
+        var obstacles = UiKit.Row(rows, "ObstacleButtons", 6);
         foreach (var (name, kind) in new[] { ("Cones", "cones"), ("Barrels", "barrels"), ("Barrier", "barrier") })
             UiKit.Button(obstacles, $"Add{name}", "+ " + name, OnRoute(() => AddObstacle(kind)), ButtonStyle.Ghost, fontSize: Theme.SmallSize - 2).Prefer(110, 38);
-        UiKit.Button(column, "FinishHereButton", "Finish at the cursor (F)", OnRoute(FinishHere), ButtonStyle.Ghost, fontSize: Theme.SmallSize - 1).Prefer(340, 38);
+        UiKit.Button(rows, "FinishHereButton", "Finish at the cursor (F)", OnRoute(FinishHere), ButtonStyle.Ghost, fontSize: Theme.SmallSize - 1).Prefer(340, 38);
         _problemsText = UiKit.Label(column, "ProblemsText", "", Theme.SmallSize - 3, new Color(1f, 0.55f, 0.5f), TextAlign.TopLeft);
-        _problemsText.Prefer(340, 92);
+        _problemsText.Prefer(340, 0);
     }
 
     private static Text Heading(SceneObject column, string name, string text)
@@ -219,6 +267,8 @@ internal sealed partial class RouteEditorController
             _problemsText.Value = _problems.Count == 0
                 ? ""
                 : string.Join("\n", _problems.Take(3).Select(p => "• " + p)) + (_problems.Count > 3 ? $"\n… and {_problems.Count - 3} more" : "");
+            // As tall as its lines, under the panel's rows, which scroll when the two do not fit.
+            _problemsText.Prefer(340, _problems.Count == 0 ? 0 : 92);
             _drive.Interactable = _problems.Count == 0;
             _map.Redraw();
             _changedAt = Time.UnscaledTotal;
@@ -335,8 +385,9 @@ internal sealed partial class RouteEditorController
         var min = new Vector2(ends.Min(p => p.X), ends.Min(p => p.Z));
         var max = new Vector2(ends.Max(p => p.X), ends.Max(p => p.Z));
         Session.MapCentre = (min + max) / 2;
-        var span = MathF.Max(100f, MathF.Max((max.X - min.X) / MapWidth, (max.Y - min.Y) / MapHeight) * MapWidth * 1.15f);
-        Session.MapZoom = Math.Clamp(MapWidth / span, RouteMapView.MinZoom, RouteMapView.MaxZoom);
+        var size = _map.Size;
+        var span = MathF.Max(100f, MathF.Max((max.X - min.X) / size.X, (max.Y - min.Y) / size.Y) * size.X * 1.15f);
+        Session.MapZoom = Math.Clamp(size.X / span, RouteMapView.MinZoom, RouteMapView.MaxZoom);
     }
 
     // Test drive, preview and the suggested time --------------------------------------------------------------------

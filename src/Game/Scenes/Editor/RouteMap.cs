@@ -23,6 +23,7 @@ internal sealed class RouteMap : Component
     public Button Control = null!;
     /// <summary>Where the marks are drawn: over the map, outside the control, so hovering the map does not brighten them.</summary>
     public SceneObject Marks = null!;
+    /// <summary>The map's size in canvas units, taken from where the layout put it each frame.</summary>
     public Vector2 Size;
     /// <summary>Called after every edit the map makes, and when the selection moves.</summary>
     public Action? Changed;
@@ -62,6 +63,8 @@ internal sealed class RouteMap : Component
     protected override void Update()
     {
         if (Session.Edits is null) return;
+        // The map is as big as the room the screen's layout gave it; its units are the canvas's.
+        if (Engine.Ui.ScreenRectOf(Control) is { Width: > 0, Height: > 0 } r) Size = new Vector2(r.Width, r.Height) / Engine.Ui.Scale;
         HandlePointer();
         if (HasKeys) HandleKeys();
         if (_dirty || _drawnVersion != Edits.Version || _drawnView != View || _drawnCursor != Session.Cursor || _drawnSelected != Session.Selected || _drawnKeys != HasKeys) Draw();
