@@ -65,6 +65,26 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void TheBestRunOnADrawnRoute_IsThatRoutesGhost_AndAnEditedRouteHasNone()
+    {
+        Game.Level.Content.LevelContent route;
+        using (var setup = new HeadlessHost()) route = ReplayRuns.DrawnRoute(setup.Engine);
+        var best = ReplayRuns.Record(0, bot: true, seed: 8, seconds: 300, dataDirectory: _data, route: route);
+        Assert.Equal(ReplayOutcome.Won, best.Header.Outcome);
+        Assert.True(File.Exists(Path.Combine(_data, ReplayStore.FolderName, $"best-route-{best.Header.RouteKey}.rrreplay")));
+
+        foreach (var (raced, ghost) in new[] { (route, true), (route with { TimeAllow = route.TimeAllow + 5 }, false) })
+        {
+            using var host = new HeadlessHost(new HeadlessOptions { Seed = 8, DataDirectory = _data });
+            Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--level", "1", "--autopilot", "--ads", "nofill"), out var scene, out _, new ManualAdScheduler()));
+            Game.Editor.CustomRace.Of(host.Engine).Start(raced, "route-1", fromEditor: false);
+            GameStartup.Boot(host.Engine, scene);
+            Assert.True(host.RunUntil(() => Gameplay_Script_Handler.gsh is not null, 30));
+            Assert.Equal(ghost, ReplayGhost.Of(host.Engine).Current is not null);
+        }
+    }
+
+    [Fact]
     public void TheGhostSetting_SwitchesItOff()
     {
         WinLevel1();

@@ -9,7 +9,8 @@ public sealed class ReSimulationTests
     public static TheoryData<int, bool> Runs()
     {
         var runs = new TheoryData<int, bool>();
-        for (var level = 1; level <= 11; level++)
+        // Level 0: a route the player drew, carried in the record.
+        for (var level = 0; level <= 11; level++)
         {
             runs.Add(level, true);
             runs.Add(level, false);
@@ -29,6 +30,7 @@ public sealed class ReSimulationTests
 
         Assert.True(record.HashCount >= 10, $"only {record.HashCount} hashes recorded");
         Assert.Equal(level, read.Header.Level);
+        Assert.Equal(level == 0, read.Header.Route is not null);
         Assert.True(verdict.Matched, verdict.Message);
         Assert.Equal($"replay verified: {record.HashCount} hashes match", verdict.Message);
     }
@@ -46,21 +48,5 @@ public sealed class ReSimulationTests
         Assert.False(verdict.Matched);
         Assert.True(verdict.HashesMatched >= 9, verdict.Message);
         Assert.Matches(@"^replay mismatch at \d+\.\d\d s \(hash \d+ of \d+\): (player|rival|traffic|bodies|health|clock) differs$", verdict.Message);
-    }
-
-    [Fact]
-    public void ARaceOnARouteDrawnInTheEditor_IsNotRecorded()
-    {
-        using var host = new Platform.Headless.HeadlessHost();
-        var engine = host.Engine;
-        Assert.True(Game.GameStartup.TryPrepare(engine, Game.Launch.LaunchOptions.Parse("--autopilot"), out _, out _, new Platform.Ads.ManualAdScheduler()));
-        var route = Game.Level.Content.LevelCatalog.Load(Game.Level.Content.GameContent.Of(engine), 2, engine.Log);
-        Game.Editor.CustomRace.Of(engine).Start(route, null, fromEditor: false);
-        Game.GameStartup.Boot(engine, Game.Scenes.Level1.Level1Scene.Name);
-
-        host.StepSeconds(5);
-
-        Assert.NotNull(Game.Level.Gameplay_Script_Handler.gsh);
-        Assert.False(ReplayRecorder.Of(engine).Recording);
     }
 }

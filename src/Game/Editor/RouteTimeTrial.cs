@@ -34,6 +34,8 @@ public static class RouteTimeTrial
         if (!GameStartup.TryPrepare(engine, LaunchOptions.Parse("--autopilot"), out _, out var error, new ManualAdScheduler()))
             return new TimeTrialResult(false, 0f, route.TimeAllow, error);
         engine.Prefs.SetInt(GameConstant.ModePref, 0);
+        // The bot's timing drive is nobody's run to watch or race again: it is not recorded.
+        Replay.ReplayRecorder.Of(engine).Enabled = false;
         CustomRace.Of(engine).Start(trial, null, fromEditor: false);
         GameStartup.Boot(engine, Scenes.Level1.Level1Scene.Name);
         var gsh = Gameplay_Script_Handler.gsh;

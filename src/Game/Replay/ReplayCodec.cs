@@ -9,10 +9,11 @@ namespace RivalRoads.Game.Replay;
 public sealed class ReplayFormatException(string message) : Exception(message);
 
 /// <summary>
-/// The replay file, version 1. All numbers are little-endian.
+/// The replay file, version 2 (version 1, the same without what is marked "2:", still reads). All numbers are
+/// little-endian.
 /// <code>
 /// "RRREPLAY"            8 bytes
-/// format version        u16 (1)
+/// format version        u16 (2)
 /// body length           u32, the bytes of the compressed body that follow
 /// body                  deflate-compressed:
 ///   header              game version (string), route key (string), level i32, mode u8 (0 career, 1 race), environment u8 (0 forest,
@@ -20,22 +21,30 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 ///                       the clock as the level began (last reading f64, scaled total f64, unscaled total f64, fixed
 ///                       total f64, frame count i32, banked step time f64, step count i64, time scale f32, step f32),
 ///                       outcome u8 (0 unfinished, 1 won, 2 lost), seconds f32, settings count i32 and each setting
-///                       (key string, type u8: 0 int i32, 1 float f32, 2 string)
+///                       (key string, type u8: 0 int i32, 1 float f32, 2 string);
+///                       2: route u8 (0 a level of the game, 1 a route the player drew: level is 0), and for a route
+///                       the editor's test drive bool and the route file's text (length i32, at most the 512 KB a
+///                       route file may be, then UTF-8); the route key is its fingerprint, and the route is held to
+///                       every check a route file is before the replay is played
 ///   frames              count i32; each: clock reading f64, flags u8 (1: the input changed, 2: the game was held
-///                       still, as behind a minimised window); when changed the frame's input: keys u64,
+///                       still, as behind a minimised window or a full-screen ad; 2: 4 an ad had the input as the
+///                       frame began, 8 an ad had it as the frame ended, 16 the ads' loading card stood over the
+///                       game as the frame began); when changed the frame's input: keys u64,
 ///                       buttons u16, six axes f32, pointer x, y f32, pointer down bool, gamepad bool, wheel f32,
 ///                       window width, height u16 (an unchanged frame repeats the one before)
 ///   poses               samples i32, cars per sample i32; each sample: frame i32, seconds f32, then for every car its
 ///                       position in millimetres (3 × i32) and rotation (4 × i16, of 32767), each as the change from
 ///                       the same car in the sample before
 ///   hashes              count i32; each: frame i32, seconds f32, player, rival, traffic, bodies, health, clock u64
+///   2: ad events        count i32; each: frame i32 (in order), kind u8 (1 a rewarded video went up when asked for,
+///                       2 its reward, 3 its end, 4 its close reached the level)
 ///   check               u64, FNV-1a of every body byte before it
 /// </code>
 /// Strings are UTF-8 with a 7-bit encoded length. Every count is checked against a limit before anything is read.
 /// </summary>
 public static class ReplayCodec
 {
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
     public const string FileExtension = ".rrreplay";
     private static ReadOnlySpan<byte> Magic => "RRREPLAY"u8;
 
@@ -44,6 +53,7 @@ public static class ReplayCodec
     public const int MaxPoseSamples = 200_000;
     private const int MaxPoseSlots = 64;
     private const int MaxHashes = 100_000;
+    private const int MaxAdEvents = 10_000;
     private const int MaxSettings = 4096;
     private const int MaxString = 4096;
     private const int MaxBody = 96 * 1024 * 1024;
@@ -62,6 +72,12 @@ public static class ReplayCodec
             w.Write(h.Frame);
             w.Write(h.Seconds);
             w.Write(h.Player); w.Write(h.Rival); w.Write(h.Traffic); w.Write(h.Bodies); w.Write(h.Health); w.Write(h.Clock);
+        }
+        w.Write(record.AdEventCount);
+        for (var i = 0; i < record.AdEventCount; i++)
+        {
+            w.Write(record.AdEvents[i].Frame);
+            w.Write((byte)record.AdEvents[i].Kind);
         }
     });
 
@@ -119,6 +135,16 @@ public static class ReplayCodec
                 default: w.Write((byte)2); w.Write(value.ToString() ?? ""); break;
             }
         }
+        if (h.Route is not { } route)
+        {
+            w.Write((byte)0);
+            return;
+        }
+        w.Write((byte)1);
+        w.Write(h.FromEditor);
+        var bytes = Encoding.UTF8.GetBytes(route);
+        w.Write(bytes.Length);
+        w.Write(bytes);
     }
 
     private static void WriteFrames(BinaryWriter w, ReplayRecord r)
@@ -130,7 +156,7 @@ public static class ReplayCodec
             ref readonly var f = ref r.Frames[i];
             w.Write(f.ClockReading);
             var changed = i == 0 || !f.Input.Equals(last);
-            w.Write((byte)((changed ? 1 : 0) | (f.Held ? 2 : 0)));
+            w.Write((byte)((changed ? 1 : 0) | (f.Held ? 2 : 0) | ((int)f.Ads << 2)));
             if (!changed) continue;
             var n = f.Input;
             w.Write(n.Keys); w.Write(n.Buttons);
@@ -206,8 +232,8 @@ public static class ReplayCodec
         try
         {
             using var r = new BinaryReader(new MemoryStream(body, 0, body.Length - 8), Encoding.UTF8);
-            var header = ReadHeader(r);
-            var (frames, frameCount) = ReadFrames(r);
+            var header = ReadHeader(r, version);
+            var (frames, frameCount) = ReadFrames(r, version);
             var (samples, sampleCount, slots, poses) = ReadPoses(r, frameCount);
             var hashCount = Count(r, MaxHashes, "hashes", 56);
             var hashes = new ReplayHash[hashCount];
@@ -222,10 +248,11 @@ public static class ReplayCodec
                 if (hashes[i].Frame < 0 || hashes[i].Frame >= frameCount || (i > 0 && hashes[i].Frame <= hashes[i - 1].Frame))
                     throw new ReplayFormatException($"hash {i} names frame {hashes[i].Frame}, out of order or past the {frameCount} frames");
             }
+            var ads = version >= 2 ? ReadAdEvents(r, frameCount) : [];
             return new ReplayRecord
             {
                 Header = header, Frames = frames, FrameCount = frameCount, PoseSamples = samples, PoseSampleCount = sampleCount,
-                PoseSlots = slots, Poses = poses, Hashes = hashes, HashCount = hashCount,
+                PoseSlots = slots, Poses = poses, Hashes = hashes, HashCount = hashCount, AdEvents = ads, AdEventCount = ads.Length,
             };
         }
         catch (EndOfStreamException) { throw new ReplayFormatException("the replay is truncated"); }
@@ -246,9 +273,9 @@ public static class ReplayCodec
         using (file) return Read(file);
     }
 
-    private static ReplayHeader ReadHeader(BinaryReader r)
+    private static ReplayHeader ReadHeader(BinaryReader r, ushort version)
     {
-        var version = Text(r, "the game version");
+        var gameVersion = Text(r, "the game version");
         var route = Text(r, "the route key");
         var level = r.ReadInt32();
         int mode = r.ReadByte(), environment = r.ReadByte(), vehicle = r.ReadByte();
@@ -260,7 +287,7 @@ public static class ReplayCodec
             r.ReadDouble(), r.ReadInt64(), r.ReadSingle(), r.ReadSingle());
         var outcome = r.ReadByte();
         var seconds = r.ReadSingle();
-        if (level < 1 || level > Launch.LaunchOptions.MaxLevel) throw new ReplayFormatException($"the replay is of level {level}, which the game does not have");
+        if (level < 0 || level > Launch.LaunchOptions.MaxLevel) throw new ReplayFormatException($"the replay is of level {level}, which the game does not have");
         if (mode > 1) throw new ReplayFormatException($"the replay names game mode {mode}");
         if (environment > 2) throw new ReplayFormatException($"the replay names environment {environment}");
         if (vehicle < 1 || vehicle > Launch.LaunchOptions.MaxVehicle) throw new ReplayFormatException($"the replay names vehicle {vehicle}");
@@ -285,16 +312,60 @@ public static class ReplayCodec
             };
             settings.Add(new(key, value));
         }
+        var (drawn, fromEditor, content) = version >= 2 ? ReadRoute(r, route) : (null, false, null);
+        if ((drawn is null) != (level != 0))
+            throw new ReplayFormatException(drawn is null ? "the replay is of level 0 but holds no route" : $"the replay is of level {level} but holds a route of its own");
+        if (drawn is not null && mode != 0) throw new ReplayFormatException("the replay races a drawn route in race mode");
         return new ReplayHeader
         {
-            GameVersion = version, RouteKey = route, Level = level, Mode = mode, Environment = environment, Vehicle = vehicle, Difficulty = difficulty,
+            GameVersion = gameVersion, RouteKey = route, Level = level, Mode = mode, Environment = environment, Vehicle = vehicle, Difficulty = difficulty,
             Seed = seed, Autopilot = autopilot, SystemMemoryMB = memory, Clock = clock, Preferences = settings,
-            Outcome = (ReplayOutcome)outcome, Seconds = seconds,
+            Outcome = (ReplayOutcome)outcome, Seconds = seconds, Route = drawn, FromEditor = fromEditor, RouteContent = content,
         };
     }
 
-    private static (ReplayFrame[], int) ReadFrames(BinaryReader r)
+    /// <summary>The route a run on a player's own road carries, held to every check a route file is held to.</summary>
+    private static (string?, bool, Level.Content.LevelContent?) ReadRoute(BinaryReader r, string key)
     {
+        var kind = r.ReadByte();
+        if (kind == 0) return (null, false, null);
+        if (kind != 1) throw new ReplayFormatException($"the replay names route kind {kind}");
+        var fromEditor = r.ReadBoolean();
+        var length = r.ReadInt32();
+        if (length < 0 || length > Editor.RouteFile.MaxBytes) throw new ReplayFormatException($"the replay's route claims {length} bytes, more than a route file may hold");
+        if (length > r.BaseStream.Length - r.BaseStream.Position) throw new EndOfStreamException();
+        var bytes = r.ReadBytes(length);
+        if (ReplayRoute.Fingerprint(bytes) != key) throw new ReplayFormatException("the replay's route does not match its fingerprint");
+        string text;
+        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+        catch (DecoderFallbackException) { throw new ReplayFormatException("the replay's route is not text"); }
+        if (!Editor.RouteFile.TryParse(text, "its route", strict: true, out var content, out var error))
+            throw new ReplayFormatException($"the replay's route cannot be raced: {error}");
+        if (Editor.RouteCheck.Check(content!) is { Count: > 0 } problems)
+            throw new ReplayFormatException($"the replay's route cannot be raced: {problems[0]}");
+        return (text, fromEditor, content);
+    }
+
+    private static ReplayAdEvent[] ReadAdEvents(BinaryReader r, int frameCount)
+    {
+        var count = Count(r, MaxAdEvents, "ad events", 5);
+        var events = new ReplayAdEvent[count];
+        for (var i = 0; i < count; i++)
+        {
+            var frame = r.ReadInt32();
+            var kind = r.ReadByte();
+            if (frame < 0 || frame >= frameCount || (i > 0 && frame < events[i - 1].Frame))
+                throw new ReplayFormatException($"ad event {i} names frame {frame}, out of order or past the {frameCount} frames");
+            if (kind is < (byte)ReplayAdKind.RewardedShown or > (byte)ReplayAdKind.RewardedClosed)
+                throw new ReplayFormatException($"ad event {i} is of kind {kind}");
+            events[i] = new ReplayAdEvent { Frame = frame, Kind = (ReplayAdKind)kind };
+        }
+        return events;
+    }
+
+    private static (ReplayFrame[], int) ReadFrames(BinaryReader r, ushort version)
+    {
+        var highestFlags = version >= 2 ? 31 : 3;
         var count = Count(r, MaxFrames, "frames", 9);
         var frames = new ReplayFrame[count];
         var input = default(InputFrame);
@@ -305,7 +376,7 @@ public static class ReplayCodec
             if (!double.IsFinite(reading) || reading < last) throw new ReplayFormatException($"frame {i}'s clock reading {reading} is not finite or goes back");
             last = reading;
             var flags = r.ReadByte();
-            if (flags > 3) throw new ReplayFormatException($"frame {i} has flags {flags}");
+            if (flags > highestFlags) throw new ReplayFormatException($"frame {i} has flags {flags}");
             if ((flags & 1) != 0 || i == 0)
             {
                 if ((flags & 1) == 0) throw new ReplayFormatException("the first frame has no input");
@@ -317,7 +388,7 @@ public static class ReplayCodec
                     Scroll = Finite(r, i), ScreenWidth = r.ReadUInt16(), ScreenHeight = r.ReadUInt16(),
                 };
             }
-            frames[i] = new ReplayFrame { ClockReading = reading, Held = (flags & 2) != 0, Input = input };
+            frames[i] = new ReplayFrame { ClockReading = reading, Held = (flags & 2) != 0, Ads = (ReplayAdState)(flags >> 2), Input = input };
         }
         return (frames, count);
     }

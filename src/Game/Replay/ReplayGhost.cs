@@ -37,22 +37,27 @@ public sealed class ReplayGhost
         if (!PlayerSettings.Ghost(_engine.Prefs, _engine.Log)) return;
         var mode = _engine.Prefs.GetInt(GameConstant.ModePref, 0) != 0 ? 1 : 0;
         var number = level.selectedLevel_Prefs;
-        if (ReplayStore.Of(_engine).BestPath(number, mode) is not { } path || !File.Exists(path)) return;
+        // A player's own route keeps its best run by the route's fingerprint: an edited route has none yet.
+        var custom = level.CustomRoute is not null;
+        var routeKey = ReplayRoute.KeyOf(_engine, number);
+        var store = ReplayStore.Of(_engine);
+        if ((custom ? store.RouteBestPath(routeKey) : store.BestPath(number, mode)) is not { } path || !File.Exists(path)) return;
+        var what = custom ? "the route" : $"level {number}";
         ReplayRecord record;
         try { record = ReplayCodec.Read(path); }
         catch (ReplayFormatException e)
         {
-            _engine.Log.Warning($"replay: the ghost of level {number} is left out: {e.Message}");
+            _engine.Log.Warning($"replay: the ghost of {what} is left out: {e.Message}");
             return;
         }
         if (record.Header.GameVersion != ReplayRecorder.GameVersion)
         {
-            _engine.Log.Info($"replay: the ghost of level {number} is left out: it was recorded by game version {record.Header.GameVersion}, this is {ReplayRecorder.GameVersion}");
+            _engine.Log.Info($"replay: the ghost of {what} is left out: it was recorded by game version {record.Header.GameVersion}, this is {ReplayRecorder.GameVersion}");
             return;
         }
-        if (record.Header.RouteKey != ReplayRoute.KeyOf(_engine, number))
+        if (record.Header.RouteKey != routeKey || (record.Header.Route is not null) != custom)
         {
-            _engine.Log.Info($"replay: the ghost of level {number} is left out: it was recorded on another route");
+            _engine.Log.Info($"replay: the ghost of {what} is left out: it was recorded on another route");
             return;
         }
         Current = Build(level, record);
@@ -110,7 +115,7 @@ public sealed class ReplayGhost
         {
             Record = record, StartSeconds = ReplayRecorder.Of(_engine).StartSeconds, Player = car, Gap = gap, Checkpoints = [.. checkpoints],
         });
-        _engine.Log.Info($"replay: the ghost of level {level.selectedLevel_Prefs} drives its best run ({record.Header.Seconds:0.00} s)");
+        _engine.Log.Info($"replay: the ghost of {(level.CustomRoute is not null ? "the route" : $"level {level.selectedLevel_Prefs}")} drives its best run ({record.Header.Seconds:0.00} s)");
         return ghost;
     }
 }

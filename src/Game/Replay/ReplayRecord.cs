@@ -30,6 +30,47 @@ public sealed class ReplayHeader
     public ReplayOutcome Outcome { get; set; }
     /// <summary>Game seconds from the level's start to its result (or to where the recording stopped).</summary>
     public float Seconds { get; set; }
+    /// <summary>
+    /// A run on a route the player drew: the route file's own text, so the record races the same road anywhere (the
+    /// route key is its fingerprint); null for the game's own levels.
+    /// </summary>
+    public string? Route { get; init; }
+    /// <summary>The run on a player's route was the editor's test drive (its back key goes back to the editor).</summary>
+    public bool FromEditor { get; init; }
+    /// <summary>The route read from <see cref="Route"/> (checked as a route file is), or null.</summary>
+    public Level.Content.LevelContent? RouteContent { get; init; }
+}
+
+/// <summary>What a full-screen ad did to the game during one frame.</summary>
+[Flags]
+public enum ReplayAdState : byte
+{
+    None = 0,
+    /// <summary>An ad had the input as the frame began: the game read nothing pressed.</summary>
+    BlockedAsBegun = 1,
+    /// <summary>An ad had the input as the frame ended (one went up during it, or stayed up).</summary>
+    BlockedAsEnded = 2,
+    /// <summary>The ads' loading card stood over the game as the frame began, taking the pointer's clicks.</summary>
+    LoaderUp = 4,
+}
+
+/// <summary>Something a rewarded video did to the run, and the frame it did it in.</summary>
+public enum ReplayAdKind : byte
+{
+    /// <summary>The player asked for a video and one went up (the continue it was asked for is granted at once).</summary>
+    RewardedShown = 1,
+    /// <summary>The video's reward reached the level.</summary>
+    RewardedPaid = 2,
+    /// <summary>The video's end reached the level.</summary>
+    RewardedCompleted = 3,
+    /// <summary>The video's close reached the level (it asks for the next video).</summary>
+    RewardedClosed = 4,
+}
+
+public struct ReplayAdEvent
+{
+    public int Frame;
+    public ReplayAdKind Kind;
 }
 
 /// <summary>One frame: the clock reading it began with, whether the window held the game still, and the input it read.</summary>
@@ -37,6 +78,7 @@ public struct ReplayFrame
 {
     public double ClockReading;
     public bool Held;
+    public ReplayAdState Ads;
     public InputFrame Input;
 }
 
@@ -71,7 +113,8 @@ public struct ReplayHash
 
 /// <summary>
 /// A recorded run: its header, every frame's clock reading and input, the cars' poses about 30 times a second (the
-/// player's car first, then the rival's, then the traffic on the road) and a state hash once a second of game time.
+/// player's car first, then the rival's, then the traffic on the road), a state hash once a second of game time, and
+/// what the ads did to the run (the frames an ad held the input, a rewarded video's show and reward).
 /// The file format is <see cref="ReplayCodec"/>'s.
 /// </summary>
 public sealed class ReplayRecord
@@ -87,4 +130,6 @@ public sealed class ReplayRecord
     public required ReplayPose[] Poses { get; init; }
     public required ReplayHash[] Hashes { get; init; }
     public required int HashCount { get; init; }
+    public ReplayAdEvent[] AdEvents { get; init; } = [];
+    public int AdEventCount { get; init; }
 }

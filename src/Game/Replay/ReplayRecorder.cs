@@ -33,6 +33,9 @@ public sealed class ReplayRecorder
     private bool _recording, _starting;
     private EngineClockState _startClock;
     private int _seed;
+    private string? _route;
+    private Level.Content.LevelContent? _routeContent;
+    private bool _fromEditor;
     private RunProbe? _probe;
     private long _nextHashStep;
     private double _nextPoseSeconds;
@@ -61,6 +64,9 @@ public sealed class ReplayRecorder
 
     public bool Recording => _recording;
 
+    /// <summary>The level running now is being recorded, or was to its end: its result may offer its replay.</summary>
+    public bool RunRecorded { get; private set; }
+
     /// <summary>The engine's scaled time when the run being recorded began.</summary>
     public double StartSeconds => _startClock.ScaledTotal;
 
@@ -73,10 +79,18 @@ public sealed class ReplayRecorder
     private void OnSceneBuilding(string scene)
     {
         if (_recording) Finish(ReplayOutcome.Unfinished);
+        RunRecorded = false;
         if (!Enabled || scene != Level1Scene.Name) return;
-        // A route drawn in the editor is not a level of the game: its record could not be played again from the
-        // game's own content, nor raced as a level's ghost.
-        if (Editor.CustomRace.Of(_engine).Route is not null) return;
+        // A route the player drew goes into the record whole, so the run can be raced again where that route is not.
+        var race = Editor.CustomRace.Of(_engine);
+        _routeContent = race.Route;
+        _route = race.Route is { } custom ? ReplayRoute.TextOf(custom) : null;
+        _fromEditor = race.FromEditor;
+        if (_route is not null && System.Text.Encoding.UTF8.GetByteCount(_route) > Editor.RouteFile.MaxBytes)
+        {
+            _engine.Log.Warning($"replay: the route \"{race.Route!.Name}\" is larger than a route file may be; this run is not recorded");
+            return;
+        }
         _seed = _engine.Device.Random.Range(1, int.MaxValue);
         _engine.Device.Random.Reseed(_seed);
         _startClock = _engine.CaptureClock();
@@ -84,6 +98,7 @@ public sealed class ReplayRecorder
         _probe = null;
         _starting = true;
         _recording = true;
+        RunRecorded = true;
     }
 
     private void OnInputRead()
@@ -132,6 +147,7 @@ public sealed class ReplayRecorder
             if (Gameplay_Script_Handler.gsh is not { } level)
             {
                 _recording = false;
+                RunRecorded = false;
                 return;
             }
             _probe = new RunProbe(_engine, level, _startClock.FixedStepCount, _startClock.ScaledTotal);
@@ -185,9 +201,10 @@ public sealed class ReplayRecorder
         var header = new ReplayHeader
         {
             GameVersion = GameVersion,
-            RouteKey = ReplayRoute.KeyOf(_engine, probe.Level.selectedLevel_Prefs),
+            RouteKey = _route is { } text ? ReplayRoute.Fingerprint(System.Text.Encoding.UTF8.GetBytes(text)) : ReplayRoute.KeyOf(_engine, probe.Level.selectedLevel_Prefs),
             Level = probe.Level.selectedLevel_Prefs,
-            Mode = prefs.GetInt(GameConstant.ModePref, 0) != 0 ? 1 : 0,
+            // A player's route is always raced as a career level is.
+            Mode = _route is null && prefs.GetInt(GameConstant.ModePref, 0) != 0 ? 1 : 0,
             Environment = Math.Clamp(prefs.GetInt(GameConstant.Season, 0), 0, 2),
             Vehicle = GameConstant.vehicle_no + 1,
             Difficulty = prefs.GetInt(GameConstant.Deficulti, 0),
@@ -198,6 +215,9 @@ public sealed class ReplayRecorder
             Preferences = settings,
             Outcome = outcome,
             Seconds = (float)probe.Seconds,
+            Route = _route,
+            FromEditor = _route is not null && _fromEditor,
+            RouteContent = _routeContent,
         };
         var record = new ReplayRecord
         {

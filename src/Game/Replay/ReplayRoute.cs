@@ -10,11 +10,11 @@ public static class ReplayRoute
     public static string KeyOf(GameEngine engine, int level)
     {
         // A player's own route races in slot 0: its fingerprint is the route itself.
-        if (level == 0 && Editor.CustomRace.Of(engine).Route is { } custom) return Hash(System.Text.Encoding.UTF8.GetBytes(Editor.RouteFile.Write(custom)));
+        if (level == 0 && Editor.CustomRace.Of(engine).Route is { } custom) return Fingerprint(System.Text.Encoding.UTF8.GetBytes(TextOf(custom)));
         var path = Path.Combine(GameContent.Of(engine), "levels", LevelCatalog.FileName(level));
         try
         {
-            return Hash(File.ReadAllBytes(path));
+            return Fingerprint(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -22,7 +22,21 @@ public static class ReplayRoute
         }
     }
 
-    private static string Hash(byte[] bytes)
+    /// <summary>The route a record of a player's own road races on; null for a record of one of the game's levels.</summary>
+    public static LevelContent? ContentOf(ReplayHeader header)
+    {
+        if (header.RouteContent is { } read) return read;
+        return header.Route is { } text && Editor.RouteFile.TryParse(text, "its route", strict: true, out var route, out _) ? route : null;
+    }
+
+    /// <summary>The fingerprint of the road a record was made on, as the game here has that road.</summary>
+    public static string KeyOf(GameEngine engine, ReplayHeader header) =>
+        header.Route is { } text ? Fingerprint(System.Text.Encoding.UTF8.GetBytes(text)) : KeyOf(engine, header.Level);
+
+    /// <summary>A player's route as a record carries it: the route file's text, as the editor saves it.</summary>
+    public static string TextOf(LevelContent route) => Editor.RouteFile.Write(route);
+
+    public static string Fingerprint(ReadOnlySpan<byte> bytes)
     {
         var h = 14695981039346656037UL;
         foreach (var b in bytes) h = (h ^ b) * 1099511628211UL;

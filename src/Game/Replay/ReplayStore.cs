@@ -9,9 +9,11 @@ namespace RivalRoads.Game.Replay;
 /// <item>the last ten runs, "run-N.rrreplay" (older ones are deleted as new ones come);</item>
 /// <item>the best won run of every level and mode, "best-LL-career.rrreplay" or "best-LL-race.rrreplay" (at most
 /// eleven: nine career levels and two tracks), which the ghost drives;</item>
+/// <item>the best won run on each of the player's own routes, "best-route-KEY.rrreplay" after the route's fingerprint
+/// (so an edited route starts without a ghost), at most twenty: past them, the one won longest ago goes;</item>
 /// <item>every run the player saved from the result screen, "saved-N.rrreplay", until the player deletes it.</item>
 /// </list>
-/// A three-minute run takes a few hundred kilobytes, so the folder stays near 10 MB plus what the player saves. Every
+/// A three-minute run takes a few hundred kilobytes, so the folder stays near 15 MB plus what the player saves. Every
 /// file is written whole to a temporary name and renamed into place, so a hard stop never leaves half a replay under a
 /// real name; temporary files a stop left behind are cleared when the store opens. Packing and writing a run happen
 /// on a worker thread, one run after another, so the frame a level ends in does not wait for the disk; the engine
@@ -20,6 +22,8 @@ namespace RivalRoads.Game.Replay;
 public sealed class ReplayStore : IDisposable
 {
     public const int KeptRuns = 10;
+    public const int KeptRouteBests = 20;
+    private const string RouteBestPrefix = "best-route-";
     public const string FolderName = "replays";
     private const string TempSuffix = ".part";
 
@@ -70,6 +74,12 @@ public sealed class ReplayStore : IDisposable
 
     public string? BestPath(int level, int mode) => Folder is null ? null : Path.Combine(Folder, BestName(level, mode));
 
+    /// <summary>Where the best run on a player's own route is kept, by the route's fingerprint.</summary>
+    public string? RouteBestPath(string routeKey) =>
+        Folder is null || routeKey.Length == 0 || !routeKey.All(char.IsAsciiHexDigit) ? null : Path.Combine(Folder, RouteBestPrefix + routeKey + ReplayCodec.FileExtension);
+
+    private string? BestPathOf(ReplayHeader h) => h.Route is not null ? RouteBestPath(h.RouteKey) : BestPath(h.Level, h.Mode);
+
     /// <summary>Keeps a finished run: as the newest of the last runs, and as the level's best when it is a faster win.</summary>
     internal void Keep(ReplayRecord record)
     {
@@ -89,9 +99,10 @@ public sealed class ReplayStore : IDisposable
         var h = record.Header;
         var run = Path.Combine(Folder!, string.Create(CultureInfo.InvariantCulture, $"run-{NextNumber("run-")}{ReplayCodec.FileExtension}"));
         if (WriteWhole(run, bytes)) lock (_lock) _lastRunPath = run;
-        if (h.Outcome == ReplayOutcome.Won && IsBetter(h) && BestPath(h.Level, h.Mode) is { } best)
+        if (h.Outcome == ReplayOutcome.Won && IsBetter(h) && BestPathOf(h) is { } best)
         {
-            if (WriteWhole(best, bytes)) Say(log => log.Info(string.Create(CultureInfo.InvariantCulture, $"replay: best run of level {h.Level} kept ({h.Seconds:0.00} s)")));
+            var what = h.Route is not null ? "the route" : string.Create(CultureInfo.InvariantCulture, $"level {h.Level}");
+            if (WriteWhole(best, bytes)) Say(log => log.Info(string.Create(CultureInfo.InvariantCulture, $"replay: best run of {what} kept ({h.Seconds:0.00} s)")));
         }
         Prune();
     }
@@ -116,7 +127,7 @@ public sealed class ReplayStore : IDisposable
 
     private bool IsBetter(ReplayHeader h)
     {
-        if (BestPath(h.Level, h.Mode) is not { } path || !File.Exists(path)) return true;
+        if (BestPathOf(h) is not { } path || !File.Exists(path)) return true;
         try
         {
             var old = ReplayCodec.Read(path).Header;
@@ -169,6 +180,16 @@ public sealed class ReplayStore : IDisposable
 
     private void Prune()
     {
+        if (Directory.Exists(Folder))
+        {
+            var bests = new DirectoryInfo(Folder).GetFiles(RouteBestPrefix + "*" + ReplayCodec.FileExtension);
+            Array.Sort(bests, (a, b) => b.LastWriteTimeUtc.CompareTo(a.LastWriteTimeUtc));
+            for (var i = KeptRouteBests; i < bests.Length; i++)
+            {
+                try { bests[i].Delete(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { var name = bests[i].Name; Say(log => log.Warning($"replay: could not delete {name} ({e.Message})")); }
+            }
+        }
         var runs = Numbered("run-");
         runs.Sort((a, b) => b.Number.CompareTo(a.Number));
         for (var i = KeptRuns; i < runs.Count; i++)

@@ -48,16 +48,20 @@ public static class ReplayVerifier
         var recorder = ReplayRecorder.Of(engine);
         recorder.Enabled = false;
 
+        var route = ReplayRoute.ContentOf(h);
+        if (h.Route is not null && route is null) return new ReplayVerdict(false, 0, "the replay's route cannot be raced");
         var args = new List<string>
         {
-            "--level", h.Level.ToString(CultureInfo.InvariantCulture), "--mode", h.Mode == 0 ? "career" : "race",
+            // A player's own route races in the level scene's spare slot; the launch names a level of the game beside it.
+            "--level", (route is null ? h.Level : 1).ToString(CultureInfo.InvariantCulture), "--mode", h.Mode == 0 ? "career" : "race",
             "--env", ((LaunchEnvironment)h.Environment).ToString().ToLowerInvariant(), "--vehicle", h.Vehicle.ToString(CultureInfo.InvariantCulture),
             "--ads", "nofill",
         };
         if (h.Autopilot) args.Add("--autopilot");
         if (!LaunchOptions.TryParse(args, out var options, out var error) || !GameStartup.TryPrepare(engine, options, out var scene, out error, new ManualAdScheduler()))
             return new ReplayVerdict(false, 0, $"the record's choices do not start the game: {error}");
-        if (ReplayRoute.KeyOf(engine, h.Level) != h.RouteKey)
+        if (route is not null) Editor.CustomRace.Of(engine).Start(route, null, h.FromEditor);
+        else if (ReplayRoute.KeyOf(engine, h.Level) != h.RouteKey)
             return new ReplayVerdict(false, 0, $"the replay was made on another route of level {h.Level} than this game has");
         foreach (var (key, value) in h.Preferences)
         {

@@ -27,14 +27,16 @@ public static class ReplayViewerLaunch
             return false;
         }
         var h = record.Header;
-        if (ReplayRoute.KeyOf(engine, h.Level) != h.RouteKey)
+        var route = ReplayRoute.ContentOf(h);
+        if (route is null && ReplayRoute.KeyOf(engine, h.Level) != h.RouteKey)
         {
             error = $"replay refused: {Path.GetFileName(path)}: it was made on another route of level {h.Level} than this game has";
             return false;
         }
         var args = new List<string>
         {
-            "--level", h.Level.ToString(CultureInfo.InvariantCulture), "--mode", h.Mode == 0 ? "career" : "race",
+            // A player's own route (carried in the record) races in the level scene's spare slot.
+            "--level", (route is null ? h.Level : 1).ToString(CultureInfo.InvariantCulture), "--mode", h.Mode == 0 ? "career" : "race",
             "--env", ((LaunchEnvironment)h.Environment).ToString().ToLowerInvariant(), "--vehicle", h.Vehicle.ToString(CultureInfo.InvariantCulture),
         };
         if (!LaunchOptions.TryParse(args, out var options, out var problem))
@@ -49,6 +51,7 @@ public static class ReplayViewerLaunch
         var vehicle = GameConstant.vehicle_no;
         LevelLaunch.Of(engine).Apply(options, engine);
         ReplayRecorder.Of(engine).Enabled = false;
+        if (route is not null) Editor.CustomRace.Of(engine).Start(route, null, fromEditor: false);
         AdSdk.Of(engine).Settings.Mode = AdNetworkMode.NoFill;
 
         var opened = false;
@@ -70,6 +73,9 @@ public static class ReplayViewerLaunch
             }
             GameConstant.vehicle_no = vehicle;
             ReplayRecorder.Of(engine).Enabled = true;
+            // Leaving a watched route goes to the menu, as leaving any watched level does, not to the route lists.
+            Editor.CustomRace.Of(engine).Clear();
+            if (Gameplay_Script_Handler.gsh is { } level) level.CustomRoute = null;
         }
     }
 

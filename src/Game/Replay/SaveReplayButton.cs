@@ -19,7 +19,20 @@ public static class SaveReplayButton
         row.Prefer(520, 44);
         Build(row).Prefer(250, 44);
         UiKit.Button(row, WatchName, "WATCH REPLAY", () => Watch(parent.Engine), ButtonStyle.Secondary, fontSize: 20).Prefer(250, 44);
+        row.AddComponent<OnlyForARecordedRun>();
         return row;
+    }
+
+    /// <summary>A run that went unrecorded has no replay to save or watch: its result offers neither.</summary>
+    private sealed class OnlyForARecordedRun : Component
+    {
+        protected override void Update()
+        {
+            var shown = ReplayRecorder.Of(Engine).RunRecorded;
+            var row = SceneObject;
+            for (var i = 0; i < row.ChildCount; i++)
+                if (row.GetChild(i).ActiveSelf != shown) row.GetChild(i).SetActive(shown);
+        }
     }
 
     /// <summary>Watches the run just played over the level, and comes back to this result when the viewer is left.</summary>
