@@ -231,7 +231,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void AReflowGroup_PlacesItsChildrenAgain_OnlyWhenItsRoomChangesSize_InTheSameLayout()
+    public void ARowOrColumn_SwitchedByACanvasReflow_StacksInTheSameLayout_AndTheReflowRunsOnlyWhenTheCanvasChanges()
     {
         var calls = new List<Vector2>();
         using var host = TestScenes.Boot(e =>
@@ -242,7 +242,7 @@ public class UiLayoutTests
             flip.Spacing = 10;
             UiKit.Panel(pair, "First").Prefer(100, 40);
             UiKit.Panel(pair, "Second").Prefer(100, 40);
-            canvas.AddComponent(new ReflowLayout
+            canvas.AddComponent(new CanvasReflow
             {
                 // Side by side where the canvas is wide, one over the other where it is not.
                 Reflow = room =>

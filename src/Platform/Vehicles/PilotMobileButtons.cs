@@ -230,7 +230,7 @@ public sealed class PilotMobileButtons : Component
         steering.Knob = knob.GetComponent<RectTransform>();
         buttons.Wheel = steering;
 
-        controls.AddComponent(new ReflowLayout { Reflow = buttons.PlaceFor });
+        controls.AddComponent(new CanvasReflow { Reflow = buttons.PlaceFor });
         return buttons;
     }
 

@@ -18,7 +18,7 @@ internal sealed class HudReflow
     /// <summary>Room between the HUD's parts.</summary>
     private const float Gap = 12;
 
-    public ReflowLayout Layout = null!;
+    public CanvasReflow Layout = null!;
     public SceneObject HealthSlot = null!, RivalBar = null!, TopCentre = null!, Gp2Object = null!;
     public Text RivalName = null!;
     public RowOrColumnLayout Gp2 = null!;

@@ -47,8 +47,7 @@ internal static class Level1Hud
         var canvas = UiKit.Canvas(e, "primary_Canvas", 10);
         c.primary_Canvas = canvas;
         var reflow = new HudReflow();
-        canvas.AddComponent(new ReflowLayout { Reflow = reflow.Apply });
-        reflow.Layout = canvas.GetComponent<ReflowLayout>()!;
+        reflow.Layout = canvas.AddComponent(new CanvasReflow { Reflow = reflow.Apply });
 
         // Drawn first, so the speed blur sits behind every control.
         var blur = UiKit.Panel(canvas, "blurImage", Theme.HudSpeedBlur, active: false);
