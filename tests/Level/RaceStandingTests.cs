@@ -30,7 +30,8 @@ public class RaceStandingTests
         Assert.False(standing.PlayerFirst);
         Assert.InRange(standing.GapMetres, -70f, -50f);
         Assert.Equal("2ND", run.Host.FindActive<Text>("RacePlace").Value);
-        Assert.EndsWith(" m behind", run.Host.FindActive<Text>("RaceGap").Value);
+        // In seconds too: the rival was at the player's point before it was put ahead.
+        Assert.Matches(@"^\u2212\d+ m  \d+\.\d s behind$", run.Host.FindActive<Text>("RaceGap").Value);
         var toGoBehind = standing.MetresToGo;
 
         Put(run, run.Gsh.Player, start, 160f);
@@ -42,12 +43,57 @@ public class RaceStandingTests
         Assert.InRange(toGoBehind - standing.MetresToGo, 140f, 180f);
         Assert.EndsWith(" to go", run.Host.FindActive<Text>("RaceToGo").Value);
 
-        // Once the car behind is moving, the gap is also given in seconds at its speed.
+        // The rival put ahead of the player's point: it has been there, so the gap is in seconds too.
         Put(run, run.Level.opponentPlayer, run.PlayerCar.Transform.Position, 150f);
         run.Host.Input.Hold(Key.W);
         run.StepSeconds(3);
         Assert.NotNull(standing.GapSeconds);
         Assert.Matches(@"^\u2212\d+ m  \d+\.\d s behind$", run.Host.FindActive<Text>("RaceGap").Value);
+    }
+
+    /// <summary>
+    /// A scripted race: the rival drives ahead speeding up, then braking hard, and the player follows exactly two seconds
+    /// behind along the same road. The gap in seconds stays two seconds whatever the player's speed of the moment (it
+    /// read 1.4 to 2.7 s here when it was the metres over that speed); a player who stops sees it grow.
+    /// </summary>
+    [Fact]
+    public void TheGapInSeconds_IsHowLongAgoTheLeaderPassedTheChasersPoint_WhateverTheChasersSpeed()
+    {
+        using var run = LevelRun.Start(LevelChoice.Career(1));
+        run.Driving();
+        var start = run.PlayerCar.Transform.Position;
+        var standing = Standing(run);
+        var player = run.Gsh.Player;
+        var rival = run.Level.opponentPlayer;
+        player.GetComponent<Rigidbody>()!.IsKinematic = true;
+        rival.GetComponent<Rigidbody>()!.IsKinematic = true;
+        // Metres along the road after t seconds: 8 m/s rising by 4 m/s², then from 6 s braking at 5 m/s² to a crawl.
+        static float Leader(double t) => (float)(t <= 6 ? 8 * t + 2 * t * t : 120 + 32 * (t - 6) - 2.5 * Math.Min(t - 6, 5.6) * Math.Min(t - 6, 5.6));
+        var t0 = run.Time.ScaledTotal;
+        var seen = new List<(double T, float Gap)>();
+        while (run.Time.ScaledTotal - t0 < 11)
+        {
+            var t = run.Time.ScaledTotal - t0;
+            Put(run, rival, start, 20 + Leader(t));
+            Put(run, player, start, 20 + Leader(Math.Max(0, t - 2)));
+            run.Host.Step();
+            if (t > 3 && standing.GapSeconds is { } gap) seen.Add((t, gap));
+        }
+        Assert.False(standing.PlayerFirst);
+        Assert.True(seen.Count > 100);
+        Assert.All(seen, s => Assert.InRange(s.Gap, 1.85f, 2.15f));
+
+        // Standing still, the gap grows with the time the rival gets away.
+        var stoppedAt = run.PlayerCar.Transform.Position;
+        var before = standing.GapSeconds!.Value;
+        var t1 = run.Time.ScaledTotal;
+        while (run.Time.ScaledTotal - t1 < 2)
+        {
+            Put(run, rival, start, 20 + Leader(11 + run.Time.ScaledTotal - t1));
+            player.GetComponent<Rigidbody>()!.Teleport(stoppedAt, run.PlayerCar.Transform.Rotation);
+            run.Host.Step();
+        }
+        Assert.InRange(standing.GapSeconds!.Value - before, 1.8f, 2.2f);
     }
 
     [Fact]

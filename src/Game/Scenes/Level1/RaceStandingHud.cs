@@ -59,7 +59,6 @@ public sealed class RaceStanding : Component
     private const float StandstillKmh = 1f;
     private const float RollingKmh = 4f;
     private const float RefreshSeconds = 0.2f;
-    private const float MovingMetresPerSecond = 5f;
 
     public Gameplay_Script_Handler Controller = null!;
     public PilotBindings Bindings = null!;
@@ -68,7 +67,9 @@ public sealed class RaceStanding : Component
     public RectTransform Arrow = null!;
     public SceneObject StuckHint = null!;
 
-    private float _stuckFor, _refreshIn;
+    private float _stuckFor, _refreshIn, _clock;
+    // Where each car has been along the road, so the gap in time is how long ago the leader passed the chaser's point.
+    private readonly RoadTrail _playerTrail = new(), _rivalTrail = new();
     private int _shownTenths = int.MinValue;
     private int _shownGap = int.MinValue, _shownToGo = int.MinValue, _shownArrowGap = int.MinValue;
     private bool? _shownFirst;
@@ -78,7 +79,11 @@ public sealed class RaceStanding : Component
     public bool PlayerFirst { get; private set; } = true;
     /// <summary>Metres from the player to the rival along the road: positive while the player leads.</summary>
     public float GapMetres { get; private set; }
-    /// <summary>The gap in seconds at the speed of the car behind; null while that car hardly moves.</summary>
+    /// <summary>
+    /// The gap in seconds: how long ago the car ahead passed the point where the car behind is now. It holds steady while
+    /// the car behind speeds up or brakes, and grows while it stands. Null until the car ahead has been seen there
+    /// (a rival that starts ahead has not).
+    /// </summary>
     public float? GapSeconds { get; private set; }
 
     /// <summary>Metres of road left to the finish line.</summary>
@@ -111,11 +116,14 @@ public sealed class RaceStanding : Component
         var opponent = along(rival.Transform.Position);
         PlayerFirst = player >= opponent;
         GapMetres = player - opponent;
-        // In time, as the car behind would need to cover the gap at its speed now; none while it hardly moves.
-        var chaser = (PlayerFirst ? rival.SpeedKmh : car.SpeedKmh) / 3.6f;
-        GapSeconds = chaser > MovingMetresPerSecond ? MathF.Abs(GapMetres) / chaser : null;
         MetresToGo = MathF.Max(0f, level.FinishDistance - player);
         var playing = !c.level_complete_or_fail_event;
+        // Game time, so a pause or a slow-motion moment does not open the gap.
+        _clock += Time.DeltaTime;
+        _playerTrail.Note(_clock, player);
+        _rivalTrail.Note(_clock, opponent);
+        var passed = PlayerFirst ? _playerTrail.TimeAt(opponent, _clock, player) : _rivalTrail.TimeAt(player, _clock, opponent);
+        GapSeconds = passed is { } t ? _clock - t : null;
         if (playing && car.CanControl) RunSeconds += Time.DeltaTime;
 
         _refreshIn -= Time.UnscaledDeltaTime;
@@ -271,5 +279,50 @@ public sealed class RaceStanding : Component
     private static void Show(SceneObject o, bool on)
     {
         if (o.ActiveSelf != on) o.SetActive(on);
+    }
+}
+
+/// <summary>
+/// Where a car was along the road over the last hundred seconds or so, ten samples a second in a ring made once, so
+/// the HUD can tell when it passed a point without allocating as the level runs.
+/// </summary>
+internal sealed class RoadTrail
+{
+    public const float SampleSeconds = 0.1f;
+    public const int Capacity = 1024;
+    private readonly float[] _distance = new float[Capacity], _time = new float[Capacity];
+    private int _count, _newest = -1;
+
+    /// <summary>Notes the car's distance along the road at <paramref name="time"/> (a sample a tenth of a second at most).</summary>
+    public void Note(float time, float distance)
+    {
+        if (_count > 0 && time - _time[_newest] < SampleSeconds) return;
+        _newest = (_newest + 1) % Capacity;
+        _distance[_newest] = distance;
+        _time[_newest] = time;
+        if (_count < Capacity) _count++;
+    }
+
+    /// <summary>
+    /// The last moment the car came up to <paramref name="distance"/> from behind, between two samples (or the last sample
+    /// and where it is now); null when it has been past that point all through the trail.
+    /// </summary>
+    public float? TimeAt(float distance, float now, float distanceNow)
+    {
+        if (distanceNow <= distance) return now;
+        float laterDistance = distanceNow, laterTime = now;
+        for (int n = 0, i = _newest; n < _count; n++, i = (i + Capacity - 1) % Capacity)
+        {
+            var d = _distance[i];
+            var t = _time[i];
+            if (d <= distance)
+            {
+                var span = laterDistance - d;
+                return span > 1e-4f ? t + (distance - d) / span * (laterTime - t) : t;
+            }
+            laterDistance = d;
+            laterTime = t;
+        }
+        return null;
     }
 }
