@@ -1,3 +1,5 @@
+using RivalRoads.Game;
+using RivalRoads.Game.Launch;
 using RivalRoads.Game.Menus;
 using RivalRoads.Game.Replay;
 using RivalRoads.Game.State;
@@ -42,6 +44,8 @@ public class ScreenLayoutTests
         "level complete",
         "replay viewer",
         "editor",
+        "privacy",
+        "start-up consent",
     ];
 
     /// <summary>How each menu screen is reached from the home screen, as a player clicks through, and the object that is the screen.</summary>
@@ -61,6 +65,7 @@ public class ScreenLayoutTests
         // Three routes drawn and left, so the list has rows.
         ["routes"] = (["CreateButton", "NewRouteButton", "EditorBack", "NewRouteButton", "EditorBack", "NewRouteButton", "EditorBack"], "RouteListScreen"),
         ["editor"] = (["CreateButton", "NewRouteButton"], "EditorScreen"),
+        ["privacy"] = (["PrivacyButton"], "TermsPanel"),
     };
 
     public static TheoryData<string> MenuScreenNames => new(MenuScreens.Keys);
@@ -76,6 +81,18 @@ public class ScreenLayoutTests
         world.Host.Step(2);
         Assert.True(world.Active(shown), $"{screen}: '{shown}' is not up");
         AssertLaidOutCleanly(world.Host, screen);
+    }
+
+    [Fact]
+    public void TheStartUpConsentQuestion_FitsEveryWindow_WithNoControlOverAnother()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions());
+        Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--ads", "NoFill"), out var scene, out var error, new RivalRoads.Platform.Ads.ManualAdScheduler()), error);
+        GameStartup.Boot(host.Engine, scene);
+        Assert.True(host.RunUntil(() => host.IsActive("TermsPanel"), 10), "the consent question is not up");
+        // The road under the title runs off both sides of the window on purpose.
+        host.Engine.FindIncludingInactive("BackdropRoad")!.SetActive(false);
+        AssertLaidOutCleanly(host, "start-up consent");
     }
 
     /// <summary>The level's views: the HUD in both modes with the on-screen controls in view, and every dialog over it.</summary>

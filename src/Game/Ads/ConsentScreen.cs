@@ -39,8 +39,16 @@ public static class ConsentScreen
 
         var size = new Vector2(820, 440);
         var dialog = UiKit.Dialog(canvas, "TermsPanel", Title, size, active: false);
-        // In the start-up scene the panel stands below the title.
-        if (startup) dialog.Panel.Place(UiAnchor.Centre, new Vector2(0, 96), size);
+        // In the start-up scene the panel stands below the title. Where a large UI scale leaves no room for both, the
+        // panel takes the middle and the title, which it would cover in part, gives way.
+        if (startup)
+            dialog.Root.AddComponent<CanvasReflow>().Reflow = room =>
+            {
+                var below = room.Y / 2 + 96 - size.Y / 2 >= TitleBottom && room.Y / 2 + 96 + size.Y / 2 <= room.Y - 8;
+                dialog.Panel.Place(UiAnchor.Centre, new Vector2(0, below ? 96 : 0), size);
+                for (var i = 0; i < (background?.ChildCount ?? 0); i++)
+                    if (background!.GetChild(i) is { Name: "TitleText" or "TaglineText" } words) words.SetActive(below);
+            };
         var text = RichText.Create(dialog.Body, "TermsText", Explanation, theme.BodySize);
         text.Prefer(740, 136);
         var href = text.SceneObject.AddComponent<HrefManager>();
@@ -68,6 +76,9 @@ public static class ConsentScreen
         manager.PrivacyButton = privacyButton;
         return manager;
     }
+
+    /// <summary>Where the start-up title and its tagline end, from the top of the window.</summary>
+    private const float TitleBottom = 190f;
 
     /// <summary>The start-up backdrop: the title over a strip of road, and a line that shows once the answer is in.</summary>
     private static SceneObject Backdrop(SceneObject canvas)

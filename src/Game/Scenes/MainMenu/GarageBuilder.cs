@@ -57,13 +57,14 @@ internal static class GarageBuilder
         sideLayout.MainAlign = LayoutAlign.Start;
         sideLayout.CrossAlign = LayoutAlign.Stretch;
         var xp = UiKit.Panel(side, "GarageXP").Prefer(PanelWidth, 60);
+        var xpHeight = xp.SceneObject.GetComponent<LayoutElement>()!;
         var xpRow = UiKit.Row(xp.SceneObject, "GarageXPRow", 6);
         xpRow.Stretch(18, 4, 18, 4);
         UiKit.Label(xpRow, "GarageXPCaption", "YOUR XP", Theme.SmallSize, Theme.InkSoft, TextAlign.Left, bold: true).Prefer(120, 48);
         g.XPText = UiKit.Label(xpRow, "XPText_garage", "   0", Theme.BodySize + 4, Theme.Accent, TextAlign.Right, bold: true);
         g.XPText.Prefer(0, 48).Flex();
         menu.XPText_garage = g.XPText;
-        BuildPanel(e, g, side, vehicles);
+        var panel = BuildPanel(e, g, side, vehicles);
         scope.FirstFocused = g.selectButton.GetComponent<Button>();
 
         var back = UiKit.Button(screen, "GarageBackButton", "Back", () =>
@@ -113,10 +114,57 @@ internal static class GarageBuilder
         // What a press on the car may start: a drag that turns the turntable.
         if (set.Turntable.GetComponent<Scenery.ObjectRotator>() is { } rotator) rotator.pressOnObjectOnly = true;
 
+        // Where a large UI scale leaves too little height for the panel as it stands, the side gets a little narrower,
+        // the four bars go two by two and the spacing tightens; the words keep their size. The title and the hint move
+        // beside the back button, which would otherwise lie over them in the narrower stage.
+        MenuParts.Reflow(screen, canvas =>
+        {
+            var tight = canvas.Y - 18 - Margin < NaturalSideHeight - 0.5f;
+            var width = tight ? TightPanelWidth : PanelWidth;
+            side.StretchTall(1f, -Margin, width, 18, Margin);
+            sideLayout.Spacing = tight ? 10 : 14;
+            xpHeight.PreferredHeight = tight ? 52 : 60;
+            panel.Fit(width, tight);
+            stage.Stretch(0, 0, width + Margin, 0);
+            var stageWidth = canvas.X - width - Margin;
+            // Beside the back button when the stage is too narrow to centre them clear of it.
+            var beside = stageWidth < 2 * (Margin + 170 + 12) + 240;
+            var besideOffset = beside ? (Margin + 170 + 12) / 2f : 0;
+            var titleWidth = beside ? stageWidth - Margin - 170 - 12 - 8 : 420;
+            title.Place(UiAnchor.Top, new Vector2(besideOffset, beside ? 50 : 16), new Vector2(titleWidth, 56));
+            hint.Place(UiAnchor.Top, new Vector2(besideOffset, beside ? 104 : 70), new Vector2(titleWidth, 30));
+            notice.Place(UiAnchor.Bottom, new Vector2(0, -64), new Vector2(MathF.Min(560, stageWidth - 2 * Margin), tight ? 80 : 64));
+        });
+
         g.characterSelectScreen = BuildCharacterSelect(canvas, g.busNames);
     }
 
-    private static void BuildPanel(GameEngine e, VehicleSelection g, SceneObject side, VehicleCatalog vehicles)
+    /// <summary>How tall the side column is as built for 100 %: the XP, and the panel with a car to buy.</summary>
+    private const float NaturalSideHeight = 60 + 14 + 18 + 52 + 4 * 58 + 3 * 12 + 4 + 130 + 54 + 4 * 12 + Margin;
+    private const float TightPanelWidth = 380f;
+
+    /// <summary>The garage panel's parts that change with the room there is.</summary>
+    private sealed record PanelParts(SceneObject Column, ColumnLayout Layout, SceneObject Stats, GridLayout StatsGrid, LayoutElement Name,
+        LayoutElement Locked, LayoutElement Price, LayoutElement Buy, LayoutElement Select, LayoutElement Rewarded)
+    {
+        public void Fit(float panelWidth, bool tight)
+        {
+            Column.Stretch(tight ? 16 : Theme.Padding, tight ? 14 : 18, tight ? 16 : Theme.Padding, tight ? 16 : Theme.Padding);
+            Layout.Spacing = tight ? 8 : 12;
+            var inner = panelWidth - 2 * (tight ? 16 : Theme.Padding);
+            StatsGrid.Columns = tight ? 2 : 1;
+            StatsGrid.Spacing = tight ? 8 : 12;
+            StatsGrid.CellSize = tight ? new Vector2((inner - 8) / 2, 52) : new Vector2(inner, 58);
+            Name.PreferredHeight = tight ? 44 : 52;
+            Price.PreferredHeight = tight ? 40 : 52;
+            Buy.PreferredHeight = tight ? 52 : Theme.ButtonHeight;
+            Locked.PreferredHeight = Price.PreferredHeight + 8 + Buy.PreferredHeight + (tight ? 0 : 6);
+            Select.PreferredHeight = tight ? 52 : Theme.ButtonHeight;
+            Rewarded.PreferredHeight = tight ? 46 : 54;
+        }
+    }
+
+    private static PanelParts BuildPanel(GameEngine e, VehicleSelection g, SceneObject side, VehicleCatalog vehicles)
     {
         var panel = UiKit.Panel(side, "GaragePanel").Prefer(PanelWidth, 0).Flex();
         var column = UiKit.Column(panel.SceneObject, "GarageColumn", 12);
@@ -128,10 +176,12 @@ internal static class GarageBuilder
         g.currentBus_name = UiKit.Label(column, "currentBus_name", "", Theme.HeadingSize, Theme.Ink, TextAlign.Left, bold: true);
         g.currentBus_name.Prefer(0, 52);
 
-        g.Strength = StatRow(column, "Strength");
-        g.Speed = StatRow(column, "Speed");
-        g.Handling = StatRow(column, "Handling");
-        g.Acceleration = StatRow(column, "Acceleration");
+        // The four bars one under the other, or two by two where the panel is short of height.
+        var stats = UiKit.Grid(column, "GarageStats", 1, new Vector2(PanelWidth - 2 * Theme.Padding, 58), 12);
+        g.Strength = StatRow(stats, "Strength");
+        g.Speed = StatRow(stats, "Speed");
+        g.Handling = StatRow(stats, "Handling");
+        g.Acceleration = StatRow(stats, "Acceleration");
 
         var gap = e.CreateObject("GarageGap", column);
         gap.AddComponent<RectTransform>();
@@ -156,7 +206,7 @@ internal static class GarageBuilder
         select.Prefer(0, Theme.ButtonHeight);
         g.selectButton = select.SceneObject;
 
-        UiKit.Button(column, "GarageRewardedButton", "Watch a video  +5,000 XP", g.showRewardedAd, ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2)
+        var rewarded = UiKit.Button(column, "GarageRewardedButton", "Watch a video  +5,000 XP", g.showRewardedAd, ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2)
             .Prefer(0, 54);
 
         g.states = vehicles.Vehicles.Select((v, i) =>
@@ -166,13 +216,15 @@ internal static class GarageBuilder
             (s.sterngth, s.speed, s.handling, s.accelaration) = (v.Stats.Strength, v.Stats.Speed, v.Stats.Handling, v.Stats.Acceleration);
             return o;
         }).ToArray();
+        static LayoutElement Sized(Component c) => c.SceneObject.GetComponent<LayoutElement>()!;
+        return new PanelParts(column, layout, stats, stats.GetComponent<GridLayout>()!, Sized(g.currentBus_name), locked.GetComponent<LayoutElement>()!,
+            priceRow.GetComponent<LayoutElement>()!, Sized(buy), Sized(select), Sized(rewarded));
     }
 
     /// <summary>A caption over a bar; returns the bar's fill, named after the stat.</summary>
     private static Image StatRow(SceneObject column, string stat)
     {
         var row = UiKit.Column(column, stat + "Row", 4);
-        row.Prefer(0, 58);
         row.GetComponent<ColumnLayout>()!.CrossAlign = LayoutAlign.Stretch;
         UiKit.Label(row, stat + "Caption", stat.ToUpperInvariant(), Theme.SmallSize, Theme.InkSoft, TextAlign.Left, bold: true).Prefer(0, 26);
         var fill = UiKit.Bar(row, stat + "Bar", stat, Theme.Primary);

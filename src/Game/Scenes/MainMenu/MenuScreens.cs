@@ -55,7 +55,14 @@ internal static class MenuScreens
                 subtitle.Place(UiAnchor.Top, new Vector2(0, 114), new Vector2(900, 36));
                 grid.Columns = 2;
                 grid.CellSize = new Vector2(290, 54);
-                column.Place(UiAnchor.Top, new Vector2(0, 156 + MathF.Max(0, (canvas.Y - 480) / 2)));
+                var top = 156 + MathF.Max(0, (canvas.Y - 480) / 2);
+                column.Place(UiAnchor.Top, new Vector2(0, top));
+                if (canvas.X < 1180)
+                {
+                    // In the cell the two columns leave free, beside Quit.
+                    xpPanel.Place(UiAnchor.Top, new Vector2((290 + 8) / 2f, top + 3 * (54 + 8)), new Vector2(290, 54));
+                    return;
+                }
             }
             if (canvas.X >= 1180) xpPanel.Place(UiAnchor.TopRight, new Vector2(-32, 56), new Vector2(280, 60));
             else xpPanel.Place(UiAnchor.BottomRight, new Vector2(-MenuParts.SideMargin, -16), new Vector2(280, 60));
