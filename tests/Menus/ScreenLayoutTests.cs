@@ -46,6 +46,11 @@ public class ScreenLayoutTests
         "editor",
         "privacy",
         "start-up consent",
+        "settings",
+        "display and play",
+        "controls",
+        "paused settings",
+        "paused controls",
     ];
 
     /// <summary>How each menu screen is reached from the home screen, as a player clicks through, and the object that is the screen.</summary>

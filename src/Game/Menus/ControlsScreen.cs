@@ -27,34 +27,35 @@ public static class ControlsScreen
         var d = UiKit.Dialog(parent, RootName, "CONTROLS", new Vector2(1120, 680), active: false);
         var screen = d.Root.AddComponent<ControlsScreenLogic>();
         screen.Bindings = bindings;
+        // The list scrolls when the window is too small for it (a large UI scale); the status line under it and the
+        // buttons stay in view.
+        var list = UiKit.ScrollView(d.Body, "ControlsList", Theme.Spacing).Content!;
 
-        var header = UiKit.Row(d.Body, "ControlsHeader", 12);
-        header.Prefer(1060, 30);
-        Heading(header, "ControlsHeadAction", "Action", 300);
-        Heading(header, "ControlsHeadKey1", "Key", 200);
-        Heading(header, "ControlsHeadKey2", "Other key", 200);
-        Heading(header, "ControlsHeadPad", "Gamepad", 220);
-        Heading(header, "ControlsHeadLive", "Live", 80);
+        var (head, cellsHead) = Line(list, "ControlsHeader", 30, 30);
+        Widens(Heading(head, "ControlsHeadAction", "Action", NameWidth));
+        Heading(head, "ControlsHeadLive", "Live", LiveWidth);
+        Widens(Heading(cellsHead, "ControlsHeadKey1", "Key", KeyWidth));
+        Widens(Heading(cellsHead, "ControlsHeadKey2", "Other key", KeyWidth));
+        Widens(Heading(cellsHead, "ControlsHeadPad", "Gamepad", PadWidth));
 
-        Button? first = null;
         foreach (var action in PilotBindings.Actions)
         {
-            var row = UiKit.Row(d.Body, "ControlsRow" + action, 12);
-            row.Prefer(1060, 46);
-            var name = UiKit.Label(row, "ControlsName" + action, ControlBindings.Name(action), Theme.SmallSize + 2, null, TextAlign.Left, bold: true);
-            name.Prefer(300, 44);
+            var (nameRow, cellRow) = Line(list, "ControlsRow" + action, 32, 46);
+            var name = UiKit.Label(nameRow, "ControlsName" + action, ControlBindings.Name(action), Theme.SmallSize + 2, null, TextAlign.Left, bold: true);
+            name.Prefer(NameWidth, 32);
+            Widens(name.SceneObject);
+            var live = UiKit.Panel(nameRow, "ControlsLive" + action, Theme.BarTrack);
+            live.Prefer(LiveWidth, 30);
+            live.RaycastTarget = false;
             var cells = new Button[3];
             for (var slot = 0; slot < 3; slot++)
             {
                 var (a, s) = (action, slot);
-                cells[slot] = UiKit.Button(row, $"Bind{action}{(slot < 2 ? "Key" + (slot + 1) : "Pad")}", "", () => screen.Listen(a, s),
+                cells[slot] = UiKit.Button(cellRow, $"Bind{action}{(slot < 2 ? "Key" + (slot + 1) : "Pad")}", "", () => screen.Listen(a, s),
                     ButtonStyle.Secondary, fontSize: Theme.SmallSize);
-                cells[slot].Prefer(slot < 2 ? 200 : 220, 44);
-                first ??= cells[slot];
+                cells[slot].Prefer(slot < 2 ? KeyWidth : PadWidth, 44);
+                Widens(cells[slot].SceneObject);
             }
-            var live = UiKit.Panel(row, "ControlsLive" + action, Theme.BarTrack);
-            live.Prefer(80, 30);
-            live.RaycastTarget = false;
             screen.Rows.Add(new ControlsScreenLogic.Row(action, cells, live, name));
         }
 
@@ -67,8 +68,33 @@ public static class ControlsScreen
         return d.Root;
     }
 
-    private static void Heading(SceneObject row, string name, string text, float width) =>
-        UiKit.Label(row, name, text, Theme.SmallSize, Theme.Accent, TextAlign.Left, bold: true).Prefer(width, 28);
+    private const float NameWidth = 300, LiveWidth = 80, KeyWidth = 200, PadWidth = 220, Gap = 12;
+
+    /// <summary>
+    /// One line of the list: the action's name and its live lamp, then its three bindings. In a narrow window the
+    /// bindings go under the name, sharing the width.
+    /// </summary>
+    private static (SceneObject Name, SceneObject Cells) Line(SceneObject list, string name, float nameHeight, float height)
+    {
+        var line = UiKit.Row(list, name, Gap);
+        var layout = line.GetComponent<RowLayout>()!;
+        layout.StackBelowWidth = StackBelow;
+        layout.MainAlign = LayoutAlign.Stretch;
+        var head = UiKit.Row(line, name + "Name", Gap);
+        head.Prefer(NameWidth + Gap + LiveWidth, nameHeight);
+        var cells = UiKit.Row(line, name + "Cells", Gap);
+        cells.Prefer(2 * KeyWidth + PadWidth + 2 * Gap, height);
+        return (head, cells);
+    }
+
+    /// <summary>Narrower than this, each action's bindings stand under its name.</summary>
+    private const float StackBelow = 800;
+
+    private static SceneObject Heading(SceneObject row, string name, string text, float width) =>
+        UiKit.Label(row, name, text, Theme.SmallSize, Theme.Accent, TextAlign.Left, bold: true).Prefer(width, 28).SceneObject;
+
+    /// <summary>Takes its share of the width a stacked line has over (the name pushes the lamp right; the bindings share the rest).</summary>
+    private static void Widens(SceneObject o) => o.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
 }
 
 /// <summary>What the controls screen does while it is open: waits for a press to bind, shows the bindings and the live input.</summary>

@@ -21,19 +21,21 @@ public static class SettingsPanels
     /// <param name="quality">Also the graphics preset (low, medium, high), where no other control offers it (the level's pause).</param>
     public static SceneObject BuildDisplay(SceneObject parent, bool quality = false)
     {
-        var column = UiKit.Column(parent, "DisplaySettings", quality ? 6 : 10);
-        column.Prefer(560, 440);
+        // With the preset too, the rows stand closer, so the pause's dialog holds all of them at 100 %.
+        var column = UiKit.Column(parent, "DisplaySettings", quality ? 4 : 10);
+        ColumnWidth(column);
+        var rowHeight = quality ? 46f : RowHeight;
         var sync = column.AddComponent<SettingsSync>();
         Heading(column, "DisplayHeading", "Display");
         if (quality)
         {
             var engine = column.Engine;
-            Choice(column, sync, "QualityPreset", "Graphics", ["Low", "Medium", "High"],
+            Choice(column, sync, rowHeight, "QualityPreset", "Graphics", ["Low", "Medium", "High"],
                 p => QualityPreset.Stored(p) - QualityPreset.Low, (_, i) => QualityPreset.Apply(engine, QualityPreset.Low + i));
         }
-        Toggle(column, sync, "FullscreenToggle", "Fullscreen (F11)", PlayerSettings.FullscreenKey, false);
+        Toggle(column, sync, "FullscreenToggle", "Fullscreen (F11)", PlayerSettings.FullscreenKey, false, rowHeight);
         var sizes = PlayerSettings.WindowSizes.Select(s => ($"{s.Width}×{s.Height}", s)).ToArray();
-        Choice(column, sync, "WindowSize", "Window", sizes.Select(s => s.Item1).ToArray(), p =>
+        Choice(column, sync, rowHeight, "WindowSize", "Window", sizes.Select(s => s.Item1).ToArray(), p =>
         {
             // Until the player picks or drags a size none is stored: the window then shows the one it has.
             var ui = column.Engine.Ui;
@@ -47,29 +49,29 @@ public static class SettingsPanels
             p.SetInt(PlayerSettings.WindowHeightKey, sizes[i].s.Height);
         });
         var caps = PlayerSettings.FpsCaps;
-        Choice(column, sync, "FpsCap", "Frame cap", caps.Select(c => c == 0 ? "Off" : c.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray(),
+        Choice(column, sync, rowHeight, "FpsCap", "Frame cap", caps.Select(c => c == 0 ? "Off" : c.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray(),
             p => Array.IndexOf(caps, PlayerSettings.FpsCap(p, Log(column)) ?? PlayerSettings.DefaultFpsCap),
             (p, i) => p.SetInt(PlayerSettings.FpsCapKey, caps[i]));
         var scales = PlayerSettings.RenderScales;
-        Choice(column, sync, "RenderScale", "3D detail", scales.Select(s => s == PlayerSettings.AutoRenderScale ? "Auto" : $"{s}%").ToArray(),
+        Choice(column, sync, rowHeight, "RenderScale", "3D detail", scales.Select(s => s == PlayerSettings.AutoRenderScale ? "Auto" : $"{s}%").ToArray(),
             p => Array.IndexOf(scales, PlayerSettings.RenderScale(p, Log(column))), (p, i) => p.SetInt(PlayerSettings.RenderScaleKey, scales[i]));
         var uiScales = PlayerSettings.UiScales;
-        Choice(column, sync, "UiScale", "UI scale", uiScales.Select(s => $"{s}%").ToArray(),
+        Choice(column, sync, rowHeight, "UiScale", "UI scale", uiScales.Select(s => $"{s}%").ToArray(),
             p => Array.IndexOf(uiScales, PlayerSettings.UiScale(p, Log(column))), (p, i) => p.SetInt(PlayerSettings.UiScaleKey, uiScales[i]));
-        Toggle(column, sync, "VsyncToggle", "Vertical sync", PlayerSettings.VsyncKey, false);
-        Toggle(column, sync, "FocusPauseToggle", "Pause when the window loses focus", PlayerSettings.PauseOnFocusLossKey, true);
+        Toggle(column, sync, "VsyncToggle", "Vertical sync", PlayerSettings.VsyncKey, false, rowHeight);
+        Toggle(column, sync, "FocusPauseToggle", "Pause when the window loses focus", PlayerSettings.PauseOnFocusLossKey, true, rowHeight);
         return column;
     }
 
     public static SceneObject BuildPlay(SceneObject parent)
     {
         var column = UiKit.Column(parent, "PlaySettings", 10);
-        column.Prefer(560, 440);
+        ColumnWidth(column);
         var sync = column.AddComponent<SettingsSync>();
         Heading(column, "PlayHeading", "Play and accessibility");
-        Choice(column, sync, "TouchControls", "On-screen controls", ["Auto", "Always", "Never"],
+        Choice(column, sync, RowHeight, "TouchControls", "On-screen controls", ["Auto", "Always", "Never"],
             p => (int)PlayerSettings.TouchControls(p, Log(column)), (p, i) => p.SetInt(PlayerSettings.TouchControlsKey, i));
-        Choice(column, sync, "SpeedUnit", "Speed in", ["km/h", "mph"],
+        Choice(column, sync, RowHeight, "SpeedUnit", "Speed in", ["km/h", "mph"],
             p => PlayerSettings.SpeedInMph(p, Log(column)) ? 1 : 0, (p, i) => PlayerSettings.Set(p, PlayerSettings.SpeedInMphKey, i == 1));
         Toggle(column, sync, "ReducedMotionToggle", "Reduced motion", PlayerSettings.ReducedMotionKey, false);
         Toggle(column, sync, "CameraShakeToggle", "Camera shake on crashes and results", PlayerSettings.CameraShakeKey, true);
@@ -86,10 +88,16 @@ public static class SettingsPanels
     /// </summary>
     public static SceneObject BuildDialog(SceneObject parent, bool sound = false)
     {
-        var d = UiKit.Dialog(parent, DialogName, "SETTINGS", new Vector2(1200, sound ? 705 : 640), active: false);
-        if (sound) BuildSound(d.Body);
-        var row = UiKit.Row(d.Body, "SettingsColumns", 32);
-        row.Prefer(1150, 450);
+        // The menu's own settings dialog is "Settings"; this one, opened from it, holds the display and play settings.
+        // From the level's pause it is the only settings there are.
+        var d = UiKit.Dialog(parent, DialogName, sound ? "SETTINGS" : "DISPLAY AND PLAY", new Vector2(1200, sound ? 705 : 640), active: false);
+        // Too little room for all of it (a large UI scale in a small window): the volumes and the two columns stack,
+        // and the body scrolls between the title and DONE.
+        var scroll = UiKit.ScrollView(d.Body, "SettingsScroll", Theme.Spacing);
+        var content = scroll.Content!;
+        if (sound) BuildSound(content);
+        var row = UiKit.Row(content, "SettingsColumns", 32);
+        row.GetComponent<RowLayout>()!.StackBelowWidth = StackColumnsBelow;
         var display = BuildDisplay(row, quality: sound);
         BuildPlay(row);
         var done = UiKit.Button(d.Buttons, "SettingsDoneButton", "DONE", () => d.Root.SetActive(false)).Prefer(220, Theme.ButtonHeight);
@@ -121,7 +129,7 @@ public static class SettingsPanels
     {
         var engine = parent.Engine;
         var row = UiKit.Row(parent, "SoundSettings", 28);
-        row.Prefer(1150, 52);
+        row.GetComponent<RowLayout>()!.StackBelowWidth = StackColumnsBelow;
         var sync = row.AddComponent<SettingsSync>();
         Compact(row, sync, UiKit.SliderRow(row, "OverallVolume", "Overall", 0f, 1f, SoundManager_Script.SavedMasterVolume(engine),
             v => SoundManager_Script.ApplyMasterVolume(engine, v)), () => SoundManager_Script.SavedMasterVolume(engine));
@@ -149,34 +157,57 @@ public static class SettingsPanels
 
     private static Log Log(SceneObject o) => o.Engine.Log;
 
-    private static void Heading(SceneObject column, string name, string text) =>
-        UiKit.Label(column, name, text, Theme.BodySize, Theme.Accent, TextAlign.Left, bold: true).Prefer(560, 36);
+    /// <summary>Narrower than this, the volumes and the two columns stand one under another.</summary>
+    private const float StackColumnsBelow = 1000f;
+    /// <summary>Narrower than this, a choice's caption stands over its buttons.</summary>
+    private const float StackChoiceBelow = 520f;
+    private const float ColumnWide = 560f;
+    private const float RowHeight = 48f;
 
-    private static void Toggle(SceneObject column, SettingsSync sync, string name, string label, string key, bool fallback)
+    /// <summary>A column is as wide as its rows and as tall as they ask for (more when they stack).</summary>
+    private static void ColumnWidth(SceneObject column)
+    {
+        var le = column.GetComponent<LayoutElement>() ?? column.AddComponent<LayoutElement>();
+        le.PreferredWidth = ColumnWide;
+    }
+
+    private static void Heading(SceneObject column, string name, string text) =>
+        UiKit.Label(column, name, text, Theme.BodySize, Theme.Accent, TextAlign.Left, bold: true).Prefer(ColumnWide, 36);
+
+    private static void Toggle(SceneObject column, SettingsSync sync, string name, string label, string key, bool fallback, float height = RowHeight)
     {
         var prefs = column.Engine.Prefs;
         bool Read() => prefs.GetInt(key, fallback ? 1 : 0) == 1;
         var toggle = UiKit.Toggle(column, name, label, Read(), on => PlayerSettings.Set(prefs, key, on));
-        toggle.SceneObject.Parent!.Prefer(560, 48);
+        toggle.SceneObject.Parent!.Prefer(ColumnWide, height);
         sync.Refreshers.Add(() => { if (toggle.IsOn != Read()) toggle.SetIsOnWithoutNotify(Read()); });
     }
 
-    /// <summary>A caption and a row of choices; the chosen one is lit. <paramref name="current"/> may be −1 (none of them).</summary>
-    private static void Choice(SceneObject column, SettingsSync sync, string name, string label, string[] options,
+    /// <summary>
+    /// A caption and a row of choices; the chosen one is lit. <paramref name="current"/> may be −1 (none of them). In a
+    /// narrow column the caption stands over the choices.
+    /// </summary>
+    private static void Choice(SceneObject column, SettingsSync sync, float height, string name, string label, string[] options,
         Func<Preferences, int> current, Action<Preferences, int> choose)
     {
         var prefs = column.Engine.Prefs;
         var row = UiKit.Row(column, name + "Row", 8);
-        row.Prefer(560, 48);
-        UiKit.Label(row, name + "Caption", label, Theme.SmallSize + 2, null, TextAlign.Left).Prefer(170, 44);
+        var layout = row.GetComponent<RowLayout>()!;
+        layout.MainAlign = LayoutAlign.Start;
+        layout.StackBelowWidth = StackChoiceBelow;
+        (row.GetComponent<LayoutElement>() ?? row.AddComponent<LayoutElement>()).PreferredWidth = ColumnWide;
+        UiKit.Label(row, name + "Caption", label, Theme.SmallSize + 2, null, TextAlign.Left).Prefer(170, height - 4);
+        var choices = UiKit.Row(row, name + "Choices", 8);
+        choices.GetComponent<RowLayout>()!.MainAlign = LayoutAlign.Start;
+        choices.Prefer(ColumnWide - 178f, height);
         var buttons = new Button[options.Length];
-        var width = MathF.Min(140f, (560f - 178f) / options.Length - 8f);
+        var width = MathF.Min(140f, (ColumnWide - 178f) / options.Length - 8f);
         for (var i = 0; i < options.Length; i++)
         {
             var index = i;
             var font = options[i].Length > 6 ? Theme.SmallSize - 4 : Theme.SmallSize;
-            buttons[i] = UiKit.Button(row, $"{name}{i}", options[i], () => choose(prefs, index), ButtonStyle.Secondary, fontSize: font);
-            buttons[i].Prefer(width, 44);
+            buttons[i] = UiKit.Button(choices, $"{name}{i}", options[i], () => choose(prefs, index), ButtonStyle.Secondary, fontSize: font);
+            buttons[i].Prefer(width, height - 4);
         }
         var shown = -2;
         sync.Refreshers.Add(() =>

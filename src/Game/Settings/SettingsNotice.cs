@@ -10,7 +10,9 @@ namespace RivalRoads.Game.Settings;
 ///
 /// It stands low in the middle, a little left of the centre, clear of the menus' controls (the home screen's buttons,
 /// the level grid's video button, the garage's panel) and of the level's HUD; and it waits while the consent question
-/// is open on the first run, whose panel fills the middle, so the player sees it once the question is answered.
+/// is open on the first run, whose panel fills the middle, so the player sees it once the question is answered. Where
+/// the open screen or dialog has a control or text under that place (the settings dialog's buttons), it goes to the
+/// top edge instead; with something under both, it waits until one is clear.
 /// </summary>
 public static class SettingsNotice
 {
@@ -24,7 +26,7 @@ public static class SettingsNotice
         {
             var canvas = UiKit.Canvas(engine, CanvasName, SortOrder);
             var toast = UiKit.Toast(canvas, "SettingsNotice");
-            toast.Box!.Place(UiAnchor.Bottom, new Vector2(-20, -14), new Vector2(400, 46));
+            toast.Box!.Place(UiAnchor.Bottom, BottomOffset, Size);
             toast.Label!.FontSize = UiTheme.Current.SmallSize;
             held = canvas.AddComponent<HeldNotice>();
             held.Toast = toast;
@@ -34,6 +36,10 @@ public static class SettingsNotice
         held.Hold(text, seconds);
         return held.Toast!;
     }
+
+    private static readonly Vector2 Size = new(400, 46);
+    private static readonly Vector2 BottomOffset = new(-20, -14);
+    private static readonly Vector2 TopOffset = new(-20, 4);
 
     /// <summary>The engine's notice, once built: it lives across scene loads.</summary>
     private sealed class Built
@@ -65,7 +71,7 @@ public static class SettingsNotice
             // Nothing to show and nothing shown: no need to look for the consent question (a search of the whole
             // scene, which every frame of a level would pay for).
             if (_waiting is null && !(Toast.IsShowing && _shown is not null)) return;
-            if (Consent() is { TermsPanel.ActiveInHierarchy: true })
+            if (Consent() is { TermsPanel.ActiveInHierarchy: true } || !FindClearPlace())
             {
                 if (Toast.IsShowing && _shown is { } shown)
                 {
@@ -78,6 +84,38 @@ public static class SettingsNotice
             _waiting = null;
             _shown = w;
             Toast.Show(w.Text, w.Seconds);
+        }
+
+        /// <summary>
+        /// Puts the notice where nothing of the open screen or dialog lies under it, low in the middle or else at the
+        /// top; false when both places are taken. With no screen open (driving) it stays low, clear of the HUD.
+        /// </summary>
+        private bool FindClearPlace()
+        {
+            var ui = Engine.Ui;
+            if (ui.ActiveScope is not { } scope || Toast?.Box is not { } box) return true;
+            var room = new Vector2(ui.ScreenWidth, ui.ScreenHeight) / ui.Scale;
+            foreach (var (anchor, offset) in new[] { (UiAnchor.Bottom, BottomOffset), (UiAnchor.Top, TopOffset) })
+            {
+                var place = new UiRect(room.X * anchor.X - Size.X * anchor.X + offset.X, room.Y * anchor.Y - Size.Y * anchor.Y + offset.Y, Size.X, Size.Y);
+                if (Covers(ui, scope, place)) continue;
+                box.Place(anchor, offset, Size);
+                return true;
+            }
+            return false;
+        }
+
+        private bool Covers(UiSystem ui, FocusScope scope, UiRect place)
+        {
+            var list = ui.DrawList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var e = list[i];
+                if (e.Component is not (Selectable or Text { Value.Length: > 0 }) || e.Canvas.SceneObject == SceneObject) continue;
+                if (UiRect.Intersect(e.Visible, place) is not { Width: > 0.5f, Height: > 0.5f }) continue;
+                if (e.Component.SceneObject.GetComponentInParent<FocusScope>() == scope) return true;
+            }
+            return false;
         }
 
         /// <summary>

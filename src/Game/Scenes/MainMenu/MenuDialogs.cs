@@ -19,30 +19,33 @@ internal static class MenuDialogs
     {
         var dialog = UiKit.Dialog(canvas, "SettingsDialog", "Settings", new Vector2(770, 660), active: false);
         menu.settings_Dialoug = dialog.Root;
+        // Its rows scroll between the title and the buttons when the window is too small for them (a large UI scale).
+        var rows = UiKit.ScrollView(dialog.Body, "SettingsScroll", Theme.Spacing).Content!;
 
-        UiKit.Label(dialog.Body, "GraphicsCaption", "Graphics quality", Theme.BodySize, Theme.InkSoft, TextAlign.Left).Prefer(720, 34);
-        var presets = UiKit.Row(dialog.Body, "QualityButtons", Theme.Spacing);
+        UiKit.Label(rows, "GraphicsCaption", "Graphics quality", Theme.BodySize, Theme.InkSoft, TextAlign.Left).Prefer(720, 34);
+        var presets = UiKit.Row(rows, "QualityButtons", Theme.Spacing);
         presets.Prefer(720, 60);
         menu.lowButton = QualityButton(presets, "LowButton", "Low", () => menu.changeQuality_Settings(2)).SceneObject;
         menu.mediumButton = QualityButton(presets, "MediumButton", "Medium", () => menu.changeQuality_Settings(3)).SceneObject;
         menu.highButton = QualityButton(presets, "HighButton", "High", () => menu.changeQuality_Settings(4)).SceneObject;
-        UiKit.Label(dialog.Body, "QualityHint", "Low and medium draw less scenery far away; high also smooths edges from the next start.",
-            Theme.SmallSize, Theme.InkSoft, TextAlign.Left).Prefer(720, 30);
+        UiKit.Label(rows, "QualityHint", "Low and medium draw less scenery far away; high also smooths edges from the next start.",
+            Theme.SmallSize, Theme.InkSoft, TextAlign.Left).Prefer(720, 48);
 
         // The overall volume (the listener's), the music's, and everything else's under its own slider.
-        var overall = UiKit.SliderRow(dialog.Body, "VolumeSlider", "Overall", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedVolume, 1f), static _ => { });
-        var music = UiKit.SliderRow(dialog.Body, "MusicSlider", "Music", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedMusicVolume, 1f), static _ => { });
+        var overall = UiKit.SliderRow(rows, "VolumeSlider", "Overall", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedVolume, 1f), static _ => { });
+        var music = UiKit.SliderRow(rows, "MusicSlider", "Music", 0f, 1f, e.Prefs.GetFloat(PrefKeys.SavedMusicVolume, 1f), static _ => { });
         overall.Row.Prefer(720, 52);
         music.Row.Prefer(720, 52);
         menu.volumeSilder_ref = overall.Bar;
         menu.musicSilder_ref = music.Bar;
-        SettingsPanels.BuildEffectsVolume(dialog.Body);
+        SettingsPanels.BuildEffectsVolume(rows);
 
         // The controls screen (built on this canvas, over the dialog) and the privacy buttons; the row has room for
         // the display settings' button beside them.
         var controls = ControlsScreen.Build(canvas);
-        var more = UiKit.Row(dialog.Body, "SettingsMore", Theme.Spacing);
-        more.Prefer(720, 56);
+        var more = UiKit.Row(rows, "SettingsMore", Theme.Spacing);
+        more.Prefer(720, -1);
+        more.GetComponent<RowLayout>()!.StackBelowWidth = 600;
         UiKit.Button(more, "ControlsButton", "Controls", () => controls.SetActive(true), ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
         UiKit.Button(more, "SettingsPrivacyButton", "Privacy choices", consent.OpenTermsPanel, ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
         UiKit.Button(more, "PrivacyPolicyButton", "Privacy policy", menu.privacyButton_Click, ButtonStyle.Secondary, fontSize: Theme.SmallSize + 2).Prefer(220, 52);
