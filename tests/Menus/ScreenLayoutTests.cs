@@ -51,6 +51,8 @@ public class ScreenLayoutTests
         "controls",
         "paused settings",
         "paused controls",
+        "routes",
+        "custom routes",
     ];
 
     /// <summary>How each menu screen is reached from the home screen, as a player clicks through, and the object that is the screen.</summary>
@@ -71,6 +73,7 @@ public class ScreenLayoutTests
         ["routes"] = (["CreateButton", "NewRouteButton", "EditorBack", "NewRouteButton", "EditorBack", "NewRouteButton", "EditorBack"], "RouteListScreen"),
         ["editor"] = (["CreateButton", "NewRouteButton"], "EditorScreen"),
         ["privacy"] = (["PrivacyButton"], "TermsPanel"),
+        ["custom routes"] = (["PlayButton", "CustomButton"], "CustomRouteScreen"),
     };
 
     public static TheoryData<string> MenuScreenNames => new(MenuScreens.Keys);

@@ -4,6 +4,7 @@ using RivalRoads.Game.Ads;
 using RivalRoads.Game.Editor;
 using RivalRoads.Game.Level.Content;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Widgets;
 
 namespace RivalRoads.Game.Scenes.Editor;
 
@@ -175,7 +176,21 @@ internal sealed partial class RouteEditorController
             UiKit.Button(obstacles, $"Add{name}", "+ " + name, OnRoute(() => AddObstacle(kind)), ButtonStyle.Ghost, fontSize: Theme.SmallSize - 2).Prefer(110, 38);
         UiKit.Button(rows, "FinishHereButton", "Finish at the cursor (F)", OnRoute(FinishHere), ButtonStyle.Ghost, fontSize: Theme.SmallSize - 1).Prefer(340, 38);
         _problemsText = UiKit.Label(column, "ProblemsText", "", Theme.SmallSize - 3, new Color(1f, 0.55f, 0.5f), TextAlign.TopLeft);
-        _problemsText.Prefer(340, 0);
+        _problemsText.Prefer(ProblemsWidth, 0);
+    }
+
+    private const float ProblemsWidth = 340;
+
+    /// <summary>How many lines the problems take in the panel's width, each problem starting a line of its own (a word-wrap
+    /// leaves the end of a line short, hence the room kept).</summary>
+    private float ProblemLines(string text)
+    {
+        if (text.Length == 0) return 0;
+        var measure = TextMeasure.Of(Engine);
+        var lines = 0;
+        foreach (var line in text.Split('\n'))
+            lines += Math.Max(1, (int)MathF.Ceiling(measure.Width(line, 0, line.Length, _problemsText.FontSize, false) / (ProblemsWidth - 40)));
+        return lines;
     }
 
     private static Text Heading(SceneObject column, string name, string text)
@@ -268,7 +283,7 @@ internal sealed partial class RouteEditorController
                 ? ""
                 : string.Join("\n", _problems.Take(3).Select(p => "• " + p)) + (_problems.Count > 3 ? $"\n… and {_problems.Count - 3} more" : "");
             // As tall as its lines, under the panel's rows, which scroll when the two do not fit.
-            _problemsText.Prefer(340, _problems.Count == 0 ? 0 : 92);
+            _problemsText.Prefer(ProblemsWidth, ProblemLines(_problemsText.Value) * _problemsText.FontSize * 1.3f);
             _drive.Interactable = _problems.Count == 0;
             _map.Redraw();
             _changedAt = Time.UnscaledTotal;

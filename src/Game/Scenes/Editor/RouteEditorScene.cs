@@ -6,6 +6,7 @@ using RivalRoads.Game.Level.Content;
 using RivalRoads.Game.Scenery.Environments;
 using RivalRoads.Game.State;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Widgets;
 
 namespace RivalRoads.Game.Scenes.Editor;
 
@@ -96,19 +97,18 @@ internal sealed partial class RouteEditorController : Component
 
     private void BuildList(SceneObject canvas)
     {
-        _list = Screen(canvas, "RouteListScreen", "Create: your routes");
-        var screen = _list.SceneObject;
-        Back(screen, "RouteListBack", () => Scenes.LoadScene(MainMenu.MainMenuScene.Name));
-        _listRows = UiKit.Column(screen, "RouteRows", 10);
-        _listRows.Place(UiAnchor.Top, new Vector2(0, 140));
-        var bottom = UiKit.Row(screen, "RouteListActions", 16);
-        bottom.Place(UiAnchor.Bottom, new Vector2(0, -40));
+        var (scope, layout) = Screen(canvas, "RouteListScreen", "Create: your routes", () => Scenes.LoadScene(MainMenu.MainMenuScene.Name), "RouteListBack");
+        _list = scope;
+        _listRows = UiKit.ScrollView(layout, "RouteRows", 10).Content!;
+        _listRows.GetComponent<ColumnLayout>()!.MainAlign = LayoutAlign.Start;
+        _listStatus = UiKit.Label(layout, "RouteListStatus", "", Theme.SmallSize + 2, Theme.InkSoft);
+        _listStatus.Prefer(0, 34);
+        var bottom = UiKit.Row(layout, "RouteListActions", 16);
+        bottom.Prefer(0, 60);
         var create = _create = UiKit.Button(bottom, "NewRouteButton", "+ New route", NewRoute, ButtonStyle.Primary);
         create.Prefer(300, 60);
         UiKit.Button(bottom, "ImportRouteButton", "Import a file…", () => _text.Open("Import a route", "The route file's full path:", "", ImportFrom), ButtonStyle.Secondary)
             .Prefer(300, 60);
-        _listStatus = UiKit.Label(screen, "RouteListStatus", "", Theme.SmallSize + 2, Theme.InkSoft);
-        _listStatus.Place(UiAnchor.Bottom, new Vector2(0, -116), new Vector2(1100, 34));
         _list.FirstFocused = create;
     }
 
@@ -120,18 +120,21 @@ internal sealed partial class RouteEditorController : Component
             ? "No routes yet: make one with New route."
             : $"{routes.Count} route{(routes.Count == 1 ? "" : "s")} in {Store.Folder}";
         Selectable? first = null;
-        foreach (var r in routes.Take(7))
+        foreach (var r in routes)
         {
-            var row = UiKit.Row(_listRows, "Route_" + r.Id, 10);
-            var open = UiKit.Button(row, "Open_" + r.Id, $"{r.Name}   {Km(r.Length)}{(r.HasRecovery ? "   (unsaved changes)" : "")}", () => Open(r.Id), ButtonStyle.Secondary, fontSize: Theme.SmallSize + 3);
+            // The route's name and its four actions: one line, or the actions under the name where the canvas is narrow.
+            var line = Engine.CreateObject("Route_" + r.Id, _listRows);
+            line.AddComponent<RectTransform>();
+            line.AddComponent(new WrapRow { Spacing = 10 });
+            var open = UiKit.Button(line, "Open_" + r.Id, $"{r.Name}   {Km(r.Length)}{(r.HasRecovery ? "   (unsaved changes)" : "")}", () => Open(r.Id), ButtonStyle.Secondary, fontSize: Theme.SmallSize + 3);
             open.Prefer(560, 56);
             first ??= open;
+            var row = UiKit.Row(line, "Actions_" + r.Id, 10);
             Small(row, "Duplicate_" + r.Id, "Duplicate", () => { Store.Duplicate(r.Id); FillList(); });
             Small(row, "Rename_" + r.Id, "Rename", () => _text.Open("Rename the route", "New name:", r.Name, name => { Store.Rename(r.Id, name); FillList(); }));
             Small(row, "Export_" + r.Id, "Export", () => Export(r.Id, r.Name));
             Small(row, "Delete_" + r.Id, "Delete", () => Confirm($"Delete \"{r.Name}\"? It cannot be brought back.", () => { Store.Delete(r.Id); FillList(); Toast($"\"{r.Name}\" deleted"); }), ButtonStyle.Danger);
         }
-        if (routes.Count > 7) _listStatus.Value += $" (the 7 newest of {routes.Count} shown)";
         _list.FirstFocused = first ?? _create;
         // The rows were made anew: the focus goes to the first of them (or to New route when there are none).
         if (_list.SceneObject.ActiveSelf) Engine.Ui.Focus(_list.FirstFocused);
@@ -189,18 +192,17 @@ internal sealed partial class RouteEditorController : Component
 
     private void BuildCustom(SceneObject canvas)
     {
-        _custom = Screen(canvas, "CustomRouteScreen", "Custom: race your own routes");
-        var screen = _custom.SceneObject;
-        Back(screen, "CustomBack", () =>
+        var (scope, layout) = Screen(canvas, "CustomRouteScreen", "Custom: race your own routes", () =>
         {
             GameConstant.isModeScreen = true;
             GameConstant.isHomeScreen = false;
             Scenes.LoadScene(MainMenu.MainMenuScene.Name);
-        });
-        _customRows = UiKit.Column(screen, "CustomRows", 10);
-        _customRows.Place(UiAnchor.Top, new Vector2(0, 140));
-        _customStatus = UiKit.Label(screen, "CustomStatus", "", Theme.SmallSize + 2, Theme.InkSoft);
-        _customStatus.Place(UiAnchor.Bottom, new Vector2(0, -50), new Vector2(1100, 34));
+        }, "CustomBack", bottom: 50);
+        _custom = scope;
+        _customRows = UiKit.ScrollView(layout, "CustomRows", 10).Content!;
+        _customRows.GetComponent<ColumnLayout>()!.MainAlign = LayoutAlign.Start;
+        _customStatus = UiKit.Label(layout, "CustomStatus", "", Theme.SmallSize + 2, Theme.InkSoft);
+        _customStatus.Prefer(0, 34);
     }
 
     private void FillCustom()
@@ -209,7 +211,7 @@ internal sealed partial class RouteEditorController : Component
         var routes = Store.List();
         _customStatus.Value = routes.Count == 0 ? "No routes yet: draw one under Create on the home screen." : "Pick a route to race it against the rival.";
         Selectable? first = null;
-        foreach (var r in routes.Take(8))
+        foreach (var r in routes)
         {
             var best = CustomRace.BestTime(Prefs, r.Id);
             var text = $"{r.Name}   {Km(r.Length)}   best {(best > 0 ? Clock(best) : "—")}";
@@ -267,21 +269,35 @@ internal sealed partial class RouteEditorController : Component
 
     // Shared parts --------------------------------------------------------------------------------------------------
 
-    private static FocusScope Screen(SceneObject canvas, string name, string heading)
+    /// <summary>
+    /// A screen of the list kind, laid out from the canvas: a top bar (back, and the heading centred over the screen, or
+    /// under the back button where the canvas is narrow), then what the screen adds to the column it returns.
+    /// </summary>
+    private static (FocusScope Scope, SceneObject Layout) Screen(SceneObject canvas, string name, string heading, Action back, string backName, float bottom = 40)
     {
         var scope = UiKit.Screen(canvas, name, Theme.Backdrop, active: false);
-        if (heading.Length > 0)
-            UiKit.Label(scope.SceneObject, name + "Heading", heading, Theme.HeadingSize, Theme.Ink, bold: true)
-                .Place(UiAnchor.Top, new Vector2(0, 56), new Vector2(900, Theme.HeadingSize * 1.5f));
-        return scope;
+        var layout = UiKit.Column(scope.SceneObject, name + "Layout", 16);
+        layout.Stretch();
+        var column = layout.GetComponent<ColumnLayout>()!;
+        column.Padding = new UiPadding(32, 48, 32, bottom);
+        column.MainAlign = LayoutAlign.Start;
+        column.CrossAlign = LayoutAlign.Stretch;
+        var bar = canvas.Engine.CreateObject(name + "TopBar", layout);
+        bar.AddComponent<RectTransform>().Stretch();
+        bar.AddComponent(new WrapRow { Spacing = 16, Padding = new UiPadding(0, 0, 0, 20) });
+        var button = UiKit.Button(bar, backName, "< Back", back, ButtonStyle.Secondary);
+        button.Prefer(BackWidth, 56);
+        scope.BackPresses(button);
+        var title = UiKit.Label(bar, name + "Heading", heading, Theme.HeadingSize, Theme.Ink, bold: true);
+        title.Wrap = false;
+        title.Prefer(TextMeasure.Of(canvas.Engine).Width(heading, 0, heading.Length, Theme.HeadingSize, true) + 24, 56);
+        title.SceneObject.Flex();
+        // As wide as the back button, so the heading stands in the middle of the screen.
+        UiKit.Group(bar, name + "TopBarBalance").Prefer(BackWidth, 0);
+        return (scope, layout);
     }
 
-    private static Button Back(SceneObject screen, string name, Action onClick)
-    {
-        var button = UiKit.Button(screen, name, "< Back", onClick, ButtonStyle.Secondary).Place(UiAnchor.TopLeft, new Vector2(32, 48), new Vector2(170, 56));
-        screen.GetComponent<FocusScope>()?.BackPresses(button);
-        return button;
-    }
+    private const float BackWidth = 170;
 
     private void Clear(SceneObject parent)
     {
