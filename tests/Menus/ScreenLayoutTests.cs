@@ -18,42 +18,8 @@ namespace RivalRoads.Tests.Menus;
 public class ScreenLayoutTests
 {
     private static readonly (int Width, int Height)[] WindowSizes = [(800, 600), (1280, 720), (1920, 1080), (2560, 1440)];
-    /// <summary>The smallest, the usual and the largest UI scale a player can choose today.</summary>
-    private static readonly float[] UiScales = [0.8f, 1f, 1.1f];
-
-    /// <summary>The large UI scales, checked on the screens that reflow for them (one name a line).</summary>
-    private static readonly float[] LargeUiScales = [1.25f, 1.5f];
-    private static readonly HashSet<string> ReflowedForLargeScales =
-    [
-        "home",
-        "mode",
-        "level grid",
-        "world",
-        "garage",
-        "rival",
-        "rate us",
-        "exit",
-        "career HUD",
-        "race HUD",
-        "objectives",
-        "level failed",
-        "level rate us",
-        "wrecked offer",
-        "time up offer",
-        "paused",
-        "level complete",
-        "replay viewer",
-        "editor",
-        "privacy",
-        "start-up consent",
-        "settings",
-        "display and play",
-        "controls",
-        "paused settings",
-        "paused controls",
-        "routes",
-        "custom routes",
-    ];
+    /// <summary>Every UI scale a player can choose, from the smallest to the largest.</summary>
+    private static readonly float[] UiScales = [0.8f, 1f, 1.1f, 1.25f, 1.5f];
 
     /// <summary>How each menu screen is reached from the home screen, as a player clicks through, and the object that is the screen.</summary>
     private static readonly Dictionary<string, (string[] Presses, string Shown)> MenuScreens = new()
@@ -169,7 +135,7 @@ public class ScreenLayoutTests
         var faults = new List<string>();
         try
         {
-            foreach (var uiScale in ReflowedForLargeScales.Contains(screen) ? [.. UiScales, .. LargeUiScales] : UiScales)
+            foreach (var uiScale in UiScales)
             foreach (var (width, height) in WindowSizes)
             {
                 ui.ScreenWidth = width;

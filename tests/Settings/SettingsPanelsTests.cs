@@ -122,7 +122,7 @@ public class SettingsPanelsTests
     [InlineData(PlayerSettings.FpsCapKey, 75, "is not one of 30, 60, 120, 144 or 0")]
     [InlineData(PlayerSettings.TouchControlsKey, 7, "is not 0 auto, 1 always, 2 never")]
     [InlineData(PlayerSettings.ReducedMotionKey, -1, "is not 0 or 1")]
-    [InlineData(PlayerSettings.UiScaleKey, 150, "is not one of 80, 90, 100, 110")]
+    [InlineData(PlayerSettings.UiScaleKey, 120, "is not one of 80, 90, 100, 110, 125, 150")]
     public void AnOutOfRangeStoredSetting_IsLogged_AndReadAsItsDefault(string key, int stored, string logged)
     {
         var log = new Log(null);

@@ -40,7 +40,7 @@ public static class PlayerSettings
     /// The UI scales offered, in percent: every text and control drawn that much bigger or smaller together. Every
     /// screen is laid out to fit the window at each of them.
     /// </summary>
-    public static readonly int[] UiScales = [80, 90, 100, 110];
+    public static readonly int[] UiScales = [80, 90, 100, 110, 125, 150];
     public const int MinUiScale = 80;
     public const int MaxUiScale = 150;
 
