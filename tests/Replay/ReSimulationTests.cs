@@ -6,23 +6,34 @@ namespace RivalRoads.Tests.Replay;
 /// <summary>A recorded run, played again from its record in a new engine, passes through every state hash it recorded.</summary>
 public sealed class ReSimulationTests
 {
-    public static TheoryData<int, bool> Runs()
+    public static TheoryData<int, bool, string> Runs()
     {
-        var runs = new TheoryData<int, bool>();
+        var runs = new TheoryData<int, bool, string>();
         // Level 0: a route the player drew, carried in the record.
         for (var level = 0; level <= 11; level++)
         {
-            runs.Add(level, true);
-            runs.Add(level, false);
+            runs.Add(level, true, "");
+            runs.Add(level, false, "");
         }
+        // What the ads did to the run: an interstitial over the pause, a rewarded continue when the clock ran out.
+        runs.Add(3, false, "pause");
+        runs.Add(10, true, "pause");
+        runs.Add(0, true, "continue");
+        runs.Add(0, false, "continue");
         return runs;
     }
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void ARecordedRun_ReSimulatesToEveryHash(int level, bool bot)
+    public void ARecordedRun_ReSimulatesToEveryHash(int level, bool bot, string ads)
     {
-        var record = ReplayRuns.Record(level, bot, seed: level * 7 + (bot ? 1 : 2), seconds: 20);
+        Game.Level.Content.LevelContent? route = null;
+        if (ads == "continue")
+        {
+            using var setup = new Platform.Headless.HeadlessHost();
+            route = ReplayRuns.DrawnRoute(setup.Engine, timeAllow: 12);
+        }
+        var record = ReplayRuns.Record(level, bot, seed: level * 7 + (bot ? 1 : 2), seconds: ads.Length > 0 ? 35 : 20, route: route, ads: ads);
         // Through the file, as a shared replay comes.
         var read = ReplayCodec.Read(new MemoryStream(ReplayCodec.ToBytes(record)));
 
@@ -31,6 +42,9 @@ public sealed class ReSimulationTests
         Assert.True(record.HashCount >= 10, $"only {record.HashCount} hashes recorded");
         Assert.Equal(level, read.Header.Level);
         Assert.Equal(level == 0, read.Header.Route is not null);
+        if (ads == "pause") Assert.Contains(read.Frames, f => (f.Ads & ReplayAdState.BlockedAsBegun) != 0);
+        if (ads == "continue")
+            Assert.Equal([ReplayAdKind.RewardedShown, ReplayAdKind.RewardedPaid, ReplayAdKind.RewardedCompleted, ReplayAdKind.RewardedClosed], read.AdEvents.Select(e => e.Kind));
         Assert.True(verdict.Matched, verdict.Message);
         Assert.Equal($"replay verified: {record.HashCount} hashes match", verdict.Message);
     }

@@ -19,21 +19,28 @@ internal static class ReplayRuns
     /// A run of <paramref name="level"/> for <paramref name="seconds"/> of game time (or to its result): driven by the
     /// autopilot, or by random driving keys from <paramref name="seed"/>. Frames vary in length as a window's do.
     /// Career mode's engine button is clicked with the pointer. The run is ended by leaving for the menu.
-    /// Level 0 races <paramref name="route"/> as a route the player drew.
+    /// Level 0 races <paramref name="route"/> as a route the player drew. <paramref name="ads"/>: "" none; "pause": the
+    /// network fills, and six seconds in the player pauses, the pause's interstitial goes up and is closed with Esc,
+    /// then RESUME is clicked; "continue": the network fills, and when the clock runs out the player watches the
+    /// rewarded video for more time, closing it with Esc once it has paid.
     /// </summary>
-    public static ReplayRecord Record(int level, bool bot, int seed, double seconds, string? dataDirectory = null, LevelContent? route = null)
+    public static ReplayRecord Record(int level, bool bot, int seed, double seconds, string? dataDirectory = null, LevelContent? route = null, string ads = "")
     {
         var race = level >= LevelCatalog.FirstRaceLevel;
         using var host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = dataDirectory });
-        var args = new List<string> { "--level", $"{Math.Max(1, level)}", "--mode", race ? "race" : "career", "--env", ((LaunchEnvironment)(seed % 3)).ToString(), "--vehicle", $"{1 + seed % 6}", "--ads", "nofill" };
+        var args = new List<string> { "--level", $"{Math.Max(1, level)}", "--mode", race ? "race" : "career", "--env", ((LaunchEnvironment)(seed % 3)).ToString(), "--vehicle", $"{1 + seed % 6}", "--ads", ads.Length > 0 ? "normal" : "nofill" };
         if (bot) args.Add("--autopilot");
-        Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse([.. args]), out var scene, out var error, new ManualAdScheduler()), error);
+        var network = new ManualAdScheduler();
+        Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse([.. args]), out var scene, out var error, network), error);
         if (level == 0) Game.Editor.CustomRace.Of(host.Engine).Start(route ?? DrawnRoute(host.Engine), "route-1", fromEditor: false);
         GameStartup.Boot(host.Engine, scene);
         var recorder = ReplayRecorder.Of(host.Engine);
         var random = new Random(seed);
         var held = new List<(Key Key, double Until)>();
         var clicked = false;
+        var paused = false;
+        var adUp = double.NaN;
+        var adsNetwork = AdSdk.Of(host.Engine);
         while (recorder.Last is null)
         {
             host.FrameSeconds = 1.0 / (30 + random.Next(0, 115));
@@ -44,16 +51,38 @@ internal static class ReplayRuns
                 if (!bot)
                 {
                     held.RemoveAll(h => { if (h.Until > now) return false; host.Input.Release(h.Key); return true; });
-                    if (random.NextDouble() < 0.05)
+                    // A player watches an ad rather than drive into it (Space would press its Skip), nor drives at a pause.
+                    if (!adsNetwork.IsFullScreenAdShowing && !gsh.pause_dailoug.ActiveSelf && random.NextDouble() < 0.05)
                     {
                         var key = DrivingKeys[random.Next(DrivingKeys.Length)];
                         host.Input.Hold(key);
                         held.Add((key, now + 0.1 + random.NextDouble() * 2));
                     }
                 }
+                if (ads == "pause" && !paused && now > 6)
+                {
+                    paused = true;
+                    host.Input.Hold(Key.P);
+                    host.Step();
+                    host.Input.Release(Key.P);
+                }
+                if (ads == "continue" && !adsNetwork.IsFullScreenAdShowing && host.CanPress("WatchVideoTimeButton")) Click(host, "WatchVideoTimeButton");
+                // An ad up: Esc once it has played (a video closed before its end pays nothing); the pause is left with RESUME.
+                if (!adsNetwork.IsFullScreenAdShowing) adUp = double.NaN;
+                else if (double.IsNaN(adUp)) adUp = now;
+                if (now - adUp > 6 && random.NextDouble() < 0.1)
+                {
+                    host.Input.Hold(Key.Escape);
+                    host.Step();
+                    network.Advance(host.FrameSeconds);
+                    host.Input.Release(Key.Escape);
+                }
+                if (ads == "pause" && paused && !adsNetwork.IsFullScreenAdShowing && gsh.pause_dailoug.ActiveSelf && host.Time.UnscaledTotal > 12 && host.CanPress("ResumeButton"))
+                    Click(host, "ResumeButton");
                 if (now > seconds) host.Engine.Scenes.LoadScene("Main_Menu");
             }
             host.Step();
+            network.Advance(host.FrameSeconds);
             if (host.Time.UnscaledTotal > seconds + 60) throw new InvalidOperationException($"level {level} was not recorded");
         }
         return recorder.Last;

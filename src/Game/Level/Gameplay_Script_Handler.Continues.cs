@@ -93,10 +93,10 @@ public sealed partial class Gameplay_Script_Handler
     /// </summary>
     public void RewardedAd()
     {
-        if (rewardBasedVideo is not { IsLoaded: true } video) return;
+        if (rewardBasedVideo is not { } video) return;
         video.Offer = idDoubleXP_Reward ? "double XP for this level" : isTime_Reward ? "a continue with more time" : "a continue with your car repaired";
-        video.Show();
-        if (!video.IsShowing) return;
+        // A replay of the run knows whether a video went up here; a live run asks the network (and the replay notes it).
+        if (!Replay.ReplayAds.Of(Engine).ShowRewarded(video)) return;
         _videoForDoubleXp = idDoubleXP_Reward;
         if (_videoForDoubleXp)
         {
@@ -151,14 +151,20 @@ public sealed partial class Gameplay_Script_Handler
     public void HandleRewardBasedVideoRewarded(object? sender, Reward reward)
     {
         Log.Info("HandleRewardBasedVideoRewarded event received for " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type);
+        Replay.ReplayAds.Of(Engine).Reached(Replay.ReplayAdKind.RewardedPaid);
         RewardedVideoComplete();
     }
 
-    public void HandleRewardBasedVideoCompleted(object? sender, EventArgs args) => RewardedVideoComplete();
+    public void HandleRewardBasedVideoCompleted(object? sender, EventArgs args)
+    {
+        Replay.ReplayAds.Of(Engine).Reached(Replay.ReplayAdKind.RewardedCompleted);
+        RewardedVideoComplete();
+    }
 
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
     {
         Log.Info("HandleRewardBasedVideoClosed event received");
+        Replay.ReplayAds.Of(Engine).Reached(Replay.ReplayAdKind.RewardedClosed);
         RequestRewardBasedVideo();
     }
 

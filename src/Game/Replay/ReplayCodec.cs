@@ -53,7 +53,7 @@ public static class ReplayCodec
     public const int MaxPoseSamples = 200_000;
     private const int MaxPoseSlots = 64;
     private const int MaxHashes = 100_000;
-    private const int MaxAdEvents = 10_000;
+    public const int MaxAdEvents = 10_000;
     private const int MaxSettings = 4096;
     private const int MaxString = 4096;
     private const int MaxBody = 96 * 1024 * 1024;

@@ -29,7 +29,9 @@ public sealed class ReplayRecorder
     private ReplayPoseSample[] _samples = new ReplayPoseSample[InitialPoseSamples];
     private ReplayPose[] _poses = new ReplayPose[InitialPoseSamples * InitialPoseSlots];
     private ReplayHash[] _hashes = new ReplayHash[InitialPoseSamples / 30 + 16];
-    private int _frameCount, _sampleCount, _hashCount;
+    private ReplayAdEvent[] _adEvents = new ReplayAdEvent[64];
+    private int _frameCount, _sampleCount, _hashCount, _adEventCount;
+    private Image? _adLoader;
     private bool _recording, _starting;
     private EngineClockState _startClock;
     private int _seed;
@@ -94,7 +96,8 @@ public sealed class ReplayRecorder
         _seed = _engine.Device.Random.Range(1, int.MaxValue);
         _engine.Device.Random.Reseed(_seed);
         _startClock = _engine.CaptureClock();
-        _frameCount = _sampleCount = _hashCount = 0;
+        _frameCount = _sampleCount = _hashCount = _adEventCount = 0;
+        _adLoader = Ads.AdsPlugin.Instance?.Loader?.GetComponent<Image>();
         _probe = null;
         _starting = true;
         _recording = true;
@@ -124,6 +127,7 @@ public sealed class ReplayRecorder
         ref var f = ref _frames[_frameCount++];
         f.ClockReading = _engine.Time.ClockReading;
         f.Held = _engine.Time.Held;
+        f.Ads = (_engine.Input.Blocked ? ReplayAdState.BlockedAsBegun : 0) | (_adLoader is { Enabled: true, IsDestroyed: false } ? ReplayAdState.LoaderUp : 0);
         _engine.Input.Capture(out f.Input, _engine.Ui.ScreenWidth, _engine.Ui.ScreenHeight);
     }
 
@@ -158,6 +162,7 @@ public sealed class ReplayRecorder
         }
         var probe = _probe!;
         var frame = _frameCount - 1;
+        if (_engine.Input.Blocked) _frames[frame].Ads |= ReplayAdState.BlockedAsEnded;
         if (probe.Seconds >= _nextPoseSeconds)
         {
             if (_sampleCount == _samples.Length)
@@ -179,6 +184,15 @@ public sealed class ReplayRecorder
         }
         if (probe.Level.level_complete_or_fail_event || probe.Level.IsDestroyed)
             Finish(OutcomeOf(probe.Level));
+    }
+
+    /// <summary>Notes what a rewarded video did to the run in the frame running now (see <see cref="ReplayAds"/>).</summary>
+    internal void NoteAd(ReplayAdKind kind)
+    {
+        if (!_recording || _frameCount == 0) return;
+        if (_adEventCount == ReplayCodec.MaxAdEvents) return;
+        if (_adEventCount == _adEvents.Length) Array.Resize(ref _adEvents, _adEvents.Length * 2);
+        _adEvents[_adEventCount++] = new ReplayAdEvent { Frame = _frameCount - 1, Kind = kind };
     }
 
     private ReplayOutcome OutcomeOf(Gameplay_Script_Handler level)
@@ -230,6 +244,8 @@ public sealed class ReplayRecorder
             Poses = _poses[..(_sampleCount * probe.Slots)],
             Hashes = _hashes[.._hashCount],
             HashCount = _hashCount,
+            AdEvents = _adEvents[.._adEventCount],
+            AdEventCount = _adEventCount,
         };
         _probe = null;
         Last = record;

@@ -47,6 +47,7 @@ public static class ReplayVerifier
         if (contentRoot is not null) Level.Content.GameContent.Use(engine, contentRoot);
         var recorder = ReplayRecorder.Of(engine);
         recorder.Enabled = false;
+        var ads = ReplayAds.Of(engine);
 
         var route = ReplayRoute.ContentOf(h);
         if (h.Route is not null && route is null) return new ReplayVerdict(false, 0, "the replay's route cannot be raced");
@@ -81,6 +82,7 @@ public static class ReplayVerifier
             engine.RestoreClock(h.Clock);
             engine.Device.Random.Reseed(h.Seed);
         };
+        ads.Play(record);
         GameStartup.Boot(engine, scene);
         var frames = (int)(MaxSecondsToLevel / host.FrameSeconds);
         for (var i = 0; i < frames && !built; i++)
@@ -108,6 +110,7 @@ public static class ReplayVerifier
                 else engine.Release(holder);
                 host.Clock.Set(f.ClockReading);
                 current = i;
+                ads.BeginFrame(i);
                 engine.Frame();
                 eachFrame?.Invoke(host);
             }
