@@ -26,6 +26,9 @@ public sealed class ReplayViewer : Component
     public const float TrackSideSpacing = 60f;
     /// <summary>Faster than any car drives, m/s: two samples further apart than this are a jump, not a drive.</summary>
     private const float MaxCarSpeed = 120f;
+    /// <summary>The chase and free cameras' angle of view, degrees.</summary>
+    private const float FieldOfView = 60f;
+    private const float NearClip = 0.3f;
 
     public ReplayRecord Record = null!;
     /// <summary>What Esc and BACK do: back to the result screen, or to the menu.</summary>
@@ -84,7 +87,7 @@ public sealed class ReplayViewer : Component
         PlaceTurnCameras();
 
         var cam = e.CreateObject("ReplayCamera", SceneObject);
-        _camera = cam.AddComponent(new Camera { Depth = 100, FieldOfView = 60f, FarClip = 1500f });
+        _camera = cam.AddComponent(new Camera { Depth = 100, FieldOfView = FieldOfView, FarClip = 1500f });
         BuildControls();
         Seek(0f);
     }
@@ -136,7 +139,7 @@ public sealed class ReplayViewer : Component
 
     /// <summary>
     /// A camera of the level's own at a turn: the turn's volume (where the level's chase camera comes in close while the
-    /// player is inside it) and a fixed spot on the outside of the turn, raised, from which the car is followed as it
+    /// player is inside it) and a fixed spot on the outside of the turn, raised over the roadside trees, from which the car is followed as it
     /// goes round.
     /// </summary>
     private readonly record struct TurnSpot(Transform Volume, Vector3 Centre, Vector3 HalfSize, Vector3 Camera);
@@ -190,7 +193,7 @@ public sealed class ReplayViewer : Component
             outward = outward.LengthSquared() > 0.25f ? Vector3.Normalize(outward) : t.Right;
             var centre = t.Position + Vector3.Transform(box.Center, t.Rotation);
             var across = MathF.Abs(Vector3.Dot(outward, t.Right)) * spot.HalfSize.X + MathF.Abs(Vector3.Dot(outward, t.Forward)) * spot.HalfSize.Z;
-            spots.Add(spot with { Camera = new Vector3(centre.X, apex.Y, centre.Z) + outward * (across + 4f) + Vector3.UnitY * 6f });
+            spots.Add(spot with { Camera = new Vector3(centre.X, apex.Y, centre.Z) + outward * (across + 1f) + Vector3.UnitY * 9f });
         }
         _turns = [.. spots];
     }
@@ -445,6 +448,7 @@ public sealed class ReplayViewer : Component
         if (_camera is null) return;
         var car = PoseAt(0, Seconds);
         var t = _camera.Transform;
+        _camera.NearClip = NearClip;
         switch (View)
         {
             case ReplayCamera.Chase:
@@ -454,27 +458,44 @@ public sealed class ReplayViewer : Component
                 back = back.LengthSquared() > 1e-4f ? Vector3.Normalize(back) : -Vector3.UnitZ;
                 t.Position = car.Position + back * 9f + Vector3.UnitY * 3.6f;
                 t.LookAt(car.Position + Vector3.UnitY * 1.2f);
+                _camera.FieldOfView = FieldOfView;
                 break;
             }
             case ReplayCamera.Turn when TurnAt(Seconds) is var turn and >= 0:
                 // In one of the level's turns: its camera, standing on the outside of the bend.
                 t.Position = _turns[turn].Camera;
                 t.LookAt(car.Position + Vector3.UnitY * 0.8f);
+                _camera.FieldOfView = Lens(t.Position, car.Position);
+                // The roadside trees next to the camera are left out of its picture, as a camera on a mast sees over
+                // them: only what stands well on the camera's side of the car is cut, never the road around it.
+                _camera.NearClip = MathF.Max(NearClip, Vector3.Distance(t.Position, car.Position) * 0.4f);
                 break;
             case ReplayCamera.Turn:
             case ReplayCamera.TrackSide:
                 // Between turns the turn view falls back to the track-side cameras.
                 t.Position = NearestTrackSide(car.Position);
                 t.LookAt(car.Position + Vector3.UnitY * 0.8f);
+                _camera.FieldOfView = Lens(t.Position, car.Position);
                 break;
             default:
             {
                 var offset = new Vector3(MathF.Sin(_yaw) * MathF.Cos(_pitch), MathF.Sin(_pitch), MathF.Cos(_yaw) * MathF.Cos(_pitch)) * _distance;
                 t.Position = car.Position + offset;
                 t.LookAt(car.Position + Vector3.UnitY);
+                _camera.FieldOfView = FieldOfView;
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// A fixed camera's lens closes in on a car far from it, as a broadcast camera's does, keeping about 20 m of road
+    /// around the car in the picture; near, it opens up to the chase camera's angle.
+    /// </summary>
+    private static float Lens(Vector3 camera, Vector3 car)
+    {
+        var distance = Vector3.Distance(camera, car);
+        return Math.Clamp(2f * MathF.Atan(10f / MathF.Max(distance, 0.1f)) * 180f / MathF.PI, 18f, FieldOfView);
     }
 
     /// <summary>The nearest track-side camera to the car, cutting to the next as the car passes it.</summary>
