@@ -63,4 +63,32 @@ public class DeterminismTests
     {
         Assert.Equal(PileAfter(10, 3), PileAfter(173, 57));
     }
+
+    /// <summary>
+    /// Crates dropped onto the ground (a triangle mesh) so that many of them land on several triangles and on each other
+    /// in the same step, beside <paramref name="inertBoxes"/> static boxes far away that touch nothing. The far boxes
+    /// only move the broad phase's numbers, and with them the order in which it meets the step's new contacts (that
+    /// order also follows a hash seed drawn afresh by every process).
+    /// </summary>
+    private static (Vector3, Vector3)[] CratesBeside(int inertBoxes)
+    {
+        using var host = PhysicsScene.Boot(e =>
+        {
+            for (var i = 0; i < inertBoxes; i++) e.Box("Far" + i, new Vector3(500f + 3f * i, 1f, 500f));
+            e.Ground();
+            for (var i = 0; i < 24; i++) e.Box("Crate" + i, new Vector3(1.2f * (i % 4) - 2f, 0.52f + 1.01f * (i / 4), 1.1f * (i % 3) - 1f), mass: 1 + i % 3);
+        });
+        host.StepSeconds(3);
+        return Enumerable.Range(0, 24).Select(i => host.Object("Crate" + i).GetComponent<Rigidbody>()!).Select(b => (b.Position, b.Velocity)).ToArray();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void CratesSettleAlike_WhateverOrderTheStepMeetsTheirNewContactsIn(int inertBoxes)
+    {
+        Assert.Equal(CratesBeside(0), CratesBeside(inertBoxes));
+    }
 }

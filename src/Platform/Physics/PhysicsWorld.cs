@@ -62,6 +62,10 @@ public sealed partial class PhysicsWorld : IFixedStepWorld
         _nextJitterNumber = 0;
         World world;
         using (OwnNumbers()) world = new World();
+        // Solve each group of touching bodies in the order of its contacts' shape numbers. Jitter's own order is the
+        // order in which its broad phase met the pairs, and that follows a hash seed every process draws afresh: two
+        // runs of the same seed and input came apart the first time a car landed on several things in one step.
+        world.SolveMode = SolveMode.Deterministic;
         // Keep Jitter's own filter (it smooths contacts on triangle edges) and put the trigger check in front of it.
         world.NarrowPhaseFilter = new TriggerFilter(world.NarrowPhaseFilter, _triggerShapes);
         world.PreSubStep += OnPreSubStep;
