@@ -43,4 +43,36 @@ public sealed class SettingsNoticeTests
             Assert.True(r.Right <= box.X || r.X >= box.Right || r.Bottom <= box.Y || r.Y >= box.Bottom, $"the notice {box} covers {control.Name} {r}");
         }
     }
+
+    /// <summary>
+    /// Opened over the settings dialog, whose buttons stand where the notice does, it moves to the top edge clear of
+    /// the dialog; where the dialog fills the window (a large UI scale) it waits until the dialog closes.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(1.5f, false)]
+    public void TheNotice_StandsClearOfTheSettingsDialog_OrWaitsForItToClose(float uiScale, bool showsOverTheDialog)
+    {
+        using var world = RivalRoads.Tests.Menus.MenuWorld.Start();
+        var host = world.Host;
+        var ui = host.Engine.Ui;
+        ui.UiScale = uiScale;
+        world.Press("SettingsButton");
+        var toast = SettingsNotice.Show(host.Engine, "Software graphics: quality set to Low", 7f);
+        host.Step(3);
+        Assert.Equal(showsOverTheDialog, toast.IsShowing);
+        if (showsOverTheDialog)
+        {
+            var box = ui.ScreenRectOf(toast.Box!.GetComponent<Image>()!)!.Value;
+            foreach (var e in ui.DrawList)
+            {
+                if (e.Component is not (Selectable or Text { Value.Length: > 0 }) || e.Component.SceneObject.GetComponentInParent<FocusScope>()?.Name != "SettingsDialog") continue;
+                var r = ui.ScreenRectOf(e.Component)!.Value;
+                Assert.True(r.Right <= box.X || r.X >= box.Right || r.Bottom <= box.Y || r.Y >= box.Bottom, $"the notice {box} covers {e.Component.Name} {r}");
+            }
+        }
+        world.Press("SettingsCloseButton");
+        host.Step(3);
+        Assert.True(toast.IsShowing);
+    }
 }

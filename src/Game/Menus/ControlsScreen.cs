@@ -24,12 +24,13 @@ public static class ControlsScreen
     {
         var e = parent.Engine;
         var bindings = ControlBindings.For(e);
-        var d = UiKit.Dialog(parent, RootName, "CONTROLS", new Vector2(1120, 680), active: false);
+        var d = UiKit.Dialog(parent, RootName, "CONTROLS", new Vector2(1120, 700), active: false);
         var screen = d.Root.AddComponent<ControlsScreenLogic>();
         screen.Bindings = bindings;
         // The list scrolls when the window is too small for it (a large UI scale); the status line under it and the
         // buttons stay in view.
-        var list = UiKit.ScrollView(d.Body, "ControlsList", Theme.Spacing).Content!;
+        // At 100 % in a 16:9 window all nine actions fit.
+        var list = UiKit.ScrollView(d.Body, "ControlsList", 6).Content!;
 
         var (head, cellsHead) = Line(list, "ControlsHeader", 30, 30);
         Widens(Heading(head, "ControlsHeadAction", "Action", NameWidth));
@@ -40,7 +41,7 @@ public static class ControlsScreen
 
         foreach (var action in PilotBindings.Actions)
         {
-            var (nameRow, cellRow) = Line(list, "ControlsRow" + action, 32, 46);
+            var (nameRow, cellRow) = Line(list, "ControlsRow" + action, 32, 40);
             var name = UiKit.Label(nameRow, "ControlsName" + action, ControlBindings.Name(action), Theme.SmallSize + 2, null, TextAlign.Left, bold: true);
             name.Prefer(NameWidth, 32);
             Widens(name.SceneObject);
@@ -53,7 +54,7 @@ public static class ControlsScreen
                 var (a, s) = (action, slot);
                 cells[slot] = UiKit.Button(cellRow, $"Bind{action}{(slot < 2 ? "Key" + (slot + 1) : "Pad")}", "", () => screen.Listen(a, s),
                     ButtonStyle.Secondary, fontSize: Theme.SmallSize);
-                cells[slot].Prefer(slot < 2 ? KeyWidth : PadWidth, 44);
+                cells[slot].Prefer(slot < 2 ? KeyWidth : PadWidth, 38);
                 Widens(cells[slot].SceneObject);
             }
             screen.Rows.Add(new ControlsScreenLogic.Row(action, cells, live, name));
