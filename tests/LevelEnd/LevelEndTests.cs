@@ -222,4 +222,43 @@ public class LevelEndTests
         Assert.Equal(2200, run.Prefs.GetInt(PrefKeys.XP, 0));
         Assert.Equal(1, run.Logged(LevelEndAd));
     }
+
+    /// <summary>
+    /// The result holds all its parts at their size: at 100 % and 110 % nothing is squeezed or hidden, and where 150 %
+    /// leaves a short panel the parts scroll under the title while home, restart and next stay in the window; moving
+    /// the focus to the replay buttons brings them into view.
+    /// </summary>
+    [Fact]
+    public void TheResult_ShowsEveryPartAtItsSize_ScrollingWhereALargeUiScaleLeavesTooLittleRoom()
+    {
+        using var run = EndRun.Career();
+        run.Gsh.level_complete_canvas.SetActive(true);
+        run.Step(2);
+        var ui = run.Host.Engine.Ui;
+        var scroll = run.Host.Engine.FindObjectOfType<ScrollView>()!;
+        try
+        {
+            foreach (var scale in new[] { 1f, 1.1f })
+            {
+                ui.UiScale = scale;
+                ui.Layout();
+                Assert.False(scroll.Overflows, $"at {scale:P0} the result's parts need {scroll.MaxOffset} more units");
+            }
+            ui.UiScale = 1.5f;
+            ui.Layout();
+            Assert.True(scroll.Overflows);
+            var next = ui.ScreenRectOf(run.Host.FindActive<Button>("NextButton"))!.Value;
+            Assert.True(next.Bottom <= ui.ScreenHeight && next.Height >= UiTheme.Current.ButtonHeight * ui.Scale - 0.5f, $"NEXT at {next}");
+            var replay = run.Host.FindActive<Button>("SaveReplayButton");
+            ui.Focus(replay);
+            run.Step(3);
+            var r = ui.ScreenRectOf(replay)!.Value;
+            var view = scroll.Viewport;
+            Assert.True(r.Y >= view.Y * ui.Scale - 0.5f && r.Bottom <= view.Bottom * ui.Scale + 0.5f, $"the focused replay button at {r} is out of the view {view}");
+        }
+        finally
+        {
+            ui.UiScale = 1f;
+        }
+    }
 }

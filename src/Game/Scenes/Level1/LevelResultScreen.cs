@@ -15,8 +15,10 @@ internal static class LevelResultScreen
     {
         var theme = UiTheme.Current;
         var canvas = UiKit.Canvas(e, "level_complete_canvas", 30, active: false);
-        var d = UiKit.Dialog(canvas, "Result", "LEVEL COMPLETE", new Vector2(680, 580));
-        var body = d.Body;
+        var d = UiKit.Dialog(canvas, "Result", "LEVEL COMPLETE", new Vector2(680, 600));
+        // Where a large UI scale leaves the panel shorter than its parts, they scroll under the title at their own size
+        // while home, restart and next stay in view.
+        var body = UiKit.ScrollView(d.Body, "ResultScroll", theme.Spacing).Content!;
 
         c.stars = StarDisplay.Create(e, body, "stars", UiAnchor.Top, Vector2.Zero);
         c.rank_first_image = UiKit.Label(body, "rank_first_image", "1ST PLACE", 36, new Color(1f, 0.85f, 0.2f), bold: true, active: false).Prefer(400, 48).SceneObject;
