@@ -15,6 +15,7 @@ internal sealed partial class RouteEditorController
     // The map's size in the 1280×720 canvas; in any other it takes the room the toolbar and the panel leave.
     private const float MapWidth = 872, MapHeight = 580;
     private const float PanelWidth = 372;
+    private const float StatusLine = 30, NarrowMap = 700;
     private const double AutosaveDelay = 2.0;
 
     private RouteMap _map = null!;
@@ -119,8 +120,8 @@ internal sealed partial class RouteEditorController
         };
 
         _status = UiKit.Label(mapColumn, "EditorStatus", "", Theme.SmallSize, Theme.InkSoft, TextAlign.Left);
-        _status.Wrap = false;
-        _status.Prefer(0, 30);
+        _status.Wrap = true;
+        _status.Prefer(0, StatusLine);
         // The keys, under the map only (the panel of values comes down to the window's foot beside it): one line
         // where the map is wide, two where it is not.
         var keys = Engine.CreateObject("EditorKeys", mapColumn);
@@ -296,6 +297,9 @@ internal sealed partial class RouteEditorController
             if (Store.Autosave(id, Edits.Current)) Session.AutosavedVersion = Edits.Version;
         }
         PollTrial();
+        // Beside a narrow map (a large UI scale) the status has two lines, so the longer messages are read whole.
+        var statusHeight = _map.Size.X < NarrowMap ? 2 * StatusLine - 4 : StatusLine;
+        if (_status.SceneObject.GetComponent<LayoutElement>() is { } le && le.PreferredHeight != statusHeight) _status.Prefer(0, statusHeight);
         _undo.Interactable = Edits.CanUndo;
         _redo.Interactable = Edits.CanRedo;
     }
