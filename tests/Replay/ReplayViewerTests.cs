@@ -374,6 +374,37 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
     }
 
     [Fact]
+    public void ByTheMouseAlone_HideThenAClickBringsTheControlsBack_ButADragOfTheViewDoesNot()
+    {
+        using var host = Watch(out var viewer);
+        var ui = host.Engine.Ui;
+        void Mouse(Vector2 from, Vector2 to)
+        {
+            host.Input.Pointer = from;
+            host.Step();
+            host.Input.PointerDown = true;
+            host.Step();
+            for (var k = 1; k <= 5; k++)
+            {
+                host.Input.Pointer = Vector2.Lerp(from, to, k / 5f);
+                host.Step();
+            }
+            host.Input.PointerDown = false;
+            host.Step();
+        }
+        var hide = ui.ScreenRectOf(host.Object("ReplayHide").GetComponent<Button>()!)!.Value;
+        var centre = new Vector2(hide.X + hide.Width / 2, hide.Y + hide.Height / 2);
+        Mouse(centre, centre);
+        Assert.False(viewer.ControlsShown, "clicking HIDE did not hide the controls");
+        Assert.True(host.IsActive("ReplayShowHint"), "nothing says how to bring the controls back");
+        Mouse(new Vector2(300, 200), new Vector2(500, 220));
+        Assert.False(viewer.ControlsShown, "dragging the view brought the controls back");
+        Mouse(new Vector2(640, 300), new Vector2(641, 300));
+        Assert.True(viewer.ControlsShown, "a click did not bring the controls back");
+        Assert.False(host.IsActive("ReplayShowHint"));
+    }
+
+    [Fact]
     public void Esc_LeavesTheViewerForTheMenu_WithThePlayersOwnChoicesBack()
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });

@@ -47,7 +47,9 @@ public sealed class ReplayViewer : Component
     private float _savedTimeScale;
     private int _sample;
     private bool _closed;
-    private Vector2 _lastPointer;
+    private Vector2 _lastPointer, _pressedAt;
+    private float _pressedTime, _hintUntil;
+    private SceneObject _hint = null!;
     private float _yaw = 0.6f, _pitch = 0.45f, _distance = 22f;
 
     public float Seconds { get; private set; }
@@ -235,6 +237,10 @@ public sealed class ReplayViewer : Component
         UiKit.Button(views, "ReplayHide", "HIDE (H)", ToggleControls, ButtonStyle.Secondary, fontSize: 18).Prefer(130, 48);
         UiKit.Button(views, "ReplayBack", "BACK (ESC)", Close, ButtonStyle.Secondary, fontSize: 18).Prefer(150, 48);
         scope.FirstFocused = play;
+        var hint = UiKit.Label(canvas, "ReplayShowHint", "H OR CLICK: SHOW THE CONTROLS", 20, theme.Ink, bold: true);
+        hint.SceneObject.Place(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(520, 40));
+        _hint = hint.SceneObject;
+        _hint.SetActive(false);
         _controls.AddComponent<CanvasReflow>().Reflow = room =>
         {
             // The bar spans the canvas less a margin when the canvas is narrower than the whole bar.
@@ -291,7 +297,22 @@ public sealed class ReplayViewer : Component
         Aim();
     }
 
-    public void ToggleControls() => _controls.SetActive(!_controls.ActiveSelf);
+    public void ToggleControls()
+    {
+        _controls.SetActive(!_controls.ActiveSelf);
+        // Hidden, the controls leave a word on how to bring them back, for a few seconds.
+        _hint.SetActive(!_controls.ActiveSelf);
+        _hintUntil = Time.UnscaledTime + 4f;
+    }
+
+    /// <summary>With the controls hidden, a click that does not drag the view brings them back (the mouse's H).</summary>
+    private void ClickToShow(InputState input)
+    {
+        // Only a press made while they are hidden: the click on HIDE itself does not bring them straight back.
+        if (input.PointerPressed) { _pressedAt = input.Pointer; _pressedTime = _controls.ActiveSelf ? float.NegativeInfinity : Time.UnscaledTime; }
+        if (!input.PointerReleased || _controls.ActiveSelf) return;
+        if (Vector2.Distance(input.Pointer, _pressedAt) < 8f && Time.UnscaledTime - _pressedTime < 0.5f) ToggleControls();
+    }
 
     /// <summary>Puts every car where the record has it at <paramref name="seconds"/> from the start (clamped to the run).</summary>
     public void Seek(float seconds)
@@ -374,6 +395,8 @@ public sealed class ReplayViewer : Component
         if (input.WasKeyPressed(Key.Up) || input.WasButtonPressed(GamepadButton.DpadUp)) ChangeSpeed(1);
         if (input.WasKeyPressed(Key.Down) || input.WasButtonPressed(GamepadButton.DpadDown)) ChangeSpeed(-1);
         if (_controls.ActiveSelf) FocusKeys(input);
+        ClickToShow(input);
+        if (_hint.ActiveSelf && Time.UnscaledTime > _hintUntil) _hint.SetActive(false);
         // With the controls hidden their screen is closed, so back is the viewer's own.
         if (!_controls.ActiveSelf && (input.BackPressed || input.WasButtonPressed(GamepadButton.B))) Close();
     }
