@@ -57,6 +57,50 @@ public class ScreenLayoutTests
         AssertLaidOutCleanly(world.Host, screen);
     }
 
+    /// <summary>The menu's screens whose controls must leave the banners' strips free at every scale.</summary>
+    public static TheoryData<string> BannerScreens => new(["home", "mode", "level grid", "world", "garage", "rival"]);
+
+    [Theory]
+    [MemberData(nameof(BannerScreens))]
+    public void AMenuScreen_AtLargeUiScales_LeavesTheBannerStripsFree(string screen)
+    {
+        using var world = MenuWorld.Start(p => p.SetInt(GameConstant.unlockLevelsPref, 3));
+        var (presses, shown) = MenuScreens[screen];
+        foreach (var button in presses) world.Press(button);
+        world.Host.Step(2);
+        var ui = world.Engine.Ui;
+        var faults = new List<string>();
+        try
+        {
+            foreach (var uiScale in LargeUiScales)
+            foreach (var (width, height) in WindowSizes)
+            {
+                ui.ScreenWidth = width;
+                ui.ScreenHeight = height;
+                ui.UiScale = uiScale;
+                ui.Layout();
+                // The standard banner top left and the extra one bottom left, 300×40 canvas units each.
+                var canvas = ui.CanvasSize;
+                UiRect[] banners = [new(0, 0, 300, 40), new(0, canvas.Y - 40, 300, 40)];
+                foreach (var control in world.Engine.Ui.ActiveScope!.SceneObject.GetComponentsInChildren<Selectable>())
+                {
+                    var px = ui.ScreenRectOf(control)!.Value;
+                    var r = new UiRect(px.X / ui.Scale, px.Y / ui.Scale, px.Width / ui.Scale, px.Height / ui.Scale);
+                    foreach (var b in banners)
+                        if (Overlap(r, b)) faults.Add($"{screen} at {width}×{height}, UI scale {uiScale:0.##}: '{control.Name}' at {r} lies under the banner at {b}");
+                }
+            }
+        }
+        finally
+        {
+            ui.ScreenWidth = 1280;
+            ui.ScreenHeight = 720;
+            ui.UiScale = 1f;
+        }
+        Assert.True(world.Active(shown));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void TheStartUpConsentQuestion_FitsEveryWindow_WithNoControlOverAnother()
     {
