@@ -55,13 +55,13 @@ public sealed class GarageTests
         try
         {
             foreach (var (width, height) in new[] { (800, 600), (1280, 720), (1920, 1080) })
-            foreach (var scale in new[] { 0.8f, 1f, 1.1f })
+            foreach (var scale in new[] { 0.8f, 1f, 1.1f, 1.25f, 1.5f })
             {
                 (ui.ScreenWidth, ui.ScreenHeight, ui.UiScale) = (width, height, scale);
                 ui.Layout();
                 var t = ui.ScreenRectOf(toast)!.Value;
                 var s = ui.ScreenRectOf(side)!.Value;
-                Assert.True(t.Right <= s.X + 0.5f && t.X >= -0.5f && t.Width >= 300f * scale,
+                Assert.True(t.Right <= s.X + 0.5f && t.X >= -0.5f && t.Width / ui.Scale >= 300f,
                     $"{width}×{height} at {scale:0.#}: the toast {t}, the side column {s}");
             }
         }
@@ -69,6 +69,41 @@ public sealed class GarageTests
         {
             (ui.ScreenWidth, ui.ScreenHeight, ui.UiScale) = (1280, 720, 1f);
         }
+    }
+
+    [Fact]
+    public void TheCar_StandsInTheMiddleOfItsStage_AtEveryUiScale_AndTheViewWidensAsTheStageNarrows()
+    {
+        using var w = new GarageWorld();
+        w.OpenGarage();
+        var ui = w.Host.Engine.Ui;
+        var cameraObject = w.Host.Object("GarageCamera");
+        var camera = cameraObject.GetComponent<Camera>()!;
+        var target = cameraObject.GetComponent<RivalRoads.Game.Garage.ShowroomCamera>()!.Target;
+        var fields = new List<float>();
+        try
+        {
+            foreach (var (width, height) in new[] { (1280, 720), (800, 600), (1920, 1080) })
+            foreach (var scale in new[] { 1f, 1.25f, 1.5f })
+            {
+                (ui.ScreenWidth, ui.ScreenHeight, ui.UiScale) = (width, height, scale);
+                w.Host.Step(2);
+                // Where the car's middle is drawn across the window, and how far along the stage left of the side column.
+                var t = cameraObject.Transform;
+                var toCar = target - t.Position;
+                var across = System.Numerics.Vector3.Dot(toCar, t.Right) / System.Numerics.Vector3.Dot(toCar, t.Forward);
+                var halfWidth = MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * width / height;
+                var x = (0.5f + across / (2 * halfWidth)) * width;
+                var stage = ui.ScreenRectOf(w.Host.Object("GaragePanel").GetComponent<Image>()!)!.Value.X - 24 * ui.Scale;
+                Assert.InRange(x / stage, 0.45f, 0.65f);
+                if (width == 1280) fields.Add(camera.FieldOfView);
+            }
+        }
+        finally
+        {
+            (ui.ScreenWidth, ui.ScreenHeight, ui.UiScale) = (1280, 720, 1f);
+        }
+        Assert.True(fields[0] < fields[1] && fields[1] < fields[2], string.Join(", ", fields));
     }
 
     [Theory]

@@ -117,10 +117,18 @@ internal static class GarageBuilder
         // Where a large UI scale leaves too little height for the panel as it stands, the side gets a little narrower,
         // the four bars go two by two and the spacing tightens; the words keep their size. The title and the hint move
         // beside the back button, which would otherwise lie over them in the narrower stage.
+        var sideWidth = PanelWidth;
+        // The car stands in the stage, where the stage lies across the window now.
+        if (set.Camera.GetComponent<ShowroomCamera>() is { } showroom)
+        {
+            showroom.FramedStage = StageShare(new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), PanelWidth);
+            showroom.Stage = () => StageShare(e.Ui.CanvasSize, sideWidth);
+        }
         MenuParts.Reflow(screen, canvas =>
         {
             var tight = canvas.Y - 18 - Margin < NaturalSideHeight - 0.5f;
             var width = tight ? TightPanelWidth : PanelWidth;
+            sideWidth = width;
             side.StretchTall(1f, -Margin, width, 18, Margin);
             sideLayout.Spacing = tight ? 10 : 14;
             xpHeight.PreferredHeight = tight ? 52 : 60;
@@ -137,6 +145,13 @@ internal static class GarageBuilder
         });
 
         g.characterSelectScreen = BuildCharacterSelect(canvas, g.busNames);
+    }
+
+    /// <summary>The stage's centre and width as shares of the canvas's width, beside a side column so wide.</summary>
+    private static Vector2 StageShare(Vector2 canvas, float sideWidth)
+    {
+        var share = canvas.X > 1 ? MathF.Max(0, canvas.X - sideWidth - Margin) / canvas.X : 1f;
+        return new Vector2(share / 2f, share);
     }
 
     /// <summary>How tall the side column is as built for 100 %: the XP, and the panel with a car to buy.</summary>

@@ -82,7 +82,9 @@ internal static class GarageSet
         camera.FarClip = 80f;
         camera.Depth = 10;
         camera.ClearColor = new Color(0.05f, 0.055f, 0.07f);
-        o.AddComponent<ShowroomCamera>().wideFieldOfView = camera.FieldOfView;
+        var showroom = o.AddComponent<ShowroomCamera>();
+        showroom.wideFieldOfView = camera.FieldOfView;
+        showroom.Target = car;
         return camera;
     }
 
