@@ -72,7 +72,7 @@ public class ScreenLayoutTests
         var faults = new List<string>();
         try
         {
-            foreach (var uiScale in LargeUiScales)
+            foreach (var uiScale in new[] { 1.25f, 1.5f })
             foreach (var (width, height) in WindowSizes)
             {
                 ui.ScreenWidth = width;
