@@ -22,6 +22,7 @@ public sealed class GameSoak : IDisposable
         var launch = LaunchOptions.Parse("--ads", ads, "--seed", options.Seed.ToString(CultureInfo.InvariantCulture));
         if (!GameStartup.TryPrepare(Host.Engine, launch, out var scene, out var error, _ads)) throw new InvalidOperationException(error);
         GameStartup.Boot(Host.Engine, scene);
+        var replays = Replay.ReplayStore.Of(Host.Engine);
         Run = new SoakRun(Host, new SoakOptions
         {
             Seed = options.Seed,
@@ -32,6 +33,9 @@ public sealed class GameSoak : IDisposable
             Intended = options.Intended ?? Intended,
             BeforeFrame = seconds =>
             {
+                // A finished run is written on a worker thread and says so at the frame after the write: waiting for
+                // it here puts that line at the same frame in every run of the seed, however fast the disk was.
+                replays.WaitForWrites();
                 _ads.Advance(seconds);
                 options.BeforeFrame?.Invoke(seconds);
             },
