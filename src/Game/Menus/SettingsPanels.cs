@@ -98,11 +98,12 @@ public static class SettingsPanels
         if (sound) BuildSound(content);
         var row = UiKit.Row(content, "SettingsColumns", 32);
         row.GetComponent<RowLayout>()!.StackBelowWidth = StackColumnsBelow;
-        var display = BuildDisplay(row, quality: sound);
+        BuildDisplay(row, quality: sound);
         BuildPlay(row);
         var done = UiKit.Button(d.Buttons, "SettingsDoneButton", "DONE", () => d.Root.SetActive(false)).Prefer(220, Theme.ButtonHeight);
         d.Scope.BackPresses(done);
-        d.Scope.FirstFocused = display.GetComponentInChildren<Toggle>(includeInactive: true) is { } first ? first : done;
+        // It opens on its first control (the overall volume in the pause, fullscreen in the menu), scrolled to the top.
+        d.Scope.FirstFocused = content.GetComponentInChildren<Selectable>(includeInactive: true) is { } first ? first : done;
         return d.Root;
     }
 
