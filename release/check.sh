@@ -40,6 +40,11 @@ player() {
 version=$(player --version)
 echo "check: $version"
 [[ $version == "Rival Roads "* ]] || fail "--version printed '$version'"
+# --help: one blank line between its parts, ending on where the files go.
+help=$(player --help)
+grep -q '^exit codes:' <<<"$help" || fail "--help has no exit codes"
+[[ $(tail -1 <<<"$help") == "files: saves in "* ]] || fail "--help does not end with where the files go"
+awk 'prev == "" && $0 == "" { bad = 1 } { prev = $0 } END { exit bad }' <<<"$help" || fail "--help has two blank lines in a row"
 
 screenshot_ok() {
   local shot=$1 spread colours

@@ -18,6 +18,5 @@ internal static class ExitCode
         $"  {Failed}  something went wrong outside the command line (no OpenGL 3.3), or the game crashed (a crash report says why)",
         $"  {BadCommandLine}  the command line was not understood",
         $"  {NoDisplay}  there is no display to open a window on",
-        $"  {BadContent}  the game's content is missing or broken",
-        "") + Environment.NewLine;
+        $"  {BadContent}  the game's content is missing or broken") + Environment.NewLine;
 }
