@@ -149,10 +149,10 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
             var last = engine.QuitRequested || (limit is not null && _framesDrawn + 1 >= limit);
             Raylib.BeginDrawing();
             Draw(engine, window, textures, scene3D, ui);
-            if (GameWindow.ScreenshotKeyPressed) window.SaveScreenshotInto(dataDirectory);
+            if (window.ScreenshotKeyPressed) window.SaveScreenshotInto(dataDirectory);
             if (last && options.ScreenshotPath is { } path) captured = window.SaveScreenshot(path);
             var t2 = Stopwatch.GetTimestamp();
-            GameWindow.EndFrame();
+            window.EndFrame();
             RecordFrameTime();
             NoteFirstFrame(engine.Scenes.ActiveSceneName);
             NoteFirstDrive();
@@ -171,7 +171,7 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
             Raylib.BeginDrawing();
             Draw(engine, window, textures, scene3D, ui);
             window.SaveScreenshot(late);
-            GameWindow.EndFrame();
+            window.EndFrame();
         }
         try { engine.Shutdown(); }
         catch (Exception e) { Report("saving preferences", e); }

@@ -14,8 +14,13 @@ internal sealed class GameWindow : IDisposable
 {
     private const string Title = "Rival Roads";
     private readonly Log _log;
+    private readonly ScreenshotKey _screenshotKey;
 
-    private GameWindow(Log log) => _log = log;
+    private GameWindow(Log log, ScreenshotKey screenshotKey)
+    {
+        _log = log;
+        _screenshotKey = screenshotKey;
+    }
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
@@ -37,9 +42,10 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(maxFps);
-        if (!ScreenshotKey.Install(out var why))
+        var screenshotKey = ScreenshotKey.Install(out var why);
+        if (!screenshotKey.Hooked)
             log.Warning($"window: F12 held back from the window library's own capture the slow way ({why}); a screenshot is taken when F12 is let go");
-        var window = new GameWindow(log);
+        var window = new GameWindow(log, screenshotKey);
         if (fullscreen) window.ToggleFullscreen();
         return window;
     }
@@ -67,12 +73,12 @@ internal sealed class GameWindow : IDisposable
     /// F12 (Ctrl+F12 too) was pressed since the last frame. The window library never sees the key, so only the game's
     /// own screenshot is taken, into the data folder (see <see cref="ScreenshotKey"/>).
     /// </summary>
-    public static bool ScreenshotKeyPressed => ScreenshotKey.TakePress();
+    public bool ScreenshotKeyPressed => _screenshotKey.TakePress();
 
     /// <summary>Ends the frame: shows it and reads the window's events for the next one.</summary>
-    public static void EndFrame()
+    public void EndFrame()
     {
-        ScreenshotKey.BeforeFrameEnds();
+        _screenshotKey.BeforeFrameEnds();
         Raylib.EndDrawing();
     }
 

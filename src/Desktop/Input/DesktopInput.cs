@@ -53,13 +53,16 @@ internal sealed class DesktopInput(Log log) : IInputSource
     private readonly PressQueue _leftClicks = new();
     private readonly bool[] _tapped = new bool[(int)Key.Count];
     private bool _hooked;
+    // Held so the window library's pointer to its handler stays good while the game runs.
+    private MouseButtonEvents? _mouseEvents;
 
     public void Poll(InputState state)
     {
         if (!_hooked)
         {
             _hooked = true;
-            if (!MouseButtonEvents.TryInstall(_leftClicks, out var why))
+            _mouseEvents = MouseButtonEvents.TryInstall(_leftClicks, out var why);
+            if (_mouseEvents is null)
                 log.Warning($"input: mouse events not reachable ({why}); a click shorter than a frame may be missed");
         }
         if (!Raylib.IsWindowFocused())

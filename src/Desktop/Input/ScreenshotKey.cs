@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace RivalRoads.Desktop.Input;
@@ -8,37 +9,48 @@ namespace RivalRoads.Desktop.Input;
 /// since its count starts again every run). So F12 never reaches the library: the game hears the key in front of the
 /// library's own key handler and keeps it. Where that handler cannot be reached, F12 is held down for the library
 /// every frame instead, so it never sees a fresh press; the game then takes its shot when the key is let go.
+/// One belongs to the window it was installed for.
 /// </summary>
-internal static unsafe class ScreenshotKey
+internal sealed unsafe class ScreenshotKey
 {
     private const int F12 = (int)KeyboardKey.F12;
-    private const int Release = 0, Press = 1;
-    private static delegate* unmanaged<IntPtr, int, int, int, int, void> _raylibHandler;
-    private static bool _hooked;
-    private static bool _held;
-    private static int _presses;
+    private const int Press = 1;
 
-    /// <summary>Starts keeping F12 for the window raylib opened; false (with the reason) when it can only hold the key.</summary>
-    public static bool Install(out string? why)
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void KeyHandler(IntPtr window, int key, int scancode, int action, int mods);
+
+    // The window library calls this through a pointer made from it, so it lives as long as this object does.
+    private readonly KeyHandler _onKey;
+    private delegate* unmanaged<IntPtr, int, int, int, int, void> _raylibHandler;
+    private bool _hooked;
+    private bool _held;
+    private int _presses;
+
+    private ScreenshotKey() => _onKey = OnKey;
+
+    /// <summary>Starts keeping F12 for the window raylib opened; <paramref name="why"/> says why it can only hold the key.</summary>
+    public static ScreenshotKey Install(out string? why)
     {
-        _presses = 0;
-        _held = false;
-        var set = Input.NativeSymbols.Find("libraylib.so", "IsKeyDown", "glfwSetKeyCallback", out why);
+        var keeper = new ScreenshotKey();
+        var set = NativeSymbols.Find("libraylib.so", "IsKeyDown", "glfwSetKeyCallback", out why);
         var window = (IntPtr)Raylib.GetWindowHandle();
         if (set == IntPtr.Zero || window == IntPtr.Zero)
         {
             why ??= "no window";
-            _hooked = false;
-            return false;
+            return keeper;
         }
-        var setCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, int, void>>)set;
-        _raylibHandler = setCallback(window, &OnKey);
-        _hooked = true;
-        return true;
+        var setCallback = (delegate* unmanaged<IntPtr, IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>>)set;
+        keeper._raylibHandler = setCallback(window, Marshal.GetFunctionPointerForDelegate(keeper._onKey));
+        keeper._hooked = true;
+        why = null;
+        return keeper;
     }
 
+    /// <summary>True when F12 is heard before the window library's own handler; false when it is held down for it instead.</summary>
+    public bool Hooked => _hooked;
+
     /// <summary>True once for each press of F12 (with or without Ctrl, Shift or Alt) since the last call.</summary>
-    public static bool TakePress()
+    public bool TakePress()
     {
         if (!_hooked)
         {
@@ -51,7 +63,7 @@ internal static unsafe class ScreenshotKey
     }
 
     /// <summary>Call just before the frame ends, where raylib polls the window and looks for its capture key.</summary>
-    public static void BeforeFrameEnds()
+    public void BeforeFrameEnds()
     {
         if (_hooked) return;
         _held = true;
@@ -60,8 +72,7 @@ internal static unsafe class ScreenshotKey
         Raylib.PlayAutomationEvent(hold);
     }
 
-    [System.Runtime.InteropServices.UnmanagedCallersOnly]
-    private static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
+    private void OnKey(IntPtr window, int key, int scancode, int action, int mods)
     {
         // Events arrive on the main thread while raylib polls the window, between two frames of the game.
         if (key == F12)
