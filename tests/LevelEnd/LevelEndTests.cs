@@ -232,7 +232,9 @@ public class LevelEndTests
     public void TheResult_ShowsEveryPartAtItsSize_ScrollingWhereALargeUiScaleLeavesTooLittleRoom()
     {
         using var run = EndRun.Career();
+        // A career win with the double-XP offer: the tallest the result gets.
         run.Gsh.level_complete_canvas.SetActive(true);
+        run.Gsh.watchVideo_reward_doublexp.SetActive(true);
         run.Step(2);
         var ui = run.Host.Engine.Ui;
         var scroll = run.Host.Engine.FindObjectOfType<ScrollView>()!;

@@ -15,7 +15,7 @@ internal static class LevelResultScreen
     {
         var theme = UiTheme.Current;
         var canvas = UiKit.Canvas(e, "level_complete_canvas", 30, active: false);
-        var d = UiKit.Dialog(canvas, "Result", "LEVEL COMPLETE", new Vector2(680, 600));
+        var d = UiKit.Dialog(canvas, "Result", "LEVEL COMPLETE", new Vector2(680, 610));
         // Where a large UI scale leaves the panel shorter than its parts, they scroll under the title at their own size
         // while home, restart and next stay in view.
         var body = UiKit.ScrollView(d.Body, "ResultScroll", theme.Spacing).Content!;
