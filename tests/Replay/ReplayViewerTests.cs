@@ -430,6 +430,8 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
         host.Press(Gameplay_Script_Handler.gsh!.engineButton.Name);
         Assert.True(host.RunUntil(() => host.CanPress(SaveReplayButton.WatchName), 200), "no result with a watch button");
         var scale = host.Time.TimeScale;
+        var spawner = Gameplay_Script_Handler.gsh!.velaspawner;
+        var traffic = spawner.Cars.Select(c => c.SceneObject.ActiveSelf).ToList();
 
         host.Press(SaveReplayButton.WatchName);
         host.Step();
@@ -442,6 +444,9 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
         Assert.Empty(host.Engine.FindObjectsOfType<ReplayViewer>(includeInactive: true));
         Assert.True(host.CanPress(SaveReplayButton.Name));
         Assert.Equal(scale, host.Time.TimeScale);
+        // The traffic the viewer drove is the level's again, as it stood.
+        Assert.True(spawner.Enabled);
+        Assert.Equal(traffic, spawner.Cars.Take(traffic.Count).Select(c => c.SceneObject.ActiveSelf));
     }
 
     [Theory]
