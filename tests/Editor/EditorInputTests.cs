@@ -184,6 +184,18 @@ public sealed class EditorInputTests
             Assert.Equal(2, edits.Current.Segments.Length);
             var end = edits.Points()[^1].Ground;
             Assert.True(Vector2.Distance(end, target) < 3f, $"the new end is at {end}");
+
+            // A route opened here shows the whole road on this smaller map.
+            var route = RouteEdits.NewRoute("Long");
+            route = route with { Segments = [new(900f, 0f, 0f), new(300f, 60f, 0f)] };
+            session.Open(session.RouteId!, new RouteEdits(route), recovered: false);
+            host.Step(2);
+            view = new RouteMapView(Vector2.Zero, new Vector2(map.Width, map.Height) / ui.Scale, session.MapCentre, session.MapZoom);
+            foreach (var p in session.Edits!.Points())
+            {
+                var s = view.ToScreen(p.Ground);
+                Assert.True(view.Contains(s), $"point {p.Ground} is at {s}, outside the {view.Size} map");
+            }
         }
     }
 

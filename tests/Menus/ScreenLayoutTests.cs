@@ -40,6 +40,7 @@ public class ScreenLayoutTests
         ["editor"] = (["CreateButton", "NewRouteButton"], "EditorScreen"),
         ["privacy"] = (["PrivacyButton"], "TermsPanel"),
         ["custom routes"] = (["PlayButton", "CustomButton"], "CustomRouteScreen"),
+        ["route preview"] = (["CreateButton", "NewRouteButton", "PreviewButton"], "PreviewScreen"),
     };
 
     public static TheoryData<string> MenuScreenNames => new(MenuScreens.Keys);

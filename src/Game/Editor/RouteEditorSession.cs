@@ -33,6 +33,40 @@ public sealed class RouteEditorSession
     /// <summary>A line for the editor's status bar when it opens again (the result of a test drive, a recovered route).</summary>
     public string? Notice { get; set; }
 
+    /// <summary>The editor's map in the 1280×720 canvas, in canvas units.</summary>
+    public static readonly Vector2 StandardMapSize = new(872, 580);
+
+    /// <summary>How big the map was last laid out (canvas units), so a route opens fitted to the map there is.</summary>
+    public Vector2 MapSize
+    {
+        get => _mapSize;
+        set
+        {
+            var fitted = _mapSize;
+            _mapSize = value;
+            // A route opened for a map of another size than the one it is first shown on (the first route opened at a
+            // large UI scale) is fitted again, once: later changes keep the player's own pan and zoom.
+            if (_refitOnShow && Edits is not null && value != fitted) FitView();
+            _refitOnShow = false;
+        }
+    }
+
+    private Vector2 _mapSize = StandardMapSize;
+    private bool _refitOnShow;
+
+    /// <summary>The whole road in view, centred, as a route opens.</summary>
+    private void FitView()
+    {
+        var ends = Edits!.Points();
+        var min = new Vector2(ends.Min(p => p.X), ends.Min(p => p.Z));
+        var max = new Vector2(ends.Max(p => p.X), ends.Max(p => p.Z));
+        MapCentre = (min + max) / 2;
+        var span = MathF.Max(200f, MathF.Max(max.X - min.X, max.Y - min.Y) * 1.25f);
+        // Sized for the map of the 1280×720 canvas, and smaller for a smaller map (a large UI scale).
+        var room = 600f * Math.Clamp(MathF.Min(_mapSize.X / StandardMapSize.X, _mapSize.Y / StandardMapSize.Y), 0.1f, 1f);
+        MapZoom = Math.Clamp(room / span, RouteMapView.MinZoom, RouteMapView.MaxZoom);
+    }
+
     public void Open(string id, RouteEdits edits, bool recovered)
     {
         RouteId = id;
@@ -40,12 +74,9 @@ public sealed class RouteEditorSession
         SavedVersion = recovered ? -1 : edits.Version;
         AutosavedVersion = edits.Version;
         Selected = null;
+        FitView();
+        _refitOnShow = true;
         var ends = edits.Points();
-        var min = new Vector2(ends.Min(p => p.X), ends.Min(p => p.Z));
-        var max = new Vector2(ends.Max(p => p.X), ends.Max(p => p.Z));
-        MapCentre = (min + max) / 2;
-        var span = MathF.Max(200f, MathF.Max(max.X - min.X, max.Y - min.Y) * 1.25f);
-        MapZoom = Math.Clamp(600f / span, RouteMapView.MinZoom, RouteMapView.MaxZoom);
         Cursor = ends[^1].Ground + ends[^1].Forward * 60f;
         Notice = recovered ? "Recovered the changes a hard stop cut off: save to keep them" : null;
     }

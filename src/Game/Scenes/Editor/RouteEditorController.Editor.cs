@@ -445,11 +445,17 @@ internal sealed partial class RouteEditorController
     {
         _preview = UiKit.Screen(canvas, "PreviewScreen", active: false);
         KeepBannersOff(_preview.SceneObject);
-        var back = UiKit.Button(_preview.SceneObject, "PreviewBack", "< Editor", ClosePreview, ButtonStyle.Secondary)
-            .Place(UiAnchor.TopLeft, new Vector2(24, 20), new Vector2(170, 52));
+        // The back button and the route's name along the top; the name goes under the button when the two do not fit.
+        var bar = Engine.CreateObject("PreviewTopBar", _preview.SceneObject);
+        bar.AddComponent<RectTransform>().Stretch(24, 20, 24, 0);
+        bar.AddComponent(new WrapRow { Spacing = 8, CrossAlign = LayoutAlign.Center });
+        var back = UiKit.Button(bar, "PreviewBack", "< Editor", ClosePreview, ButtonStyle.Secondary);
+        back.Prefer(170, 52);
         _preview.BackPresses(back);
-        _previewTitle = UiKit.Label(_preview.SceneObject, "PreviewTitle", "", Theme.BodySize, Theme.Ink, TextAlign.Right, bold: true);
-        _previewTitle.Place(UiAnchor.TopRight, new Vector2(-24, 24), new Vector2(760, 44));
+        _previewTitle = UiKit.Label(bar, "PreviewTitle", "", Theme.BodySize, Theme.Ink, TextAlign.Right, bold: true);
+        _previewTitle.Wrap = false;
+        _previewTitle.Prefer(200, 44);
+        _previewTitle.SceneObject.Flex();
         _previewCamera = Engine.CreateObject("Main Camera", null, active: false);
         _previewCamera.AddComponent<Camera>().FarClip = 1800f;
         _previewCamera.AddComponent<RoutePreview.Flyover>();
@@ -474,6 +480,7 @@ internal sealed partial class RouteEditorController
         flyover.Restart();
         _previewCamera.SetActive(true);
         _previewTitle.Value = built is null ? "This route cannot be built yet: see its problems" : $"{route.Name}: {Km(route.RouteLength)}   (Esc: back to the editor)";
+        _previewTitle.Prefer(TextMeasure.Of(Engine).Width(_previewTitle.Value, 0, _previewTitle.Value.Length, _previewTitle.FontSize, true) + 16, 44);
         _editor.SceneObject.SetActive(false);
         _preview.SceneObject.SetActive(true);
     }

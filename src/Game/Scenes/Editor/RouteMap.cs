@@ -64,7 +64,7 @@ internal sealed class RouteMap : Component
     {
         if (Session.Edits is null) return;
         // The map is as big as the room the screen's layout gave it; its units are the canvas's.
-        if (Engine.Ui.ScreenRectOf(Control) is { Width: > 0, Height: > 0 } r) Size = new Vector2(r.Width, r.Height) / Engine.Ui.Scale;
+        if (Engine.Ui.ScreenRectOf(Control) is { Width: > 0, Height: > 0 } r) Session.MapSize = Size = new Vector2(r.Width, r.Height) / Engine.Ui.Scale;
         HandlePointer();
         if (HasKeys) HandleKeys();
         if (_dirty || _drawnVersion != Edits.Version || _drawnView != View || _drawnCursor != Session.Cursor || _drawnSelected != Session.Selected || _drawnKeys != HasKeys) Draw();
