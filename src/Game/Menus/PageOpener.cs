@@ -25,9 +25,12 @@ public sealed class PageOpener
         if (_toast is not { IsDestroyed: false })
         {
             var canvas = UiKit.Canvas(_engine, "PageOpenerCanvas", 95);
-            _toast = UiKit.Toast(canvas, "PageOpenerToast");
-            // Low in the middle, clear of the titles at the top of the menu's screens.
-            _toast.Box!.Place(UiAnchor.Bottom, new System.Numerics.Vector2(0, -12), new System.Numerics.Vector2(680, 72));
+            var toast = UiKit.Toast(canvas, "PageOpenerToast");
+            _toast = toast;
+            // Low in the middle, clear of the titles at the top of the menu's screens and of a dialog's buttons; where a
+            // large UI scale leaves a short canvas, in which a dialog reaches down to the bottom, at the top instead.
+            canvas.AddComponent<CanvasReflow>().Reflow = room => toast.Box!.Place(room.Y >= 600 ? UiAnchor.Bottom : UiAnchor.Top,
+                new System.Numerics.Vector2(0, room.Y >= 600 ? -12 : 8), new System.Numerics.Vector2(680, 72));
         }
         _toast.Show("No browser could be opened. The page is " + page, ToastSeconds);
         return false;

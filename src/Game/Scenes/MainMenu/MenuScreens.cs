@@ -116,7 +116,8 @@ internal static class MenuScreens
 
         // The cards above the custom button, the notice under it. Where a large UI scale leaves too little height,
         // the button goes to the bottom of the room under the top bar, the cards take what is left above it (their
-        // pictures give up the height, never their words), and the notice, shown for a moment, lies over the cards.
+        // pictures give up the height, never their words), and the notice, shown for a moment, goes between them or,
+        // where there is no room, over the cards' pictures.
         MenuParts.Reflow(screen, canvas =>
         {
             var band = MenuParts.Band(canvas);
@@ -136,7 +137,9 @@ internal static class MenuScreens
             custom.Place(UiAnchor.Top, new Vector2(0, customTop), customSize);
             var above = new UiRect(band.X, band.Y, band.Width, MathF.Max(0, customTop - 16 - band.Y));
             var placed = MenuParts.FitInBand(row, canvas, above, cards, -52);
-            notice.Place(UiAnchor.Top, new Vector2(0, placed.Bottom - 72 - 12), noticeSize);
+            // Between the cards and the button where there is room for it, else over the cards' pictures.
+            var noticeTop = customTop - placed.Bottom >= 72 + 16 ? (placed.Bottom + customTop - 72) / 2 : placed.Y + 24;
+            notice.Place(UiAnchor.Top, new Vector2(0, noticeTop), noticeSize);
         });
         scope.FirstFocused = career;
     }
