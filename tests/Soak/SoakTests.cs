@@ -108,6 +108,39 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.NotEqual(first, Play("built 5 sections", "built in 38 ms"));
     }
 
+    /// <summary>Logs, every second, an exception it caught, at error level.</summary>
+    private sealed class Catching : Component
+    {
+        public required string Caught { get; init; }
+        private int _frames;
+        protected internal override void Update()
+        {
+            if (++_frames % 60 == 0) Engine.Log.Error("update of Catching failed: " + Caught);
+        }
+    }
+
+    [Fact]
+    public void TheFingerprint_KeepsWhatWasThrown_ButNotTheLinesItsStackFramesName()
+    {
+        ulong Play(string caught)
+        {
+            using var host = new HeadlessHost(new HeadlessOptions { Seed = 3 });
+            host.AddScene("Caught", e => e.CreateObject("caught").AddComponent(new Catching { Caught = caught }));
+            host.Boot(0);
+            var options = new SoakOptions { Seed = 3, GameSeconds = 5, SceneSeconds = 5, Intended = _ => true };
+            return new SoakRun(host, options).Run().Fingerprint;
+        }
+        static string Thrown(string message, int line) => $"""
+            System.NullReferenceException: {message}
+               at Game.Editor.SyncPanel() in /src/Editor.cs:line {line}
+               at Game.Editor.Update() in /src/Editor.cs:line 292
+            """;
+        var first = Play(Thrown("Object reference not set to an instance of an object.", 312));
+        // The same fault, met by code the runtime had optimised further.
+        Assert.Equal(first, Play(Thrown("Object reference not set to an instance of an object.", 332)));
+        Assert.NotEqual(first, Play(Thrown("Index was outside the bounds of the array.", 312)));
+    }
+
     /// <summary>Throws from its update once the scene has run a while.</summary>
     private sealed class Brittle : Component
     {

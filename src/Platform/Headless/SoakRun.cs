@@ -51,7 +51,7 @@ public sealed class SoakResult
     public required long Actions { get; init; }
     /// <summary>
     /// A hash of every input given and every scene change and log line seen (but for the lines that report wall-clock
-    /// times): a replay of the seed gives the same.
+    /// times, and the stack frames of a logged exception): a replay of the seed gives the same.
     /// </summary>
     public required ulong Fingerprint { get; init; }
     public bool Passed => Failures.Count == 0;
@@ -362,7 +362,7 @@ public sealed class SoakRun
         {
             var line = lines[i];
             // A measured time differs between two runs of the same play: it is checked, not fingerprinted.
-            if (!line.Measured) Mix(line.Text);
+            if (!line.Measured) Mix(WithoutStackFrames(line.Text));
             if (line.Level == LogLevel.Error && _options.Intended?.Invoke(line) != true) Fail("error line: " + line.Text);
         }
         _logSeen = log.Written;
@@ -426,6 +426,24 @@ public sealed class SoakRun
     }
 
     private readonly HashSet<string> _seenFailures = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A logged exception without its stack frames: the line a frame names depends on how far the runtime had
+    /// optimised the method by then, which differs between two runs of the same play. What was thrown, and its
+    /// message, stay in the fingerprint. The log keeps a line break as the two characters \n.
+    /// </summary>
+    private static string WithoutStackFrames(string text)
+    {
+        if (!text.Contains("   at ", StringComparison.Ordinal)) return text;
+        var kept = new System.Text.StringBuilder(text.Length);
+        foreach (var part in text.Replace("\n", "\\n", StringComparison.Ordinal).Split("\\n"))
+        {
+            if (part.StartsWith("   at ", StringComparison.Ordinal)) continue;
+            if (kept.Length > 0) kept.Append("\\n");
+            kept.Append(part);
+        }
+        return kept.ToString();
+    }
 
     private void Mix(string text)
     {
