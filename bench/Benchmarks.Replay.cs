@@ -19,6 +19,7 @@ public static partial class Benchmarks
         new("replay-record-us-per-frame", "microseconds a frame spends recording the run (input, poses, hashes), career level 1 driven by random keys for three minutes at 60 frames a second, headless (the bar is 100 µs)", "µs", ReplayRecordCost),
         new("replay-record-alloc", "managed bytes a frame allocated with recording on, less the same run with it off, in steady play", "B/frame", ReplayRecordAllocations),
         new("replay-three-minute-size", "size on disk of three minutes of recorded runs of career level 1 (the bar is 1024 KB) (input at 60 frames a second, poses of 9 cars 30 times a second, a hash a second)", "KB", ReplayThreeMinuteSize),
+        new("replay-three-minute-route-size", "size on disk of three minutes of recorded runs on a route the player drew, the route inside each record (the bar is 1024 KB) (career level 2's road with 20 traffic cars, read as a route)", "KB", ReplayThreeMinuteRouteSize),
     ];
 
     /// <summary>
@@ -26,10 +27,18 @@ public static partial class Benchmarks
     /// pressed besides (recorded like a player's); a level that ends sooner is started again, so several records make
     /// up the three minutes.
     /// </summary>
-    private static (List<ReplayRecord> Records, ReplayRecorder Recorder) RecordThreeMinutes()
+    private static (List<ReplayRecord> Records, ReplayRecorder Recorder) RecordThreeMinutes(bool drawnRoute = false)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 4711, FrameSeconds = 1.0 / 60 });
-        GameStartup.Start(host.Engine, LaunchOptions.Parse("--level", "1", "--mode", "career", "--autopilot", "--ads", "nofill"), new ManualAdScheduler());
+        if (!GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--level", "1", "--mode", "career", "--autopilot", "--ads", "nofill"), out var scene, out var error, new ManualAdScheduler()))
+            throw new InvalidOperationException(error);
+        if (drawnRoute)
+        {
+            var text = File.ReadAllText(Path.Combine(Game.Level.Content.GameContent.Of(host.Engine), "levels", Game.Level.Content.LevelCatalog.FileName(2)));
+            if (!Game.Editor.RouteFile.TryParse(text, "level-02", strict: true, out var route, out error)) throw new InvalidOperationException(error);
+            Game.Editor.CustomRace.Of(host.Engine).Start(route! with { Traffic = 20 }, "route-1", fromEditor: false);
+        }
+        GameStartup.Boot(host.Engine, scene);
         var recorder = ReplayRecorder.Of(host.Engine);
         var records = new List<ReplayRecord>();
         recorder.Finished += records.Add;
@@ -78,9 +87,13 @@ public static partial class Benchmarks
         return (double)recorder.BytesAllocated / recorder.FramesRecorded;
     }
 
-    private static double ReplayThreeMinuteSize()
+    private static double ReplayThreeMinuteRouteSize() => ReplayThreeMinuteSize(drawnRoute: true);
+
+    private static double ReplayThreeMinuteSize() => ReplayThreeMinuteSize(drawnRoute: false);
+
+    private static double ReplayThreeMinuteSize(bool drawnRoute)
     {
-        var (records, _) = RecordThreeMinutes();
+        var (records, _) = RecordThreeMinutes(drawnRoute);
         var bytes = records.Sum(r => ReplayCodec.ToBytes(r).Length);
         var seconds = records.Sum(r => r.Header.Seconds);
         Console.Error.WriteLine($"replay-three-minute-size: {bytes} bytes for {seconds:0.0} s of game time in {records.Count} records ({records.Sum(r => r.FrameCount)} frames), outcomes {string.Join(", ", records.Select(r => r.Header.Outcome))}");
