@@ -34,7 +34,7 @@ public static partial class Benchmarks
                 yield return new("level1-window-medium-memory", "the same run: the most memory the game held resident (the whole process: runtime, window, the software rasteriser's buffers)", "MB",
                     () => Level1Window(preset) is var _ && WindowMemory.TryGetValue(preset, out var mb) ? mb : double.NaN);
             if (preset == 3)
-                yield return new("level1-window-medium-alloc", "the same run: managed bytes the game's thread allocates per frame after the first 600 (game, sound and drawing)", "B/frame",
+                yield return new("level1-window-medium-alloc", "the same run: managed bytes the game's thread allocates per frame while driving, from 2 s after the car first rolls (game, sound and drawing)", "B/frame",
                     () => Level1Window(preset) is var _ && WindowAllocations.TryGetValue(preset, out var bytes) ? bytes : double.NaN);
         }
         // The medium run with the 3D world drawn at 75 % of the window's resolution (the UI at full), beside the medium
@@ -89,8 +89,13 @@ public static partial class Benchmarks
             if (!m.Success) throw new InvalidOperationException($"the game printed no frame times (exit {p.ExitCode}):\n{Tail(log)}");
             var result = (Parse(m.Groups[1].Value), Parse(m.Groups[2].Value));
             var costs = Regex.Match(log, @"frame costs: .*");
-            var allocated = Regex.Match(log, @"managed memory allocated after the first \d+ frames: ([\d.]+) bytes per frame");
-            if (allocated.Success && cars == LevelTraffic) WindowAllocations[preset] = Parse(allocated.Groups[1].Value);
+            // Counted from a little after the car first rolls, so the countdown and the traffic's first fill are left out.
+            var allocated = Regex.Match(log, @"managed memory allocated from [\d.]+ s after the car first rolled \((\d+) frames\): ([\d.]+) bytes per frame");
+            if (allocated.Success && cars == LevelTraffic)
+            {
+                WindowAllocations[preset] = Parse(allocated.Groups[2].Value);
+                Console.Error.WriteLine($"level1-window preset {preset}: managed memory counted over {allocated.Groups[1].Value} frames of driving");
+            }
             var memory = Regex.Match(log, @"peak resident memory: ([\d.]+) MB");
             if (memory.Success && cars == LevelTraffic) WindowMemory[preset] = Parse(memory.Groups[1].Value);
             Console.Error.WriteLine($"level1-window preset {preset}, {cars} traffic cars: median {result.Item1} ms, 99 % {result.Item2} ms, slowest {m.Groups[3].Value} ms; "

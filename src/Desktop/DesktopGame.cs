@@ -41,12 +41,20 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
     private DesktopDisplay? _display;
     private double _slowestFrameMs;
     /// <summary>
-    /// Frames before the managed-memory count starts: a level's countdown, its traffic filling up and the first
-    /// uploads are behind it by then, so the figure is steady play's.
+    /// Frames before the managed-memory count starts where nobody drives (the menus, the editor): the first uploads
+    /// are behind it by then.
     /// </summary>
     private const int AllocationSettleFrames = 600;
-    /// <summary>Managed bytes allocated on the game's thread when that count started.</summary>
+    /// <summary>
+    /// In a level the count starts again this long after the car first rolls, so the countdown, the level's loading
+    /// and the traffic's first fill are behind it whatever the frame rate, and the figure is steady driving's.
+    /// </summary>
+    private const double AllocationSettleAfterDrive = 2.0;
+    /// <summary>Managed bytes allocated on the game's thread when that count started, and the frames drawn by then.</summary>
     private long _allocatedAtSettle = -1;
+    private long _framesAtSettle;
+    private bool _allocationsFromDriving;
+    private long _firstDriveTicks;
 
     public int Run()
     {
@@ -196,8 +204,14 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
         if (PeakResidentMegabytes() is { } peak)
             _log.Info(string.Create(CultureInfo.InvariantCulture, $"peak resident memory: {peak:0} MB"));
         if (_allocatedAtSettle >= 0)
+        {
+            var counted = _framesDrawn - _framesAtSettle;
+            var from = _allocationsFromDriving
+                ? string.Create(CultureInfo.InvariantCulture, $"from {AllocationSettleAfterDrive:0.0} s after the car first rolled ({counted} frames)")
+                : $"after the first {AllocationSettleFrames} frames";
             _log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"managed memory allocated after the first {AllocationSettleFrames} frames: {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtSettle) / (double)Math.Max(1, _framesDrawn - AllocationSettleFrames):0.0} bytes per frame"));
+                $"managed memory allocated {from}: {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtSettle) / (double)Math.Max(1, counted):0.0} bytes per frame"));
+        }
     }
 
     /// <summary>The most memory the process has held resident, where the system says (Linux); null elsewhere.</summary>
@@ -219,7 +233,9 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
     private void RecordFrameTime()
     {
         var now = Stopwatch.GetTimestamp();
-        if (_framesDrawn == AllocationSettleFrames) _allocatedAtSettle = GC.GetAllocatedBytesForCurrentThread();
+        if (_framesDrawn == AllocationSettleFrames && _allocatedAtSettle < 0) StartAllocationCount(fromDriving: false);
+        if (_droveOnce && !_allocationsFromDriving && now - _firstDriveTicks >= AllocationSettleAfterDrive * Stopwatch.Frequency)
+            StartAllocationCount(fromDriving: true);
         if (_framesDrawn > SettleFrames)
         {
             var ms = (now - _lastFrameEnd) * 1000.0 / Stopwatch.Frequency;
@@ -283,10 +299,18 @@ internal sealed class DesktopGame(LaunchOptions options, Log log, string content
     /// Logs, once a run, when the player's car first rolls (past walking pace): the time from launch to driving that a
     /// new player lives through (consent, menus, loading and the countdown included).
     /// </summary>
+    private void StartAllocationCount(bool fromDriving)
+    {
+        _allocatedAtSettle = GC.GetAllocatedBytesForCurrentThread();
+        _framesAtSettle = _framesDrawn;
+        _allocationsFromDriving = fromDriving;
+    }
+
     private void NoteFirstDrive()
     {
         if (_droveOnce || Gameplay_Script_Handler.gsh?.PlayerCar is not { } car || car.SpeedKmh < 5f) return;
         _droveOnce = true;
+        _firstDriveTicks = Stopwatch.GetTimestamp();
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"first drive: the car rolls {since.TotalSeconds:0.000} s after launch"));
     }
