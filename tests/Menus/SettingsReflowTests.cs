@@ -85,6 +85,20 @@ public class SettingsReflowTests
         Assert.True(WholeInView(ui, controls[^1], view), $"{dialog}: '{controls[^1].Name}' is not in view at the bottom");
     }
 
+    public static TheoryData<string> DialogNames => new(Dialogs.Keys);
+
+    /// <summary>At 100 % the smallest canvas (a 16:9 window) holds every row: nothing to scroll.</summary>
+    [Theory]
+    [MemberData(nameof(DialogNames))]
+    public void ADialogAtOneHundredPercent_FitsWithoutScrolling(string dialog)
+    {
+        var (presses, rootName, _) = Dialogs[dialog];
+        using var world = Open(dialog, presses);
+        world.Host.Step(2);
+        var view = world.Host.Object(rootName).GetComponentInChildren<ScrollView>()!;
+        Assert.False(view.Overflows, $"{dialog} scrolls by {view.MaxOffset:0.#} at 1280×720, 100 %");
+    }
+
     private static bool WholeInView(UiSystem ui, Component c, ScrollView? view)
     {
         foreach (var e in ui.DrawList)

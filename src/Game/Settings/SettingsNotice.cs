@@ -40,6 +40,8 @@ public static class SettingsNotice
     private static readonly Vector2 Size = new(400, 46);
     private static readonly Vector2 BottomOffset = new(-20, -14);
     private static readonly Vector2 TopOffset = new(-20, 4);
+    /// <summary>Where the notice may stand, in the order it tries them.</summary>
+    private static readonly (Vector2 Anchor, Vector2 Offset)[] Places = [(UiAnchor.Bottom, BottomOffset), (UiAnchor.Top, TopOffset)];
 
     /// <summary>The engine's notice, once built: it lives across scene loads.</summary>
     private sealed class Built
@@ -95,7 +97,7 @@ public static class SettingsNotice
             var ui = Engine.Ui;
             if (ui.ActiveScope is not { } scope || Toast?.Box is not { } box) return true;
             var room = new Vector2(ui.ScreenWidth, ui.ScreenHeight) / ui.Scale;
-            foreach (var (anchor, offset) in new[] { (UiAnchor.Bottom, BottomOffset), (UiAnchor.Top, TopOffset) })
+            foreach (var (anchor, offset) in Places)
             {
                 var place = new UiRect(room.X * anchor.X - Size.X * anchor.X + offset.X, room.Y * anchor.Y - Size.Y * anchor.Y + offset.Y, Size.X, Size.Y);
                 if (Covers(ui, scope, place)) continue;
