@@ -185,7 +185,8 @@ public class HudTests
                     run.Host.Press(scheme);
                     run.Step();
                 }
-                foreach (var (width, height) in new[] { (800, 600), (1280, 720), (1920, 1080), (2560, 1440) })
+                // The usual windows, and a wide one, whose canvas is short at every scale above 100 %.
+                foreach (var (width, height) in new[] { (800, 600), (1280, 720), (1920, 1080), (2560, 1440), (2560, 1080) })
                 foreach (var scale in new[] { 0.8f, 1f, 1.1f, 1.25f, 1.5f })
                 {
                     ui.ScreenWidth = width;

@@ -8,10 +8,11 @@ namespace RivalRoads.Game.Scenes.Level1;
 /// <summary>
 /// Places the HUD's stacks for the canvas, beside the on-screen controls as they place themselves
 /// (<see cref="PilotMobileButtons.IsCompact"/>). In a roomy canvas the HUD stands as it was drawn for 1280×720. In a
-/// compact one (a UI scale of 125 % or 150 %, a small window) every text keeps its size and the parts move instead:
+/// compact one (any UI scale above 100 %, a short wide window) every text keeps its size and the parts move instead:
 /// the standing goes under the rival's panel on the left and the race strip with it, RESET stands beside CRUISE, the
 /// speed and the nitro gauge come up under them, clear of the lower pedals, and the scheme button stands over the
-/// arrows. The bars narrow a little so the clock keeps its place at the top centre.
+/// arrows; before the start, START ENGINE stands at the bottom with the win hint over it. The bars narrow a little so
+/// the clock keeps its place at the top centre.
 /// </summary>
 internal sealed class HudReflow
 {
@@ -47,7 +48,9 @@ internal sealed class HudReflow
             SpeedAndNitro.Place(TopRight, new Vector2(-30, CompactSpeedTop));
             var left = MathF.Max(PilotMobileButtons.CompactArrowSize, PilotMobileButtons.CompactWheelSize(room));
             Schemes.Place(BottomLeft, new Vector2(30, -(PilotMobileButtons.BottomLeftClearance + left + Gap)));
-            EngineButton.Place(Centre, new Vector2(0, 20), new Vector2(340, 96));
+            // Before the start nothing else stands low on the screen: START ENGINE at the bottom, the win hint over it,
+            // under the speed on the right.
+            EngineButton.Place(Bottom, new Vector2(0, -24), new Vector2(340, 96));
         }
         else
         {
@@ -56,7 +59,7 @@ internal sealed class HudReflow
             EngineButton.Place(Bottom, new Vector2(0, -120), new Vector2(340, 96));
         }
         // At the top centre a toast this wide would cover the rival's health.
-        Toast?.Place(Top, new Vector2(0, Level1Hud.ToastTop), new Vector2(MathF.Min(760, room.X - 2 * Level1HudMargin), 72));
+        Toast?.Place(Top, new Vector2(0, compact ? CompactSpeedTop + 96 + Gap : Level1Hud.ToastTop), new Vector2(MathF.Min(760, room.X - 2 * Level1HudMargin), 72));
         if (Standing is null) return;
         Standing.Place(compact ? TopLeft : Top, compact ? new Vector2(Level1HudMargin, CompactStandingTop) : new Vector2(0, RoomyStandingTop),
             new Vector2(compact ? 488 : 580, 44));
