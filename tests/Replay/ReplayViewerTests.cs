@@ -233,7 +233,8 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
                 spots.Add(camera.Position);
                 // A fixed camera beside the bend, off the road and above it, that turns to follow the car.
                 Assert.False(InATurn(camera.Position), $"{seconds:0.00} s: the turn camera stands in the turn");
-                Assert.True(camera.Position.Y > car.Y + 3f, $"{seconds:0.00} s: the turn camera is not raised");
+                Assert.True(camera.Position.Y > car.Y + 6f, $"{seconds:0.00} s: the turn camera is not raised");
+                Assert.True(Vector3.Distance(viewer.NearestTrackSide(car), camera.Position) > 1f, $"{seconds:0.00} s: in a turn the view is the track-side one");
                 Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(car - camera.Position)) > 0.95f, $"{seconds:0.00} s: the turn camera does not look at the car");
             }
             else
