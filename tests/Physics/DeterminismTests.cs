@@ -70,7 +70,7 @@ public class DeterminismTests
     /// only move the broad phase's numbers, and with them the order in which it meets the step's new contacts (that
     /// order also follows a hash seed drawn afresh by every process).
     /// </summary>
-    private static (Vector3, Vector3)[] CratesBeside(int inertBoxes)
+    private static ((Vector3, Vector3)[] Crates, (string, Vector3, Vector3, float)[] GroundFelt) CratesBeside(int inertBoxes)
     {
         using var host = PhysicsScene.Boot(e =>
         {
@@ -79,7 +79,10 @@ public class DeterminismTests
             for (var i = 0; i < 24; i++) e.Box("Crate" + i, new Vector3(1.2f * (i % 4) - 2f, 0.52f + 1.01f * (i / 4), 1.1f * (i % 3) - 1f), mass: 1 + i % 3);
         });
         host.StepSeconds(3);
-        return Enumerable.Range(0, 24).Select(i => host.Object("Crate" + i).GetComponent<Rigidbody>()!).Select(b => (b.Position, b.Velocity)).ToArray();
+        var crates = Enumerable.Range(0, 24).Select(i => host.Object("Crate" + i).GetComponent<Rigidbody>()!).Select(b => (b.Position, b.Velocity)).ToArray();
+        // What the ground was told, in the order it was told: each crate lands on several of its triangles at once.
+        var felt = host.Object("Ground").GetComponent<PhysicsProbe>()!.Contacts.Select(c => (c.Other.Name, c.Point, c.Normal, c.RelativeSpeed)).ToArray();
+        return (crates, felt);
     }
 
     [Theory]
@@ -87,8 +90,11 @@ public class DeterminismTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(7)]
-    public void CratesSettleAlike_WhateverOrderTheStepMeetsTheirNewContactsIn(int inertBoxes)
+    public void CratesSettleAndReportTheirLandingsAlike_WhateverOrderTheStepMeetsTheirNewContactsIn(int inertBoxes)
     {
-        Assert.Equal(CratesBeside(0), CratesBeside(inertBoxes));
+        var alone = CratesBeside(0);
+        var beside = CratesBeside(inertBoxes);
+        Assert.Equal(alone.Crates, beside.Crates);
+        Assert.Equal(alone.GroundFelt, beside.GroundFelt);
     }
 }

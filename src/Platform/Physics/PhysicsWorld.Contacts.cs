@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using RivalRoads.Platform.Engine;
 
@@ -14,6 +15,9 @@ public sealed partial class PhysicsWorld
     private const int ExpectedPairs = 64;
 
     private readonly Dictionary<long, (PhysicsBody A, PhysicsBody B)> _touching = new(ExpectedPairs);
+    /// <summary>Body pairs that began touching in the step under way: where their event is, and the shape pair it came from.</summary>
+    private readonly Dictionary<long, (int Index, ulong Shape1, ulong Shape2)> _begun = new(ExpectedPairs);
+    private int _firstBegun;
     private List<PendingEvent> _events = new(ExpectedPairs);
     private List<PendingEvent> _delivering = new(ExpectedPairs);
     private Component[] _recipients = new Component[16];
@@ -28,14 +32,17 @@ public sealed partial class PhysicsWorld
         EventKind Kind, PhysicsBody? A, Collider ColliderA, PhysicsBody B, Collider ColliderB, Vector3 Point, Vector3 Normal, float Speed);
 
     /// <summary>
-    /// Jitter reports every new shape pair (every triangle of a road) on both bodies, on the stepping thread; only the
-    /// first one of a body pair that was not touching yet counts, and it is kept for <see cref="DeliverEvents"/>.
+    /// Jitter reports every new shape pair (every triangle of a road) on both bodies, on the stepping thread, in an
+    /// order of its own that differs from one process to the next. A body pair that was not touching yet gets one
+    /// event, kept for <see cref="DeliverEvents"/>: from the shape pair of this step that closes fastest (the crash),
+    /// the lower shape numbers on a tie, whatever order they came in.
     /// </summary>
     private void OnBeginCollide(Arbiter arbiter)
     {
         if (arbiter.Body1.Tag is not PhysicsBody a || arbiter.Body2.Tag is not PhysicsBody b) return;
         var key = PairKey(a, b);
-        if (!_touching.TryAdd(key, (a, b))) return;
+        if (_touching.TryAdd(key, (a, b))) _begun[key] = (-1, 0, 0);
+        else if (!_begun.ContainsKey(key)) return;
 
         ref var data = ref arbiter.Handle.Data;
         var body1 = arbiter.Body1;
@@ -51,7 +58,34 @@ public sealed partial class PhysicsWorld
         var colliderA = a.ColliderOf(data.Key.Key1) ?? a.ColliderOf(data.Key.Key2);
         var colliderB = b.ColliderOf(data.Key.Key2) ?? b.ColliderOf(data.Key.Key1);
         if (colliderA is null || colliderB is null) return;
-        _events.Add(new PendingEvent(EventKind.ContactBegin, a, colliderA, b, colliderB, point, normal, MathF.Max(0f, speed)));
+        var found = new PendingEvent(EventKind.ContactBegin, a, colliderA, b, colliderB, point, normal, MathF.Max(0f, speed));
+        var shapes = (data.Key.Key1, data.Key.Key2);
+        var (index, shape1, shape2) = _begun[key];
+        if (index < 0)
+        {
+            _begun[key] = (_events.Count, shapes.Key1, shapes.Key2);
+            _events.Add(found);
+            return;
+        }
+        var kept = _events[index].Speed;
+        if (found.Speed < kept || (found.Speed == kept && shapes.CompareTo((shape1, shape2)) >= 0)) return;
+        _events[index] = found;
+        _begun[key] = (index, shapes.Key1, shapes.Key2);
+    }
+
+    /// <summary>Before a step: what it reports begins here.</summary>
+    private void BeginContactReports()
+    {
+        _begun.Clear();
+        _firstBegun = _events.Count;
+    }
+
+    /// <summary>After a step: its new touches go out by body pair, not in the order Jitter happened to meet them.</summary>
+    private void OrderContactReports()
+    {
+        if (_begun.Count == 0) return;
+        _begun.Clear();
+        CollectionsMarshal.AsSpan(_events)[_firstBegun..].Sort(static (x, y) => PairKey(x.A!, x.B).CompareTo(PairKey(y.A!, y.B)));
     }
 
     private static void Consider(uint usage, uint mask, in ContactData.Contact c, RigidBody body1, RigidBody body2,

@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
             FollowTransforms(dt);
             Flush();
             _stepping = true;
+            BeginContactReports();
             try
             {
                 _world.Step(dt, multiThread: false);
@@ -65,6 +66,7 @@ public sealed partial class PhysicsWorld
             {
                 _stepping = false;
                 ClearForces();
+                OrderContactReports();
             }
             WriteBack();
             PruneContacts();
