@@ -262,15 +262,14 @@ internal static class GarageBuilder
     {
         var scope = UiKit.Screen(canvas, "characterSelectScreen", Theme.Backdrop, active: false).BackDoesNothing();
         var screen = scope.SceneObject;
-        UiKit.Label(screen, "CharacterSelectTitle", "GET READY", Theme.TitleSize, Theme.Accent, bold: true)
-            .Place(UiAnchor.Top, new Vector2(0, 70), new Vector2(900, 90));
+        var title = UiKit.Label(screen, "CharacterSelectTitle", "GET READY", Theme.TitleSize, Theme.Accent, bold: true);
         var row = UiKit.Row(screen, "VersusRow", 60);
-        row.Place(UiAnchor.Centre, new Vector2(0, 30), new Vector2(1100, 400));
 
         var portraits = Portraits.All();
         var (playerCard, playerName) = Card(row, "PlayerCard", "YOU");
         // The last portrait is never the rival's: it is the player's helmet.
-        Portrait(playerCard, "PlayerPortrait").Sprite = portraits[^1];
+        var playerPortrait = Portrait(playerCard, "PlayerPortrait");
+        playerPortrait.Sprite = portraits[^1];
 
         var vs = UiKit.Label(row, "VersusText", "VS", Theme.TitleSize + 16, Theme.Primary, bold: true);
         vs.Prefer(160, 120);
@@ -281,6 +280,24 @@ internal static class GarageBuilder
         var chooser = rivalPortrait.SceneObject.AddComponent<OpponentSelect>();
         chooser.selectedOpponent = portraits;
         chooser.lastSprite = rivalPortrait;
+
+        // Where a large UI scale leaves too little height for the title over the cards, the title goes up and the
+        // cards take the room under it, their helmets drawn smaller to keep clear of the names.
+        var helmets = new[] { playerPortrait.SceneObject, rivalPortrait.SceneObject };
+        MenuParts.Reflow(screen, canvas =>
+        {
+            var roomy = canvas.Y / 2 + 30 - 200 >= 70 + 90;
+            title.Place(UiAnchor.Top, new Vector2(0, roomy ? 70 : 20), new Vector2(900, 90));
+            var cardHeight = 380f;
+            if (roomy) row.Place(UiAnchor.Centre, new Vector2(0, 30), new Vector2(1100, 400));
+            else
+            {
+                var band = new UiRect(Margin, 118, MathF.Max(0, canvas.X - 2 * Margin), MathF.Max(0, canvas.Y - 118 - Margin));
+                cardHeight = MathF.Min(380, MenuParts.FitInBand(row, canvas, band, new Vector2(1100, 400), 30).Height);
+            }
+            var scale = Math.Clamp((cardHeight - 170) / 64, 1f, HelmetScale);
+            foreach (var helmet in helmets) helmet.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        });
 
         var cards = screen.AddComponent<VersusCards>();
         cards.playerVehicle = playerName;
@@ -300,12 +317,14 @@ internal static class GarageBuilder
         return (card.SceneObject, caption);
     }
 
+    private const float HelmetScale = 3.3f;
+
     /// <summary>A helmet picture at the top of a card, drawn three times its own size.</summary>
     private static Image Portrait(SceneObject card, string name)
     {
         var o = card.Engine.CreateObject(name, card);
         o.Place(UiAnchor.Top, new Vector2(0, 36), new Vector2(64, 64));
-        o.Transform.LocalScale = new Vector3(3.3f, 3.3f, 1f);
+        o.Transform.LocalScale = new Vector3(HelmetScale, HelmetScale, 1f);
         return o.AddComponent(new Image { Color = Color.White, RaycastTarget = false });
     }
 }
