@@ -125,7 +125,7 @@ internal sealed partial class RouteEditorController : Component
             // The route's name and its four actions: one line, or the actions under the name where the canvas is narrow.
             var line = Engine.CreateObject("Route_" + r.Id, _listRows);
             line.AddComponent<RectTransform>();
-            line.AddComponent(new WrapRow { Spacing = 10 });
+            line.AddComponent(new WrapRow { Spacing = 6 });
             var open = UiKit.Button(line, "Open_" + r.Id, $"{r.Name}   {Km(r.Length)}{(r.HasRecovery ? "   (unsaved changes)" : "")}", () => Open(r.Id), ButtonStyle.Secondary, fontSize: Theme.SmallSize + 3);
             open.Prefer(560, 56);
             first ??= open;
@@ -278,13 +278,21 @@ internal sealed partial class RouteEditorController : Component
         var scope = UiKit.Screen(canvas, name, Theme.Backdrop, active: false);
         var layout = UiKit.Column(scope.SceneObject, name + "Layout", 16);
         layout.Stretch();
+        var reflow = layout.AddComponent<CanvasReflow>();
         var column = layout.GetComponent<ColumnLayout>()!;
-        column.Padding = new UiPadding(32, 48, 32, bottom);
         column.MainAlign = LayoutAlign.Start;
         column.CrossAlign = LayoutAlign.Stretch;
         var bar = canvas.Engine.CreateObject(name + "TopBar", layout);
         bar.AddComponent<RectTransform>().Stretch();
-        bar.AddComponent(new WrapRow { Spacing = 16, Padding = new UiPadding(0, 0, 0, 20) });
+        var wrap = bar.AddComponent(new WrapRow { Spacing = 16 });
+        // A short canvas (150 % in a wide window) closes the gaps up, so two routes still show whole.
+        reflow.Reflow = room =>
+        {
+            var tight = room.Y < 560;
+            column.Padding = new UiPadding(32, 48, 32, tight ? 12 : bottom);
+            column.Spacing = tight ? 8 : 16;
+            wrap.Padding = new UiPadding(0, 0, 0, tight ? 0 : 20);
+        };
         var button = UiKit.Button(bar, backName, "< Back", back, ButtonStyle.Secondary);
         button.Prefer(BackWidth, 56);
         scope.BackPresses(button);
