@@ -61,7 +61,7 @@ public class KeyboardDriveTests
     }
 
     /// <summary>The point <paramref name="look"/> metres along the line past the nearest point to <paramref name="p"/>, and how far off the line p is.</summary>
-    private static (Vector3 Target, float Off) Ahead(Vector3[] line, Vector3 p, float look)
+    internal static (Vector3 Target, float Off) Ahead(Vector3[] line, Vector3 p, float look)
     {
         var best = 0;
         var bestSquared = float.MaxValue;
