@@ -121,6 +121,22 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void AResultOfARunThatWentUnrecorded_OffersNoReplay()
+    {
+        WinLevel1();
+        // A run that is not recorded (here the recorder is off) must not save or show the run before it.
+        using var host = StartLevel1(h => ReplayRecorder.Of(h.Engine).Enabled = false);
+        var gsh = Gameplay_Script_Handler.gsh!;
+        host.RunUntil(() => gsh.engineButton.ActiveInHierarchy, 20);
+        host.Press(gsh.engineButton.Name);
+        Assert.True(host.RunUntil(() => gsh.level_complete_canvas.ActiveInHierarchy, 200), "no result");
+        host.StepSeconds(1);
+
+        Assert.False(host.Object(SaveReplayButton.Name).ActiveSelf);
+        Assert.False(host.Object(SaveReplayButton.WatchName).ActiveSelf);
+    }
+
+    [Fact]
     public void TheResultScreensSaveReplay_KeepsTheRunForGood()
     {
         using var host = StartLevel1();
