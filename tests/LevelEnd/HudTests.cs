@@ -2,6 +2,7 @@ using RivalRoads.Tests.Level;
 using RivalRoads.Game.Scenes.Level1;
 using RivalRoads.Game.Settings;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Physics;
 using RivalRoads.Platform.Vehicles;
 using Xunit;
 
@@ -154,7 +155,7 @@ public class HudTests
     }
 
     /// <summary>The HUD's readouts and the on-screen controls, each as a whole (a stack, a row of buttons, a pedal).</summary>
-    private static readonly string[] HudParts =
+    internal static readonly string[] HudParts =
     [
         "HealthSlot", "HealthValue", "RivalPortraitFrame", "timeBar", "RaceProgress", "RaceStanding", "gp_1", "gp_2", "HudBottomRight",
         "SchemeButtons", "Handbrake", "Brake", "Boost", "Throttle", "Arrows", "Wheel",
@@ -210,6 +211,54 @@ public class HudTests
                             if (MathF.Min(ra.Right, rb.Right) - MathF.Max(ra.X, rb.X) > 0.5f && MathF.Min(ra.Bottom, rb.Bottom) - MathF.Max(ra.Y, rb.Y) > 0.5f)
                                 faults.Add($"{where}: '{a}' {ra} runs into '{b}' {rb}");
                         }
+                }
+            }
+        }
+        finally
+        {
+            ui.ScreenWidth = 1280;
+            ui.ScreenHeight = 720;
+            ui.UiScale = 1f;
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>
+    /// The rival's arrow, wherever the rival is out of view (behind, off to the left, off to the right), keeps off the
+    /// HUD's readouts and the on-screen controls in the windows whose canvas is roomy (100 % and below).
+    /// </summary>
+    [Fact]
+    public void TheRivalsArrow_KeepsOffTheReadoutsAndTheControls_InARoomyCanvas()
+    {
+        using var run = EndRun.Career(prefs: p => p.SetInt(PlayerSettings.TouchControlsKey, (int)TouchControlsMode.Always));
+        run.Driving();
+        run.Until(() => run.PlayerCar.CanControl, 8);
+        var player = run.Gsh.Player;
+        var rival = run.Gsh.returnCurrentLevelViewModel()!.opponentPlayer;
+        player.GetComponent<Rigidbody>()!.IsKinematic = true;
+        rival.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var at = player.Transform.Position;
+        var forward = player.Transform.Forward;
+        var right = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(forward, System.Numerics.Vector3.UnitY));
+        var ui = run.Host.Engine.Ui;
+        var faults = new List<string>();
+        try
+        {
+            foreach (var (where, offset) in new[] { ("behind", -forward * 40), ("left", forward * 8 - right * 60), ("right", forward * 8 + right * 60) })
+            foreach (var (width, height, scale) in new[] { (1280, 720, 1f), (1920, 1080, 1f), (800, 600, 1f), (2560, 1440, 0.8f) })
+            {
+                ui.ScreenWidth = width;
+                ui.ScreenHeight = height;
+                ui.UiScale = scale;
+                rival.GetComponent<Rigidbody>()!.Teleport(at + offset, player.Transform.Rotation);
+                run.Step(3);
+                Assert.True(run.Host.IsActive("RivalArrow"), $"no arrow with the rival {where}");
+                var arrow = run.Host.Object("RivalArrow").GetComponent<RectTransform>()!.LaidOut;
+                foreach (var part in HudParts.Where(run.Host.IsActive))
+                {
+                    var r = run.Host.Object(part).GetComponent<RectTransform>()!.LaidOut;
+                    if (MathF.Min(r.Right, arrow.Right) - MathF.Max(r.X, arrow.X) > 0.5f && MathF.Min(r.Bottom, arrow.Bottom) - MathF.Max(r.Y, arrow.Y) > 0.5f)
+                        faults.Add($"rival {where}, {width}×{height} at {scale:P0}: the arrow {arrow} lies over '{part}' {r}");
                 }
             }
         }

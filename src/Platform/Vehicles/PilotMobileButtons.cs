@@ -152,30 +152,29 @@ public sealed class PilotMobileButtons : Component
     public const float BottomLeftClearance = 56;
 
     /// <summary>
-    /// Whether a canvas is too small for the controls' roomy arrangement (a large UI scale or a small window): below
-    /// about 1240×680 units (a UI scale above 100 %) the pedals, the arrows and the HUD's readouts no longer fit around each other as they stand
-    /// in the 1280×720 canvas, and the controls take their compact arrangement.
+    /// Whether a canvas is too small for the controls' roomy arrangement: below about 1240×680 units (any UI scale above
+    /// 100 %, or a short wide window) the pedals, the arrows and the HUD's readouts no longer fit round each other as
+    /// they stand in the 1280×720 canvas, and the controls take their compact arrangement.
     /// </summary>
     public static bool IsCompact(Vector2 canvas) => canvas.X < 1240 || canvas.Y < 680;
 
     /// <summary>The arrows' size in the compact arrangement (each of the two, square).</summary>
     public const float CompactArrowSize = 120;
 
-    /// <summary>
-    /// The steering wheel's size in a compact canvas: as big as the height leaves under the HUD's readouts on the left
-    /// (and the scheme button over the wheel), 120 to 250 units.
-    /// </summary>
-    public static float CompactWheelSize(Vector2 canvas) => Math.Clamp(canvas.Y - CompactLeftReadoutsBottom - BottomLeftClearance - 48 - 2 * 12, 120, 250);
-
     /// <summary>How far down the HUD's readouts on the left reach in a compact canvas (health, the rival and the standing).</summary>
     public const float CompactLeftReadoutsBottom = 232;
 
-    /// <summary>The top of the pedals' block in a compact canvas, measured up from the bottom edge.</summary>
-    public const float CompactPedalsTop = 30 + 170;
-    private const float CompactHandbrakeHeight = 60;
+    /// <summary>The room the HUD keeps over the arrows and the wheel in a compact canvas: the scheme button (48) and a gap on each side of it.</summary>
+    public const float CompactSchemeRoom = 48 + 2 * 12;
 
-    /// <summary>The width of the pedals' block in a compact canvas, measured in from the right edge (its margin included).</summary>
-    public const float CompactPedalsWidth = 30 + 120 + PedalGap + 120 + PedalGap + 110;
+    /// <summary>
+    /// The steering wheel's size in a compact canvas: as big as the height leaves under the HUD's readouts on the left
+    /// and the scheme button over the wheel, 120 to 250 units.
+    /// </summary>
+    public static float CompactWheelSize(Vector2 canvas) =>
+        Math.Clamp(canvas.Y - CompactLeftReadoutsBottom - CompactSchemeRoom - BottomLeftClearance, 120, 250);
+
+    private const float CompactHandbrakeHeight = 60;
 
     /// <summary>
     /// Builds the <c>PilotCanvas</c>: a canvas with this component and a "PilotControls" group holding the pedals in the

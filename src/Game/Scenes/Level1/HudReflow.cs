@@ -20,7 +20,7 @@ internal sealed class HudReflow
     private const float Gap = 12;
 
     public CanvasReflow Layout = null!;
-    public SceneObject HealthSlot = null!, RivalBar = null!, TopCentre = null!, Gp2Object = null!;
+    public SceneObject HealthSlot = null!, RivalBar = null!, TopCentre = null!;
     public Text RivalName = null!;
     public RowOrColumnLayout Gp2 = null!;
     public SceneObject SpeedAndNitro = null!, Schemes = null!, EngineButton = null!;

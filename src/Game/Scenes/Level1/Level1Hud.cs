@@ -81,7 +81,6 @@ internal static class Level1Hud
 
         // RESET over CRUISE, or beside it where the canvas is short.
         var gp2 = UiKit.Group(topRight, "gp_2");
-        reflow.Gp2Object = gp2;
         reflow.Gp2 = gp2.AddComponent(new RowOrColumnLayout { Spacing = Gap, CrossAlign = LayoutAlign.End });
         UiKit.Button(gp2, "ResetButton", "RESET", c.ResetCarButton, ButtonStyle.Secondary, fontSize: 22).Prefer(152, 56);
         var cruise = UiKit.Row(gp2, "CruiseRow", 6);

@@ -67,6 +67,9 @@ public sealed class RaceStanding : Component
     public RectTransform Arrow = null!;
     public SceneObject StuckHint = null!;
 
+    /// <summary>The top of the rival's arrow while the rival is above the view: under the standing (104 + 44).</summary>
+    private const float RoomyArrowTop = 160;
+
     private float _stuckFor, _refreshIn, _clock;
     // Where each car has been along the road, so the gap in time is how long ago the leader passed the chaser's point.
     private readonly RoadTrail _playerTrail = new(), _rivalTrail = new();
@@ -223,18 +226,24 @@ public sealed class RaceStanding : Component
         if (inView) return;
 
         string text;
+        // In the 1280×720 canvas the arrow keeps to the road's middle band, clear of the readouts above and the
+        // on-screen controls below; a compact canvas has no such band, and it stays at the screen's edges.
+        var roomy = !PilotMobileButtons.IsCompact(Engine.Ui.CanvasSize);
         if (depth <= 0.1f || MathF.Abs(x) < 1f)
         {
-            // Behind (or right below or above): low on the screen, beside the car on the rival's side.
-            var side = view.X < 0 ? -0.22f : 0.22f;
-            Arrow.Place(new Vector2(0.5f + side, depth <= 0.1f || y < 0 ? 0.8f : 0.14f), Vector2.Zero, Arrow.SizeDelta);
-            text = depth <= 0.1f || y < 0 ? "\u2193 RIVAL" : "\u2191 RIVAL";
+            // Behind (or right below or above): over the car, or under the standing, towards the rival's side.
+            var low = depth <= 0.1f || y < 0;
+            var side = view.X < 0 ? -1f : 1f;
+            if (roomy) Arrow.Place(new Vector2(0.5f + side * 0.1f, low ? 0.55f : 0f), new Vector2(0, low ? 0f : RoomyArrowTop), Arrow.SizeDelta);
+            else Arrow.Place(new Vector2(0.5f + side * 0.22f, low ? 0.8f : 0.14f), Vector2.Zero, Arrow.SizeDelta);
+            text = low ? "\u2193 RIVAL" : "\u2191 RIVAL";
         }
         else
         {
             var left = x < 0;
             var height = 0.5f - Math.Clamp(y, -0.8f, 0.8f) * 0.4f;
-            Arrow.Place(new Vector2(left ? 0f : 1f, height), new Vector2(left ? 120f : -120f, 0f), Arrow.SizeDelta);
+            if (roomy) Arrow.Place(new Vector2(left ? 0f : 1f, Math.Clamp(height, 0.33f, 0.52f)), new Vector2(left ? 120f : -200f, 0f), Arrow.SizeDelta);
+            else Arrow.Place(new Vector2(left ? 0f : 1f, height), new Vector2(left ? 120f : -120f, 0f), Arrow.SizeDelta);
             text = left ? "\u2190 RIVAL" : "RIVAL \u2192";
         }
         if (!refresh && ReferenceEquals(text, _shownArrow)) return;
