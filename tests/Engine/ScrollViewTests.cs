@@ -131,5 +131,13 @@ public class ScrollViewTests
         Assert.Equal(new UiRect(0, 120, 280, 150), ui.ScreenRectOf(Find("Right")));
         // The column around it makes room for both.
         Assert.Equal(270f, ui.ScreenRectOf(Find("Below"))!.Value.Y);
+
+        // Told how wide to be when stacked, it is, and a child flexible across fills it.
+        var pair = host.Object("Pair");
+        pair.GetComponent<RowLayout>()!.StackedWidth = 400;
+        Find("Right").SceneObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
+        host.Step();
+        Assert.Equal(new UiRect(0, 0, 280, 100), ui.ScreenRectOf(Find("Left")));
+        Assert.Equal(new UiRect(0, 120, 400, 150), ui.ScreenRectOf(Find("Right")));
     }
 }

@@ -130,7 +130,10 @@ public static class SettingsPanels
     {
         var engine = parent.Engine;
         var row = UiKit.Row(parent, "SoundSettings", 28);
-        row.GetComponent<RowLayout>()!.StackBelowWidth = StackColumnsBelow;
+        var layout = row.GetComponent<RowLayout>()!;
+        layout.StackBelowWidth = StackColumnsBelow;
+        // Stacked over the two columns, the volumes are as wide as they are.
+        layout.StackedWidth = ColumnWide;
         var sync = row.AddComponent<SettingsSync>();
         Compact(row, sync, UiKit.SliderRow(row, "OverallVolume", "Overall", 0f, 1f, SoundManager_Script.SavedMasterVolume(engine),
             v => SoundManager_Script.ApplyMasterVolume(engine, v)), () => SoundManager_Script.SavedMasterVolume(engine));
@@ -144,6 +147,7 @@ public static class SettingsPanels
     private static void Compact(SceneObject row, SettingsSync sync, LabelledSlider s, Func<float> current)
     {
         s.Row.Prefer(360, 52);
+        s.Row.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         s.Caption.SceneObject.Prefer(95, 44);
         s.Bar.SceneObject.Prefer(140, 22);
         s.Value.SceneObject.Prefer(90, 44);

@@ -18,6 +18,12 @@ public abstract class LinearLayout : LayoutGroup
     /// </summary>
     public float StackBelowWidth { get; set; }
 
+    /// <summary>
+    /// How wide a stacked row is (at most the room there is), so its children line up with something else stacked
+    /// beside it; children flexible across fill it. 0: as wide as its widest child.
+    /// </summary>
+    public float StackedWidth { get; set; }
+
     public override bool MeasuresChildren => true;
 
     public override Vector2 Measure() => Measure(Horizontal, float.NaN);
@@ -43,6 +49,7 @@ public abstract class LinearLayout : LayoutGroup
             count++;
         }
         main += Spacing * Math.Max(0, count - 1);
+        if (!horizontal && Horizontal && StackedWidth > 0) cross = float.IsNaN(across) ? StackedWidth : MathF.Min(StackedWidth, across);
         return horizontal
             ? new Vector2(main + Padding.Left + Padding.Right, cross + Padding.Top + Padding.Bottom)
             : new Vector2(cross + Padding.Left + Padding.Right, main + Padding.Top + Padding.Bottom);
