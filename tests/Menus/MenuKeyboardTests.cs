@@ -69,10 +69,13 @@ public sealed class MenuKeyboardTests
         Assert.Subset(seen, controls);
     }
 
-    [Fact]
-    public void TheCareerPath_ByArrowsAndEnter_ReachesTheGarage_AndEnterOnALockedLevelDoesWhatAClickDoes()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void TheCareerPath_ByArrowsAndEnter_ReachesTheGarage_AndEnterOnALockedLevelDoesWhatAClickDoes(float uiScale)
     {
         using var w = Started(unlocked: 1);
+        w.Engine.Ui.UiScale = uiScale;
         Tap(w, Key.Enter);                           // play
         Assert.True(w.Active("ModeScreen"));
         Tap(w, Key.Enter);                           // career
@@ -92,10 +95,13 @@ public sealed class MenuKeyboardTests
         Assert.True(w.Active("vehicleSelection"));
     }
 
-    [Fact]
-    public void TheRacePath_ByGamepadAlone_ReachesTheGarage()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void TheRacePath_ByGamepadAlone_ReachesTheGarage(float uiScale)
     {
         using var w = Started();
+        w.Engine.Ui.UiScale = uiScale;
         Tap(w, GamepadButton.A);                     // play
         Tap(w, GamepadButton.DpadRight);
         Assert.Equal("RaceButton", Focused(w));
