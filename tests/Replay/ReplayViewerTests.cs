@@ -375,6 +375,52 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
     }
 
     [Fact]
+    public void TheCar_IsSeenAboveTheControls_NotBehindThem_AtEveryUiScale()
+    {
+        using var host = Watch(out var viewer);
+        viewer.TogglePlay();
+        var ui = host.Engine.Ui;
+        var camera = host.Object("ReplayCamera").GetComponent<Camera>()!;
+        var bar = host.Object("ReplayBar").GetComponent<Image>()!;
+        // Where a point of the car is drawn, from the top of the window (0) to its foot (1).
+        float CarOnScreen(float above)
+        {
+            var t = camera.Transform;
+            var to = Gameplay_Script_Handler.gsh!.Player!.Transform.Position + Vector3.UnitY * above - t.Position;
+            var up = Vector3.Transform(Vector3.UnitY, t.Rotation);
+            var height = Vector3.Dot(to, up) / Vector3.Dot(to, t.Forward);
+            return 0.5f - height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        }
+        var faults = new List<string>();
+        try
+        {
+            foreach (var view in new[] { ReplayCamera.Chase, ReplayCamera.Turn, ReplayCamera.TrackSide, ReplayCamera.Free })
+            {
+                while (viewer.View != view) viewer.CycleCamera();
+                foreach (var (width, height) in new[] { (800, 600), (1280, 720) })
+                foreach (var scale in new[] { 1f, 1.5f })
+                {
+                    ui.ScreenWidth = width;
+                    ui.ScreenHeight = height;
+                    ui.UiScale = scale;
+                    host.Step(2);
+                    var top = ui.ScreenRectOf(bar)!.Value.Y / height;
+                    // From its wheels to its roof.
+                    var (wheels, roof) = (CarOnScreen(0f), CarOnScreen(1.6f));
+                    if (!(roof > 0.02f && wheels < top)) faults.Add($"{view} at {width}×{height}, {scale:0.##}: the car is drawn from {roof:0.00} to {wheels:0.00} of the height, the controls start at {top:0.00}");
+                }
+            }
+        }
+        finally
+        {
+            ui.ScreenWidth = 1280;
+            ui.ScreenHeight = 720;
+            ui.UiScale = 1f;
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void ByTheMouseAlone_HideThenAClickBringsTheControlsBack_ButADragOfTheViewDoesNot()
     {
         using var host = Watch(out var viewer);

@@ -37,6 +37,7 @@ public sealed class ReplayViewer : Component
     private Transform?[] _cars = [];
     private Camera _camera = null!;
     private SceneObject _controls = null!, _canvas = null!;
+    private Image _bar = null!;
     private Slider _timeline = null!;
     private Text _timeText = null!, _speedText = null!, _cameraText = null!, _playText = null!;
     private readonly List<(SceneObject Object, bool Active)> _hidden = new();
@@ -141,8 +142,8 @@ public sealed class ReplayViewer : Component
 
     /// <summary>
     /// A camera of the level's own at a turn: the turn's volume (where the level's chase camera comes in close while the
-    /// player is inside it) and a fixed spot on the outside of the turn, raised over the roadside trees, from which the car is followed as it
-    /// goes round.
+    /// player is inside it) and a fixed spot on the outside of the bend, raised over the roadside, from which the car
+    /// is followed as it goes round.
     /// </summary>
     private readonly record struct TurnSpot(Transform Volume, Vector3 Centre, Vector3 HalfSize, Vector3 Camera);
 
@@ -213,6 +214,7 @@ public sealed class ReplayViewer : Component
         scope.KeysTaken = static () => true;
         _controls = scope.SceneObject;
         var bar = UiKit.Panel(_controls, "ReplayBar", new Color(0f, 0f, 0f, 0.55f));
+        _bar = bar;
         var column = UiKit.Column(bar.SceneObject, "ReplayColumn", 6);
         column.Stretch(16, 8, 16, 8);
         var top = UiKit.Row(column, "ReplayTimeRow", 12);
@@ -247,7 +249,8 @@ public sealed class ReplayViewer : Component
             var width = MathF.Min(WideBar, room.X - 32f);
             var twoLines = width - 32f < ButtonLine;
             var height = twoLines ? 190f : 130f;
-            bar.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -(height / 2f + 5f)), new Vector2(width, height));
+            // Its foot a little above the window's bottom edge.
+            bar.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -12f), new Vector2(width, height));
             var inner = width - 32f;
             top.Prefer(inner, 52);
             timeline.Row.Prefer(inner - 12f - TimeWidth, 52);
@@ -509,6 +512,24 @@ public sealed class ReplayViewer : Component
                 break;
             }
         }
+        ClearOfTheControls(car.Position);
+    }
+
+    /// <summary>
+    /// With the controls shown, every view tilts down by half the share of the picture they cover, so the car sits in
+    /// the middle of the picture left above them rather than behind them (they cover 40 % of a 16:9 window at 150 %).
+    /// </summary>
+    private void ClearOfTheControls(Vector3 car)
+    {
+        if (!_controls.ActiveSelf || Engine.Ui.ScreenRectOf(_bar) is not { } bar || Engine.Ui.ScreenHeight <= 0) return;
+        var covered = Math.Clamp((Engine.Ui.ScreenHeight - bar.Y) / Engine.Ui.ScreenHeight, 0f, 0.6f);
+        var t = _camera.Transform;
+        var forward = t.Forward;
+        var up = Vector3.UnitY - forward * Vector3.Dot(forward, Vector3.UnitY);
+        if (up.LengthSquared() < 1e-6f) return;
+        up = Vector3.Normalize(up);
+        var tilt = covered / 2f * _camera.FieldOfView * MathF.PI / 180f;
+        t.LookAt(t.Position + forward * MathF.Cos(tilt) - up * MathF.Sin(tilt));
     }
 
     /// <summary>
