@@ -20,6 +20,8 @@ public sealed class ReSimulationTests
         runs.Add(10, true, "pause");
         runs.Add(0, true, "continue");
         runs.Add(0, false, "continue");
+        // The editor's test drive, left with Esc straight back to the editor.
+        runs.Add(0, false, "test drive");
         return runs;
     }
 
@@ -42,6 +44,7 @@ public sealed class ReSimulationTests
         Assert.True(record.HashCount >= 10, $"only {record.HashCount} hashes recorded");
         Assert.Equal(level, read.Header.Level);
         Assert.Equal(level == 0, read.Header.Route is not null);
+        Assert.Equal(ads == "test drive", read.Header.FromEditor);
         if (ads == "pause") Assert.Contains(read.Frames, f => (f.Ads & ReplayAdState.BlockedAsBegun) != 0);
         if (ads == "continue")
             Assert.Equal([ReplayAdKind.RewardedShown, ReplayAdKind.RewardedPaid, ReplayAdKind.RewardedCompleted, ReplayAdKind.RewardedClosed], read.AdEvents.Select(e => e.Kind));

@@ -22,17 +22,18 @@ internal static class ReplayRuns
     /// Level 0 races <paramref name="route"/> as a route the player drew. <paramref name="ads"/>: "" none; "pause": the
     /// network fills, and six seconds in the player pauses, the pause's interstitial goes up and is closed with Esc,
     /// then RESUME is clicked; "continue": the network fills, and when the clock runs out the player watches the
-    /// rewarded video for more time, closing it with Esc once it has paid.
+    /// rewarded video for more time, closing it with Esc once it has paid; "test drive": the route is the editor's test
+    /// drive, left with Esc (back to the editor) rather than for the menu.
     /// </summary>
     public static ReplayRecord Record(int level, bool bot, int seed, double seconds, string? dataDirectory = null, LevelContent? route = null, string ads = "")
     {
         var race = level >= LevelCatalog.FirstRaceLevel;
         using var host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = dataDirectory });
-        var args = new List<string> { "--level", $"{Math.Max(1, level)}", "--mode", race ? "race" : "career", "--env", ((LaunchEnvironment)(seed % 3)).ToString(), "--vehicle", $"{1 + seed % 6}", "--ads", ads.Length > 0 ? "normal" : "nofill" };
+        var args = new List<string> { "--level", $"{Math.Max(1, level)}", "--mode", race ? "race" : "career", "--env", ((LaunchEnvironment)(seed % 3)).ToString(), "--vehicle", $"{1 + seed % 6}", "--ads", ads is "pause" or "continue" ? "normal" : "nofill" };
         if (bot) args.Add("--autopilot");
         var network = new ManualAdScheduler();
         Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse([.. args]), out var scene, out var error, network), error);
-        if (level == 0) Game.Editor.CustomRace.Of(host.Engine).Start(route ?? DrawnRoute(host.Engine), "route-1", fromEditor: false);
+        if (level == 0) Game.Editor.CustomRace.Of(host.Engine).Start(route ?? DrawnRoute(host.Engine), "route-1", fromEditor: ads == "test drive");
         GameStartup.Boot(host.Engine, scene);
         var recorder = ReplayRecorder.Of(host.Engine);
         var random = new Random(seed);
@@ -79,7 +80,8 @@ internal static class ReplayRuns
                 }
                 if (ads == "pause" && paused && !adsNetwork.IsFullScreenAdShowing && gsh.pause_dailoug.ActiveSelf && host.Time.UnscaledTotal > 12 && host.CanPress("ResumeButton"))
                     Click(host, "ResumeButton");
-                if (now > seconds) host.Engine.Scenes.LoadScene("Main_Menu");
+                if (now > seconds && ads == "test drive") host.Input.Hold(Key.Escape);
+                else if (now > seconds) host.Engine.Scenes.LoadScene("Main_Menu");
             }
             host.Step();
             network.Advance(host.FrameSeconds);
