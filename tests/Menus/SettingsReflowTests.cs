@@ -85,6 +85,35 @@ public class SettingsReflowTests
         Assert.True(WholeInView(ui, controls[^1], view), $"{dialog}: '{controls[^1].Name}' is not in view at the bottom");
     }
 
+    /// <summary>
+    /// The gamepad's d-pad walks down the controls list at 150 % from the first binding to the last action's: each
+    /// binding it lands on is scrolled whole into view.
+    /// </summary>
+    [Fact]
+    public void TheDpad_WalksDownTheScrolledControlsList_ToTheLastAction()
+    {
+        var (presses, rootName, _) = Dialogs["controls"];
+        using var world = Open("controls", presses);
+        var host = world.Host;
+        var ui = host.Engine.Ui;
+        ui.UiScale = 1.5f;
+        host.Step(2);
+        var view = host.Object(rootName).GetComponentInChildren<ScrollView>()!;
+        ui.Focus(host.FindActive<Button>("BindThrottleKey1"));
+        host.Step(2);
+        var last = "Bind" + RivalRoads.Platform.Vehicles.PilotAction.Pause + "Key1";
+        var steps = 0;
+        while (ui.Focused!.Name != last && steps++ < 40)
+        {
+            host.Input.Tap(GamepadButton.DpadDown);
+            host.Step(2);
+            Assert.StartsWith("Bind", ui.Focused!.Name);
+            Assert.True(WholeInView(ui, ui.Focused, view), $"'{ui.Focused.Name}' is not whole in view");
+        }
+        Assert.Equal(last, ui.Focused!.Name);
+        Assert.Equal(view.MaxOffset, view.Offset, 1);
+    }
+
     public static TheoryData<string> DialogNames => new(Dialogs.Keys);
 
     /// <summary>At 100 % the smallest canvas (a 16:9 window) holds every row: nothing to scroll.</summary>
