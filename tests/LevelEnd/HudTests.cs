@@ -225,10 +225,10 @@ public class HudTests
 
     /// <summary>
     /// The rival's arrow, wherever the rival is out of view (behind, off to the left, off to the right), keeps off the
-    /// HUD's readouts and the on-screen controls in the windows whose canvas is roomy (100 % and below).
+    /// HUD's readouts and the on-screen controls at every window and UI scale.
     /// </summary>
     [Fact]
-    public void TheRivalsArrow_KeepsOffTheReadoutsAndTheControls_InARoomyCanvas()
+    public void TheRivalsArrow_KeepsOffTheReadoutsAndTheControls_AtEveryUiScale()
     {
         using var run = EndRun.Career(prefs: p => p.SetInt(PlayerSettings.TouchControlsKey, (int)TouchControlsMode.Always));
         run.Driving();
@@ -245,7 +245,11 @@ public class HudTests
         try
         {
             foreach (var (where, offset) in new[] { ("behind", -forward * 40), ("left", forward * 8 - right * 60), ("right", forward * 8 + right * 60) })
-            foreach (var (width, height, scale) in new[] { (1280, 720, 1f), (1920, 1080, 1f), (800, 600, 1f), (2560, 1440, 0.8f) })
+            foreach (var (width, height, scale) in new[]
+                     {
+                         (1280, 720, 1f), (1920, 1080, 1f), (800, 600, 1f), (2560, 1440, 0.8f),
+                         (1280, 720, 1.1f), (1280, 720, 1.25f), (1920, 1080, 1.5f), (800, 600, 1.5f), (800, 600, 1.25f), (2560, 1080, 1.5f),
+                     })
             {
                 ui.ScreenWidth = width;
                 ui.ScreenHeight = height;

@@ -69,6 +69,8 @@ public sealed class RaceStanding : Component
 
     /// <summary>The top of the rival's arrow while the rival is above the view: under the standing (104 + 44).</summary>
     private const float RoomyArrowTop = 160;
+    /// <summary>The rival's arrow in a compact canvas: right of the scheme button, under the standing, over the pedals.</summary>
+    private static readonly Vector2 CompactArrowAt = new(0.61f, 0.53f);
 
     private float _stuckFor, _refreshIn, _clock;
     // Where each car has been along the road, so the gap in time is how long ago the leader passed the chaser's point.
@@ -227,23 +229,24 @@ public sealed class RaceStanding : Component
 
         string text;
         // In the 1280×720 canvas the arrow keeps to the road's middle band, clear of the readouts above and the
-        // on-screen controls below; a compact canvas has no such band, and it stays at the screen's edges.
-        var roomy = !PilotMobileButtons.IsCompact(Engine.Ui.CanvasSize);
+        // on-screen controls below. A compact canvas has no band free at the sides: there it stands in the one spot
+        // clear of everything, just right of the car and over the pedals, and says the side in its words.
+        var compact = PilotMobileButtons.IsCompact(Engine.Ui.CanvasSize);
         if (depth <= 0.1f || MathF.Abs(x) < 1f)
         {
             // Behind (or right below or above): over the car, or under the standing, towards the rival's side.
             var low = depth <= 0.1f || y < 0;
             var side = view.X < 0 ? -1f : 1f;
-            if (roomy) Arrow.Place(new Vector2(0.5f + side * 0.1f, low ? 0.55f : 0f), new Vector2(0, low ? 0f : RoomyArrowTop), Arrow.SizeDelta);
-            else Arrow.Place(new Vector2(0.5f + side * 0.22f, low ? 0.8f : 0.14f), Vector2.Zero, Arrow.SizeDelta);
+            if (compact) Arrow.Place(CompactArrowAt, Vector2.Zero, Arrow.SizeDelta, pivot: Centre);
+            else Arrow.Place(new Vector2(0.5f + side * 0.1f, low ? 0.55f : 0f), new Vector2(0, low ? 0f : RoomyArrowTop), Arrow.SizeDelta);
             text = low ? "\u2193 RIVAL" : "\u2191 RIVAL";
         }
         else
         {
             var left = x < 0;
-            var height = 0.5f - Math.Clamp(y, -0.8f, 0.8f) * 0.4f;
-            if (roomy) Arrow.Place(new Vector2(left ? 0f : 1f, Math.Clamp(height, 0.33f, 0.52f)), new Vector2(left ? 120f : -200f, 0f), Arrow.SizeDelta);
-            else Arrow.Place(new Vector2(left ? 0f : 1f, height), new Vector2(left ? 120f : -120f, 0f), Arrow.SizeDelta);
+            var height = Math.Clamp(0.5f - Math.Clamp(y, -0.8f, 0.8f) * 0.4f, 0.33f, 0.52f);
+            if (compact) Arrow.Place(CompactArrowAt, Vector2.Zero, Arrow.SizeDelta, pivot: Centre);
+            else Arrow.Place(new Vector2(left ? 0f : 1f, height), new Vector2(left ? 120f : -200f, 0f), Arrow.SizeDelta);
             text = left ? "\u2190 RIVAL" : "RIVAL \u2192";
         }
         if (!refresh && ReferenceEquals(text, _shownArrow)) return;
