@@ -40,6 +40,7 @@ internal static class LevelGridScreen
         var heading = screen.GetChild(0);
         var rewardedLabel = rewarded.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
         var layout = grid.GetComponent<GridLayout>()!;
+        var headingPlace = screen.AddComponent(new HeadingBesideButton { Heading = heading, Button = rewarded.SceneObject });
 
         // The grid under the top bar with the video button under it, bottom right. Where a large UI scale leaves too
         // little height for both, the button goes up into the top bar in the heading's place (the tiles say what the
@@ -51,7 +52,8 @@ internal static class LevelGridScreen
             var natural = layout.Measure();
             var top = canvas.Y / 2 + 10 - natural.Y / 2;
             var roomy = top >= band.Y && top + natural.Y + 18 + 60 + 28 <= canvas.Y + 0.5f && natural.X <= band.Width;
-            heading.SetActive(roomy);
+            headingPlace.Shared = !roomy;
+            heading.SetActive(roomy || !rewarded.SceneObject.ActiveSelf);
             rewardedLabel.Wrap = !roomy;
             if (roomy)
             {
@@ -118,6 +120,24 @@ internal static class LevelGridScreen
             o.GetChild(1).Place(UiAnchor.TopLeft, new Vector2(18, compact ? 2 : 8), new Vector2(90, compact ? 58 : 70));
             MenuParts.Across(o.GetChild(2), 1f, compact ? -4 : -10, compact ? 32 : 36, 36);
         }
+    }
+}
+
+/// <summary>
+/// Where the video button has taken the heading's place in the top bar, shows the heading again once the button is
+/// gone (every level open).
+/// </summary>
+internal sealed class HeadingBesideButton : Component
+{
+    public SceneObject Heading = null!;
+    public SceneObject Button = null!;
+    /// <summary>True while the button stands in the heading's place.</summary>
+    public bool Shared;
+
+    protected override void Update()
+    {
+        var shown = !Shared || !Button.ActiveSelf;
+        if (Heading.ActiveSelf != shown) Heading.SetActive(shown);
     }
 }
 
