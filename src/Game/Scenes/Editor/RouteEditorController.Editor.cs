@@ -16,6 +16,9 @@ internal sealed partial class RouteEditorController
     private const float MapWidth = 872, MapHeight = 580;
     private const float PanelWidth = 372;
     private const float StatusLine = 30, NarrowMap = 700;
+    private const string MouseKeys = "Click: add or insert · drag: move · right-click: delete · wheel: zoom · ";
+    private const string KeyboardKeys = "arrows, Enter, Delete, Tab · 1 2 3 obstacles · F finish · Ctrl+Z/Y";
+    private Text _panelKeys = null!;
     private const double AutosaveDelay = 2.0;
 
     private RouteMap _map = null!;
@@ -127,11 +130,7 @@ internal sealed partial class RouteEditorController
         var keys = Engine.CreateObject("EditorKeys", mapColumn);
         keys.AddComponent<RectTransform>().Stretch();
         keys.AddComponent(new WrapRow { Spacing = 0 });
-        foreach (var (name, text, width) in new[]
-        {
-            ("EditorKeysMouse", "Click: add or insert · drag: move · right-click: delete · wheel: zoom · ", 440f),
-            ("EditorKeysKeyboard", "arrows, Enter, Delete, Tab · 1 2 3 obstacles · F finish · Ctrl+Z/Y", 432f),
-        })
+        foreach (var (name, text, width) in new[] { ("EditorKeysMouse", MouseKeys, 440f), ("EditorKeysKeyboard", KeyboardKeys, 432f) })
         {
             var hint = UiKit.Label(keys, name, text, Theme.SmallSize - 4, Theme.InkSoft, TextAlign.Left);
             hint.Wrap = false;
@@ -139,6 +138,14 @@ internal sealed partial class RouteEditorController
         }
 
         BuildPanel(body);
+        // On a short canvas (150 % in a wide window) the key hints go to the foot of the panel's rows, and the map
+        // takes their room.
+        layout.AddComponent<CanvasReflow>().Reflow = room =>
+        {
+            var tight = room.Y < 560;
+            keys.SetActive(!tight);
+            _panelKeys.SceneObject.SetActive(tight);
+        };
         BuildPreviewScreen(canvas);
     }
 
@@ -176,6 +183,11 @@ internal sealed partial class RouteEditorController
         foreach (var (name, kind) in new[] { ("Cones", "cones"), ("Barrels", "barrels"), ("Barrier", "barrier") })
             UiKit.Button(obstacles, $"Add{name}", "+ " + name, OnRoute(() => AddObstacle(kind)), ButtonStyle.Ghost, fontSize: Theme.SmallSize - 2).Prefer(110, 38);
         UiKit.Button(rows, "FinishHereButton", "Finish at the cursor (F)", OnRoute(FinishHere), ButtonStyle.Ghost, fontSize: Theme.SmallSize - 1).Prefer(340, 38);
+        var hints = MouseKeys + KeyboardKeys;
+        _panelKeys = UiKit.Label(rows, "EditorPanelKeys", hints, Theme.SmallSize - 4, Theme.InkSoft, TextAlign.TopLeft);
+        _panelKeys.Wrap = true;
+        _panelKeys.Prefer(ProblemsWidth, LinesOf(hints, _panelKeys.FontSize) * _panelKeys.FontSize * 1.3f + 6);
+        _panelKeys.SceneObject.SetActive(false);
         _problemsText = UiKit.Label(column, "ProblemsText", "", Theme.SmallSize - 3, new Color(1f, 0.55f, 0.5f), TextAlign.TopLeft);
         _problemsText.Prefer(ProblemsWidth, 0);
     }
@@ -184,13 +196,15 @@ internal sealed partial class RouteEditorController
 
     /// <summary>How many lines the problems take in the panel's width, each problem starting a line of its own (a word-wrap
     /// leaves the end of a line short, hence the room kept).</summary>
-    private float ProblemLines(string text)
+    private float ProblemLines(string text) => LinesOf(text, _problemsText.FontSize);
+
+    private float LinesOf(string text, float size)
     {
         if (text.Length == 0) return 0;
         var measure = TextMeasure.Of(Engine);
         var lines = 0;
         foreach (var line in text.Split('\n'))
-            lines += Math.Max(1, (int)MathF.Ceiling(measure.Width(line, 0, line.Length, _problemsText.FontSize, false) / (ProblemsWidth - 40)));
+            lines += Math.Max(1, (int)MathF.Ceiling(measure.Width(line, 0, line.Length, size, false) / (ProblemsWidth - 40)));
         return lines;
     }
 
