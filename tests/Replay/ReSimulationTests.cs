@@ -20,6 +20,8 @@ public sealed class ReSimulationTests
         runs.Add(10, true, "pause");
         runs.Add(0, true, "continue");
         runs.Add(0, false, "continue");
+        // A continue after a wreck (on a road that takes all the health a hit can).
+        runs.Add(0, false, "wreck");
         // The editor's test drive, left with Esc straight back to the editor.
         runs.Add(0, false, "test drive");
         return runs;
@@ -30,10 +32,10 @@ public sealed class ReSimulationTests
     public void ARecordedRun_ReSimulatesToEveryHash(int level, bool bot, string ads)
     {
         Game.Level.Content.LevelContent? route = null;
-        if (ads == "continue")
+        if (ads is "continue" or "wreck")
         {
             using var setup = new Platform.Headless.HeadlessHost();
-            route = ReplayRuns.DrawnRoute(setup.Engine, timeAllow: 12);
+            route = ads == "continue" ? ReplayRuns.DrawnRoute(setup.Engine, timeAllow: 12) : ReplayRuns.DrawnRoute(setup.Engine) with { DamageRate = 1f };
         }
         var record = ReplayRuns.Record(level, bot, seed: level * 7 + (bot ? 1 : 2), seconds: ads.Length > 0 ? 35 : 20, route: route, ads: ads);
         // Through the file, as a shared replay comes.
@@ -46,8 +48,8 @@ public sealed class ReSimulationTests
         Assert.Equal(level == 0, read.Header.Route is not null);
         Assert.Equal(ads == "test drive", read.Header.FromEditor);
         if (ads == "pause") Assert.Contains(read.Frames, f => (f.Ads & ReplayAdState.BlockedAsBegun) != 0);
-        if (ads == "continue")
-            Assert.Equal([ReplayAdKind.RewardedShown, ReplayAdKind.RewardedPaid, ReplayAdKind.RewardedCompleted, ReplayAdKind.RewardedClosed], read.AdEvents.Select(e => e.Kind));
+        if (ads is "continue" or "wreck")
+            Assert.Equal([ReplayAdKind.RewardedShown, ReplayAdKind.RewardedPaid, ReplayAdKind.RewardedCompleted, ReplayAdKind.RewardedClosed], read.AdEvents.Select(e => e.Kind).Take(4));
         Assert.True(verdict.Matched, verdict.Message);
         Assert.Equal($"replay verified: {record.HashCount} hashes match", verdict.Message);
     }

@@ -22,14 +22,15 @@ internal static class ReplayRuns
     /// Level 0 races <paramref name="route"/> as a route the player drew. <paramref name="ads"/>: "" none; "pause": the
     /// network fills, and six seconds in the player pauses, the pause's interstitial goes up and is closed with Esc,
     /// then RESUME is clicked; "continue": the network fills, and when the clock runs out the player watches the
-    /// rewarded video for more time, closing it with Esc once it has paid; "test drive": the route is the editor's test
+    /// rewarded video for more time, closing it with Esc once it has paid; "wreck": the same for the continue offered
+    /// after a wreck; "test drive": the route is the editor's test
     /// drive, left with Esc (back to the editor) rather than for the menu.
     /// </summary>
     public static ReplayRecord Record(int level, bool bot, int seed, double seconds, string? dataDirectory = null, LevelContent? route = null, string ads = "")
     {
         var race = level >= LevelCatalog.FirstRaceLevel;
         using var host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = dataDirectory });
-        var args = new List<string> { "--level", $"{Math.Max(1, level)}", "--mode", race ? "race" : "career", "--env", ((LaunchEnvironment)(seed % 3)).ToString(), "--vehicle", $"{1 + seed % 6}", "--ads", ads is "pause" or "continue" ? "normal" : "nofill" };
+        var args = new List<string> { "--level", $"{Math.Max(1, level)}", "--mode", race ? "race" : "career", "--env", ((LaunchEnvironment)(seed % 3)).ToString(), "--vehicle", $"{1 + seed % 6}", "--ads", ads is "pause" or "continue" or "wreck" ? "normal" : "nofill" };
         if (bot) args.Add("--autopilot");
         var network = new ManualAdScheduler();
         Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse([.. args]), out var scene, out var error, network), error);
@@ -68,6 +69,7 @@ internal static class ReplayRuns
                     host.Input.Release(Key.P);
                 }
                 if (ads == "continue" && !adsNetwork.IsFullScreenAdShowing && host.CanPress("WatchVideoTimeButton")) Click(host, "WatchVideoTimeButton");
+                if (ads == "wreck" && !adsNetwork.IsFullScreenAdShowing && host.CanPress("WatchVideoHitButton")) Click(host, "WatchVideoHitButton");
                 // An ad up: Esc once it has played (a video closed before its end pays nothing); the pause is left with RESUME.
                 if (!adsNetwork.IsFullScreenAdShowing) adUp = double.NaN;
                 else if (double.IsNaN(adUp)) adUp = now;
