@@ -127,14 +127,14 @@ public sealed partial class UiSystem
         // allocate an enumerator each time.
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is CanvasReflow { Enabled: true, IsDestroyed: false } reflow)
-                reflow.Fit(new Vector2(_root.Width, _root.Height));
-        for (var i = 0; i < components.Count; i++)
             if (components[i] is FocusScope { Enabled: true, IsDestroyed: false } fs)
             {
                 scope = fs;
                 NoteScope(fs, canvas);
             }
+            // Before the children are placed: it may place them differently for this canvas.
+            else if (components[i] is CanvasReflow { Enabled: true, IsDestroyed: false } reflow)
+                reflow.Fit(new Vector2(_root.Width, _root.Height));
         for (var i = 0; i < components.Count; i++)
         {
             var comp = components[i];
