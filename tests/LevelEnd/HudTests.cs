@@ -274,4 +274,22 @@ public class HudTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    /// <summary>A secondary objective opened while driving dims the whole HUD behind it, the standing and the rival's arrow too.</summary>
+    [Fact]
+    public void AnObjectiveOpenedWhileDriving_IsDrawnOverTheStandingAndTheArrow()
+    {
+        using var run = EndRun.Career();
+        run.Driving();
+        run.Until(() => run.Host.IsActive("RaceStanding"), 8);
+        run.Gsh.objective_dailoug.SetActive(true);
+        run.Step();
+        var order = run.Host.Engine.Ui.DrawList.Select(e => e.Component.SceneObject.Name).ToList();
+        var shade = order.IndexOf("objective_dailoug");
+        Assert.True(shade >= 0);
+        Assert.InRange(order.IndexOf("RaceStanding"), 0, shade - 1);
+        // The arrow and the hint, built beside the standing, share its place in the order whenever they show.
+        Assert.Equal(run.Host.Object("RaceStanding").Parent, run.Host.Object("RivalArrow").Parent);
+        Assert.Equal(run.Host.Object("RaceStanding").Parent, run.Host.Object("StuckHint").Parent);
+    }
 }

@@ -27,6 +27,8 @@ internal sealed class HudReflow
     public SceneObject? Toast;
     public RowLayout RaceStrip = null!;
     public SceneObject RaceStripPanel = null!;
+    /// <summary>Where the standing, the rival's arrow and the stuck hint are built: a group over the whole canvas.</summary>
+    public SceneObject StandingSlot = null!;
     /// <summary>The place, the gap and the road to go under the clock (career levels); set once they are built.</summary>
     public SceneObject? Standing;
     public Text? StandingPlace, StandingGap, StandingToGo;

@@ -70,6 +70,9 @@ internal static class Level1Hud
         reflow.RaceStripPanel = topCentre.GetChild(topCentre.ChildCount - 1);
         reflow.RaceStrip = reflow.RaceStripPanel.GetComponent<RowLayout>()!;
         canvas.AddComponent(new HudReflowWatch { Reflow = reflow });
+        // The standing, the rival's arrow and the stuck hint are built later, in here: drawn under the objectives and
+        // the toast like the rest of the HUD.
+        reflow.StandingSlot = UiKit.Group(canvas, "RaceStandingSlot");
 
         // The three groups of in-level buttons, hidden and shown together.
         var topRight = Stack(UiKit.Column(canvas, "HudTopRight", 14), LayoutAlign.End);

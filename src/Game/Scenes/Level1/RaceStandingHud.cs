@@ -23,7 +23,7 @@ internal static class RaceStandingHud
         var standing = hud.TopCentre.AddComponent(new RaceStanding { Controller = c, Bindings = ControlBindings.For(e) });
 
         // Placed by the HUD's reflow: under the clock, or under the rival's panel in a compact canvas.
-        var panel = UiKit.Panel(c.primary_Canvas, "RaceStanding", active: false);
+        var panel = UiKit.Panel(hud.Reflow.StandingSlot, "RaceStanding", active: false);
         panel.RaycastTarget = false;
         var row = UiKit.Row(panel.SceneObject, "RaceStandingRow", 10);
         row.Stretch(12, 2, 12, 2);
@@ -35,14 +35,14 @@ internal static class RaceStandingHud
         (reflow.Standing, reflow.StandingPlace, reflow.StandingGap, reflow.StandingToGo) = (panel.SceneObject, standing.Place, standing.Gap, standing.ToGo);
         reflow.Layout.Invalidate();
 
-        var canvas = c.primary_Canvas;
-        var arrow = UiKit.Panel(canvas, "RivalArrow", Theme.HudRival, active: false);
+        var slot = hud.Reflow.StandingSlot;
+        var arrow = UiKit.Panel(slot, "RivalArrow", Theme.HudRival, active: false);
         arrow.RaycastTarget = false;
         arrow.Place(Left, Vector2.Zero, new Vector2(210, 40));
         standing.Arrow = arrow.GetComponent<RectTransform>()!;
         standing.ArrowText = UiKit.Label(arrow.SceneObject, "RivalArrowText", "", 22, Theme.HudBarInk, bold: true).Stretch();
 
-        var stuck = UiKit.Panel(canvas, "StuckHint", Theme.PanelRaised, active: false);
+        var stuck = UiKit.Panel(slot, "StuckHint", Theme.PanelRaised, active: false);
         stuck.RaycastTarget = false;
         stuck.Place(Centre, new Vector2(0, 90), new Vector2(420, 60));
         standing.StuckHint = stuck.SceneObject;
