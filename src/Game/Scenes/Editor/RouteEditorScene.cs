@@ -75,8 +75,10 @@ internal sealed partial class RouteEditorController : Component
         BuildEditor(canvas);
         BuildDialogs(dialogs);
         _toast = UiKit.Toast(dialogs, "EditorToast");
-        // Low on the screen, clear of the list's rows and the editor's toolbar.
-        _toast.Box!.Place(UiAnchor.Bottom, new Vector2(0, -150), new Vector2(1000, 72));
+        // Low on the screen, clear of the list's rows and the editor's toolbar; on a short canvas (150 % in a wide
+        // window) at the foot, over the status lines rather than across the middle of the map.
+        dialogs.AddComponent<CanvasReflow>().Reflow = room =>
+            _toast.Box!.Place(UiAnchor.Bottom, new Vector2(0, room.Y < 560 ? -20 : -150), new Vector2(MathF.Min(1000, room.X - 32), 72));
         Show(Session.OpenOn == RouteEditorScreen.Editor && Session.Edits is null ? RouteEditorScreen.List : Session.OpenOn);
     }
 
