@@ -114,9 +114,6 @@ internal static class GarageBuilder
         // What a press on the car may start: a drag that turns the turntable.
         if (set.Turntable.GetComponent<Scenery.ObjectRotator>() is { } rotator) rotator.pressOnObjectOnly = true;
 
-        // Where a large UI scale leaves too little height for the panel as it stands, the side gets a little narrower,
-        // the four bars go two by two and the spacing tightens; the words keep their size. The title and the hint move
-        // beside the back button, which would otherwise lie over them in the narrower stage.
         var sideWidth = PanelWidth;
         // The car stands in the stage, where the stage lies across the window now.
         if (set.Camera.GetComponent<ShowroomCamera>() is { } showroom)
@@ -124,6 +121,9 @@ internal static class GarageBuilder
             showroom.FramedStage = StageShare(new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), PanelWidth);
             showroom.Stage = () => StageShare(e.Ui.CanvasSize, sideWidth);
         }
+        // Where a large UI scale leaves too little height for the panel as it stands, the side gets a little narrower,
+        // the four bars go two by two and the spacing tightens; the words keep their size. The title and the hint move
+        // beside the back button, which would otherwise lie over them in the narrower stage.
         MenuParts.Reflow(screen, canvas =>
         {
             var tight = canvas.Y - 18 - Margin < NaturalSideHeight - 0.5f;
@@ -159,7 +159,7 @@ internal static class GarageBuilder
     private const float TightPanelWidth = 380f;
 
     /// <summary>The garage panel's parts that change with the room there is.</summary>
-    private sealed record PanelParts(SceneObject Column, ColumnLayout Layout, SceneObject Stats, GridLayout StatsGrid, LayoutElement Name,
+    private sealed record PanelParts(SceneObject Column, ColumnLayout Layout, GridLayout StatsGrid, LayoutElement Name,
         LayoutElement Locked, LayoutElement Price, LayoutElement Buy, LayoutElement Select, LayoutElement Rewarded)
     {
         public void Fit(float panelWidth, bool tight)
@@ -232,7 +232,7 @@ internal static class GarageBuilder
             return o;
         }).ToArray();
         static LayoutElement Sized(Component c) => c.SceneObject.GetComponent<LayoutElement>()!;
-        return new PanelParts(column, layout, stats, stats.GetComponent<GridLayout>()!, Sized(g.currentBus_name), locked.GetComponent<LayoutElement>()!,
+        return new PanelParts(column, layout, stats.GetComponent<GridLayout>()!, Sized(g.currentBus_name), locked.GetComponent<LayoutElement>()!,
             priceRow.GetComponent<LayoutElement>()!, Sized(buy), Sized(select), Sized(rewarded));
     }
 

@@ -34,7 +34,8 @@ internal static class MenuScreens
         menu.XPText.SceneObject.AddComponent<HeldXpText>().Label = menu.XPText;
 
         // One column of buttons under the title; where a large UI scale leaves too little height for it, two columns
-        // a little higher, and where the title needs the width the XP goes to the bottom-right corner.
+        // a little higher. Where the canvas is too narrow for the XP beside the title, it goes into the cell the two
+        // columns leave free beside Quit, or, beside one column, to the bottom-right corner.
         var column = UiKit.Grid(home, "HomeButtons", 1, new Vector2(400, 54), 8);
         var grid = column.GetComponent<GridLayout>()!;
         MenuParts.Reflow(home, canvas =>
