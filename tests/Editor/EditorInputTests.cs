@@ -240,4 +240,60 @@ public sealed class EditorInputTests
             Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
         }
     }
+    /// <summary>
+    /// Opened from the list, the map takes its keys and presses after the editor's own step of the frame, so a point
+    /// selected or placed there reaches the side panel a frame later. P pressed on that frame puts the editor away for
+    /// the preview before the panel has caught up: the panel waits for the editor to come back.
+    /// </summary>
+    [Theory]
+    [InlineData("Tab selects point 1")]
+    [InlineData("Enter places a point at the cursor")]
+    [InlineData("a press on point 1 selects it")]
+    public void PressingP_OnTheFrameAfterTheMapChangedTheRoute_OpensThePreview_AndThePanelShowsTheChangeOnReturn(string change)
+    {
+        // Opened from the list of routes, as a player opens one.
+        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0 });
+        Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--scene", "RouteEditor"), out _, out var error, new ManualAdScheduler()), error);
+        var store = RouteStore.Of(host.Engine);
+        var id = store.NewId();
+        store.Save(id, RouteEdits.NewRoute("Pad"));
+        GameStartup.Boot(host.Engine, "RouteEditor");
+        host.Step(5);
+        host.Press("Open_" + id);
+        host.Step(2);
+        var session = RouteEditorSession.Of(host.Engine);
+        var edits = session.Edits!;
+        session.MapCentre = new Vector2(0, 200);
+        host.Step(2);
+        switch (change[..3])
+        {
+            case "Tab":
+                host.Input.Tap(Key.Tab);
+                break;
+            case "Ent":
+                session.Cursor = new Vector2(60, 600);
+                host.Input.Tap(Key.Enter);
+                break;
+            default:
+                var view = new RouteMapView(new Vector2(16, 72), new Vector2(872, 580), session.MapCentre, session.MapZoom);
+                host.Input.Pointer = view.ToScreen(edits.Points()[1].Ground);
+                host.Input.PointerDown = true;
+                break;
+        }
+        host.Step();
+        host.Input.PointerDown = false;
+        Assert.True(session.Selected == 1 || edits.Current.Segments.Length == 2, change);
+        host.Input.Tap(Key.P);
+        host.Step(2);
+
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.True(host.IsActive("PreviewScreen"));
+        host.Press("PreviewBack");
+        host.Step(2);
+        Assert.True(host.IsActive("EditorScreen"));
+        // The panel shows the section leading to the selected point, else the last one.
+        var section = session.Selected ?? edits.Current.Segments.Length;
+        Assert.StartsWith($"Section {section} of {edits.Current.Segments.Length} ", host.FindActive<Text>("SectionHeading").Value);
+        Assert.Equal("World: Forest", host.Object("WorldButton").GetComponentInChildren<Text>()!.Value);
+    }
 }

@@ -26,6 +26,7 @@ internal sealed partial class RouteEditorController
     private LabelledSlider _length = null!, _turn = null!, _climb = null!;
     private LabelledSlider _lanes = null!, _width = null!, _traffic = null!, _banking = null!, _rival = null!, _time = null!, _checkpoints = null!;
     private Button _world = null!, _undo = null!, _redo = null!, _drive = null!;
+    private Text _worldLabel = null!;
     private readonly List<(LabelledSlider Slider, Func<float, string> Format)> _formats = new();
     private IReadOnlyList<RouteProblem> _problems = [];
     private int _checkedVersion = -1;
@@ -172,6 +173,7 @@ internal sealed partial class RouteEditorController
         Heading(rows, "RouteHeading", "Route");
         _world = UiKit.Button(rows, "WorldButton", "World: Forest", OnRoute(() => { if (Edits.SetEnvironment(((Edits.Current.Environment ?? 0) + 1) % 3)) Edited("World changed"); }), ButtonStyle.Secondary, fontSize: Theme.SmallSize);
         _world.Prefer(340, 40);
+        _worldLabel = _world.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
         _lanes = Row(rows, "RouteLanes", "Lanes", 1, 3, true, v => $"{v:0} a side", v => Change(() => Edits.SetRoad(Edits.Current.RoadWidth, (int)v)));
         _width = Row(rows, "RouteWidth", "Width", 6, 40, false, v => $"{v:0} m", v => Change(() => Edits.SetRoad(MathF.Round(v), Edits.Current.LanesPerSide)));
         _traffic = Row(rows, "RouteTraffic", "Traffic", 0, LevelContent.MaxTraffic, true, v => $"{v:0} cars", v => Change(() => Edits.SetTraffic((int)v)));
@@ -270,12 +272,12 @@ internal sealed partial class RouteEditorController
 
     protected override void Update()
     {
-        if (!_editor.SceneObject.ActiveSelf) return;
+        if (!_editor.SceneObject.ActiveInHierarchy) return;
         // Nothing to edit: the list of routes is where one is chosen.
         if (Session.Edits is null) { Show(RouteEditorScreen.List); return; }
         var ctrl = Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl);
         var shift = Input.IsKeyDown(Key.LeftShift) || Input.IsKeyDown(Key.RightShift);
-        var dialogOpen = _confirm.Root.ActiveSelf;
+        var dialogOpen = _confirm.Root.ActiveInHierarchy;
         if (!dialogOpen)
         {
             if (ctrl && Input.WasKeyPressed(Key.Z)) { if (shift ? Edits.Redo() : Edits.Undo()) Edited(shift ? "Redone" : "Undone"); }
@@ -289,6 +291,8 @@ internal sealed partial class RouteEditorController
             else if (!ctrl && Input.WasKeyPressed(Key.D3)) AddObstacle("barrier");
             else if (Input.WasKeyPressed(Key.Home)) Fit();
         }
+        // The preview (P) puts the editor away: its panel catches up with the map's last change when it is back.
+        if (!_editor.SceneObject.ActiveInHierarchy) return;
 
         if (_checkedVersion != Edits.Version)
         {
@@ -343,7 +347,7 @@ internal sealed partial class RouteEditorController
             Set(_time, c.TimeAllow);
             Set(_checkpoints, c.Checkpoints.Length);
             var env = Math.Clamp(c.Environment ?? 0, 0, 2);
-            _world.SceneObject.GetComponentInChildren<Text>()!.Value = "World: " + CultureInfo.InvariantCulture.TextInfo.ToTitleCase(LevelContent.EnvironmentNames[env]);
+            _worldLabel.Value = "World: " + CultureInfo.InvariantCulture.TextInfo.ToTitleCase(LevelContent.EnvironmentNames[env]);
             _map.GroundColour = Environments[env].Terrain;
             _title.Value = c.Name + (Session.SavedVersion == Edits.Version ? "" : " *");
         }

@@ -139,7 +139,7 @@ internal sealed partial class RouteEditorController : Component
         }
         _list.FirstFocused = first ?? _create;
         // The rows were made anew: the focus goes to the first of them (or to New route when there are none).
-        if (_list.SceneObject.ActiveSelf) Engine.Ui.Focus(_list.FirstFocused);
+        if (_list.SceneObject.ActiveInHierarchy) Engine.Ui.Focus(_list.FirstFocused);
     }
 
     private static Button Small(SceneObject row, string name, string text, Action onClick, ButtonStyle style = ButtonStyle.Ghost)
@@ -373,7 +373,7 @@ internal sealed class TextDialog : Component
 
     protected override void Update()
     {
-        if (!_dialog.Root.ActiveSelf) return;
+        if (!_dialog.Root.ActiveInHierarchy) return;
         var typed = Input.Typed;
         if (typed.Length > 0 && _value.Length < 300) _value += typed;
         if (Input.WasKeyPressed(Key.Backspace) && _value.Length > 0) _value = _value[..^1];
