@@ -158,7 +158,7 @@ public class HudTests
     internal static readonly string[] HudParts =
     [
         "HealthSlot", "HealthValue", "RivalPortraitFrame", "timeBar", "RaceProgress", "RaceStanding", "gp_1", "gp_2", "HudBottomRight",
-        "SchemeButtons", "Handbrake", "Brake", "Boost", "Throttle", "Arrows", "Wheel",
+        "SchemeButtons", "Handbrake", "Brake", "Boost", "Throttle", "Arrows", "Wheel", "GhostGap",
     ];
 
     [Theory]
@@ -170,6 +170,10 @@ public class HudTests
         if (mode == 0) run.Driving();
         else run.Until(() => run.Host.IsActive("RaceProgress") && run.Host.IsActive("Throttle"), 12);
         run.MoveMouseLow();
+        // The ghost's gap as a checkpoint shows it.
+        var ghostGap = run.Gsh.GhostGap!;
+        ghostGap.Value = "−12.3 s";
+        ghostGap.SceneObject.SetActive(true);
         run.Step(2);
         var ui = run.Host.Engine.Ui;
         var faults = new List<string>();

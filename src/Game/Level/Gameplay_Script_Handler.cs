@@ -155,6 +155,8 @@ public sealed partial class Gameplay_Script_Handler : Component
     public string? CustomRouteId;
     /// <summary>The custom route is a test drive: leaving the level goes back to the editor.</summary>
     public bool CustomFromEditor;
+    /// <summary>Where the gap to the best run's ghost shows at each checkpoint; built hidden by the HUD.</summary>
+    public Text? GhostGap;
 
     private static bool IsRaceMode(Preferences prefs) => prefs.GetInt(GameConstant.ModePref, 0) != 0;
 

@@ -106,9 +106,8 @@ public sealed class ReplayGhost
             _engine.Destroy(root);
             return null;
         }
-        var hud = level.primary_Canvas;
-        var gap = UiKit.Label(hud, "GhostGap", "", size: 40, bold: true);
-        gap.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(320, 64));
+        // The HUD keeps a place for the gap, clear of its readouts at every window size and UI scale.
+        var gap = level.GhostGap ?? UiKit.Label(level.primary_Canvas, "GhostGap", "", size: 40, bold: true, active: false);
         var checkpoints = new List<Vector3>();
         foreach (var c in _engine.FindObjectsOfType<DistanceCalculate>(includeInactive: false)) checkpoints.Add(c.Transform.Position);
         var ghost = root.AddComponent(new GhostCar

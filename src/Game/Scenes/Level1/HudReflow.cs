@@ -25,6 +25,8 @@ internal sealed class HudReflow
     public RowOrColumnLayout Gp2 = null!;
     public SceneObject SpeedAndNitro = null!, Schemes = null!, EngineButton = null!;
     public SceneObject? Toast;
+    /// <summary>The gap to the ghost, shown for a moment at each checkpoint.</summary>
+    public SceneObject? GhostGap;
     public RowLayout RaceStrip = null!;
     public SceneObject RaceStripPanel = null!;
     /// <summary>Where the standing, the rival's arrow and the stuck hint are built: a group over the whole canvas.</summary>
@@ -62,6 +64,10 @@ internal sealed class HudReflow
         }
         // At the top centre a toast this wide would cover the rival's health.
         Toast?.Place(Top, new Vector2(0, compact ? CompactSpeedTop + 96 + Gap : Level1Hud.ToastTop), new Vector2(MathF.Min(760, room.X - 2 * Level1HudMargin), 72));
+        // Under the standing at the top centre; in a compact canvas, where the standing has gone to the left, in the
+        // room between the rival's panel and RESET with CRUISE.
+        if (compact) GhostGap?.Place(TopRight, new Vector2(-(Level1HudMargin + CompactButtonRowWidth + Gap), RoomyStandingTop), new Vector2(180, 48));
+        else GhostGap?.Place(Top, new Vector2(0, RoomyStandingTop + 44 + Gap), new Vector2(240, 48));
         if (Standing is null) return;
         Standing.Place(compact ? TopLeft : Top, compact ? new Vector2(Level1HudMargin, CompactStandingTop) : new Vector2(0, RoomyStandingTop),
             new Vector2(compact ? 488 : 580, 44));
@@ -71,6 +77,8 @@ internal sealed class HudReflow
     }
 
     private const float Level1HudMargin = 24;
+    /// <summary>RESET and CRUISE side by side in a compact canvas.</summary>
+    private const float CompactButtonRowWidth = 336;
     /// <summary>Under the clock (14 from the top, 78 tall).</summary>
     private const float RoomyStandingTop = 14 + 78 + Gap;
     /// <summary>Under the health bar and the rival's panel on the left (56 from the top, 28 + 12 + 80 tall).</summary>

@@ -125,6 +125,11 @@ internal static class Level1Hud
         c.engineButton = UiKit.Button(canvas, "engineButton", "START ENGINE", c.StartEngine, ButtonStyle.Good, fontSize: 34, active: false).SceneObject;
         reflow.EngineButton = c.engineButton;
 
+        // The gap to the best run's ghost at each checkpoint: hidden until the ghost's car shows it, in a place of its
+        // own under the clock and the standing.
+        c.GhostGap = UiKit.Label(canvas, "GhostGap", "", 40, null, TextAlign.Center, bold: true, active: false);
+        reflow.GhostGap = c.GhostGap.SceneObject;
+
         LevelDialogs.BuildObjective(canvas, c);
         var winHint = canvas.AddComponent<WinHintToast>();
         winHint.Controller = c;
