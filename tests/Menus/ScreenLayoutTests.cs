@@ -109,7 +109,7 @@ public class ScreenLayoutTests
         Assert.True(GameStartup.TryPrepare(host.Engine, LaunchOptions.Parse("--ads", "NoFill"), out var scene, out var error, new RivalRoads.Platform.Ads.ManualAdScheduler()), error);
         GameStartup.Boot(host.Engine, scene);
         Assert.True(host.RunUntil(() => host.IsActive("TermsPanel"), 10), "the consent question is not up");
-        // The road under the title runs off both sides of the window on purpose.
+        // The dashes of the road under the title run off both sides of the window on purpose.
         host.Engine.FindIncludingInactive("BackdropRoad")!.SetActive(false);
         AssertLaidOutCleanly(host, "start-up consent");
     }

@@ -42,12 +42,15 @@ public static class ConsentScreen
         // In the start-up scene the panel stands below the title. Where a large UI scale leaves no room for both, the
         // panel takes the middle and the title, which it would cover in part, gives way.
         if (startup)
-            dialog.Root.AddComponent<CanvasReflow>().Reflow = room =>
+            canvas.AddComponent<CanvasReflow>().Reflow = room =>
             {
                 var below = room.Y / 2 + 96 - size.Y / 2 >= TitleBottom && room.Y / 2 + 96 + size.Y / 2 <= room.Y - 8;
                 dialog.Panel.Place(UiAnchor.Centre, new Vector2(0, below ? 96 : 0), size);
-                for (var i = 0; i < (background?.ChildCount ?? 0); i++)
-                    if (background!.GetChild(i) is { Name: "TitleText" or "TaglineText" } words) words.SetActive(below);
+                if (background?.GetComponent<StartingLine>() is { } line)
+                {
+                    line.TitleGivesWay = !below;
+                    line.ShowTitle();
+                }
             };
         var text = RichText.Create(dialog.Body, "TermsText", Explanation, theme.BodySize);
         text.Prefer(740, 136);
@@ -77,6 +80,16 @@ public static class ConsentScreen
         return manager;
     }
 
+    /// <summary>Spans the rectangle across its parent at height <paramref name="y"/> (0 top, 1 bottom), <paramref name="offsetY"/> from it.</summary>
+    private static void Across(RectTransform rt, float y, float offsetY, float height)
+    {
+        rt.AnchorMin = new Vector2(0, y);
+        rt.AnchorMax = new Vector2(1, y);
+        rt.Pivot = new Vector2(0.5f, y);
+        rt.AnchoredPosition = new Vector2(0, offsetY);
+        rt.SizeDelta = new Vector2(0, height);
+    }
+
     /// <summary>Where the start-up title and its tagline end, from the top of the window.</summary>
     private const float TitleBottom = 190f;
 
@@ -88,31 +101,34 @@ public static class ConsentScreen
         var root = UiKit.Group(canvas, "Background");
         root.AddComponent(new Image { Color = theme.Backdrop });
 
+        // The road runs across the whole window at any size and scale; its dashes, each placed on its own from the
+        // middle out, run off both sides.
         var road = e.CreateObject("BackdropRoad", root);
-        road.Place(UiAnchor.Bottom, new Vector2(0, -70), new Vector2(4000, 150));
+        Across(road.Rect(), 1f, -70, 150);
         road.AddComponent(new Image { Color = new Color(0.16f, 0.17f, 0.2f), RaycastTarget = false });
         for (var i = 0; i < 2; i++)
         {
             var edge = e.CreateObject("BackdropRoadEdge" + i, road);
-            edge.Place(i == 0 ? UiAnchor.Top : UiAnchor.Bottom, new Vector2(0, i == 0 ? 8 : -8), new Vector2(4000, 6));
+            Across(edge.Rect(), i, i == 0 ? 8 : -8, 6);
             edge.AddComponent(new Image { Color = theme.Accent, RaycastTarget = false });
         }
-        var dashes = UiKit.Row(road, "BackdropRoadDashes", 60);
-        for (var i = 0; i < 24; i++)
+        const int dashCount = 24;
+        for (var i = 0; i < dashCount; i++)
         {
-            var dash = e.CreateObject("Dash" + i, dashes);
-            dash.AddComponent<RectTransform>();
-            dash.Prefer(110, 10);
+            var dash = e.CreateObject("Dash" + i, road);
+            dash.Place(UiAnchor.Centre, new Vector2((i - (dashCount - 1) / 2f) * 170, 0), new Vector2(110, 10));
             dash.AddComponent(new Image { Color = new Color(0.92f, 0.92f, 0.9f), RaycastTarget = false });
         }
 
-        UiKit.Label(root, "TitleText", "RIVAL ROADS", theme.TitleSize * 1.4f, theme.Accent, bold: true)
+        var title = UiKit.Label(root, "TitleText", "RIVAL ROADS", theme.TitleSize * 1.4f, theme.Accent, bold: true)
             .Place(UiAnchor.Top, new Vector2(0, 40), new Vector2(1000, theme.TitleSize * 1.7f));
-        UiKit.Label(root, "TaglineText", "Beat the rival. Beat the clock.", theme.BodySize, theme.InkSoft)
+        var tagline = UiKit.Label(root, "TaglineText", "Beat the rival. Beat the clock.", theme.BodySize, theme.InkSoft)
             .Place(UiAnchor.Top, new Vector2(0, 150), new Vector2(1000, theme.BodySize * 1.6f));
         var starting = UiKit.Label(root, "StartingText", "Starting...", theme.BodySize, theme.Ink, active: false);
         starting.Place(UiAnchor.Bottom, new Vector2(0, -250), new Vector2(600, theme.BodySize * 1.6f));
-        root.AddComponent<StartingLine>().Line = starting.SceneObject;
+        var line = root.AddComponent<StartingLine>();
+        line.Line = starting.SceneObject;
+        line.Title = [title.SceneObject, tagline.SceneObject];
         return root;
     }
 }
@@ -137,12 +153,24 @@ internal sealed class StartingLine : Component
 {
     public SceneObject? Line;
     public SceneObject? Panel;
+    /// <summary>The title and the tagline, hidden while a panel that must cover them is open.</summary>
+    public SceneObject[] Title = [];
+    /// <summary>True where the panel stands over the title (a large UI scale).</summary>
+    public bool TitleGivesWay;
     private bool _asked;
 
     protected override void Update()
     {
+        ShowTitle();
         if (Line is null || Panel is null) return;
         _asked |= Panel.ActiveSelf;
         Line.SetActive(_asked && !Panel.ActiveSelf);
+    }
+
+    public void ShowTitle()
+    {
+        var shown = !TitleGivesWay || Panel is not { ActiveSelf: true };
+        foreach (var words in Title)
+            if (words.ActiveSelf != shown) words.SetActive(shown);
     }
 }
