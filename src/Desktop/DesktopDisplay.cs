@@ -27,6 +27,8 @@ internal sealed class DesktopDisplay
     private bool _fullscreenChanged, _fpsChanged, _vsyncChanged, _sizeChanged;
     private bool _seenFullscreenState;
     private (int, int) _savedSize;
+    /// <summary>The size the window was shrunk from and to, to fit this screen; neither is remembered as the player's own.</summary>
+    private ((int, int) From, (int, int) To)? _fitted;
     private (int, int) _savedPosition;
     private bool _holding;
     // Set while the window writes its own size and place, which it need not hear back.
@@ -67,13 +69,19 @@ internal sealed class DesktopDisplay
     {
         _window = window;
         var args = Environment.GetCommandLineArgs();
-        if (Array.IndexOf(args, "--size") < 0 && !Fullscreen && PlayerSettings.WindowPosition(_prefs, _log) is { } at)
-            Raylib.SetWindowPosition(at.X, at.Y);
+        var sizeGiven = Array.IndexOf(args, "--size") >= 0;
+        var shrunk = !sizeGiven && !Fullscreen ? FitToScreen() : null;
+        if (!sizeGiven && shrunk is null && !Fullscreen && PlayerSettings.WindowPosition(_prefs, _log) is { } at)
+        {
+            if (WindowFit.Reachable(at, Raylib.GetScreenWidth(), Screens())) Raylib.SetWindowPosition(at.X, at.Y);
+            else _log.Info($"window: the remembered place {at.X},{at.Y} is on no screen there is now; opened where the desktop puts it");
+        }
         _seenFullscreenState = IsFullscreen;
         _pauseOnFocusLoss = PlayerSettings.PauseOnFocusLoss(_prefs, _log);
         ApplyVsync(PlayerSettings.Vsync(_prefs, _log));
         _prefs.Changed += OnSettingChanged;
-        _savedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A window shrunk to fit this screen is not remembered at that size: the player's own size waits for a bigger one.
+        _savedSize = shrunk ?? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var p = Raylib.GetWindowPosition();
         _savedPosition = ((int)p.X, (int)p.Y);
         if (_engine.Device is DesktopDevice device) device.RumbleAllowed = () => PlayerSettings.Rumble(_prefs, _log);
@@ -81,6 +89,34 @@ internal sealed class DesktopDisplay
     }
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// A remembered or default size bigger than the screen the window opened on is shrunk to fit it, centred, for this
+    /// run; the remembered size is kept for a bigger screen. The size it was shrunk to, or null.
+    /// </summary>
+    private (int, int)? FitToScreen((int Width, int Height)? chosen = null)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var screen = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var wished = chosen ?? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var fit = WindowFit.Fit(wished, screen);
+        if (fit == wished) return null;
+        _fitted = (wished, fit);
+        Raylib.SetWindowSize(fit.Width, fit.Height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (screen.Item1 - fit.Width) / 2, (int)origin.Y + (screen.Item2 - fit.Height) / 2);
+        _log.Info($"window: {wished.Item1}x{wished.Item2} is bigger than the {screen.Item1}x{screen.Item2} screen; opened at {fit.Width}x{fit.Height}");
+        return fit;
+    }
+
+    private static IEnumerable<(int X, int Y, int Width, int Height)> Screens()
+    {
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            yield return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+    }
 
     /// <summary>
     /// A setting changed: the pause-on-focus-loss choice is taken at once; the window follows the others at the start of
@@ -141,9 +177,13 @@ internal sealed class DesktopDisplay
             _sizeChanged = false;
             if (PlayerSettings.WindowSize(_prefs, _log) is { } s && !IsFullscreen && (s.Width, s.Height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
-                Raylib.SetWindowSize(s.Width, s.Height);
                 _savedSize = s;
-                _log.Info($"window: {s.Width}x{s.Height}");
+                _fitted = null;
+                if (FitToScreen(s) is null)
+                {
+                    Raylib.SetWindowSize(s.Width, s.Height);
+                    _log.Info($"window: {s.Width}x{s.Height}");
+                }
             }
         }
         RememberWindow();
@@ -154,6 +194,8 @@ internal sealed class DesktopDisplay
     {
         if (IsFullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
         var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_fitted is { } f && (size == f.From || size == f.To)) size = _savedSize;
+        else _fitted = null;
         if (size != _savedSize && size.Item1 >= PlayerSettings.MinWidth && size.Item2 >= PlayerSettings.MinHeight)
         {
             _savedSize = size;

@@ -1,3 +1,4 @@
+using RivalRoads.Game.Settings;
 using System.Globalization;
 using Raylib_cs;
 using RivalRoads.Game;
@@ -39,7 +40,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) return null;
         SetIcon();
-        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetWindowMinSize(WindowFit.SmallestWidth, WindowFit.SmallestHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(maxFps);
         var screenshotKey = ScreenshotKey.Install(out var why);
