@@ -41,14 +41,18 @@ internal static class MenuScreens
         MenuParts.Reflow(home, canvas =>
         {
             const float columnHeight = 7 * 54 + 6 * 8;
-            var oneColumn = canvas.Y / 2 + 48 - columnHeight / 2 >= 190 && canvas.Y / 2 + 48 + columnHeight / 2 <= canvas.Y - 16;
+            // Under the subtitle (which ends at 188), in the middle where there is room, else as high as it may go.
+            const float columnTop = 190;
+            // Clear of the bottom edge, and of the banner strip in the bottom-left corner where the column reaches it.
+            var oneColumn = columnTop + columnHeight <= canvas.Y - (canvas.X / 2 - 200 >= 300 ? 16 : MenuParts.BandBottomMargin);
             if (oneColumn)
             {
                 title.Place(UiAnchor.Top, new Vector2(0, 60), new Vector2(900, 90));
                 subtitle.Place(UiAnchor.Top, new Vector2(0, 148), new Vector2(900, 40));
                 grid.Columns = 1;
                 grid.CellSize = new Vector2(400, 54);
-                column.Place(UiAnchor.Centre, new Vector2(0, 48));
+                if (canvas.Y / 2 + 48 - columnHeight / 2 >= columnTop) column.Place(UiAnchor.Centre, new Vector2(0, 48));
+                else column.Place(UiAnchor.Top, new Vector2(0, columnTop));
             }
             else
             {
@@ -58,14 +62,14 @@ internal static class MenuScreens
                 grid.CellSize = new Vector2(290, 54);
                 var top = 156 + MathF.Max(0, (canvas.Y - 480) / 2);
                 column.Place(UiAnchor.Top, new Vector2(0, top));
-                if (canvas.X < 1180)
+                if (canvas.X < XpBesideTitleWidth)
                 {
                     // In the cell the two columns leave free, beside Quit.
                     xpPanel.Place(UiAnchor.Top, new Vector2((290 + 8) / 2f, top + 3 * (54 + 8)), new Vector2(290, 54));
                     return;
                 }
             }
-            if (canvas.X >= 1180) xpPanel.Place(UiAnchor.TopRight, new Vector2(-32, 56), new Vector2(280, 60));
+            if (canvas.X >= XpBesideTitleWidth) xpPanel.Place(UiAnchor.TopRight, new Vector2(-32, 56), new Vector2(280, 60));
             else xpPanel.Place(UiAnchor.BottomRight, new Vector2(-MenuParts.SideMargin, -16), new Vector2(280, 60));
         });
         Button Add(string name, string text, Action onClick, ButtonStyle style = ButtonStyle.Secondary) =>
@@ -81,6 +85,12 @@ internal static class MenuScreens
         scope.FirstFocused = play;
         SaveWarningLine.Build(home);
     }
+
+    /// <summary>
+    /// The narrowest canvas with room for the XP panel top right beside the title: the title's words take about 460
+    /// units in the middle, the panel 280 and its margin 32.
+    /// </summary>
+    private const float XpBesideTitleWidth = 2 * (230 + 8 + 280 + 32);
 
     /// <summary>The mode screen: the career and race cards; the race card carries its lock until two levels are open.</summary>
     public static void BuildMode(GameEngine e, Menus_Script_Handler menu, SceneObject canvas, MenuArt art)
