@@ -139,13 +139,13 @@ public sealed class GarageTests
     }
 
     [Fact]
-    public void TheXPText_ReadsGroupedOnOpening_AndAfterARewardedVideo()
+    public void TheXPText_ReadsGroupedOnOpening_AndPlainAfterARewardedVideo()
     {
         using var w = new GarageWorld(p => p.SetInt("XP", 7500));
         w.OpenGarage();
         Assert.Equal("   7,500", w.XPText);
         w.RewardEarned();
-        Assert.Equal("   12,500", w.XPText);
+        Assert.Equal("   12500", w.XPText);
         Assert.Equal(12500, w.Prefs.GetInt("XP", 0));
     }
 

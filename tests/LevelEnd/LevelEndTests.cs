@@ -93,7 +93,7 @@ public class LevelEndTests
         Assert.Same(sound.levelComplete, sound.JingleSource!.Clip);
         Assert.False(run.Active(run.Gsh.watchVideo_reward_doublexp));
         Assert.Equal(xp, run.Prefs.GetInt(PrefKeys.XP, 0));
-        Assert.Equal("   " + xp.ToString("n0", System.Globalization.CultureInfo.InvariantCulture), run.Gsh.Xptext.Value);
+        Assert.Equal("   " + xp, run.Gsh.Xptext.Value);
         Assert.Equal(1, run.Prefs.GetInt(GameConstant.unlockLevelsPref, 1));
     }
 
@@ -110,7 +110,7 @@ public class LevelEndTests
             seen.Add(run.Prefs.GetInt(PrefKeys.XP, 0));
         }
         Assert.Equal([300, 500, 700, 900, 1100, 1300, 1500, 1700, 1900, 2100, 2300, 2300, 2300], seen);
-        Assert.Equal("   2,300", run.Gsh.Xptext.Value);
+        Assert.Equal("   2300", run.Gsh.Xptext.Value);
     }
 
     [Fact]

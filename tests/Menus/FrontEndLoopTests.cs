@@ -90,7 +90,7 @@ public sealed class FrontEndLoopTests
             Assert.Equal(2, again.Prefs.GetInt(GameConstant.unlockLevelsPref, 0));
             Assert.Equal(1, again.Prefs.GetInt(PrefKeys.UnlockCar(2), 0));
             Assert.True(LevelStars.Best(again.Prefs, 1) >= 1);
-            Assert.Equal("   " + again.Prefs.GetInt(PrefKeys.XP, 0).ToString("n0", System.Globalization.CultureInfo.InvariantCulture), again.Menu.XPText.Value);
+            Assert.Equal("   " + again.Prefs.GetInt(PrefKeys.XP, 0), again.Menu.XPText.Value);
             Assert.True(again.Active("MainMenuScreen"));
             again.Press("PlayButton");
             Assert.False(again.Active("RaceCardLock"));

@@ -107,7 +107,7 @@ public sealed class MenuBackAndLoadingTests
             p.SetInt(GameConstant.unlockLevelsPref, 2);
             p.SetInt("XP", 2200);
         });
-        Assert.Equal("   2,200", w.Host.FindActive<Text>("XPText").Value);
+        Assert.Equal("   2200", w.Host.FindActive<Text>("XPText").Value);
         foreach (var b in new[] { "PlayButton", "RaceButton", "EasyButton", "ForestButton" }) w.Press(b);
         // What a purchase leaves, or the garage's video adds.
         w.Prefs.SetInt("XP", 5200);
@@ -115,7 +115,7 @@ public sealed class MenuBackAndLoadingTests
         w.Garage.back();
         w.Host.Step();
         Assert.True(w.Active("MainMenuScreen"));
-        Assert.Equal("   5,200", w.Host.FindActive<Text>("XPText").Value);
+        Assert.Equal("   5200", w.Host.FindActive<Text>("XPText").Value);
     }
 
     [Fact]

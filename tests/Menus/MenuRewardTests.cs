@@ -53,11 +53,11 @@ public sealed class MenuRewardTests
     public void TheXpGrant_AddsTwoThousand_AndWritesBothTexts()
     {
         using var w = MenuWorld.Start(p => p.SetInt(PrefKeys.XP, 1500));
-        Assert.Equal("   1,500", w.Menu.XPText.Value); // as built: the XP the player holds
+        Assert.Equal("   1500", w.Menu.XPText.Value); // as built: the XP the player holds
         w.Menu.UpdateXpUi();
         Assert.Equal(3500, w.Prefs.GetInt(PrefKeys.XP, 0));
         Assert.Equal(3500, w.Menu.xp);
-        Assert.Equal("   3,500", w.Menu.XPText.Value);
+        Assert.Equal("   3500", w.Menu.XPText.Value);
         Assert.Equal(" 3,500", w.Menu.XPText_garage.Value);
     }
 

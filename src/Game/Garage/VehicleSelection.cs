@@ -85,7 +85,7 @@ public sealed class VehicleSelection : Component
             Lockeddialoge.SetActive(false);
             selectButton.SetActive(true);
             // Vehicles 1 to 3 put the first price back on the lock panel; the others leave it as it was.
-            if (carNo <= 2) buyText.Value = Grouped(Entry(xps, 0));
+            if (carNo <= 2) buyText.Value = Plain(Entry(xps, 0));
         }
         else
         {
@@ -176,7 +176,7 @@ public sealed class VehicleSelection : Component
     public void RewardedVideoComplete()
     {
         var xp = Add(Prefs.GetInt("XP", 0), 5000);
-        XPText.Value = "   " + Grouped(xp);
+        XPText.Value = "   " + Plain(xp);
         Prefs.SetInt("XP", xp);
     }
 
@@ -251,6 +251,8 @@ public sealed class VehicleSelection : Component
     private static string UnlockKey(int car) => "unLockCar" + (car + 1).ToString(CultureInfo.InvariantCulture);
 
     private static string Grouped(int value) => value.ToString("n0", CultureInfo.InvariantCulture);
+
+    private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>XP grants stop at the largest XP the store can hold instead of wrapping round to a debt.</summary>
     private static int Add(int xp, int grant) => (int)Math.Min(int.MaxValue, (long)xp + grant);

@@ -78,8 +78,8 @@ public sealed partial class Gameplay_Script_Handler
             SoundManager_Script._instance?.cashAddupSound();
             // A saved total at the edge of the range stays there instead of wrapping round to the other end.
             xp = (int)Math.Clamp((long)xp + change, int.MinValue, int.MaxValue);
-            // Thousands apart, as every figure of the result is written ("2,300").
-            Xptext.Value = "   " + xp.ToString("n0", CultureInfo.InvariantCulture);
+            // The counter is the bare figure ("   2300"); the run's summary under it reads it grouped.
+            Xptext.Value = "   " + xp.ToString(CultureInfo.InvariantCulture);
             Prefs.SetInt(PrefKeys.XP, xp);
             yield return null;
         }

@@ -17,6 +17,6 @@ public sealed class HeldXpText : Component
         if (Label is not null) Label.Value = Held(Prefs);
     }
 
-    /// <summary>The figure as the home screen shows it, grouped in thousands as every XP figure of the game is ("2,200").</summary>
-    public static string Held(Preferences prefs) => "   " + prefs.GetInt(PrefKeys.XP, 0).ToString("n0", CultureInfo.InvariantCulture);
+    /// <summary>The figure as the home screen shows it: three spaces and the bare figure ("   2200").</summary>
+    public static string Held(Preferences prefs) => "   " + prefs.GetInt(PrefKeys.XP, 0).ToString(CultureInfo.InvariantCulture);
 }

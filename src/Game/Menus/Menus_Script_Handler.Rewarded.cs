@@ -30,8 +30,7 @@ public sealed partial class Menus_Script_Handler
     {
         xp = (int)Math.Clamp((long)Prefs.GetInt(PrefKeys.XP, 0) + XpGrant, int.MinValue, int.MaxValue);
         Prefs.SetInt(PrefKeys.XP, xp);
-        // Grouped in thousands, as the garage and the result screen show XP.
-        XPText.Value = "   " + xp.ToString("n0", CultureInfo.InvariantCulture);
+        XPText.Value = "   " + xp.ToString(CultureInfo.InvariantCulture);
         XPText_garage.Value = " " + Prefs.GetInt(PrefKeys.XP, 0).ToString("n0", CultureInfo.InvariantCulture);
     }
 }
