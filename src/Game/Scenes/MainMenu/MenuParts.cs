@@ -23,8 +23,8 @@ internal static class MenuParts
         return scope;
     }
 
-    /// <summary>Where a screen's content starts: under its top bar, the back button and the heading.</summary>
-    public const float BandTop = 124f;
+    /// <summary>Where a screen's content starts: under its top bar, 4 below the back button (56 + 56).</summary>
+    public const float BandTop = 116f;
     /// <summary>The room kept at the canvas's sides.</summary>
     public const float SideMargin = 24f;
     /// <summary>The room kept along the bottom: the banner strip in the bottom-left corner, and a margin over it.</summary>
