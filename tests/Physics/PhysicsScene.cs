@@ -64,8 +64,11 @@ internal static class PhysicsScene
         return o;
     }
 
-    /// <summary>A flat square of cells × cells one-metre cells (two triangles each) at height 0, wound to face up or down.</summary>
-    public static SceneObject Ground(this GameEngine e, int cells = 20, bool facingUp = true)
+    /// <summary>
+    /// A square of cells × cells one-metre cells (two triangles each) wound to face up or down, flat at height 0 unless
+    /// <paramref name="height"/> gives the height at each grid line's crossing (x, z in metres from the centre).
+    /// </summary>
+    public static SceneObject Ground(this GameEngine e, int cells = 20, bool facingUp = true, Func<float, float, float>? height = null)
     {
         var o = e.CreateObject("Ground");
         o.Tag = "Road";
@@ -75,7 +78,7 @@ internal static class PhysicsScene
         var half = cells / 2f;
         for (var z = 0; z <= cells; z++)
             for (var x = 0; x <= cells; x++)
-                vertices.Add(new Vector3(x - half, 0, z - half));
+                vertices.Add(new Vector3(x - half, height?.Invoke(x - half, z - half) ?? 0f, z - half));
         for (var z = 0; z < cells; z++)
             for (var x = 0; x < cells; x++)
             {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace RivalRoads.Platform.Physics;
 
@@ -59,27 +60,60 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    // The ray being cast and the best hit so far, for RayPre.
+    private JVector _rayOrigin, _rayDirection;
+    private float _rayBest;
+    private RigidBodyShape? _rayNearest;
+    private JVector _rayNormal;
+
+    /// <summary>
+    /// The nearest shape along the ray, the lower shape number on a tie (as <see cref="RayBatch"/> keeps it): the tree
+    /// meets shapes in the order its shape happens to have, and that follows the order in which bodies woke, so its own
+    /// pick between two shapes hit at the same distance (a wheel ray on the edge two road triangles share) could differ
+    /// from one run to the next. The filter before the tree's exact test does that test itself, keeps the best, and
+    /// turns every shape down, so the tree's own pick never counts.
+    /// </summary>
     private bool Cast(Vector3 origin, Vector3 unit, float maxDistance, Rigidbody? ignore, bool includeTriggers,
         out IDynamicTreeProxy? proxy, out Vector3 normal, out float distance)
     {
         _rayIgnore = ignore?.Body?.Body;
         _rayTriggers = includeTriggers;
+        _rayOrigin = origin;
+        _rayDirection = unit;
+        _rayBest = MathF.Min(maxDistance, MaxRayLength);
+        _rayNearest = null;
         try
         {
-            var found = _world.DynamicTree.RayCast(origin, unit, MathF.Min(maxDistance, MaxRayLength), _rayPre, null, out proxy, out var n, out distance);
-            normal = n;
-            return found;
+            _world.DynamicTree.RayCast(origin, unit, _rayBest, _rayPre, null, out _, out _, out _);
+            proxy = _rayNearest;
+            normal = _rayNormal;
+            distance = _rayBest;
+            return proxy is not null;
         }
         finally
         {
             _rayIgnore = null;
+            _rayNearest = null;
         }
     }
 
-    private bool RayPre(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape
-        && !ReferenceEquals(shape.RigidBody, _rayIgnore)
-        && (_rayTriggers || !IsTriggerShape(shape));
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || ReferenceEquals(shape.RigidBody, _rayIgnore) || (!_rayTriggers && IsTriggerShape(shape)))
+            return false;
+        // A static shape lies within its bounds: one whose bounds the ray meets only past the best hit so far cannot
+        // win. (A moving body's bounds are refreshed once a step and may lag it between sub-steps: it is always tested.)
+        if (shape.RigidBody.MotionType == MotionType.Static
+            && !RayBatch.SegmentMeets(shape.WorldBoundingBox, RayBatch.Margin, _rayOrigin, _rayDirection, _rayBest))
+            return false;
+        if (shape.RayCast(in _rayOrigin, in _rayDirection, out var normal, out var lambda) && RayBatch.Nearer(lambda, shape, _rayBest, _rayNearest))
+        {
+            _rayBest = lambda;
+            _rayNearest = shape;
+            _rayNormal = normal;
+        }
+        return false;
+    }
 
     internal bool IsTriggerShape(RigidBodyShape shape) => _triggerShapes.Count > 0 && _triggerShapes.Contains(shape);
 }

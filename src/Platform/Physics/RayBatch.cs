@@ -13,12 +13,13 @@ namespace RivalRoads.Platform.Physics;
 ///
 /// <see cref="Gather"/> the box that holds all the rays, then <see cref="Cast"/> each. A cast finds the same nearest hit
 /// as <see cref="PhysicsWorld.RaycastFast"/> would: the ignored body and triggers are left out, triangles hold from
-/// their solid side only. It is meant for one sub-step: gather again whenever the bodies may have moved.
+/// their solid side only, and of two shapes hit at the very same distance the one of the lower shape number wins. It is
+/// meant for one sub-step: gather again whenever the bodies may have moved.
 /// </summary>
 internal sealed class RayBatch
 {
     /// <summary>Slack around the gathered box and each shape's bounds, metres, as the tree's own boxes carry.</summary>
-    private const float Margin = 0.1f;
+    internal const float Margin = 0.1f;
 
     /// <summary>
     /// Room for the shapes near a car on the densest stretch of road from the start, so that a car reaching a busier
@@ -94,7 +95,7 @@ internal sealed class RayBatch
         {
             var shape = _shapes[i];
             if (!SegmentMeets(shape.WorldBoundingBox, _slack[i], origin, unitDirection, best)) continue;
-            if (!shape.RayCast(in o, in d, out var n, out var lambda) || !(lambda < best)) continue;
+            if (!shape.RayCast(in o, in d, out var n, out var lambda) || !Nearer(lambda, shape, best, nearest)) continue;
             best = lambda;
             normal = n;
             nearest = shape;
@@ -105,8 +106,17 @@ internal sealed class RayBatch
         return true;
     }
 
+    /// <summary>
+    /// Whether a hit at <paramref name="lambda"/> on <paramref name="shape"/> beats the best so far. A ray landing on the
+    /// edge two road triangles share, or on the face two crates touch at, meets both at the very same distance; which one
+    /// is met first follows the order of the world's tree, and that follows the order in which bodies woke, so the lower
+    /// shape number wins a tie: the normal a wheel sees is then the same in every run.
+    /// </summary>
+    internal static bool Nearer(float lambda, RigidBodyShape shape, float best, RigidBodyShape? bestShape) =>
+        lambda < best || (lambda == best && bestShape is not null && shape.ShapeId < bestShape.ShapeId);
+
     /// <summary>Whether the ray's first <paramref name="length"/> metres pass through the box grown by <paramref name="slack"/>.</summary>
-    private static bool SegmentMeets(in JBoundingBox box, float slack, Vector3 origin, Vector3 direction, float length)
+    internal static bool SegmentMeets(in JBoundingBox box, float slack, Vector3 origin, Vector3 direction, float length)
     {
         Vector3 min = box.Min, max = box.Max;
         min -= new Vector3(slack);
