@@ -104,7 +104,6 @@ internal static class LevelObjectBuilder
             Width = c.RoadWidth,
             LanesPerDirection = c.LanesPerSide,
             Barriers = BarrierSide.None,
-            BarrierSections = RailSections(c),
             TerrainColor = palette.Terrain,
             VergeColor = palette.Verge,
             TerrainNoise = c.TerrainNoise ?? 5f,
@@ -115,21 +114,26 @@ internal static class LevelObjectBuilder
             Seed = c.Number,
         };
         // A level without a surface of its own keeps the plain asphalt.
-        return c.SurfaceColor is { } surface ? description with { SurfaceColor = surface } : description;
+        if (c.SurfaceColor is { } surface) description = description with { SurfaceColor = surface };
+        // The rails leave openings beside the water, which is laid along the road's own bends.
+        var bare = Route.TryCreate(description, c.File, out var route, out _) ? route : null;
+        return description with { BarrierSections = RailSections(c, bare) };
     }
 
     /// <summary>
-    /// Rails along both sides, with an opening beside every fail volume that lies off the road, so a car that runs
-    /// wide there goes into the water instead of along the rail.
+    /// Rails along both sides, with an opening beside every stretch of water that keeps the clear verge, so a car that
+    /// runs wide there goes into the water instead of along the rail. Water nearer the road than that keeps its rail.
     /// </summary>
-    private static List<BarrierSection> RailSections(LevelContent c)
+    private static List<BarrierSection> RailSections(LevelContent c, Route? route)
     {
         var sections = new List<BarrierSection>();
-        var length = c.RouteLength;
+        if (route is null) return [new BarrierSection(0f, 1f, BarrierSide.Both)];
+        var length = route.Length;
+        var water = LevelWater.PlaceAll(route, c.FailVolumes);
         foreach (var (side, right) in new[] { (BarrierSide.Left, false), (BarrierSide.Right, true) })
         {
-            var gaps = c.FailVolumes.Where(v => v.Offset > 0 == right && MathF.Abs(v.Offset) > c.RoadWidth / 2f)
-                .Select(v => (From: v.At / length, To: (v.At + v.Length) / length)).OrderBy(g => g.From).ToList();
+            var gaps = water.Where(w => w.Right == right && w.Clearance >= LevelWater.ClearVerge - 0.01f)
+                .Select(w => (From: MathF.Max(0f, w.From) / length, To: MathF.Min(length, w.To) / length)).OrderBy(g => g.From).ToList();
             var from = 0f;
             foreach (var (gapFrom, gapTo) in gaps)
             {
@@ -229,16 +233,17 @@ internal static class LevelObjectBuilder
     {
         var parent = e.CreateObject("FailVolumes", root);
         var i = 0;
-        foreach (var v in content.FailVolumes)
+        foreach (var w in LevelWater.PlaceAll(route, content.FailVolumes))
         {
-            var pose = route.PoseAt(v.At + v.Length / 2f, v.Offset);
-            var o = Marker(e, $"LevelfailTriger{i++}", parent, pose);
-            o.Transform.Rotation = Rotations.LookRotation(Flat(pose.Forward), Vector3.UnitY);
-            Trigger(o, new Vector3(v.Width, 4f, v.Length), new Vector3(0f, 2.4f, 0f));
+            var o = e.CreateObject($"LevelfailTriger{i++}", parent);
+            o.Transform.Position = w.Centre;
+            o.Transform.Rotation = w.Rotation;
+            var (size, centre) = LevelWater.Volume(w);
+            Trigger(o, size, centre);
             o.AddComponent<LevelfailTriger>();
             // Dark water marks where the ground gives way.
             var water = e.CreateObject("Water", o);
-            WaterSurface.Make(e, water, v.Width, v.Length);
+            WaterSurface.Make(e, water, w.Width, w.Length);
             water.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
         }
 
