@@ -22,6 +22,7 @@ public static partial class Benchmarks
         .. SoundBenchmarks(),
         .. ReplayBenchmarks(),
         .. ReleaseBenchmarks(),
+        .. RayBenchmarks(),
         // Last, and long (half a minute or more): an hour of game time of the whole game.
         new("soak-hour", "an hour of game time of random play over every scene and dialog, headless: failures (0 passes; seed and summary on stderr)", "failures", SoakHour),
     ];
