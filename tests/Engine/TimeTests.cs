@@ -55,6 +55,20 @@ public class TimeTests
         Assert.Equal(1, probe.Counter);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWaitYieldedAgain_WaitsItsWholeTimeAgain(bool realtime)
+    {
+        Probe? probe = null;
+        using var host = TestScenes.Boot(e => probe = e.AddProbe("p", new List<string>()));
+        host.Step();
+        var shared = realtime ? Wait.Realtime(0.5f) : Wait.Seconds(0.5f);
+        probe!.StartSequence(probe.Ticks(() => shared));
+        host.StepSeconds(2.2);
+        Assert.Equal(4, probe.Counter);
+    }
+
     [Fact]
     public void ASequenceRunsItsFirstStepAtOnce_AndAZeroWaitResumesNextFrame()
     {

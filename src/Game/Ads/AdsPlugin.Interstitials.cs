@@ -114,10 +114,12 @@ public sealed partial class AdsPlugin
     /// </summary>
     private IEnumerator waitAdToLoad(Interstitial temp, string Id)
     {
+        // One wait, yielded again at every look: the load may take seconds, and a new one each 0.1 s is garbage.
+        var lookAgain = Wait.Seconds(LookAgainSeconds);
         while (!temp.IsLoaded)
         {
             if (!CanStillLoad(temp)) yield break;
-            yield return Wait.Seconds(LookAgainSeconds);
+            yield return lookAgain;
         }
         _tempid = Id;
         temp.Show();
@@ -126,10 +128,11 @@ public sealed partial class AdsPlugin
     /// <summary>As <see cref="waitAdToLoad"/>, in real time, then the loader overlay and the show.</summary>
     private IEnumerator waitAdPreLoadToLoad(Interstitial temp, string Id)
     {
+        var lookAgain = Wait.Realtime(LookAgainSeconds);
         while (!temp.IsLoaded)
         {
             if (!CanStillLoad(temp)) yield break;
-            yield return Wait.Realtime(LookAgainSeconds);
+            yield return lookAgain;
         }
         StartSequence(waitAdShow(temp, Id));
     }

@@ -76,9 +76,10 @@ public sealed class RewardTimer : Component
 
     public IEnumerator Blink()
     {
+        var blink = Wait.Seconds(BlinkSeconds);
         while (true)
         {
-            yield return Wait.Seconds(BlinkSeconds);
+            yield return blink;
             TimerText.Enabled = !TimerText.Enabled;
         }
     }

@@ -2,7 +2,10 @@ using System.Collections;
 
 namespace RivalRoads.Platform.Engine;
 
-/// <summary>What a timed sequence may yield to wait on. <c>yield return null</c> waits one frame.</summary>
+/// <summary>
+/// What a timed sequence may yield to wait on. <c>yield return null</c> waits one frame. A wait starts afresh each time
+/// it is yielded, so a sequence that looks again and again keeps one wait rather than making one per look.
+/// </summary>
 public abstract class Wait
 {
     /// <summary>Waits this many seconds of scaled game time; it stands still while the game is frozen. Zero waits one frame.</summary>

@@ -1,0 +1,85 @@
+using RivalRoads.Game;
+using RivalRoads.Game.Ads;
+using RivalRoads.Game.Launch;
+using RivalRoads.Game.Level;
+using RivalRoads.Game.Scenes.Level1;
+using RivalRoads.Platform.Ads;
+using RivalRoads.Platform.Headless;
+
+namespace RivalRoads.Bench;
+
+/// <summary>The managed memory a frame takes while the simulated network's ads are on screen in a level.</summary>
+public static partial class Benchmarks
+{
+    public static IEnumerable<Benchmark> AdsBenchmarks()
+    {
+        yield return new("level1-ad-alloc", "career level 1 with a full-screen ad up or coming (network serving every request): managed bytes a frame allocates, headless, the most of three spans: the pause waiting for its interstitial to load, the interstitial up past its close delay, a rewarded video playing; each, the pause dialog after the ad and play with a banner go to stderr",
+            "B/frame", Level1AdAllocations);
+    }
+
+    /// <summary>Frames with the network's clock moving along with the game's.</summary>
+    private static void StepWithNetwork(HeadlessHost host, ManualAdScheduler network, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            network.Advance(host.FrameSeconds);
+            host.Step();
+        }
+    }
+
+    private static double MeasureWithNetwork(HeadlessHost host, ManualAdScheduler network, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        StepWithNetwork(host, network, frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
+
+    private static double Level1AdAllocations()
+    {
+        var network = new ManualAdScheduler();
+        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0 });
+        GameStartup.Start(host.Engine, LaunchOptions.Parse("--level", "1", "--mode", "career", "--autopilot", "--scene", Level1Scene.Name), network);
+        var ads = AdsPlugin.CreateInScene(host.Engine);
+        ads.initiliazePlugin(true);
+        var sdk = AdSdk.Of(host.Engine);
+        sdk.Settings.Mode = AdNetworkMode.Normal;
+        // Past the countdown, the traffic's pool filling and the level's own ad loads.
+        StepWithNetwork(host, network, 5 * 60);
+        ads.requestBannerAd();
+        ads.showBannerAd();
+        StepWithNetwork(host, network, 10 * 60);
+        var bannerUp = host.Engine.FindIncludingInactive("TestBanner " + MediationSettings.bannerAdUnitId)?.ActiveInHierarchy == true;
+        var play = MeasureWithNetwork(host, network, 600);
+        // The pause asks for its interstitial; a slow network keeps the wait for it (and the loader card after it) going.
+        sdk.Settings.MinLoadSeconds = sdk.Settings.MaxLoadSeconds = 5;
+        Gameplay_Script_Handler.gsh!.pause_game_play();
+        StepWithNetwork(host, network, 60);
+        var loading = MeasureWithNetwork(host, network, 180);
+        var loadingStill = !sdk.IsFullScreenAdShowing;
+        var waited = 0;
+        while (!sdk.IsFullScreenAdShowing && waited++ < 20 * 60) StepWithNetwork(host, network, 1);
+        if (!sdk.IsFullScreenAdShowing) throw new InvalidOperationException("the pause interstitial never came up");
+        // Past its close delay: the close button is up and nothing on the ad changes any more.
+        StepWithNetwork(host, network, (int)((sdk.Settings.InterstitialCloseDelaySeconds + 1) * 60));
+        var adUp = MeasureWithNetwork(host, network, 1200);
+        var stillUp = sdk.IsFullScreenAdShowing;
+
+        host.Input.Tap(Platform.Engine.Key.Escape);
+        StepWithNetwork(host, network, 120);
+        var pausedAfter = MeasureWithNetwork(host, network, 600);
+        var closed = !sdk.IsFullScreenAdShowing && Gameplay_Script_Handler.gsh.pause_dailoug.ActiveSelf;
+        // A rewarded video over the pause dialog, long enough to count its seconds down for a while.
+        sdk.Settings.RewardedVideoSeconds = 30;
+        ads.requestRewardedVideo(MediationSettings.rewardedAdUnitId);
+        StepWithNetwork(host, network, 10 * 60);
+        ads.showRewardedVideo();
+        StepWithNetwork(host, network, 60);
+        var videoUp = sdk.IsFullScreenAdShowing;
+        var video = MeasureWithNetwork(host, network, 1200);
+        Console.Error.WriteLine($"level1-ad-alloc: rewarded video {(videoUp ? "playing" : "NOT up")}: {video:F2} B/frame over 1200 frames");
+        Console.Error.WriteLine($"level1-ad-alloc: ad up {adUp:F2} B/frame over 1200 frames ({(stillUp ? "up throughout" : "it closed meanwhile")}); "
+            + $"waiting for its load {loading:F2} B/frame over 180 frames{(loadingStill ? "" : " (it came up meanwhile)")}; pause dialog after the ad {pausedAfter:F2} B/frame "
+            + $"({(closed ? "ad closed, dialog up" : "NOT as meant")}); play with the network on and {(bannerUp ? "a banner" : "NO banner")} up, before the pause, {play:F2} B/frame");
+        return Math.Max(loading, Math.Max(adUp, video));
+    }
+}
