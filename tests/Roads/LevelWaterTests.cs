@@ -3,6 +3,9 @@ using RivalRoads.Game.Scenery.Environments;
 using RivalRoads.Game.Scenery.Roads;
 using RivalRoads.Game.Scenes.Level1;
 using RivalRoads.Platform.Engine;
+using RivalRoads.Platform.Physics;
+using RivalRoads.Platform.Vehicles;
+using RivalRoads.Tests.Level;
 using Xunit;
 
 namespace RivalRoads.Tests.Roads;
@@ -54,5 +57,28 @@ public sealed class LevelWaterTests
         // Its volume reaches from below the bank to over a car's roof.
         var (size, centre) = LevelWater.Volume(w);
         Assert.True(centre.Y - size.Y / 2f <= -LevelWater.Depth + 1e-3f && centre.Y + size.Y / 2f >= 2.5f);
+    }
+
+    /// <summary>
+    /// In the level itself, beside the river of bend 2: a car with its wheels out on the verge stays in the race;
+    /// one that ends up in the water is wrecked.
+    /// </summary>
+    [Theory]
+    [InlineData(1.5f, false)]
+    [InlineData(LevelWater.ClearVerge + 3f, true)]
+    public void ACarBesideTheRiver_IsWreckedOnlyInTheWater(float pastTheEdge, bool wrecked)
+    {
+        var log = new Log(null);
+        var content = LevelCatalog.Load(GameContent.Root, 1, log);
+        var route = Route.Create(LevelObjectBuilder.Describe(content, EnvironmentCatalog.Load(GameContent.Root, log)[0]), "level 1");
+        var river = content.FailVolumes[0];
+        var side = MathF.Sign(river.Offset);
+        var pose = route.PoseAt(river.At + river.Length / 2f, side * (route.HalfWidth + pastTheEdge), PilotVehicleFactory.RideHeight);
+
+        using var run = LevelRun.Start(LevelChoice.Career(1));
+        run.Driving();
+        run.Gsh.Player.GetComponent<Rigidbody>()!.Teleport(pose.Position, pose.Rotation);
+        run.StepSeconds(1.5);
+        Assert.Equal(wrecked, run.Gsh.level_fail.ActiveSelf);
     }
 }
