@@ -40,6 +40,53 @@ public class KeyboardDriveTests
     }
 
     /// <summary>
+    /// The first level flat out with the keys, as a player who looks at the road only every fifth of a second or so:
+    /// the throttle never lifts, and A or D is held towards a point down the road until the next look. At full speed
+    /// a held key must turn the car as far as the bends need, not spin it, whatever the frame rate.
+    /// </summary>
+    [Theory]
+    [InlineData(30, 0.2)]
+    [InlineData(60, 0.3)]
+    [InlineData(144, 0.2)]
+    public void TheFirstLevel_FlatOut_IsWonWithKeysHeldBetweenLooks(int fps, double look)
+    {
+        using var run = LevelRun.Start(new LevelChoice(Mode: 0, Seed: 2));
+        Assert.Equal(1, run.Gsh.selectedLevel_Prefs);
+        run.Gsh.velaspawner.Enabled = false;
+        run.Host.FrameSeconds = 1.0 / fps;
+        var path = run.Level.SceneObject.Transform.Find("LevelContent/" + LevelAutopilot.PathName)!.SceneObject;
+        var line = Enumerable.Range(0, path.ChildCount).Select(i => path.GetChild(i).Transform.Position).ToArray();
+        var input = run.Host.Input;
+        input.Hold(Key.W);
+        var top = 0f;
+        var nextLook = 0.0;
+
+        var reached = run.Host.RunUntil(() =>
+        {
+            var car = run.Gsh.Player.Transform;
+            var kmh = run.PlayerCar.SpeedKmh;
+            top = MathF.Max(top, kmh);
+            if (run.Time.ScaledTotal >= nextLook)
+            {
+                nextLook = run.Time.ScaledTotal + look;
+                var (target, _) = Ahead(line, car.Position, 8f + kmh * 0.3f);
+                var to = target - car.Position;
+                var angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(car.Forward, to), Vector3.UnitY), Vector3.Dot(car.Forward, to)) * 180f / MathF.PI;
+                input.Release(Key.A);
+                input.Release(Key.D);
+                if (angle > 0.5f) input.Hold(Key.D);
+                else if (angle < -0.5f) input.Hold(Key.A);
+            }
+            return run.Gsh.level_complete_or_fail_event;
+        }, 120);
+
+        Assert.True(reached, $"no result after 120 s; the car is at {run.Gsh.Player.Transform.Position}");
+        Assert.True(run.Gsh.level_complete_canvas.ActiveSelf,
+            $"not won (wreck {run.Gsh.hitReason.ActiveSelf}, time {run.Gsh.timeoverReason.ActiveSelf}, second {run.Gsh.secondReason.ActiveSelf}, top {top:0} km/h, at {run.Gsh.Player.Transform.Position})");
+        Assert.True(top > 160f, $"top speed {top:0} km/h");
+    }
+
+    /// <summary>
     /// Aims at a point a speed-dependent distance down the line and holds A or D towards it; keeps below 130 km/h and
     /// brakes when it has drifted off the line or the bend ahead is sharp, as a careful player does.
     /// </summary>

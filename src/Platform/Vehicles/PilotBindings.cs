@@ -121,6 +121,19 @@ public sealed class PilotBindings
         return PadValue(input, _pad[a]);
     }
 
+    /// <summary>
+    /// Whether the action's present value is a trigger's or the stick's travel, not a held key or button (which count
+    /// as on or off). False while nothing presses it.
+    /// </summary>
+    public bool IsAnalog(InputState input, PilotAction action)
+    {
+        var a = (int)action;
+        for (var s = 0; s < KeySlots; s++)
+            if (_keys[a, s] != Key.None && input.IsKeyDown(_keys[a, s])) return false;
+        return _pad[a] is PadControl.LeftTrigger or PadControl.RightTrigger or PadControl.StickLeft or PadControl.StickRight
+            && PadValue(input, _pad[a]) > 0f;
+    }
+
     public bool IsDown(InputState input, PilotAction action) => Value(input, action) >= PressThreshold;
 
     /// <summary>

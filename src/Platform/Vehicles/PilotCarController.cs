@@ -17,6 +17,7 @@ public sealed partial class PilotCarController : Component
     private float _topSpeed = 180f;
     private float _engineTorque = 3500f;
     private float _throttle, _brake, _steer, _handbrake, _boost = 1f;
+    private float _keySteer;
     private PilotWheel[] _wheels = [];
     private Rigidbody? _body;
     private Vector3 _heading = Vector3.UnitZ;
@@ -62,6 +63,15 @@ public sealed partial class PilotCarController : Component
     public float SteerFadeSpeed { get; set; } = 190f;
     /// <summary>How fast the front wheels turn towards the steer input, degrees per second.</summary>
     public float SteerRate { get; set; } = 160f;
+    /// <summary>Seconds a steering key takes to turn the wheels from straight to its full lock.</summary>
+    public float KeySteerInTime { get; set; } = 0.3f;
+    /// <summary>Seconds the wheels take to come back from a key's full lock to straight once it is let go.</summary>
+    public float KeySteerOutTime { get; set; } = 0.15f;
+    /// <summary>
+    /// How many times the angle that would carry the car round the tightest corner its tyres can hold a key's full
+    /// press may ask for: the tyres take some slip before they let go, and a player needs room to catch a slide.
+    /// </summary>
+    public float KeySteerGripMargin { get; set; } = 2f;
     /// <summary>Tyre friction coefficient: the most force a tyre can give is this × its load.</summary>
     public float Grip { get; set; } = 1.15f;
     /// <summary>Share of a wheel's sideways slide that its tyre cancels per step while it grips (0..1).</summary>
@@ -116,6 +126,12 @@ public sealed partial class PilotCarController : Component
     public float Throttle { get => _throttle; set => _throttle = Clamp(value, 0f, 1f); }
     public float Brake { get => _brake; set => _brake = Clamp(value, 0f, 1f); }
     public float Steer { get => _steer; set => _steer = Clamp(value, -1f, 1f); }
+    /// <summary>
+    /// Set while <see cref="Steer"/> comes from on/off controls (keys, buttons, the on-screen arrows): the car then eases
+    /// towards it at a fixed rate each physics step, as a stick would be pushed, and a full press asks for no more lock
+    /// than the tyres can hold (<see cref="KeySteerLock"/>). Analog input (a stick, the tilt, the wheel) is used as it is.
+    /// </summary>
+    public bool SteerIsDigital { get; set; }
     public float Handbrake { get => _handbrake; set => _handbrake = Clamp(value, 0f, 1f); }
     /// <summary>The nitro input: nitro burns while it is above 1.5 (the controls send 1 for off, 2.5 for on).</summary>
     public float Boost { get => _boost; set => _boost = Clamp(value, 0f, 2.5f); }
@@ -141,6 +157,35 @@ public sealed partial class PilotCarController : Component
     public bool IsGrounded => WheelsOnGround > 0;
     /// <summary>The steering lock at the car's present speed, degrees.</summary>
     public float SteerLock => MaxSteerAngle + (HighSpeedSteerAngle - MaxSteerAngle) * Math.Clamp(SpeedKmh / MathF.Max(1f, SteerFadeSpeed), 0f, 1f);
+
+    /// <summary>
+    /// The steer the front wheels follow, -1..1: <see cref="Steer"/> itself for analog input, the eased value for keys.
+    /// </summary>
+    public float SteerCommand { get; private set; }
+
+    /// <summary>
+    /// The lock a full key press asks for at the present speed, degrees: the <see cref="SteerLock"/>, narrowed at speed
+    /// to <see cref="KeySteerGripMargin"/> × the angle for the tightest circle the tyres hold. That circle has a radius
+    /// of v² / (grip × (g + downforce × v² / mass)), and a car of wheelbase L runs round a circle of radius R with its
+    /// front wheels at L / R. For the first car (grip 1.2) that is about the full lock up to 40 km/h and about 2° at
+    /// 160 km/h, where the tyres give all they have from about 1° and the bends of the first level need about 0.5°.
+    /// </summary>
+    public float KeySteerLock
+    {
+        get
+        {
+            var v = _body is null ? 0f : _body.Velocity.Length();
+            var wheelBase = WheelBase;
+            if (v < 1f || wheelBase <= 0f) return SteerLock;
+            var mass = MathF.Max(1f, _body!.Mass);
+            var lateral = Grip * (9.81f + Downforce * v * v / mass);
+            var held = KeySteerGripMargin * wheelBase * lateral / (v * v) * Rotations.Rad2Deg;
+            return MathF.Min(SteerLock, held);
+        }
+    }
+
+    /// <summary>Distance between the front and rear axles, metres.</summary>
+    private float WheelBase => _wheels.Length == 4 ? MathF.Abs(_wheels[0].Mount.Z - _wheels[2].Mount.Z) : Length * 0.62f;
 
     /// <summary>Current angle of the front wheels, degrees (positive to the right).</summary>
     public float SteerAngle { get; private set; }
@@ -238,6 +283,7 @@ public sealed partial class PilotCarController : Component
         var position = _body.Position + Vector3.UnitY * (SuspensionLength + WheelRadius);
         _body.Teleport(position, Rotations.LookRotation(heading, Vector3.UnitY));
         SteerAngle = 0f;
+        _keySteer = SteerCommand = 0f;
         for (var i = 0; i < _wheels.Length; i++) { _wheels[i].Grounded = false; _wheels[i].Compression = 0f; }
     }
 
@@ -247,6 +293,7 @@ public sealed partial class PilotCarController : Component
         _throttle = _brake = _steer = _handbrake = 0f;
         _boost = 1f;
         SteerAngle = 0f;
+        _keySteer = SteerCommand = 0f;
         for (var i = 0; i < _wheels.Length; i++) { _wheels[i].Grounded = false; _wheels[i].Compression = 0f; _wheels[i].RollingSpeed = 0f; _wheels[i].SlipSpeed = 0f; }
     }
 
@@ -294,7 +341,23 @@ public sealed partial class PilotCarController : Component
     private void StepSteering(float dt)
     {
         var target = CanControl ? _steer : 0f;
-        var wanted = target * SteerLock;
+        float wanted;
+        if (SteerIsDigital)
+        {
+            // A key held eases the wheels over as a stick pushed steadily would, the same per step whatever the frame
+            // rate; the other key takes them through the centre at once.
+            if (target * _keySteer < 0f) _keySteer = 0f;
+            var inward = MathF.Abs(target) > MathF.Abs(_keySteer);
+            var ease = dt / MathF.Max(1e-3f, inward ? KeySteerInTime : KeySteerOutTime);
+            _keySteer += Math.Clamp(target - _keySteer, -ease, ease);
+            SteerCommand = _keySteer;
+            wanted = _keySteer * KeySteerLock;
+        }
+        else
+        {
+            _keySteer = SteerCommand = target;
+            wanted = target * SteerLock;
+        }
         // Turning back to the centre is quicker than turning in, so the car settles without a wobble.
         var rate = SteerRate * (MathF.Abs(wanted) < MathF.Abs(SteerAngle) ? 1.6f : 1f) * dt;
         SteerAngle += Math.Clamp(wanted - SteerAngle, -rate, rate);

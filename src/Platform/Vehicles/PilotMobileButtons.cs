@@ -92,6 +92,7 @@ public sealed class PilotMobileButtons : Component
 
         var live = (Controls?.ActiveInHierarchy ?? true) && !input.Blocked;
         var throttle = 0f; var brake = 0f; var steer = 0f; var boost = 0f; var handbrake = 0f;
+        var digital = _scheme == ArrowsScheme;
         if (live)
         {
             throttle = MathF.Max(ThrottleButton?.Value ?? 0f, bindings.Value(input, PilotAction.Throttle));
@@ -101,7 +102,11 @@ public sealed class PilotMobileButtons : Component
             steer = SchemeSteer();
             // Keys steer fully, the stick as far as it is pushed; either overrides the on-screen scheme.
             var bound = bindings.Value(input, PilotAction.SteerRight) - bindings.Value(input, PilotAction.SteerLeft);
-            if (MathF.Abs(bound) >= StickDeadZone) steer = Math.Clamp(bound, -1f, 1f);
+            if (MathF.Abs(bound) >= StickDeadZone)
+            {
+                steer = Math.Clamp(bound, -1f, 1f);
+                digital = !bindings.IsAnalog(input, PilotAction.SteerRight) && !bindings.IsAnalog(input, PilotAction.SteerLeft);
+            }
         }
 
         if (!car.IsNitroEngaged)
@@ -117,6 +122,8 @@ public sealed class PilotMobileButtons : Component
         }
         car.Brake = brake;
         car.Steer = steer;
+        // Keys and the arrow buttons are on or off: the car eases them in and keeps them within what the tyres hold.
+        car.SteerIsDigital = digital;
         car.Handbrake = handbrake;
         SteerInput = steer;
     }
