@@ -2,6 +2,7 @@ using RivalRoads.Game;
 using RivalRoads.Game.Ads;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Level;
+using RivalRoads.Game.Replay;
 using RivalRoads.Game.Scenes.Level1;
 using RivalRoads.Platform.Ads;
 using RivalRoads.Platform.Headless;
@@ -81,5 +82,66 @@ public static partial class Benchmarks
             + $"waiting for its load {loading:F2} B/frame over 180 frames{(loadingStill ? "" : " (it came up meanwhile)")}; pause dialog after the ad {pausedAfter:F2} B/frame "
             + $"({(closed ? "ad closed, dialog up" : "NOT as meant")}); play with the network on and {(bannerUp ? "a banner" : "NO banner")} up, before the pause, {play:F2} B/frame");
         return Math.Max(loading, Math.Max(adUp, video));
+    }
+}
+
+/// <summary>The managed memory a frame takes while a screen that stands over the game is up.</summary>
+public static partial class Benchmarks
+{
+    public static IEnumerable<Benchmark> ScreenBenchmarks()
+    {
+        yield return new("level1-screens-alloc", "career level 1's screens in steady state: managed bytes a frame allocates, headless, the most of three: the pause dialog, the result screen after a win, the replay viewer playing that run; each goes to stderr",
+            "B/frame", Level1ScreenAllocations);
+    }
+
+    private static double Level1ScreenAllocations()
+    {
+        var data = Directory.CreateTempSubdirectory("rival-roads-bench-");
+        try
+        {
+            double paused, result, viewer;
+            string? run;
+            using (var host = StartLevel1(data.FullName))
+            {
+                host.StepSeconds(15);
+                var gsh = Gameplay_Script_Handler.gsh!;
+                gsh.pause_game_play();
+                host.StepSeconds(2);
+                paused = Measure(host, 600);
+                var pauseUp = gsh.pause_dailoug.ActiveSelf;
+                gsh.resume_game_play();
+                if (!host.RunUntil(() => Gameplay_Script_Handler.gsh is { level_complete_or_fail_event: true }, 600))
+                    throw new InvalidOperationException("the autopilot did not finish level 1");
+                host.StepSeconds(4);
+                result = Measure(host, 600);
+                Console.Error.WriteLine($"level1-screens-alloc: pause dialog {paused:F2} B/frame ({(pauseUp ? "up" : "NOT up")}), result screen {result:F2} B/frame");
+                ReplayStore.Of(host.Engine).WaitForWrites();
+                run = ReplayStore.Of(host.Engine).LastRunPath;
+            }
+            if (run is null) throw new InvalidOperationException("the won run was not kept");
+            using (var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0, DataDirectory = data.FullName }))
+            {
+                GameStartup.Start(host.Engine, LaunchOptions.Parse("--replay", run), new ManualAdScheduler());
+                ReplayViewer? found = null;
+                if (!host.RunUntil(() => (found = host.Engine.FindObjectsOfType<ReplayViewer>().FirstOrDefault()) is not null, 30))
+                    throw new InvalidOperationException("the viewer did not open");
+                host.StepSeconds(3);
+                viewer = Measure(host, 600);
+                Console.Error.WriteLine($"level1-screens-alloc: replay viewer {viewer:F2} B/frame ({(found!.Playing ? "playing" : "not playing")})");
+            }
+            return Math.Max(paused, Math.Max(result, viewer));
+        }
+        finally
+        {
+            try { data.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static double Measure(HeadlessHost host, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
 }

@@ -20,6 +20,7 @@ public static partial class Benchmarks
         .. EditorBenchmarks(),
         new("ads-per-20-minutes", "full-screen ads that open in 20 minutes of random play over every scene, headless, same seed: every request served (--ads normal) and capped (the default); both on stderr, the capped count returned", "ads", AdsPer20Minutes),
         .. AdsBenchmarks(),
+        .. ScreenBenchmarks(),
         .. SoundBenchmarks(),
         .. ReplayBenchmarks(),
         .. ReleaseBenchmarks(),

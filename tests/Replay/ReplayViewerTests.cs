@@ -117,6 +117,11 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
         // The timeline seeks too.
         host.SetSlider("ReplayTimeline", 3f);
         Assert.Equal(3f, viewer.Seconds, 3);
+        // The bar says where the replay is, of how long, and at what speed.
+        var length = viewer.Length;
+        Assert.Equal($"0:03.0 / {(int)(length / 60)}:{(length % 60).ToString("00.0", System.Globalization.CultureInfo.InvariantCulture)}",
+            host.Object("ReplayTime").GetComponent<Text>()!.Value);
+        Assert.Equal("2\u00d7", host.Object("ReplaySpeed").GetComponent<Text>()!.Value);
     }
 
     [Fact]

@@ -40,6 +40,7 @@ public sealed class ReplayViewer : Component
     private Image _bar = null!;
     private Slider _timeline = null!;
     private Text _timeText = null!, _speedText = null!, _cameraText = null!, _playText = null!;
+    private float _speedShown = float.NaN;
     private readonly List<(SceneObject Object, bool Active)> _hidden = new();
     private readonly List<(Platform.Physics.Rigidbody Body, bool Kinematic, bool Active)> _bodies = new();
     private (VelaTrafficSpawner Spawner, bool Enabled)? _spawner;
@@ -259,16 +260,32 @@ public sealed class ReplayViewer : Component
         Labels();
     }
 
-    private static string Clock(float seconds)
+    /// <summary>Writes "m:ss.s" at <paramref name="at"/>, moving it past what was written.</summary>
+    private static void Clock(Span<char> into, ref int at, float seconds)
     {
         var s = Math.Max(0f, seconds);
-        return string.Create(CultureInfo.InvariantCulture, $"{(int)(s / 60)}:{s % 60:00.0}");
+        ((int)(s / 60)).TryFormat(into[at..], out var written, default, CultureInfo.InvariantCulture);
+        at += written;
+        into[at++] = ':';
+        (s % 60).TryFormat(into[at..], out written, "00.0", CultureInfo.InvariantCulture);
+        at += written;
     }
 
+    /// <summary>The bar's labels; the clock moves every frame of playing, so it is written without a new string.</summary>
     private void Labels()
     {
-        _timeText.Value = $"{Clock(Seconds)} / {Clock(Length)}";
-        _speedText.Value = Speed.ToString("0.##", CultureInfo.InvariantCulture) + "\u00d7";
+        Span<char> time = stackalloc char[48];
+        var at = 0;
+        Clock(time, ref at, Seconds);
+        " / ".CopyTo(time[at..]);
+        at += 3;
+        Clock(time, ref at, Length);
+        _timeText.SetChars(time[..at]);
+        if (Speed != _speedShown)
+        {
+            _speedShown = Speed;
+            _speedText.Value = Speed.ToString("0.##", CultureInfo.InvariantCulture) + "\u00d7";
+        }
         _playText.Value = Playing ? "PAUSE (SPACE)" : "PLAY (SPACE)";
         _cameraText.Value = View switch
         {
