@@ -113,6 +113,56 @@ public class RaceStandingTests
         Assert.False(run.Host.IsActive("RivalArrow"));
     }
 
+    /// <summary>
+    /// The arrow points where the rival really is, seen from the chase camera, and shows only while the rival is out
+    /// of view. The cases are metres ahead of the player's car and to its right.
+    /// </summary>
+    [Fact]
+    public void TheRivalsArrow_PointsToTheSideTheRivalIsOn_AndHidesWhileTheRivalIsOnScreen()
+    {
+        using var run = LevelRun.Start(LevelChoice.Career(1));
+        run.Driving();
+        var player = run.Gsh.Player;
+        var rival = run.Level.opponentPlayer;
+        player.GetComponent<Rigidbody>()!.IsKinematic = true;
+        rival.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var at = player.Transform.Position;
+        var forward = player.Transform.Forward;
+        var right = player.Transform.Right;
+        var canvasMiddle = run.Host.Engine.Ui.CanvasSize.X / 2f;
+        var faults = new List<string>();
+        // Side: -1 left, +1 right, 0 no arrow. The arrow's words say left or right; "↓" says it with its place.
+        foreach (var (where, ahead, across, words, side) in new[]
+                 {
+                     ("behind, a little left", -30f, -4f, "\u2193 RIVAL", -1),
+                     ("behind, a little right", -30f, 4f, "\u2193 RIVAL", 1),
+                     ("just behind, to the left", -8f, -7f, "\u2190 RIVAL", -1),
+                     ("just behind, to the right", -8f, 7f, "RIVAL \u2192", 1),
+                     ("ahead, off to the left", 20f, -45f, "\u2190 RIVAL", -1),
+                     ("ahead, off to the right", 20f, 45f, "RIVAL \u2192", 1),
+                     ("ahead in view", 40f, 0f, "", 0),
+                     ("beside on the left, in view", 1f, -4f, "", 0),
+                     ("beside on the right, in view", 1f, 4f, "", 0),
+                 })
+        {
+            rival.GetComponent<Rigidbody>()!.Teleport(at + forward * ahead + right * across, player.Transform.Rotation);
+            run.Host.Step(3);
+            var shown = run.Host.IsActive("RivalArrow");
+            if (side == 0)
+            {
+                if (shown) faults.Add($"rival {where}: an arrow \"{run.Host.FindActive<Text>("RivalArrowText").Value}\" while it is on screen");
+                continue;
+            }
+            if (!shown) { faults.Add($"rival {where}: no arrow"); continue; }
+            var text = run.Host.FindActive<Text>("RivalArrowText").Value;
+            var box = run.Host.Object("RivalArrow").GetComponent<RectTransform>()!.LaidOut;
+            var placedRight = box.X + box.Width / 2f > canvasMiddle;
+            if (!text.StartsWith(words) || placedRight != side > 0)
+                faults.Add($"rival {where}: \"{text}\" placed on the {(placedRight ? "right" : "left")}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>The hint names the reset control of what the player holds the throttle with.</summary>
     [Theory]
     [InlineData(false, "Stuck? Press R")]

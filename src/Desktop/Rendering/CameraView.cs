@@ -24,11 +24,9 @@ internal readonly struct CameraView
     {
         var t = camera.Transform;
         var position = t.Position;
-        var rotation = t.Rotation;
         var near = Math.Max(0.01f, camera.NearClip);
         var far = Math.Max(near + 1f, camera.FarClip * drawDistance);
-        var view = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation))
-            * Matrix4x4.CreateScale(1f, 1f, -1f);
+        var view = camera.ViewMatrix();
         var tanHalf = MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad / 2f);
         var projection = Perspective(tanHalf, Math.Max(aspect, 1e-3f), near, far);
         return new CameraView

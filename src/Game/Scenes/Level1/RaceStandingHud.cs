@@ -206,8 +206,9 @@ public sealed class RaceStanding : Component
         value.TryFormat(to, out var n, format, CultureInfo.InvariantCulture) ? n : 0;
 
     /// <summary>
-    /// While the rival is out of the chase camera's view, an arrow at the screen's edge points to it: at the side it
-    /// lies to, at its height, or at the bottom while it is behind the camera.
+    /// While the rival is out of the chase camera's view, an arrow points to it: "↓" over the car while it is behind,
+    /// "←" or "→" at that edge while it is off to a side, "↑" under the standing while it is ahead but above or below
+    /// the view (over a crest, down a dip). The rival counts as in view while any good part of its body is on screen.
     /// </summary>
     private void UpdateArrow(PilotCarController rival, bool driving, bool refresh)
     {
@@ -216,35 +217,30 @@ public sealed class RaceStanding : Component
             Show(Arrow.SceneObject, false);
             return;
         }
-        var view = Vector3.Transform(rival.Transform.Position + new Vector3(0, 1f, 0), camera.ViewMatrix());
-        var depth = -view.Z;
-        var tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
         var ui = Engine.Ui;
         var aspect = ui.ScreenHeight > 1f ? ui.ScreenWidth / ui.ScreenHeight : 16f / 9f;
-        var x = depth > 0.1f ? view.X / (depth * tanY * aspect) : 0f;
-        var y = depth > 0.1f ? view.Y / (depth * tanY) : 0f;
-        var inView = depth > 0.1f && MathF.Abs(x) < 0.95f && MathF.Abs(y) < 0.95f;
-        Show(Arrow.SceneObject, !inView);
-        if (inView) return;
+        var at = RivalArrow.Where(camera, rival.Transform.Position + new Vector3(0, 1f, 0), aspect);
+        Show(Arrow.SceneObject, at.Direction != RivalArrow.InView);
+        if (at.Direction == RivalArrow.InView) return;
 
-        string text;
         // In the 1280×720 canvas the arrow keeps to the road's middle band, clear of the readouts above and the
         // on-screen controls below. A compact canvas has no band free at the sides: there it stands in the one spot
         // clear of everything, just right of the car and over the pedals, and says the side in its words.
         var compact = PilotMobileButtons.IsCompact(Engine.Ui.CanvasSize);
-        if (depth <= 0.1f || MathF.Abs(x) < 1f)
+        string text;
+        if (at.Direction is RivalArrow.Behind or RivalArrow.Ahead)
         {
-            // Behind (or right below or above): over the car, or under the standing, towards the rival's side.
-            var low = depth <= 0.1f || y < 0;
-            var side = view.X < 0 ? -1f : 1f;
+            // Over the car, or under the standing, towards the rival's side.
+            var low = at.Direction == RivalArrow.Behind;
+            var side = at.Right ? 1f : -1f;
             if (compact) Arrow.Place(CompactArrowAt, Vector2.Zero, Arrow.SizeDelta, pivot: Centre);
             else Arrow.Place(new Vector2(0.5f + side * 0.1f, low ? 0.55f : 0f), new Vector2(0, low ? 0f : RoomyArrowTop), Arrow.SizeDelta);
             text = low ? "\u2193 RIVAL" : "\u2191 RIVAL";
         }
         else
         {
-            var left = x < 0;
-            var height = Math.Clamp(0.5f - Math.Clamp(y, -0.8f, 0.8f) * 0.4f, 0.33f, 0.52f);
+            var left = !at.Right;
+            var height = Math.Clamp(0.5f - Math.Clamp(at.ViewY, -0.8f, 0.8f) * 0.4f, 0.33f, 0.52f);
             if (compact) Arrow.Place(CompactArrowAt, Vector2.Zero, Arrow.SizeDelta, pivot: Centre);
             else Arrow.Place(new Vector2(left ? 0f : 1f, height), new Vector2(left ? 120f : -200f, 0f), Arrow.SizeDelta);
             text = left ? "\u2190 RIVAL" : "RIVAL \u2192";
@@ -337,4 +333,40 @@ internal sealed class RoadTrail
         }
         return null;
     }
+}
+
+/// <summary>Where the rival lies as the chase camera sees it, for the HUD's arrow.</summary>
+internal readonly record struct RivalArrow(int Direction, bool Right, float ViewY)
+{
+    public const int InView = 0, Behind = 1, Side = 2, Ahead = 3;
+    /// <summary>A car's body as seen from the camera: a ball this big around its middle.</summary>
+    private const float BodyRadius = 1.2f;
+    /// <summary>Beyond this bearing from the camera's heading (degrees) the rival is behind rather than to a side.</summary>
+    private const float BehindFrom = 150f;
+
+    /// <param name="middle">The middle of the rival's body in the world.</param>
+    /// <param name="aspect">The window's width over its height.</param>
+    public static RivalArrow Where(Camera camera, Vector3 middle, float aspect)
+    {
+        // In the camera's own frame, as it is drawn: x to the screen's right, y up, z the way it looks.
+        var view = Vector3.Transform(middle, camera.ViewMatrix());
+        var local = view with { Z = -view.Z };
+        var tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        var tanX = tanY * aspect;
+        var right = local.X >= 0f;
+        var depth = local.Z;
+        var viewY = depth > 0.1f ? local.Y / (depth * tanY) : 0f;
+        // The ball reaches into the view: the part of it nearest each edge is inside that edge's plane.
+        if (depth > camera.NearClip - BodyRadius
+            && EdgeDistance(local.X, depth, tanX) < BodyRadius && EdgeDistance(local.Y, depth, tanY) < BodyRadius)
+            return new RivalArrow(InView, right, viewY);
+        var bearing = MathF.Abs(MathF.Atan2(local.X, depth)) * 180f / MathF.PI;
+        if (bearing >= BehindFrom) return new RivalArrow(Behind, right, viewY);
+        if (depth > 0f && MathF.Abs(local.X) <= depth * tanX) return new RivalArrow(Ahead, right, viewY);
+        return new RivalArrow(Side, right, viewY);
+    }
+
+    /// <summary>How far a point lies outside the view's side planes along one screen axis (negative inside).</summary>
+    private static float EdgeDistance(float across, float depth, float tan) =>
+        (MathF.Abs(across) - depth * tan) / MathF.Sqrt(1f + tan * tan);
 }

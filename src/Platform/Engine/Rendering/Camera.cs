@@ -18,11 +18,14 @@ public sealed class Camera : Component
     protected internal override void Awake() => Render.Register(this);
     protected internal override void OnDestroy() => Render.Unregister(this);
 
-    public Matrix4x4 ViewMatrix()
-    {
-        var eye = Transform.Position;
-        return Matrix4x4.CreateLookAt(eye, eye + Transform.Forward, Transform.Up);
-    }
+    /// <summary>
+    /// World to view, as the window draws it (row vectors): x to the screen's right, y up, and the camera looking down
+    /// −z. The world is left-handed (x right, y up, z forward), so the view mirrors z; a right-handed look-at would
+    /// mirror x instead and put everything on the wrong side of the screen.
+    /// </summary>
+    public Matrix4x4 ViewMatrix() =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation))
+        * Matrix4x4.CreateScale(1f, 1f, -1f);
 }
 
 public enum LightKind { Directional }
