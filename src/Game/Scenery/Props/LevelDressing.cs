@@ -17,21 +17,23 @@ public static class LevelDressing
 
     /// <summary>
     /// The forest, desert and snow variants of the roadside, each switched off for the level to pick one.
-    /// <paramref name="density"/> is the level's scenery density (6 is the palettes' own).
+    /// <paramref name="density"/> is the level's scenery density (6 is the palettes' own); nothing stands where
+    /// <paramref name="keepOut"/> says no (see <see cref="RoadsidePlanter.Spot"/>).
     /// </summary>
     public static SceneObject[] Scenery(GameEngine engine, SceneObject parent, Route route, EnvironmentCatalog environments,
-        IReadOnlyList<LandmarkContent> landmarks, float density, int seed, Func<float, float, float>? groundHeight = null)
+        IReadOnlyList<LandmarkContent> landmarks, float density, int seed, Func<float, float, float>? groundHeight = null,
+        Func<Vector3, float, bool>? keepOut = null)
     {
         var variants = new SceneObject[3];
         for (var env = 0; env < 3; env++)
         {
             var scatter = new PropScatter();
-            RoadsidePlanter.Plant(scatter, route, environments[env], density / 6f, seed * 7 + env, groundHeight);
+            RoadsidePlanter.Plant(scatter, route, environments[env], density / 6f, seed * 7 + env, groundHeight, keepOut: keepOut);
             foreach (var l in landmarks)
             {
                 if (!Enum.TryParse<PropKind>(l.Prop, out var named)) continue;
                 var (kind, tint) = PropLibrary.InEnvironment(named, env);
-                if (RoadsidePlanter.Spot(route, l.At, l.Offset, l.Scale, kind, groundHeight) is not { } spot) continue;
+                if (RoadsidePlanter.Spot(route, l.At, l.Offset, l.Scale, kind, groundHeight, keepOut) is not { } spot) continue;
                 scatter.Add(PropLibrary.Get(kind), spot.Position, spot.Rotation * PropParts.Yaw(l.Yaw), new Vector3(l.Scale), tint);
             }
             variants[env] = scatter.Build(engine, parent, VariantNames[env]);

@@ -22,7 +22,8 @@ public static class RoadsidePlanter
     /// Returns how many props were placed.
     /// </summary>
     public static int Plant(PropScatter scatter, Route route, EnvironmentPalette palette, float density, int seed,
-        Func<float, float, float>? groundHeight = null, float startDistance = 0f, float endDistance = float.MaxValue)
+        Func<float, float, float>? groundHeight = null, float startDistance = 0f, float endDistance = float.MaxValue,
+        Func<Vector3, float, bool>? keepOut = null)
     {
         var random = new Random(seed);
         var from = Math.Clamp(startDistance, 0f, route.Length);
@@ -39,7 +40,7 @@ public static class RoadsidePlanter
                 var out_ = rule.Near + (float)random.NextDouble() * (rule.Far - rule.Near);
                 var scale = rule.MinScale + (float)random.NextDouble() * (rule.MaxScale - rule.MinScale);
                 var yaw = (float)random.NextDouble() * 360f;
-                if (Spot(route, distance, side * (route.HalfWidth + out_), scale, rule.Prop, groundHeight) is not { } spot) continue;
+                if (Spot(route, distance, side * (route.HalfWidth + out_), scale, rule.Prop, groundHeight, keepOut) is not { } spot) continue;
                 scatter.Add(PropLibrary.Get(rule.Prop), spot.Position, spot.Rotation * PropParts.Yaw(yaw), new Vector3(scale), Color.White);
                 placed++;
             }
@@ -49,9 +50,11 @@ public static class RoadsidePlanter
 
     /// <summary>
     /// Where a prop <paramref name="lateral"/> metres from the centreline stands, or null when the spot is too close
-    /// to some stretch of the road. On the carriageway it lies in the road's plane; off it, it stands upright.
+    /// to some stretch of the road, or where <paramref name="keepOut"/> (given the foot and the prop's reach) says no
+    /// prop may stand, such as in the water. On the carriageway it lies in the road's plane; off it, it stands upright.
     /// </summary>
-    public static RoutePose? Spot(Route route, float distance, float lateral, float scale, PropKind prop, Func<float, float, float>? groundHeight)
+    public static RoutePose? Spot(Route route, float distance, float lateral, float scale, PropKind prop, Func<float, float, float>? groundHeight,
+        Func<Vector3, float, bool>? keepOut = null)
     {
         var pose = route.PoseAt(distance, lateral);
         var onRoad = MathF.Abs(lateral) <= route.HalfWidth;
@@ -65,7 +68,7 @@ public static class RoadsidePlanter
         var nearest = route.PointAt(route.DistanceAt(position));
         var across = new Vector2(position.X - nearest.X, position.Z - nearest.Z).Length();
         var allowed = MathF.Min(MathF.Abs(lateral) - 0.3f, route.HalfWidth + Clearance + radius);
-        if (across < allowed) return null;
+        if (across < allowed || keepOut?.Invoke(position, radius) == true) return null;
         return new RoutePose(position, Rotations.LookRotation(Flat(pose.Forward), Vector3.UnitY), pose.Distance, lateral);
     }
 
@@ -74,7 +77,7 @@ public static class RoadsidePlanter
     /// the three palettes' material sets: they are shared by every environment of a level and take its look.
     /// </summary>
     public static SceneObject PlantSideStones(GameEngine engine, SceneObject? parent, Route route, EnvironmentCatalog environments,
-        float spacing, int seed)
+        float spacing, int seed, Func<Vector3, float, bool>? keepOut = null)
     {
         var scatter = new PropScatter();
         var random = new Random(seed);
@@ -86,7 +89,7 @@ public static class RoadsidePlanter
             {
                 var along = Math.Clamp(d + ((float)random.NextDouble() - 0.5f) * step * 0.4f, 0f, route.Length);
                 var scale = 0.8f + (float)random.NextDouble() * 0.5f;
-                if (Spot(route, along, side * edge, scale, PropKind.SideStone, null) is not { } spot) continue;
+                if (Spot(route, along, side * edge, scale, PropKind.SideStone, null, keepOut) is not { } spot) continue;
                 scatter.Add(PropLibrary.Get(PropKind.SideStone), spot.Position, spot.Rotation * PropParts.Yaw((float)random.NextDouble() * 360f),
                     new Vector3(scale), Color.White);
             }

@@ -65,8 +65,10 @@ internal static class LevelObjectBuilder
         LevelDressing.Obstacles(e, root, route, content.Obstacles, environment);
         LevelDressing.Signs(e, root, route, content.FailVolumes);
         LevelDressing.StartMarkings(e, root, route, content.PlayerStart, content.OpponentStart);
-        RoadsidePlanter.PlantSideStones(e, root, route, shared.Environments, SideStoneSpacing, content.Number);
-        BuildFailVolumes(e, route, content, built, root);
+        var water = LevelWater.PlaceAll(route, content.FailVolumes);
+        var dry = LevelWater.KeepOut(water);
+        RoadsidePlanter.PlantSideStones(e, root, route, shared.Environments, SideStoneSpacing, content.Number, dry);
+        BuildFailVolumes(e, water, built, route, root);
         BuildCheckpoints(e, route, content, shared, root);
         BuildFinish(e, route, content, shared, root);
         BuildTurnCameras(e, route, content, root);
@@ -77,7 +79,7 @@ internal static class LevelObjectBuilder
         level.velaMANAGER = traffic;
 
         level.trees = LevelDressing.Scenery(e, root, route, shared.Environments, content.Landmarks, content.SceneryDensity, content.Number,
-            built.Terrain.HeightAt);
+            built.Terrain.HeightAt, dry);
         level.pilotCam = shared.CameraRig;
         level.objectiveText = content.ObjectiveText;
         level.secObjective = content.SecObjective;
@@ -229,11 +231,11 @@ internal static class LevelObjectBuilder
         return path;
     }
 
-    private static void BuildFailVolumes(GameEngine e, Route route, LevelContent content, BuiltRoute built, SceneObject root)
+    private static void BuildFailVolumes(GameEngine e, IReadOnlyList<WaterPlacement> water, BuiltRoute built, Route route, SceneObject root)
     {
         var parent = e.CreateObject("FailVolumes", root);
         var i = 0;
-        foreach (var w in LevelWater.PlaceAll(route, content.FailVolumes))
+        foreach (var w in water)
         {
             var o = e.CreateObject($"LevelfailTriger{i++}", parent);
             o.Transform.Position = w.Centre;
@@ -242,9 +244,9 @@ internal static class LevelObjectBuilder
             Trigger(o, size, centre);
             o.AddComponent<LevelfailTriger>();
             // Dark water marks where the ground gives way.
-            var water = e.CreateObject("Water", o);
-            WaterSurface.Make(e, water, w.Width, w.Length);
-            water.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+            var surface = e.CreateObject("Water", o);
+            WaterSurface.Make(e, surface, w.Width, w.Length);
+            surface.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
         }
 
         // Whatever leaves the world falls into this.

@@ -64,6 +64,10 @@ internal static class LevelWater
     public static IReadOnlyList<WaterPlacement> PlaceAll(Route route, IEnumerable<RouteVolume> volumes) =>
         volumes.Select(v => Place(route, v)).ToList();
 
+    /// <summary>Says whether a prop standing at a point, reaching so far around it, would stand in any of the water (or on its very edge).</summary>
+    public static Func<Vector3, float, bool> KeepOut(IReadOnlyList<WaterPlacement> water) =>
+        (foot, reach) => water.Any(w => w.DistanceTo(foot) < reach + 0.5f);
+
     /// <summary>The volume that wrecks a car entering the water: the water's own outline, from below the bank up.</summary>
     public static (Vector3 Size, Vector3 Centre) Volume(WaterPlacement w) =>
         (new Vector3(w.Width, Height + Depth, w.Length), new Vector3(0f, (Height - Depth) / 2f, 0f));
