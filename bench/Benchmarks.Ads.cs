@@ -14,7 +14,7 @@ public static partial class Benchmarks
 {
     public static IEnumerable<Benchmark> AdsBenchmarks()
     {
-        yield return new("level1-ad-alloc", "career level 1 with a full-screen ad up or coming (network serving every request): managed bytes a frame allocates, headless, the most of three spans: the pause waiting for its interstitial to load, the interstitial up past its close delay, a rewarded video playing; each, the pause dialog after the ad and play with a banner go to stderr",
+        yield return new("level1-ad-alloc", "career level 1 with a full-screen ad up or coming (network serving every request): managed bytes a frame allocates, headless, the most of three spans: the pause waiting for its interstitial to load, the interstitial up past its close delay, a rewarded video playing; each, the pause dialog after the ad, play with a banner and the main menu with its big banner go to stderr",
             "B/frame", Level1AdAllocations);
     }
 
@@ -81,7 +81,24 @@ public static partial class Benchmarks
         Console.Error.WriteLine($"level1-ad-alloc: ad up {adUp:F2} B/frame over 1200 frames ({(stillUp ? "up throughout" : "it closed meanwhile")}); "
             + $"waiting for its load {loading:F2} B/frame over 180 frames{(loadingStill ? "" : " (it came up meanwhile)")}; pause dialog after the ad {pausedAfter:F2} B/frame "
             + $"({(closed ? "ad closed, dialog up" : "NOT as meant")}); play with the network on and {(bannerUp ? "a banner" : "NO banner")} up, before the pause, {play:F2} B/frame");
+        Console.Error.WriteLine($"level1-ad-alloc: main menu with its big banner up {MenuWithAdsAllocations():F2} B/frame over 600 frames (NaN: the banner did not come up)");
         return Math.Max(loading, Math.Max(adUp, video));
+    }
+
+    private static double MenuWithAdsAllocations()
+    {
+        var network = new ManualAdScheduler();
+        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 1.0 / 60.0 });
+        GameStartup.Start(host.Engine, LaunchOptions.Parse("--scene", Gameplay_Script_Handler.MenuSceneName), network);
+        var ads = AdsPlugin.CreateInScene(host.Engine);
+        ads.initiliazePlugin(true);
+        AdSdk.Of(host.Engine).Settings.Mode = AdNetworkMode.Normal;
+        ads.requestBigBannerAd();
+        ads.showBigBannerAd();
+        StepWithNetwork(host, network, 10 * 60);
+        var bytes = MeasureWithNetwork(host, network, 600);
+        var banner = host.Engine.FindIncludingInactive("TestBanner " + MediationSettings.bigBannerAdUnitId)?.ActiveInHierarchy == true;
+        return banner ? bytes : double.NaN;
     }
 }
 
