@@ -82,6 +82,8 @@ public class MobileButtonsTests
         HoldPointer(w, CentreOf(w, buttons.RightButton!));
         w.Host.Step(2);
         Assert.Equal(1f, w.Car.Steer);
+        // On or off, like a key: the car eases them in and keeps them within what its tyres hold.
+        Assert.True(w.Car.SteerIsDigital);
         HoldPointer(w, CentreOf(w, buttons.LeftButton!));
         w.Host.Step();
         Assert.Equal(-1f, w.Car.Steer);
@@ -124,6 +126,7 @@ public class MobileButtonsTests
             w.Host.Step();
         }
         Assert.Equal(90f / buttons.Wheel!.MaxAngle, w.Car.Steer, 2);
+        Assert.False(w.Car.SteerIsDigital);
 
         w.Host.Input.PointerDown = false;
         w.Host.StepSeconds(1);
@@ -142,6 +145,7 @@ public class MobileButtonsTests
         w.Host.Input.Pointer = new Vector2(w.Engine.Ui.ScreenWidth * acrossScreen, 60f);
         w.Host.Step();
         Assert.Equal(expected, w.Car.Steer, 2);
+        Assert.False(w.Car.SteerIsDigital);
     }
 
     [Fact]
