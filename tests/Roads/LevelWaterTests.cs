@@ -18,14 +18,18 @@ public sealed class LevelWaterTests
 {
     public static TheoryData<int> AllLevels() => new(Enumerable.Range(1, LevelCatalog.LevelCount - 1));
 
+    private static (LevelContent Content, Route Route) Level(int number)
+    {
+        var log = new Log(null);
+        var content = LevelCatalog.Load(GameContent.Root, number, log);
+        return (content, Route.Create(LevelObjectBuilder.Describe(content, EnvironmentCatalog.Load(GameContent.Root, log)[0]), LevelCatalog.FileName(number)));
+    }
+
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void Water_KeepsAClearVerge_OrARailStandsBetween(int number)
     {
-        var log = new Log(null);
-        var content = LevelCatalog.Load(GameContent.Root, number, log);
-        var palette = EnvironmentCatalog.Load(GameContent.Root, log)[0];
-        var route = Route.Create(LevelObjectBuilder.Describe(content, palette), LevelCatalog.FileName(number));
+        var (content, route) = Level(number);
         var water = LevelWater.PlaceAll(route, content.FailVolumes);
         Assert.Equal(content.FailVolumes.Length, water.Count);
 
@@ -44,9 +48,7 @@ public sealed class LevelWaterTests
     [Fact]
     public void WaterTheLevelPutsOnTheVerge_MovesOutAndKeepsItsSizeAndPlaceAlong()
     {
-        var log = new Log(null);
-        var content = LevelCatalog.Load(GameContent.Root, 1, log);
-        var route = Route.Create(LevelObjectBuilder.Describe(content, EnvironmentCatalog.Load(GameContent.Root, log)[0]), "level 1");
+        var (content, route) = Level(1);
         var onVerge = new RouteVolume(700f, -(route.HalfWidth + 1f), 40f, 6f);
         var w = LevelWater.Place(route, onVerge);
 
@@ -68,9 +70,7 @@ public sealed class LevelWaterTests
     [InlineData(LevelWater.ClearVerge + 3f, true)]
     public void ACarBesideTheRiver_IsWreckedOnlyInTheWater(float pastTheEdge, bool wrecked)
     {
-        var log = new Log(null);
-        var content = LevelCatalog.Load(GameContent.Root, 1, log);
-        var route = Route.Create(LevelObjectBuilder.Describe(content, EnvironmentCatalog.Load(GameContent.Root, log)[0]), "level 1");
+        var (content, route) = Level(1);
         var river = content.FailVolumes[0];
         var side = MathF.Sign(river.Offset);
         var pose = route.PoseAt(river.At + river.Length / 2f, side * (route.HalfWidth + pastTheEdge), PilotVehicleFactory.RideHeight);
