@@ -247,6 +247,59 @@ public class PauseAndControlsTests
         Assert.Equal((true, false, false, false), (run.Gsh.cruse_on.ActiveSelf, run.Gsh.cruse_off.ActiveSelf, run.Gsh.one.ActiveSelf, run.Gsh.two.ActiveSelf));
     }
 
+    /// <summary>
+    /// A click whose press and release both land between two frames (a touchpad tap, a quick click on a slow frame)
+    /// works on every button of the driving view and on the pause's RESUME clicked right after pausing.
+    /// </summary>
+    [Fact]
+    public void AClickShorterThanAFrame_WorksOnEveryButtonOfTheDrivingView()
+    {
+        using var run = EndRun.Career(prefs: p => p.SetInt(Game.Settings.PlayerSettings.TouchControlsKey, (int)Game.Settings.TouchControlsMode.Always));
+        run.Driving();
+        var gsh = run.Gsh;
+        var camera = run.Host.Engine.FindObjectOfType<PilotCamera>()!;
+        var body = gsh.Player.GetComponent<Rigidbody>()!;
+        void Click(string name)
+        {
+            var button = run.Host.FindActive<Button>(name);
+            run.Host.Engine.Ui.Layout();
+            run.Host.Input.Pointer = run.Host.Engine.Ui.ScreenRectOf(button)!.Value.Center;
+            run.Host.Input.Click();
+            run.Step(2);
+        }
+
+        Click("cruse_on");
+        Assert.True(Gameplay_Script_Handler.crusie_check);
+        Click("cruse_off");
+        Assert.False(Gameplay_Script_Handler.crusie_check);
+
+        var mode = camera.Mode;
+        Click("CameraButton");
+        Assert.NotEqual(mode, camera.Mode);
+
+        body.Teleport(body.Position + Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        run.Step();
+        Click("ResetButton");
+        Assert.True(Vector3.Transform(Vector3.UnitY, body.Rotation).Y > 0.99f, "the car was not reset");
+
+        Assert.True(gsh.tiltButton.ActiveSelf);
+        Click("tiltButton");
+        Assert.True(gsh.steeringButton.ActiveSelf && !gsh.tiltButton.ActiveSelf);
+
+        // RESUME clicked on the very next frame the pause dialog shows, before the game has frozen.
+        Click("PauseButton");
+        Assert.True(gsh.pause_dailoug.ActiveSelf);
+        Click("ResumeButton");
+        Assert.False(gsh.pause_dailoug.ActiveSelf);
+        // And once it has frozen.
+        Click("PauseButton");
+        run.Run(1);
+        Assert.True(run.IsFrozen);
+        Click("ResumeButton");
+        Assert.False(gsh.pause_dailoug.ActiveSelf);
+        Assert.Equal(1f, run.Time.TimeScale);
+    }
+
     [Fact]
     public void Nitro_HidesItsButton_ShowsTheBlur_AndDrainsTheGauge_WhileItBurns()
     {

@@ -27,6 +27,17 @@ public sealed class ScriptedInput : IInputSource
     public void Wheel(float notches) => _wheel += notches;
 
     private float _wheel;
+    private readonly PressQueue _clicks = new();
+
+    /// <summary>
+    /// A press and a release of the pointer's button before the next frame, as a quick tap on a touchpad lands between
+    /// two frames: the window queues both, so the press reads as down for one frame and the release as up for the next.
+    /// </summary>
+    public void Click()
+    {
+        _clicks.Record(true);
+        _clicks.Record(false);
+    }
 
     public void ReleaseAll()
     {
@@ -36,6 +47,7 @@ public sealed class ScriptedInput : IInputSource
         _buttonTaps.Clear();
         Array.Clear(_axes);
         PointerDown = false;
+        _clicks.Clear();
     }
 
     public void Poll(InputState state)
@@ -44,7 +56,7 @@ public sealed class ScriptedInput : IInputSource
         for (var b = (GamepadButton)0; b < GamepadButton.Count; b++) state.SetButton(b, _buttons.Contains(b) || _buttonTaps.Contains(b));
         for (var a = 0; a < _axes.Length; a++) state.SetAxis((GamepadAxis)a, _axes[a]);
         state.SetGamepadConnected(true);
-        state.SetPointer(Pointer, PointerDown);
+        state.SetPointer(Pointer, _clicks.Next(PointerDown));
         state.SetScroll(_wheel);
         _wheel = 0;
         _tapped.Clear();
