@@ -117,6 +117,9 @@ public static class ReplayVerifier
         }
         finally { engine.FrameEnding -= Compare; }
 
+        // A record of another build is expected to part where that build's game differs: say so beside the mismatch.
+        if (mismatch is not null && h.GameVersion != ReplayRecorder.GameVersion)
+            mismatch += $" (recorded by game version {h.GameVersion}; this is {ReplayRecorder.GameVersion})";
         if (mismatch is not null) return new ReplayVerdict(false, next, mismatch);
         if (next < record.HashCount) return new ReplayVerdict(false, next, $"the replay ended before hash {next + 1} of {record.HashCount}");
         return new ReplayVerdict(true, next, $"replay verified: {next} hashes match");
