@@ -132,6 +132,26 @@ public class FinishTests
         Assert.Equal(-138f + 0.2f * 290f, half.playericon.AnchoredPosition.X, 3);
     }
 
+    /// <summary>
+    /// Race 11 with the player left standing at the start: the rival drives the whole route, crosses the line and waits
+    /// past it. Its bar then reads the whole route, not the last checkpoint's 90 %, which looked like a rival stuck
+    /// short of the finish.
+    /// </summary>
+    [Fact]
+    public void ARivalOverTheLine_ShowsTheWholeRoute()
+    {
+        using var run = LevelRun.Start(LevelChoice.Race, launch: ["--level", "11", "--mode", "race", "--env", "snow", "--vehicle", "2"]);
+        run.PastCountdown();
+        var finish = Finish(run);
+        run.SecondsUntil(() => finish.once, max: 150);
+        run.StepSeconds(3);
+        Assert.False(run.Gsh.rank_first);
+        Assert.Equal(1f, run.Gsh.enemy_DistanceFiller.FillAmount);
+        var marker = run.Level.SceneObject.GetComponentInChildren<DistanceCalculate>()!.enemyicon;
+        Assert.Equal(-138f + 290f, marker.AnchoredPosition.X, 3);
+        Assert.Equal(0f, run.Gsh.player_DistanceFiller.FillAmount);
+    }
+
     [Fact]
     public void ATurnVolume_PullsTheCameraIn_AndLeavingRestoresTheOpenRoadView()
     {

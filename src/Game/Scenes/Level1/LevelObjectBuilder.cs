@@ -295,6 +295,12 @@ internal static class LevelObjectBuilder
         o.Transform.Rotation = gate.Rotation;
         Trigger(o, InsideRails(route, gate.Size), Lifted(gate.Size));
         o.AddComponent<FinishLineScript>().pilotcamera = shared.CameraRig;
+        // The line is the route's last progress mark: a car over it reads 100 %, not the last checkpoint's share, so
+        // a rival that has finished and waits past the line shows as finished.
+        var done = o.AddComponent<DistanceCalculate>();
+        done.percentage_complete = 1f;
+        done.playericon = shared.PlayerIcon;
+        done.enemyicon = shared.EnemyIcon;
         var arch = e.CreateObject("FinishArch", o);
         arch.Transform.LocalPosition = new Vector3(0f, -gate.Size.Y / 2f, 0f);
         arch.AddComponent<MeshRenderer>().Mesh = LevelDressing.FinishGate(route);
