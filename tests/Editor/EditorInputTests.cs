@@ -1,3 +1,4 @@
+using RivalRoads.Tests.Engine;
 using System.Numerics;
 using RivalRoads.Game;
 using RivalRoads.Game.Editor;
@@ -160,9 +161,7 @@ public sealed class EditorInputTests
         using (host)
         {
             var ui = host.Engine.Ui;
-            ui.ScreenWidth = 800;
-            ui.ScreenHeight = 600;
-            ui.UiScale = 1.5f;
+            UiWindow.Set(ui, 800, 600, 1.5f);
             session.MapCentre = new Vector2(0, 450);
             host.Step(2);
             var map = ui.ScreenRectOf(host.Object("RouteMap").GetComponent<Button>()!)!.Value;

@@ -1,3 +1,4 @@
+using RivalRoads.Tests.Engine;
 using RivalRoads.Tests.Level;
 using RivalRoads.Game.Scenes.Level1;
 using RivalRoads.Game.Settings;
@@ -183,9 +184,7 @@ public class HudTests
             {
                 if (scheme.Length > 0)
                 {
-                    ui.ScreenWidth = 1280;
-                    ui.ScreenHeight = 720;
-                    ui.UiScale = 1f;
+                    UiWindow.Set(ui, 1280, 720, 1f);
                     ui.Layout();
                     run.Host.Press(scheme);
                     run.Step();
@@ -194,9 +193,7 @@ public class HudTests
                 foreach (var (width, height) in new[] { (800, 600), (1280, 720), (1920, 1080), (2560, 1440), (2560, 1080) })
                 foreach (var scale in new[] { 0.8f, 1f, 1.1f, 1.25f, 1.5f })
                 {
-                    ui.ScreenWidth = width;
-                    ui.ScreenHeight = height;
-                    ui.UiScale = scale;
+                    UiWindow.Set(ui, width, height, scale);
                     ui.Layout();
                     var canvas = new UiRect(0, 0, width / ui.Scale, height / ui.Scale);
                     var shown = HudParts.Where(n => run.Host.IsActive(n)).Select(n => (n, r: run.Host.Object(n).GetComponent<RectTransform>()!.LaidOut)).ToList();
@@ -220,9 +217,7 @@ public class HudTests
         }
         finally
         {
-            ui.ScreenWidth = 1280;
-            ui.ScreenHeight = 720;
-            ui.UiScale = 1f;
+            UiWindow.Set(ui, 1280, 720, 1f);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -255,9 +250,7 @@ public class HudTests
                          (1280, 720, 1.1f), (1280, 720, 1.25f), (1920, 1080, 1.5f), (800, 600, 1.5f), (800, 600, 1.25f), (2560, 1080, 1.5f),
                      })
             {
-                ui.ScreenWidth = width;
-                ui.ScreenHeight = height;
-                ui.UiScale = scale;
+                UiWindow.Set(ui, width, height, scale);
                 rival.GetComponent<Rigidbody>()!.Teleport(at + offset, player.Transform.Rotation);
                 run.Step(3);
                 Assert.True(run.Host.IsActive("RivalArrow"), $"no arrow with the rival {where}");
@@ -272,9 +265,7 @@ public class HudTests
         }
         finally
         {
-            ui.ScreenWidth = 1280;
-            ui.ScreenHeight = 720;
-            ui.UiScale = 1f;
+            UiWindow.Set(ui, 1280, 720, 1f);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

@@ -1,3 +1,4 @@
+using RivalRoads.Tests.Engine;
 using RivalRoads.Game;
 using RivalRoads.Game.Launch;
 using RivalRoads.Game.Menus;
@@ -76,9 +77,7 @@ public class ScreenLayoutTests
             foreach (var uiScale in new[] { 1.25f, 1.5f })
             foreach (var (width, height) in WindowSizes)
             {
-                ui.ScreenWidth = width;
-                ui.ScreenHeight = height;
-                ui.UiScale = uiScale;
+                UiWindow.Set(ui, width, height, uiScale);
                 ui.Layout();
                 // The standard banner top left and the extra one bottom left, 300×40 canvas units each.
                 var canvas = ui.CanvasSize;
@@ -94,9 +93,7 @@ public class ScreenLayoutTests
         }
         finally
         {
-            ui.ScreenWidth = 1280;
-            ui.ScreenHeight = 720;
-            ui.UiScale = 1f;
+            UiWindow.Set(ui, 1280, 720, 1f);
         }
         Assert.True(world.Active(shown));
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -183,9 +180,7 @@ public class ScreenLayoutTests
             foreach (var uiScale in UiScales)
             foreach (var (width, height) in WindowSizes)
             {
-                ui.ScreenWidth = width;
-                ui.ScreenHeight = height;
-                ui.UiScale = uiScale;
+                UiWindow.Set(ui, width, height, uiScale);
                 ui.Layout();
                 var where = $"{screen} at {width}×{height}, UI scale {uiScale:0.##}";
                 var layers = new Dictionary<object, List<(Selectable Control, UiRect Rect)>>();
@@ -215,9 +210,7 @@ public class ScreenLayoutTests
         }
         finally
         {
-            ui.ScreenWidth = 1280;
-            ui.ScreenHeight = 720;
-            ui.UiScale = 1f;
+            UiWindow.Set(ui, 1280, 720, 1f);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

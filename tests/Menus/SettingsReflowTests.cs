@@ -1,3 +1,4 @@
+using RivalRoads.Tests.Engine;
 using System.Numerics;
 using RivalRoads.Game.Menus;
 using RivalRoads.Game.State;
@@ -43,9 +44,7 @@ public class SettingsReflowTests
         using var world = Open(dialog, presses);
         var host = world.Host;
         var ui = host.Engine.Ui;
-        ui.ScreenWidth = width;
-        ui.ScreenHeight = height;
-        ui.UiScale = scale;
+        UiWindow.Set(ui, width, height, scale);
         host.Step(2);
         var root = host.Object(rootName);
         Assert.True(root.ActiveInHierarchy, $"{dialog} is not open");

@@ -1,3 +1,4 @@
+using RivalRoads.Tests.Engine;
 using System.Numerics;
 using RivalRoads.Game;
 using RivalRoads.Game.Launch;
@@ -349,9 +350,7 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
             foreach (var scale in new[] { 0.8f, 1f, 1.1f, 1.25f, 1.5f })
             foreach (var (width, height) in new[] { (800, 600), (1280, 720), (1920, 1080), (2560, 1440) })
             {
-                ui.ScreenWidth = width;
-                ui.ScreenHeight = height;
-                ui.UiScale = scale;
+                UiWindow.Set(ui, width, height, scale);
                 ui.Layout();
                 var where = $"{width}×{height} at {scale:0.##}";
                 var inside = ui.ScreenRectOf(bar.GetComponent<Image>()!)!.Value;
@@ -371,9 +370,7 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
         }
         finally
         {
-            ui.ScreenWidth = 1280;
-            ui.ScreenHeight = 720;
-            ui.UiScale = 1f;
+            UiWindow.Set(ui, 1280, 720, 1f);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.Equal([1, 2], lines.Order());
@@ -405,9 +402,7 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
                 foreach (var (width, height) in new[] { (800, 600), (1280, 720) })
                 foreach (var scale in new[] { 1f, 1.5f })
                 {
-                    ui.ScreenWidth = width;
-                    ui.ScreenHeight = height;
-                    ui.UiScale = scale;
+                    UiWindow.Set(ui, width, height, scale);
                     host.Step(2);
                     var top = ui.ScreenRectOf(bar)!.Value.Y / height;
                     // From its wheels to its roof.
@@ -418,9 +413,7 @@ public sealed class ReplayViewerTests(ViewerRunFixture run) : IClassFixture<View
         }
         finally
         {
-            ui.ScreenWidth = 1280;
-            ui.ScreenHeight = 720;
-            ui.UiScale = 1f;
+            UiWindow.Set(ui, 1280, 720, 1f);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
